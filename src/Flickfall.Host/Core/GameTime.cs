@@ -1,0 +1,57 @@
+namespace Flickfall.Host.Core;
+
+/// <summary>The host's clocks: time scale, fixed physics step, scaled and real delta, and their totals.</summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedStep = 0.02f;
+
+    private float timeScale = 1f;
+    private float deltaTime;
+
+    /// <summary>Multiplier of game time; 0 stops it while real time runs on. Negative or non-finite values are refused.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+
+    /// <summary>Length of one physics step in game seconds; 0 or less runs no physics.</summary>
+    public float FixedStep { get; set; } = DefaultFixedStep;
+
+    /// <summary>Scaled delta of this frame; the fixed step while physics ticks run.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : deltaTime;
+
+    /// <summary>Unscaled (real) delta of this frame, after the clamp.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start-up (scaled).</summary>
+    public double GameSeconds { get; private set; }
+
+    /// <summary>Real seconds since start-up.</summary>
+    public double RealSeconds { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>The longest real delta one frame may count (a stall is not replayed as a burst).</summary>
+    public float MaximumRealDelta { get; set; } = 1f / 3f;
+
+    /// <summary>The most physics steps one frame may run.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    internal void Advance(float measuredRealDelta)
+    {
+        var real = float.IsFinite(measuredRealDelta) && measuredRealDelta > 0 ? measuredRealDelta : 0f;
+        if (real > MaximumRealDelta)
+        {
+            real = MaximumRealDelta;
+        }
+
+        UnscaledDeltaTime = real;
+        deltaTime = real * timeScale;
+        GameSeconds += deltaTime;
+        RealSeconds += real;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+
+namespace Flickfall.Host.Core;
+
+/// <summary>
+/// The running scene: which objects are in it, loading scenes by name, finding objects, copying templates,
+/// and carrying out destruction at the end of the frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameHost host;
+    private readonly Dictionary<string, Action<GameHost>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> roots = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<SceneObject> deferredCreation = [];
+    private readonly List<SceneObject> addWalk = [];
+    private readonly List<SceneObject> removeWalk = [];
+    private readonly List<SceneObject> keptScratch = [];
+    private string? pendingLoad;
+    private long nextCreationIndex;
+
+    internal SceneManager(GameHost host) => this.host = host;
+
+    /// <summary>Every live component in creation order (ticks walk this list).</summary>
+    internal List<Component> AllComponents { get; } = [];
+
+    internal bool IsDeferringCreation { get; private set; }
+
+    /// <summary>The name of the scene last loaded.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public IEnumerable<string> SceneNames => sceneBuilders.Keys;
+
+    /// <summary>Registers a scene: a builder that adds the scene's objects to the host.</summary>
+    public void Register(string name, Action<GameHost> build) => sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Asks for a scene load; it happens at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            host.Log.LogError($"Scene '{name}' is not known; the load was ignored.");
+            return;
+        }
+
+        pendingLoad = name;
+    }
+
+    /// <summary>Loads a scene at once; for start-up and tests, outside a frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"Scene '{name}' is not known.", nameof(name));
+        }
+
+        pendingLoad = null;
+        UnloadCurrent();
+        ActiveSceneName = name;
+        IsDeferringCreation = true;
+        try
+        {
+            build(host);
+        }
+        finally
+        {
+            IsDeferringCreation = false;
+        }
+
+        RunDeferredCreation();
+    }
+
+    /// <summary>Adds a tree built outside the scene; its creation hooks run (after the whole scene, while loading).</summary>
+    public SceneObject Add(SceneObject root, SceneObject? parent = null)
+    {
+        if (root.Host != null && root.Host != host)
+        {
+            throw new InvalidOperationException($"'{root.Name}' belongs to another host.");
+        }
+
+        if (parent != null && root.Parent != parent)
+        {
+            root.SetParent(parent, worldPositionStays: false);
+            return root;   // SetParent calls back into Add once the parent is in this scene
+        }
+
+        if (root.Parent == null)
+        {
+            roots.Add(root);
+        }
+
+        addWalk.Clear();
+        Collect(root, addWalk);
+        foreach (var obj in addWalk)
+        {
+            obj.Host = host;
+            foreach (var component in obj.Components)
+            {
+                RegisterComponent(component);
+            }
+        }
+
+        if (IsDeferringCreation)
+        {
+            deferredCreation.Add(root);
+        }
+        else
+        {
+            root.RefreshActive();
+        }
+
+        return root;
+    }
+
+    /// <summary>Copies a template into the scene at a world position and rotation, under an optional parent.</summary>
+    public SceneObject Instantiate(Template template, Vector2 position, float rotation = 0, SceneObject? parent = null)
+    {
+        var obj = template.Build();
+        if (parent != null)
+        {
+            obj.SetParent(parent, worldPositionStays: false);
+            obj.Position = position;
+            obj.Rotation = rotation;
+            // SetParent added the tree already when the parent is live.
+            if (obj.Host == null)
+            {
+                Add(obj);
+            }
+        }
+        else
+        {
+            obj.Position = position;
+            obj.Rotation = rotation;
+            Add(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Keeps a root object (and its tree) across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent != null)
+        {
+            obj.SetParent(null);
+        }
+
+        obj.KeptAcrossLoads = true;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(obj);
+        destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var component in obj.Components)
+        {
+            component.DestroyRequested = true;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    /// <summary>The first existing object with the tag, active or not.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn(root, tag, byTag: true);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first existing object with the name, active or not.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn(root, name, byTag: false);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every existing object with the tag, into a list the caller reuses.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectTagged(roots[i], tag, results);
+        }
+    }
+
+    /// <summary>The first live component of a kind anywhere in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        var all = AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is T match && !all[i].DestroyRequested)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.Tag == tag)
+        {
+            results.Add(obj);
+        }
+
+        foreach (var child in obj.Children)
+        {
+            CollectTagged(child, tag, results);
+        }
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string key, bool byTag)
+    {
+        if (obj.IsDestroyed)
+        {
+            return null;
+        }
+
+        if ((byTag ? obj.Tag : obj.Name) == key)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            var found = FindIn(child, key, byTag);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        if (component.CreationIndex != 0)
+        {
+            return;
+        }
+
+        component.CreationIndex = ++nextCreationIndex;
+        AllComponents.Add(component);
+        component.Attach(host);
+    }
+
+    private void RunDeferredCreation()
+    {
+        // Scene content is complete before anything is created, so creation hooks can find one another.
+        for (var i = 0; i < deferredCreation.Count; i++)
+        {
+            deferredCreation[i].RefreshActive();
+        }
+
+        deferredCreation.Clear();
+    }
+
+    /// <summary>End of frame: carries out destruction, then a requested load.</summary>
+    internal void EndOfFrame()
+    {
+        // Handlers of OnDestroyed may destroy more; keep going until the queue is empty.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            Remove(destroyQueue[i]);
+        }
+
+        destroyQueue.Clear();
+        CompactComponents();
+
+        if (pendingLoad != null)
+        {
+            var name = pendingLoad;
+            LoadSceneNow(name);
+        }
+    }
+
+    private void Remove(SceneObject obj)
+    {
+        if (obj.Host == null)
+        {
+            return;
+        }
+
+        removeWalk.Clear();
+        Collect(obj, removeWalk);
+        // Children first, as the hierarchy comes apart from the leaves.
+        for (var i = removeWalk.Count - 1; i >= 0; i--)
+        {
+            var node = removeWalk[i];
+            foreach (var component in node.Components)
+            {
+                component.DestroyRequested = true;
+                if (component.IsLive)
+                {
+                    component.OnDisable();
+                    component.IsLive = false;
+                    component.LiveChanged(false);
+                }
+
+                host.Sequences.StopAll(component);
+                if (component.Created)
+                {
+                    component.OnDestroyed();
+                }
+
+                component.Detach(host);
+            }
+        }
+
+        if (obj.Parent != null)
+        {
+            obj.Parent.RemoveChildInternal(obj);
+            obj.ClearParentInternal();
+        }
+        else
+        {
+            roots.Remove(obj);
+        }
+
+        for (var i = 0; i < removeWalk.Count; i++)
+        {
+            removeWalk[i].Host = null;
+        }
+    }
+
+    private void CompactComponents()
+    {
+        var all = AllComponents;
+        var write = 0;
+        for (var read = 0; read < all.Count; read++)
+        {
+            var component = all[read];
+            if (component.GameObject.Host == host && !component.DestroyRequested)
+            {
+                all[write++] = component;
+            }
+        }
+
+        if (write < all.Count)
+        {
+            all.RemoveRange(write, all.Count - write);
+        }
+    }
+
+    private void UnloadCurrent()
+    {
+        keptScratch.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].KeptAcrossLoads && !roots[i].IsDestroyed)
+            {
+                keptScratch.Add(roots[i]);
+            }
+        }
+
+        var doomed = new List<SceneObject>(roots.Count);
+        foreach (var root in roots)
+        {
+            if (!keptScratch.Contains(root))
+            {
+                doomed.Add(root);
+            }
+        }
+
+        foreach (var root in doomed)
+        {
+            MarkDestroyed(root);
+            Remove(root);
+        }
+
+        destroyQueue.Clear();
+        CompactComponents();
+        host.Sequences.DropFinished();
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Children)
+        {
+            Collect(child, into);
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
+using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Host;
+
+/// <summary>How a host is set up; every service has a headless default.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The persistent data directory; created on demand by whoever writes there.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "flickfall");
+
+    public string VersionText { get; init; } = "0.1";
+
+    public ISoundService? Sound { get; init; }
+
+    public IAnalyticsService? Analytics { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    public HostLog? Log { get; init; }
+
+    /// <summary>Screen size in pixels as the game sees it (the window letterboxes this picture).</summary>
+    public int ScreenWidth { get; init; } = 1920;
+
+    public int ScreenHeight { get; init; } = 1080;
+
+    /// <summary>
+    /// When set, an exception thrown by a component is written to the error log and the frame goes on
+    /// (the player's window); when clear it propagates (tests, benchmarks).
+    /// </summary>
+    public bool ContainComponentErrors { get; init; }
+}
+
+/// <summary>
+/// One game host: the scene, its objects and components, and the services they use. An instance, never a
+/// static, so several hosts can run side by side. <see cref="RunFrame"/> runs one frame in the order written
+/// on <see cref="Component"/>.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly bool containErrors;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        containErrors = options.ContainComponentErrors;
+        Log = options.Log ?? new HostLog();
+        Time = new GameTime();
+        Random = new RandomSource(options.Seed);
+        Input = new PlayerInput();
+        if (options.Input != null)
+        {
+            Input.Source = options.Input;
+        }
+
+        Sound = options.Sound ?? new RecordingSound();
+        Analytics = options.Analytics ?? new RecordingAnalytics();
+        DataDirectory = options.DataDirectory;
+        VersionText = options.VersionText;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Drawing = new DrawingRegistry();
+        Ui = new UiSystem(this);
+        MainCamera = new Camera(Screen);
+    }
+
+    public HostLog Log { get; }
+
+    public GameTime Time { get; }
+
+    public RandomSource Random { get; }
+
+    public PlayerInput Input { get; }
+
+    public ISoundService Sound { get; set; }
+
+    public IAnalyticsService Analytics { get; set; }
+
+    public string DataDirectory { get; }
+
+    public string VersionText { get; }
+
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Frames per second the window aims for; set by the game.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public SceneManager Scenes { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public DrawingRegistry Drawing { get; }
+
+    public UiSystem Ui { get; }
+
+    public Camera MainCamera { get; }
+
+    /// <summary>Called after the late ticks and before the end of the frame; the window draws here.</summary>
+    public Action<GameHost>? DrawHook { get; set; }
+
+    /// <summary>Runs one frame with the measured real time since the last one.</summary>
+    public void RunFrame(float measuredRealDelta)
+    {
+        Time.Advance(measuredRealDelta);
+        Physics.Simulate(Time.DeltaTime);
+        Input.Sample();
+        Ui.ProcessPointer();
+        StartPending();
+        RunPhase(Phase.Tick);
+        Sequences.Resume();
+        RunPhase(Phase.LateTick);
+        Drawing.AdvanceEffects(this);
+        DrawHook?.Invoke(this);
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Runs frames of a fixed real length; for tests and benchmarks.</summary>
+    public void RunFrames(int count, float realDelta = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame(realDelta);
+        }
+    }
+
+    internal enum Phase
+    {
+        Tick,
+        PhysicsTick,
+        LateTick,
+    }
+
+    internal void RunPhase(Phase phase)
+    {
+        var all = Scenes.AllComponents;
+        var count = all.Count;   // components created during this pass wait for their first start
+        for (var i = 0; i < count; i++)
+        {
+            var component = all[i];
+            if (!component.IsLive || !component.Started || component.DestroyRequested)
+            {
+                continue;
+            }
+
+            if (containErrors)
+            {
+                try
+                {
+                    Call(component, phase);
+                }
+#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {phase}: {e}");
+                }
+            }
+            else
+            {
+                Call(component, phase);
+            }
+        }
+    }
+
+    private static void Call(Component component, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Tick:
+                component.Tick();
+                break;
+            case Phase.PhysicsTick:
+                component.PhysicsTick();
+                break;
+            case Phase.LateTick:
+                component.LateTick();
+                break;
+        }
+    }
+
+    private void StartPending()
+    {
+        var all = Scenes.AllComponents;
+        // Starts may create objects; those start in this same pass.
+        for (var i = 0; i < all.Count; i++)
+        {
+            var component = all[i];
+            if (component.Started || !component.IsLive || component.DestroyRequested)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            if (containErrors)
+            {
+                try
+                {
+                    component.Start();
+                }
+#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in Start: {e}");
+                }
+            }
+            else
+            {
+                component.Start();
+            }
+        }
+    }
+
+    /// <summary>Runs a component's event handler under the host's error policy.</summary>
+    internal void Deliver<TArg>(Component component, TArg arg, Action<Component, TArg> handler)
+    {
+        if (!containErrors)
+        {
+            handler(component, arg);
+            return;
+        }
+
+        try
+        {
+            handler(component, arg);
+        }
+#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in an event: {e}");
+        }
+    }
+}
+
+/// <summary>The screen as the game sees it, in pixels.</summary>
+public sealed class ScreenInfo(int width, int height)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public float Aspect => Height == 0 ? 1f : Width / (float)Height;
+}

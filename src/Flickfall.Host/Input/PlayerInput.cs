@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Flickfall.Host.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>Keys the game reads.</summary>
+public enum Key
+{
+    P,
+    R,
+    Escape,
+    Space,
+    Enter,
+    F1,
+    F3,
+    F11,
+}
+
+/// <summary>One touch of this frame.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>What the window (or a test script) reports of the pointer, touches and keys at one moment.</summary>
+public sealed class RawInput
+{
+    public bool MouseDown { get; set; }
+
+    /// <summary>Mouse position in screen pixels, origin at the lower-left corner.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Fingers currently on the screen (id, position in screen pixels, lower-left origin).</summary>
+    public List<(int Id, Vector2 Position)> Touches { get; } = [];
+
+    public HashSet<Key> KeysDown { get; } = [];
+}
+
+/// <summary>Supplies raw input once per frame.</summary>
+public interface IInputSource
+{
+    void Sample(RawInput into);
+}
+
+/// <summary>Input driven by a test or a scripted run: set the state, then step a frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly RawInput state = new();
+
+    public void Press(Vector2 position)
+    {
+        state.MouseDown = true;
+        state.MousePosition = position;
+    }
+
+    public void Press(float x, float y) => Press(new Vector2(x, y));
+
+    public void MoveTo(Vector2 position) => state.MousePosition = position;
+
+    public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
+
+    public void Release() => state.MouseDown = false;
+
+    public void SetTouches(params (int Id, Vector2 Position)[] touches)
+    {
+        state.Touches.Clear();
+        state.Touches.AddRange(touches);
+    }
+
+    public void KeyDown(Key key) => state.KeysDown.Add(key);
+
+    public void KeyUp(Key key) => state.KeysDown.Remove(key);
+
+    public void Sample(RawInput into)
+    {
+        into.MouseDown = state.MouseDown;
+        into.MousePosition = state.MousePosition;
+        into.Touches.Clear();
+        into.Touches.AddRange(state.Touches);
+        into.KeysDown.Clear();
+        foreach (var key in state.KeysDown)
+        {
+            into.KeysDown.Add(key);
+        }
+    }
+}
+
+/// <summary>
+/// The input of this frame, sampled once: the primary pointer (the first touch, else the left mouse button),
+/// the touches with their phases, and a few keys.
+/// </summary>
+public sealed class PlayerInput
+{
+    private readonly RawInput raw = new();
+    private readonly List<Touch> touches = [];
+    private readonly List<(int Id, Vector2 Position)> previousTouches = [];
+    private readonly HashSet<Key> previousKeys = [];
+    private readonly HashSet<Key> keys = [];
+    private bool previousPrimaryDown;
+
+    public IInputSource Source { get; set; } = new ScriptedInput();
+
+    public bool PointerWentDown { get; private set; }
+
+    public bool PointerIsDown { get; private set; }
+
+    public bool PointerWentUp { get; private set; }
+
+    /// <summary>Primary pointer position in screen pixels, origin at the lower-left corner.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Touches of this frame, including those that ended since the last frame.</summary>
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    public bool KeyWentDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+
+    public bool KeyIsDown(Key key) => keys.Contains(key);
+
+    internal void Sample()
+    {
+        CopyKeys(keys, previousKeys);
+        Source.Sample(raw);
+        CopyKeys(raw.KeysDown, keys);
+
+        BuildTouches();
+
+        bool primaryDown;
+        Vector2 position;
+        if (touches.Count > 0)
+        {
+            var first = touches[0];
+            primaryDown = first.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            position = first.Position;
+        }
+        else
+        {
+            primaryDown = raw.MouseDown;
+            position = raw.MousePosition;
+        }
+
+        PointerWentDown = primaryDown && !previousPrimaryDown;
+        PointerWentUp = !primaryDown && previousPrimaryDown;
+        PointerIsDown = primaryDown;
+        PointerPosition = position;
+        previousPrimaryDown = primaryDown;
+    }
+
+    private static void CopyKeys(HashSet<Key> from, HashSet<Key> into)
+    {
+        into.Clear();
+        foreach (var key in from)
+        {
+            into.Add(key);
+        }
+    }
+
+    private void BuildTouches()
+    {
+        touches.Clear();
+        foreach (var (id, position) in raw.Touches)
+        {
+            var phase = TouchPhase.Began;
+            var delta = Vector2.Zero;
+            foreach (var (oldId, oldPosition) in previousTouches)
+            {
+                if (oldId == id)
+                {
+                    delta = position - oldPosition;
+                    phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                    break;
+                }
+            }
+
+            touches.Add(new Touch(id, position, delta, phase));
+        }
+
+        foreach (var (oldId, oldPosition) in previousTouches)
+        {
+            var stillDown = false;
+            foreach (var (id, _) in raw.Touches)
+            {
+                if (id == oldId)
+                {
+                    stillDown = true;
+                    break;
+                }
+            }
+
+            if (!stillDown)
+            {
+                touches.Add(new Touch(oldId, oldPosition, Vector2.Zero, TouchPhase.Ended));
+            }
+        }
+
+        previousTouches.Clear();
+        previousTouches.AddRange(raw.Touches);
+    }
+}

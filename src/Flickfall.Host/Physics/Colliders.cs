@@ -1,0 +1,163 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Flickfall.Host.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. It joins the rigid body on its own object or the nearest one above
+/// it; with none it is fixed in place. It follows its object's scale. A trigger zone reports overlaps instead
+/// of colliding.
+/// </summary>
+public abstract class Collider : Component
+{
+    private readonly List<AetherFixture> fixtures = [];
+
+    /// <summary>Reports overlaps (trigger enter, stay, exit) instead of colliding.</summary>
+    public bool IsTrigger { get; set; }
+
+    public PhysicsMaterial? Material { get; set; }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The rigid body this collider moves with; null when fixed in place.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    internal nkast.Aether.Physics2D.Dynamics.Body? StaticBody { get; set; }
+
+    internal List<AetherFixture> Fixtures => fixtures;
+
+    internal bool NeedsRebuild { get; set; } = true;
+
+    internal Vector2 BuiltScale { get; set; }
+
+    internal int BuiltLayer { get; set; } = -1;
+
+    internal bool BuiltTrigger { get; set; }
+
+    internal float BuiltBounciness { get; set; } = float.NaN;
+
+    internal float BuiltFriction { get; set; } = float.NaN;
+
+    internal override void Attach(GameHost host) => host.Physics.AddCollider(this);
+
+    internal override void Detach(GameHost host) => host.Physics.RemoveCollider(this);
+
+    internal override void LiveChanged(bool live) => GameObject.Host?.Physics.ColliderLiveChanged(this, live);
+
+    /// <summary>Builds the shapes, in the body's local space, given the transform from collider space.</summary>
+    internal abstract void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale);
+
+    protected static Vertices ToVertices(IReadOnlyList<Vector2> points, Func<Vector2, Vector2> toBodySpace)
+    {
+        var vertices = new Vertices(points.Count);
+        foreach (var p in points)
+        {
+            vertices.Add(PhysicsWorld.ToAether(toBodySpace(p)));
+        }
+
+        return vertices;
+    }
+}
+
+public sealed class CircleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    {
+        var radius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (radius <= 0)
+        {
+            return;
+        }
+
+        into.Add(new CircleShape(radius, 1f) { Position = PhysicsWorld.ToAether(toBodySpace(Offset)) });
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    {
+        var half = Size / 2;
+        if (half.X * scale.X == 0 || half.Y * scale.Y == 0)
+        {
+            return;
+        }
+
+        Vector2[] corners =
+        [
+            Offset + new Vector2(-half.X, -half.Y),
+            Offset + new Vector2(half.X, -half.Y),
+            Offset + new Vector2(half.X, half.Y),
+            Offset + new Vector2(-half.X, half.Y),
+        ];
+        var vertices = ToVertices(corners, toBodySpace);
+        EnsureCounterClockwise(vertices);
+        into.Add(new PolygonShape(vertices, 1f));
+    }
+
+    internal static void EnsureCounterClockwise(Vertices vertices)
+    {
+        if (!vertices.IsCounterClockWise())
+        {
+            vertices.Reverse();
+        }
+    }
+}
+
+/// <summary>A convex polygon (up to eight points; a concave outline is split by the caller).</summary>
+public sealed class PolygonCollider : Collider
+{
+    public IReadOnlyList<Vector2> Points { get; set; } = [];
+
+    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    {
+        if (Points.Count < 3)
+        {
+            return;
+        }
+
+        var shifted = new Vector2[Points.Count];
+        for (var i = 0; i < shifted.Length; i++)
+        {
+            shifted[i] = Points[i] + Offset;
+        }
+
+        var vertices = ToVertices(shifted, toBodySpace);
+        BoxCollider.EnsureCounterClockwise(vertices);
+        if (vertices.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+        {
+            vertices = nkast.Aether.Physics2D.Common.ConvexHull.GiftWrap.GetConvexHull(vertices);
+            while (vertices.Count > nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+            {
+                vertices.RemoveAt(vertices.Count - 1);
+            }
+        }
+
+        into.Add(new PolygonShape(vertices, 1f));
+    }
+}
+
+/// <summary>An open line of segments (walls, floors).</summary>
+public sealed class EdgeCollider : Collider
+{
+    public IReadOnlyList<Vector2> Points { get; set; } = [];
+
+    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    {
+        for (var i = 0; i + 1 < Points.Count; i++)
+        {
+            into.Add(new EdgeShape(
+                PhysicsWorld.ToAether(toBodySpace(Points[i] + Offset)),
+                PhysicsWorld.ToAether(toBodySpace(Points[i + 1] + Offset))));
+        }
+    }
+}

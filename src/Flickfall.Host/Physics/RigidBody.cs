@@ -1,0 +1,266 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
+namespace Flickfall.Host.Physics;
+
+/// <summary>
+/// The 2D physics body of a scene object. Values set before the object enters a scene are applied when the
+/// body is made. The object's transform follows the body after every step; moving the object by hand
+/// moves the body before the next one.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private BodyKind kind = BodyKind.Dynamic;
+    private Vector2 velocity;
+    private float angularVelocity;
+    private float mass = 1f;
+    private float linearDrag;
+    private float angularDrag = 0.05f;
+    private bool freezeRotation;
+    private bool continuous;
+    private Vector2 pendingForce;
+
+    internal AetherBody? Body { get; private set; }
+
+    internal Vector2 SyncedPosition { get; set; }
+
+    internal float SyncedRotation { get; set; }
+
+    public BodyKind Kind
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            if (Body != null)
+            {
+                Body.BodyType = ToAether(value);
+                ApplyMass();
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Body == null ? velocity : PhysicsWorld.FromAether(Body.LinearVelocity);
+        set
+        {
+            velocity = value;
+            if (Body != null)
+            {
+                Body.LinearVelocity = PhysicsWorld.ToAether(value);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second.</summary>
+    public float AngularVelocity
+    {
+        get => Body == null ? angularVelocity : Body.AngularVelocity * (180f / MathF.PI);
+        set
+        {
+            angularVelocity = value;
+            if (Body != null)
+            {
+                Body.AngularVelocity = value * (MathF.PI / 180f);
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms, kept whatever shapes the body carries.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = value > 0 && float.IsFinite(value) ? value : mass;
+            ApplyMass();
+        }
+    }
+
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set
+        {
+            linearDrag = Math.Max(0, value);
+            if (Body != null)
+            {
+                Body.LinearDamping = linearDrag;
+            }
+        }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = Math.Max(0, value);
+            if (Body != null)
+            {
+                Body.AngularDamping = angularDrag;
+            }
+        }
+    }
+
+    /// <summary>Multiplier of the world's gravity for this body; 0 floats.</summary>
+    public float GravityScale { get; set; } = 1f;
+
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
+            if (Body != null)
+            {
+                Body.FixedRotation = value;
+            }
+        }
+    }
+
+    /// <summary>Keeps the body's x where it is.</summary>
+    public bool FreezePositionX { get; set; }
+
+    /// <summary>Keeps the body's y where it is.</summary>
+    public bool FreezePositionY { get; set; }
+
+    /// <summary>Continuous collision against other bodies (not against trigger zones).</summary>
+    public bool Continuous
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (Body != null)
+            {
+                Body.IsBullet = value;
+            }
+        }
+    }
+
+    /// <summary>Speed the body is never let past after a step; 0 for no cap.</summary>
+    public float MaxSpeed { get; set; }
+
+    /// <summary>World position of the body (the object's world position).</summary>
+    public Vector2 Position
+    {
+        get => GameObject.Position;
+        set => GameObject.Position = value;
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => GameObject.Rotation;
+        set => GameObject.Rotation = value;
+    }
+
+    /// <summary>
+    /// Adds a force (acting over the next step) or an impulse. A force added outside the physics step is kept
+    /// until the next step, so a push from a frame tick is never lost.
+    /// </summary>
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y))
+        {
+            return;
+        }
+
+        if (mode == ForceMode.Impulse)
+        {
+            if (Body != null && kind == BodyKind.Dynamic)
+            {
+                Body.ApplyLinearImpulse(PhysicsWorld.ToAether(force));
+            }
+            else
+            {
+                velocity += force / mass;
+            }
+
+            return;
+        }
+
+        pendingForce += force;
+    }
+
+    public void AddTorque(float torque)
+    {
+        if (Body != null && float.IsFinite(torque))
+        {
+            Body.ApplyTorque(torque);
+        }
+    }
+
+    /// <summary>The force waiting for the next step.</summary>
+    public Vector2 PendingForce => pendingForce;
+
+    internal override void Attach(GameHost host) => host.Physics.AddBody(this);
+
+    internal override void Detach(GameHost host) => host.Physics.RemoveBody(this);
+
+    internal override void LiveChanged(bool live)
+    {
+        if (Body != null)
+        {
+            Body.Enabled = live;
+        }
+    }
+
+    internal void CreateBody(nkast.Aether.Physics2D.Dynamics.World world)
+    {
+        var position = GameObject.Position;
+        Body = world.CreateBody(PhysicsWorld.ToAether(position), GameObject.Rotation * (MathF.PI / 180f), ToAether(kind));
+        Body.Tag = this;
+        Body.IgnoreGravity = true;
+        Body.LinearVelocity = PhysicsWorld.ToAether(velocity);
+        Body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+        Body.LinearDamping = linearDrag;
+        Body.AngularDamping = angularDrag;
+        Body.FixedRotation = freezeRotation;
+        Body.IsBullet = continuous;
+        Body.SleepingAllowed = false;
+        Body.Enabled = IsLive;
+        SyncedPosition = position;
+        SyncedRotation = GameObject.Rotation;
+    }
+
+    internal void ReleaseBody() => Body = null;
+
+    internal void ApplyMass()
+    {
+        if (Body != null && kind == BodyKind.Dynamic && Body.FixtureList.Count > 0)
+        {
+            // A mass set by hand is lost whenever a shape is added, so it is set again each time.
+            Body.Mass = mass;
+        }
+    }
+
+    /// <summary>Called just before a world step: gravity and the pending force act over this step.</summary>
+    internal void ApplyStepForces(Vector2 gravity)
+    {
+        if (Body == null || kind != BodyKind.Dynamic || !Body.Enabled)
+        {
+            pendingForce = Vector2.Zero;
+            return;
+        }
+
+        var total = pendingForce + (gravity * (GravityScale * mass));
+        pendingForce = Vector2.Zero;
+        if (total != Vector2.Zero)
+        {
+            Body.ApplyForce(PhysicsWorld.ToAether(total));
+        }
+    }
+
+    private static AetherBodyType ToAether(BodyKind kind) => kind switch
+    {
+        BodyKind.Kinematic => AetherBodyType.Kinematic,
+        BodyKind.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
+    };
+}

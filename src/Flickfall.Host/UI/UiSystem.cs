@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Flickfall.Host.UI;
+
+/// <summary>The canvas: every UI rectangle of the scene, in drawing order, and the pointer's clicks on buttons.</summary>
+public sealed class UiSystem
+{
+    private readonly GameHost host;
+    private readonly List<UiRect> rects = [];
+    private UiButton? pressed;
+
+    internal UiSystem(GameHost host) => this.host = host;
+
+    /// <summary>UI rectangles in creation order; the renderer draws live ones by canvas order, then this order.</summary>
+    public IReadOnlyList<UiRect> Rects => rects;
+
+    /// <summary>The pointer went down on a button this frame (the game may ignore that press).</summary>
+    public bool PointerOverButton { get; private set; }
+
+    internal void Add(UiRect rect) => rects.Add(rect);
+
+    internal void Remove(UiRect rect) => rects.Remove(rect);
+
+    /// <summary>The topmost live, interactable button under a canvas point.</summary>
+    public UiButton? ButtonAt(Vector2 point)
+    {
+        UiButton? best = null;
+        var bestOrder = int.MinValue;
+        long bestIndex = long.MinValue;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var rect = rects[i];
+            if (!rect.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var button = rect.GameObject.GetComponent<UiButton>();
+            if (button == null || !button.IsActiveAndEnabled || !button.Interactable || !rect.Box.Contains(point))
+            {
+                continue;
+            }
+
+            var order = rect.CanvasOrder;
+            if (order > bestOrder || (order == bestOrder && rect.CreationIndex > bestIndex))
+            {
+                best = button;
+                bestOrder = order;
+                bestIndex = rect.CreationIndex;
+            }
+        }
+
+        return best;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = host.Input;
+        var point = ToCanvas(input.PointerPosition);
+        PointerOverButton = false;
+        if (input.PointerWentDown)
+        {
+            pressed = ButtonAt(point);
+            PointerOverButton = pressed != null;
+        }
+
+        if (input.PointerWentUp)
+        {
+            var releasedOn = ButtonAt(point);
+            var clicked = pressed;
+            pressed = null;
+            if (clicked != null && releasedOn == clicked)
+            {
+                clicked.Click();
+            }
+        }
+    }
+
+    /// <summary>Screen pixels to canvas pixels (the canvas is scaled to the screen).</summary>
+    public Vector2 ToCanvas(Vector2 screen) => new(
+        screen.X * UiRect.CanvasWidth / Math.Max(1, host.Screen.Width),
+        screen.Y * UiRect.CanvasHeight / Math.Max(1, host.Screen.Height));
+}

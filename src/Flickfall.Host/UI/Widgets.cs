@@ -1,0 +1,178 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+
+namespace Flickfall.Host.UI;
+
+/// <summary>A rectangle in canvas pixels, origin at the lower-left corner.</summary>
+public readonly record struct UiBox(float X, float Y, float Width, float Height)
+{
+    public Vector2 Centre => new(X + (Width / 2), Y + (Height / 2));
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// An anchored rectangle on the 1920×1080 reference canvas. Anchors are fractions of the parent rectangle
+/// (the nearest ancestor with one, else the canvas); the anchored position places the pivot relative to
+/// the anchors. The object's local scale scales the rectangle about its pivot (pop effects).
+/// </summary>
+public sealed class UiRect : Component
+{
+    public const float CanvasWidth = 1920f;
+    public const float CanvasHeight = 1080f;
+
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Position of the pivot relative to the anchors, in canvas pixels.</summary>
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Size beyond the anchors' span, in canvas pixels.</summary>
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Drawing order among root rectangles (canvases); children draw above their parents.</summary>
+    public int SortingOrder { get; set; }
+
+    public UiRect? ParentRect
+    {
+        get
+        {
+            for (var o = GameObject.Parent; o != null; o = o.Parent)
+            {
+                var r = o.GetComponent<UiRect>();
+                if (r != null)
+                {
+                    return r;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The rectangle on the canvas.</summary>
+    public UiBox Box
+    {
+        get
+        {
+            var parent = ParentRect?.Box ?? new UiBox(0, 0, CanvasWidth, CanvasHeight);
+            var anchorMin = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y));
+            var anchorMax = new Vector2(parent.X + (parent.Width * AnchorMax.X), parent.Y + (parent.Height * AnchorMax.Y));
+            var scale = GameObject.LocalScale;
+            var size = (anchorMax - anchorMin + SizeDelta) * scale;
+            var pivotAt = anchorMin + ((anchorMax - anchorMin) * Pivot) + AnchoredPosition;
+            var min = pivotAt - (size * Pivot);
+            return new UiBox(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The root rectangle's sorting order: which canvas this widget draws on.</summary>
+    public int CanvasOrder
+    {
+        get
+        {
+            var root = this;
+            for (var p = ParentRect; p != null; p = p.ParentRect)
+            {
+                root = p;
+            }
+
+            return root.SortingOrder;
+        }
+    }
+
+    internal override void Attach(GameHost host) => host.Ui.Add(this);
+
+    internal override void Detach(GameHost host) => host.Ui.Remove(this);
+}
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}
+
+/// <summary>Text drawn in its object's rectangle.</summary>
+public sealed class UiText : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Glyph height in canvas pixels.</summary>
+    public float FontSize { get; set; } = 48;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Centre;
+}
+
+/// <summary>A filled shape in its object's rectangle (a panel, a bar, an icon).</summary>
+public sealed class UiImage : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public ShapeKind Shape { get; set; } = ShapeKind.RoundedBox;
+
+    /// <summary>Corner radius of rounded boxes in canvas pixels.</summary>
+    public float CornerRadius { get; set; } = 16;
+
+    /// <summary>Fraction of the rectangle filled from the left (bars and gauges).</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Fills from the bottom instead of from the left.</summary>
+    public bool FillVertical { get; set; }
+
+    public Material? Material { get; set; }
+}
+
+/// <summary>A horizontal bar showing a value between a minimum and a maximum.</summary>
+public sealed class UiSlider : Component
+{
+    private float value;
+
+    public float MinValue { get; set; }
+
+    public float MaxValue { get; set; } = 1f;
+
+    public float Value
+    {
+        get => value;
+        set => this.value = float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
+    }
+
+    public float Normalized => MaxValue <= MinValue ? 0f : (value - MinValue) / (MaxValue - MinValue);
+
+    public Color FillColor { get; set; } = Color.White;
+
+    public Color BackgroundColor { get; set; } = new(1, 1, 1, 0.15f);
+}
+
+/// <summary>An outline around the text or image of the same object.</summary>
+public sealed class UiOutline : Component
+{
+    public Color Color { get; set; } = Color.Black;
+
+    /// <summary>Width in canvas pixels.</summary>
+    public float Width { get; set; } = 3;
+}
+
+/// <summary>A button: a press and release over its rectangle clicks it.</summary>
+public sealed class UiButton : Component
+{
+    public event Action? Clicked;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Clicks the button as a pointer would (when live and interactable).</summary>
+    public void Click()
+    {
+        if (IsActiveAndEnabled && Interactable)
+        {
+            Clicked?.Invoke();
+        }
+    }
+}

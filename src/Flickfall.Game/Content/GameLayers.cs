@@ -1,0 +1,36 @@
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The physics layers of the game and which of them meet.</summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+    public const int Player = 8;
+    public const int Meteor = 9;
+
+    /// <summary>The arena's walls and ceiling: they turn the orb back and let meteors through.</summary>
+    public const int Bounds = 10;
+    public const int HQ = 11;
+    public const int Jumbo = 12;
+    public const int Powero = 13;
+
+    public static void Configure(PhysicsWorld physics)
+    {
+        physics.NameLayer(Player, "Player");
+        physics.NameLayer(Meteor, "Meteor");
+        physics.NameLayer(Bounds, "Bounds");
+        physics.NameLayer(HQ, "HQ");
+        physics.NameLayer(Jumbo, "Jumbo");
+        physics.NameLayer(Powero, "Powero");
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer != Player)
+            {
+                physics.IgnoreLayerCollision(Bounds, layer);
+            }
+        }
+
+        physics.IgnoreLayerCollision(Bounds, Player, ignore: false);
+    }
+}

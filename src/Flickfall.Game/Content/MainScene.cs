@@ -1,0 +1,220 @@
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Player;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The game scene "Main": the arena, the home base, the orb, the managers and the results panel.</summary>
+public static class MainScene
+{
+    /// <summary>The parts of the scene that other content wires together.</summary>
+    public sealed class Parts
+    {
+        public required SceneObject Orb { get; init; }
+        public required SceneObject Hq { get; init; }
+        public required GameManager GameManager { get; init; }
+        public required RefManager RefManager { get; init; }
+        public required ResultsPanel Results { get; init; }
+    }
+
+    public static Parts Build(GameHost host)
+    {
+        GameLayers.Configure(host.Physics);
+        host.MainCamera.Position = ArenaTuning.CameraPosition;
+        host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
+
+        var scenes = host.Scenes;
+        scenes.Add(BuildStartupSettings());
+        scenes.Add(BuildArena());
+        var hq = scenes.Add(BuildHq());
+        var orb = scenes.Add(BuildOrb());
+        var results = ResultsPanel.Build();
+        scenes.Add(results.Root);
+
+        var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
+        var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition });
+        scenes.Add(refObj);
+
+        var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
+        var gm = gmObj.AddComponent(new GameManager
+        {
+            sceneName = GameScenes.Main,
+            pc = orb.GetComponent<PlayerControl>(),
+            go = results.Root,
+            tapToContinue = results.TapToContinue,
+            noMoreRevive = results.NoMoreRevive,
+            newHigh = results.NewHigh,
+            hScore = results.HighScore,
+            yScore = results.Score,
+            skillPoints = results.SkillPoints,
+            maxComboText = results.MaxCombo,
+        });
+        var restart = gmObj.AddComponent(new RestartScene());
+        results.Restart.Clicked += restart.Restart;
+        results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
+        scenes.Add(gmObj);
+
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results };
+    }
+
+    private static SceneObject BuildStartupSettings()
+    {
+        var obj = new SceneObject("StartupSettings");
+        obj.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
+        return obj;
+    }
+
+    private static SceneObject BuildArena()
+    {
+        var arena = new SceneObject("Arena");
+        var wallMaterial = new PhysicsMaterial("wall", ArenaTuning.WallBounciness, 0f);
+        const float floor = ArenaTuning.FloorTop;
+        const float wall = ArenaTuning.WallX;
+        const float top = ArenaTuning.Ceiling;
+
+        var ground = arena.AddChild(new SceneObject("Ground"));
+        ground.LocalPosition = new Vector2(0, floor - 2f);
+        ground.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 4f), Color = Palette.Ground, SortingOrder = 10 });
+        ground.AddComponent(new BoxCollider { Size = new Vector2(wall * 2.4f, 4f), Material = wallMaterial });
+
+        var edge = arena.AddChild(new SceneObject("GroundEdge"));
+        edge.LocalPosition = new Vector2(0, floor);
+        edge.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 0.06f), Color = Palette.GroundEdge, Glow = 2f, SortingOrder = 11, Additive = true });
+
+        AddBound(arena, "LeftWall", new Vector2(-wall, floor), new Vector2(-wall, top), wallMaterial);
+        AddBound(arena, "RightWall", new Vector2(wall, floor), new Vector2(wall, top), wallMaterial);
+        AddBound(arena, "Ceiling", new Vector2(-wall, top), new Vector2(wall, top), wallMaterial);
+        return arena;
+    }
+
+    private static void AddBound(SceneObject arena, string name, Vector2 from, Vector2 to, PhysicsMaterial material)
+    {
+        var obj = arena.AddChild(new SceneObject(name) { Layer = GameLayers.Bounds });
+        obj.AddComponent(new EdgeCollider { Points = [from, to], Material = material });
+        var centre = (from + to) / 2;
+        var length = Vector2.Distance(from, to);
+        var vertical = MathF.Abs(to.X - from.X) < 0.001f;
+        var line = arena.AddChild(new SceneObject(name + "Glow"));
+        line.LocalPosition = centre;
+        line.AddComponent(new SpriteRenderer
+        {
+            Shape = vertical ? Shape.Box(0.05f, length) : Shape.Box(length, 0.05f),
+            Color = Palette.Wall,
+            Glow = 1.5f,
+            SortingOrder = 5,
+            Additive = true,
+        });
+    }
+
+    private static SceneObject BuildHq()
+    {
+        var hq = new SceneObject("PlayerHQ", "HQ") { Layer = GameLayers.HQ };
+        hq.LocalPosition = ArenaTuning.HqPosition;
+        hq.AddComponent(new SpriteRenderer
+        {
+            Shape = new Shape { Kind = ShapeKind.Dome, Size = new Vector2(ArenaTuning.HqWidth, ArenaTuning.HqHeight) },
+            Color = Palette.Hq,
+            Glow = 1.2f,
+            SortingOrder = 20,
+        });
+        var core = hq.AddChild(new SceneObject("HQCore"));
+        core.AddComponent(new SpriteRenderer
+        {
+            Shape = new Shape { Kind = ShapeKind.Dome, Size = new Vector2(ArenaTuning.HqWidth * 0.55f, ArenaTuning.HqHeight * 0.55f) },
+            Color = Palette.HqCore,
+            Glow = 0.6f,
+            SortingOrder = 21,
+            Additive = true,
+        });
+        // A dome of polygon points: meteors that touch it have reached the base.
+        var points = new Vector2[8];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = MathF.PI * i / (points.Length - 1);
+            points[i] = new Vector2(MathF.Cos(a) * ArenaTuning.HqWidth / 2, MathF.Sin(a) * ArenaTuning.HqHeight);
+        }
+
+        hq.AddComponent(new PolygonCollider { Points = points, IsTrigger = true });
+        return hq;
+    }
+
+    private static SceneObject BuildOrb()
+    {
+        var orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };
+        orb.LocalPosition = OrbTuning.StartPosition;
+        var body = orb.AddComponent(new RigidBody
+        {
+            Mass = OrbTuning.Mass,
+            LinearDrag = OrbTuning.LinearDrag,
+            GravityScale = 0f,
+            FreezeRotation = true,
+            Continuous = true,
+            MaxSpeed = OrbTuning.MaxSpeed,
+        });
+        orb.AddComponent(new CircleCollider
+        {
+            Radius = OrbTuning.Radius,
+            Material = new PhysicsMaterial("orb", OrbTuning.Bounciness, 0f),
+        });
+        orb.AddComponent(new TrailRenderer
+        {
+            Time = 0.35f,
+            StartWidth = OrbTuning.Radius * 1.6f,
+            EndWidth = 0f,
+            StartColor = Palette.OrbTrail,
+            EndColor = Palette.OrbTrail.WithAlpha(0f),
+            SortingOrder = 40,
+            Additive = true,
+        });
+        var animator = orb.AddComponent(new Animator());
+
+        var visual = orb.AddChild(new SceneObject("PlayerOrb"));
+        visual.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2), Color = Palette.Orb, Glow = 1.4f, SortingOrder = 50 });
+        var core = visual.AddChild(new SceneObject("OrbCore"));
+        core.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 1.1f), Color = Palette.OrbCore, SortingOrder = 51, Additive = true });
+
+        var burst = orb.AddChild(new SceneObject("ComboBurst"));
+        var pointer = burst.AddChild(new SceneObject("BurstTip"));
+        pointer.LocalPosition = new Vector2(0, OrbTuning.Radius * 1.9f);
+        pointer.AddComponent(new SpriteRenderer
+        {
+            Shape = new Shape { Kind = ShapeKind.Triangle, Size = new Vector2(0.32f, 0.24f) },
+            Color = Palette.Orb.WithAlpha(0.7f),
+            Glow = 0.8f,
+            SortingOrder = 49,
+            Additive = true,
+        });
+
+        var goo = orb.AddChild(new SceneObject("Goo"));
+        goo.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2.5f), Color = Palette.Goo, SortingOrder = 52 });
+
+        var speed = orb.AddComponent(new PlayerSpeed
+        {
+            maxSpeed = OrbTuning.MaxFlickStrength,
+            flickMult = OrbTuning.FlickMultiplier,
+            flickInvert = -1,
+            flickRange = [.. OrbTuning.FlickRange],
+            _minSpeed = OrbTuning.MinFlickStrength,
+            criticalSpd = OrbTuning.CriticalPercent,
+            lvSpeed = [.. OrbTuning.LevelSpeeds],
+            flickVolume = OrbTuning.FlickVolume,
+            rb = body,
+        });
+        orb.AddComponent(new PlayerControl
+        {
+            timeScale = OrbTuning.HoldTimeScale,
+            freezeLength = OrbTuning.FreezeLength,
+            goo = goo,
+            orbAnim = animator,
+            playerOrb = visual,
+            comboBurst = burst,
+            playerSpd = speed,
+        });
+        return orb;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The results panel: score, high score, skill points, best combo and the way on.</summary>
+public sealed class ResultsPanel
+{
+    public required SceneObject Root { get; init; }
+    public required SceneObject TapToContinue { get; init; }
+    public required SceneObject NoMoreRevive { get; init; }
+    public required SceneObject NewHigh { get; init; }
+    public required UiText Score { get; init; }
+    public required UiText HighScore { get; init; }
+    public required UiText SkillPoints { get; init; }
+    public required UiText MaxCombo { get; init; }
+    public required UiButton Restart { get; init; }
+
+    public static ResultsPanel Build()
+    {
+        var root = UiBuilder.FullScreen("ResultsPanel", sortingOrder: 50);
+        UiBuilder.Image(root, Palette.PanelDim, Host.Drawing.ShapeKind.Box, 0);
+        var panel = UiBuilder.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 760));
+        UiBuilder.Image(panel, Palette.Panel, Host.Drawing.ShapeKind.RoundedBox, 36);
+        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
+
+        UiBuilder.Text(panel, "Title", "RESULTS", new Vector2(0, 300), 64, Palette.Text);
+        UiBuilder.Text(panel, "ScoreLabel", "SCORE", new Vector2(0, 205), 34, Palette.TextDim);
+        var score = UiBuilder.Text(panel, "Score", "00000", new Vector2(0, 130), 110, Palette.Text);
+        var newHigh = UiBuilder.Text(panel, "NewHigh", "NEW HIGH SCORE!", new Vector2(0, 55), 40, Palette.Accent).GameObject;
+
+        UiBuilder.Text(panel, "HighScoreLabel", "HIGH SCORE", new Vector2(-220, -20), 30, Palette.TextDim, 400);
+        var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -70), 54, Palette.Text, 400);
+        UiBuilder.Text(panel, "ComboLabel", "BEST COMBO", new Vector2(220, -20), 30, Palette.TextDim, 400);
+        var combo = UiBuilder.Text(panel, "MaxCombo", "0", new Vector2(220, -70), 54, Palette.Text, 400);
+        UiBuilder.Text(panel, "SkillLabel", "SKILL POINTS", new Vector2(0, -135), 30, Palette.TextDim);
+        var skill = UiBuilder.Text(panel, "SkillPoints", "+0", new Vector2(0, -180), 46, Palette.Accent);
+
+        var tap = UiBuilder.Button(panel, "TapToContinue", "CONTINUE", new Vector2(-190, -290), new Vector2(320, 96), Palette.Button).GameObject;
+        var noMore = UiBuilder.Text(panel, "NoMoreRevive", "No revive left", new Vector2(-190, -290), 36, Palette.TextDim, 340).GameObject;
+        var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(190, -290), new Vector2(320, 96), Palette.ButtonAlt);
+
+        return new ResultsPanel
+        {
+            Root = root,
+            TapToContinue = tap,
+            NoMoreRevive = noMore,
+            NewHigh = newHigh,
+            Score = score,
+            HighScore = high,
+            SkillPoints = skill,
+            MaxCombo = combo,
+            Restart = restart,
+        };
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Flickfall.Host.Drawing;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The arena's measures, in world units (metres).</summary>
+public static class ArenaTuning
+{
+    public const float FloorTop = -4.5f;
+    public const float WallX = 10.4f;
+    public const float Ceiling = 5.8f;
+    public const float CameraSize = 6f;
+    public static readonly Vector2 CameraPosition = new(0f, 0f);
+    public static readonly Vector2 HqPosition = new(0f, FloorTop);
+    public const float HqWidth = 3.2f;
+    public const float HqHeight = 1.6f;
+    public const float WallBounciness = 0.8f;
+}
+
+/// <summary>How the orb moves and how a flick feels.</summary>
+public static class OrbTuning
+{
+    public static readonly Vector2 StartPosition = new(0f, -1.5f);
+    public const float Radius = 0.35f;
+    public const float Mass = 1f;
+
+    /// <summary>Enough drag that a shot coasts to rest in a few seconds.</summary>
+    public const float LinearDrag = 0.55f;
+    public const float Bounciness = 0.85f;
+
+    /// <summary>Stacked flicks never outrun what the physics can follow in one step.</summary>
+    public const float MaxSpeed = 45f;
+
+    /// <summary>Slowed time scale while the finger is held.</summary>
+    public const float HoldTimeScale = 0.1f;
+    public const float FreezeLength = 2f;
+
+    // A drag of d pixels gives v = 0.3 d until 3 d passes the band's top (400 px), then maxSpeed.
+    // The velocity change is v × flickMult × one 0.02 s step: ~20 units/s for a full drag, which
+    // crosses the arena in about a second; a 50 px drag gives a gentle ~2.5 units/s.
+    public const float MaxFlickStrength = 120f;
+    public const float FlickMultiplier = 8.5f;
+    public static readonly float[] FlickRange = [30f, 1200f];
+    public const float MinFlickStrength = 3f;
+    public const int CriticalPercent = 50;
+    public static readonly float[] LevelSpeeds = [120f, 150f, 180f];
+    public const float FlickVolume = 0.01f;
+}
+
+/// <summary>The game's colours.</summary>
+public static class Palette
+{
+    public static readonly Color Orb = Color.FromHex(0x6FF6FF);
+    public static readonly Color OrbCore = Color.FromHex(0xE8FFFF);
+    public static readonly Color OrbTrail = Color.FromHex(0x38C8FF, 0.8f);
+    public static readonly Color Goo = Color.FromHex(0x7CFF6B, 0.85f);
+    public static readonly Color Hq = Color.FromHex(0x7FD8FF);
+    public static readonly Color HqCore = Color.FromHex(0xD8F6FF);
+    public static readonly Color Ground = Color.FromHex(0x0B1836);
+    public static readonly Color GroundEdge = Color.FromHex(0x2F7BFF, 0.9f);
+    public static readonly Color Wall = Color.FromHex(0x2452B8, 0.35f);
+    public static readonly Color PanelDim = Color.FromHex(0x02040C, 0.72f);
+    public static readonly Color Panel = Color.FromHex(0x0E1A3A, 0.96f);
+    public static readonly Color PanelEdge = Color.FromHex(0x4FB8FF);
+    public static readonly Color Text = Color.FromHex(0xF2F7FF);
+    public static readonly Color TextDim = Color.FromHex(0x9DB3D9);
+    public static readonly Color Accent = Color.FromHex(0xFFD166);
+    public static readonly Color Button = Color.FromHex(0x1F6FE5);
+    public static readonly Color ButtonAlt = Color.FromHex(0x2A3558);
+}

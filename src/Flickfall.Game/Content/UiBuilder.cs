@@ -1,0 +1,65 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>Small helpers that build UI widgets the way the scene editor would lay them out.</summary>
+public static class UiBuilder
+{
+    /// <summary>A rectangle stretched over the whole parent.</summary>
+    public static SceneObject FullScreen(string name, SceneObject? parent = null, int sortingOrder = 0)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(new UiRect
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            SizeDelta = Vector2.Zero,
+            SortingOrder = sortingOrder,
+        });
+        parent?.AddChild(obj);
+        return obj;
+    }
+
+    /// <summary>A rectangle centred on an anchor point of the parent.</summary>
+    public static SceneObject Rect(string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(new UiRect
+        {
+            AnchorMin = anchor,
+            AnchorMax = anchor,
+            AnchoredPosition = position,
+            SizeDelta = size,
+        });
+        parent?.AddChild(obj);
+        return obj;
+    }
+
+    public static UiImage Image(SceneObject obj, Color color, ShapeKind shape = ShapeKind.RoundedBox, float cornerRadius = 24)
+        => obj.AddComponent(new UiImage { Color = color, Shape = shape, CornerRadius = cornerRadius });
+
+    public static UiText Text(SceneObject parent, string name, string text, Vector2 position, float fontSize, Color color, float width = 900, TextAlign align = TextAlign.Centre)
+    {
+        var obj = Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(width, fontSize * 1.3f));
+        return obj.AddComponent(new UiText { Text = text, FontSize = fontSize, Color = color, Align = align });
+    }
+
+    public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Color color, Action? onClick = null)
+    {
+        var obj = Rect(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        Image(obj, color, ShapeKind.RoundedBox, size.Y / 2);
+        obj.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.8f), Width = 3 });
+        var button = obj.AddComponent(new UiButton());
+        if (onClick != null)
+        {
+            button.Clicked += onClick;
+        }
+
+        var labelObj = FullScreen(name + "Label", obj);
+        labelObj.AddComponent(new UiText { Text = label, FontSize = size.Y * 0.45f, Color = Palette.Text });
+        return button;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Flickfall.Game.Player;
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Core;
+
+/// <summary>
+/// The bookkeeper of one run: game time, score, coins, heat and escalation, absorbed breaks, best combo and
+/// whether the run was revived. Turns heat into escalation, opens the card choice, ends the run and fills
+/// the results panel. Lives on the object tagged "GM" and named "GameManager".
+/// </summary>
+public class GameManager : Component
+{
+    public const string Tag = "GM";
+    public const string ObjectName = "GameManager";
+
+    public string sceneName = GameScenes.Main;
+    public SceneObject? go;
+    public SceneObject? powerUI;
+    public SceneObject? continueObj;
+    public SceneObject? tapToContinue;
+    public SceneObject? noMoreRevive;
+    public SceneObject? newHigh;
+    public PlayerControl? pc;
+    public UiText? hScore;
+    public UiText? yScore;
+    public UiText? skillPoints;
+    public UiText? maxComboText;
+    public bool purgeSave;
+
+    public float gameTime;
+    public int playerMoney;
+    public int bumpScore;
+    public int maxCombo;
+    public int comboHeat;
+    public float extraMoneyRate;
+    public int breaks;
+    public int escalateLv;
+    public bool rebirth;
+
+    protected override void Start()
+    {
+        go?.SetActive(false);
+        rebirth = false;
+        gameTime = 0;
+        maxCombo = 0;
+        extraMoneyRate = 0;
+        breaks = 0;
+        escalateLv = 0;
+        Host.Time.TimeScale = 1f;
+        Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+        Host.Sound.PostEvent("Player_Birth", GameObject);
+    }
+
+    protected override void Tick() => gameTime += Host.Time.DeltaTime;
+
+    /// <summary>Credits a scored action; a roll under the extra-money rate earns one point more.</summary>
+    public void BumpScore(int score)
+    {
+        var roll = Host.Random.Range(0, 100);
+        var points = IsBossPhase() ? 0 : score;
+        if (extraMoneyRate > 100)
+        {
+            extraMoneyRate = 100;
+        }
+
+        if (roll < extraMoneyRate)
+        {
+            points += 1;
+        }
+
+        bumpScore += points;
+    }
+
+    /// <summary>Adds heat; the first call after heat crosses a multiple of 100 raises the escalation level.</summary>
+    public void AddHeat(int heat)
+    {
+        var level = comboHeat / 100;
+        if (escalateLv < level)
+        {
+            escalateLv = level;
+            EscalateSpawner();
+            EscalateSpawner();
+        }
+
+        comboHeat += heat;
+    }
+
+    /// <summary>Opens the ability-card choice; the orb takes no input until a card is chosen.</summary>
+    public void PowerUP()
+    {
+        powerUI?.SetActive(true);
+        if (pc != null)
+        {
+            pc.Enabled = false;
+        }
+    }
+
+    /// <summary>Ends the run. May be called more than once.</summary>
+    public virtual void GameOver() => Host.Sound.SetState("CombatPhase", "None");
+
+    public void AskForContinue()
+    {
+        tapToContinue?.SetActive(false);
+        continueObj?.SetActive(true);
+    }
+
+    public void BackToResult()
+    {
+        tapToContinue?.SetActive(true);
+        continueObj?.SetActive(false);
+    }
+
+    /// <summary>Revives the run where it stood; a run can be revived once.</summary>
+    public void Rebirth()
+    {
+        continueObj?.SetActive(false);
+        rebirth = true;
+        go?.SetActive(false);
+        Host.Sound.SetState("CombatPhase", "Basic");
+    }
+
+    /// <summary>Stops time and fills the results panel.</summary>
+    public void ShowResults()
+    {
+        Host.Time.TimeScale = 0;
+        go?.SetActive(true);
+        if (pc != null)
+        {
+            pc.Enabled = false;
+        }
+
+        tapToContinue?.SetActive(!rebirth);
+        noMoreRevive?.SetActive(rebirth);
+        SetText(skillPoints, "+" + (playerMoney * 10).ToString(CultureInfo.InvariantCulture));
+        bumpScore += playerMoney * 10;
+        SetText(yScore, FormatScore(bumpScore));
+        SetText(maxComboText, maxCombo.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>
+    public static string FormatScore(int score) => score.ToString("00000", CultureInfo.InvariantCulture);
+
+    private static void SetText(UiText? widget, string text)
+    {
+        if (widget != null)
+        {
+            widget.Text = text;
+        }
+    }
+
+    private bool IsBossPhase() => false;
+
+    private void EscalateSpawner() { }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Core;
+
+/// <summary>
+/// The scene's registry of shared references, set by the scene and only read by others.
+/// Found by the tag "RefMngr" (its object is named "ReferenceManager").
+/// </summary>
+public sealed class RefManager : Component
+{
+    public const string Tag = "RefMngr";
+    public const string ObjectName = "ReferenceManager";
+
+    public SceneObject? slowZone;
+    public SceneObject? powerUI;
+
+    /// <summary>Position of the home base.</summary>
+    public Vector2 hq;
+
+    /// <summary>Position of the atmosphere.</summary>
+    public Vector2 atmos;
+
+    /// <summary>Finds the scene's registry by its tag.</summary>
+    public static RefManager? Find(SceneManager scenes) => scenes.FindWithTag(Tag)?.GetComponent<RefManager>();
+}

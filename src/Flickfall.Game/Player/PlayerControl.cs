@@ -1,0 +1,115 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Player;
+
+/// <summary>
+/// Turns the finger into the orb's motion: touching starts an aim, dragging sets direction and strength,
+/// releasing launches the flick. Sits on the orb (tag "Player").
+/// </summary>
+public class PlayerControl : Component
+{
+    public const string Tag = "Player";
+
+    /// <summary>A touch longer than this (scaled seconds) is a hold.</summary>
+    public const float HoldThreshold = 0.03f;
+
+    public float timeScale = 0.1f;
+    public float freezeLength = 2f;
+    public SceneObject? goo;
+    public Animator? orbAnim;
+    public SceneObject? playerOrb;
+    public SceneObject? comboBurst;
+    public PlayerSpeed? playerSpd;
+    public Vector2 startPos;
+    public Vector2 endPos;
+    public float holdCounter;
+    public bool isHeld;
+    public bool isQTE;
+    public bool isCritical;
+
+    protected RigidBody? Body { get; private set; }
+
+    protected override void Start()
+    {
+        Body = GetComponent<RigidBody>();
+        goo?.SetActive(false);
+        isQTE = false;
+        isCritical = false;
+    }
+
+    protected override void Tick() => ControlTick();
+
+    /// <summary>The frame-tick routine; the tutorial's control runs it first and then checks its goal.</summary>
+    protected virtual void ControlTick()
+    {
+        var input = Host.Input;
+        if (input.PointerWentDown)
+        {
+            startPos = input.PointerPosition;
+        }
+
+        if (input.PointerIsDown)
+        {
+            endPos = input.PointerPosition;
+            var rotation = LookRotation(endPos - startPos);
+            if (comboBurst != null)
+            {
+                comboBurst.Rotation = rotation;
+            }
+
+            if (playerOrb != null)
+            {
+                playerOrb.Rotation = rotation;
+            }
+
+            holdCounter += Host.Time.DeltaTime;
+            if (holdCounter > HoldThreshold)
+            {
+                isHeld = true;
+            }
+
+            Warudo(true);
+        }
+
+        var released = input.PointerWentUp;
+        if (released)
+        {
+            Warudo(false);
+            playerSpd?.FlickPower(startPos - endPos, isCritical);
+            isHeld = false;
+            holdCounter = 0;
+        }
+
+        orbAnim?.SetBool("isHeld", !released && isHeld);
+    }
+
+    /// <summary>Switches the held-finger slow-down on or off; nothing happens without the slow-down skill flag.</summary>
+    public void Warudo(bool on)
+    {
+        if (!IsSlowDownActivated())
+        {
+            return;
+        }
+
+        playerSpd?.WarudoSpeed(on);
+    }
+
+    public void IsGoo(bool yes) => goo?.SetActive(yes);
+
+    public Vector2 GetFlickDelta() => endPos - startPos;
+
+    public float GetFlickLength() => (endPos - startPos).Length();
+
+    /// <summary>True when the drag went left.</summary>
+    public bool GetFlickDirection() => endPos.X - startPos.X < 0;
+
+    /// <summary>The rotation (degrees) whose up axis points along a direction; the identity for a zero vector.</summary>
+    public static float LookRotation(Vector2 up) =>
+        up == Vector2.Zero ? 0f : MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
+
+    // The skill manager owns this flag; a scene that loads no skills never slows time.
+    private static bool IsSlowDownActivated() => false;
+}

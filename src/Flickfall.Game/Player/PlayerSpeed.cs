@@ -1,0 +1,102 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Player;
+
+/// <summary>
+/// Turns a drag in screen pixels into a push on the orb: scaled, clamped into a band of strengths, raised
+/// for a critical flick, turned by the invert setting. Holds the speed level and the working values that
+/// the held finger and the slow power-up raise.
+/// </summary>
+public sealed class PlayerSpeed : Component
+{
+    public float maxSpeed = 120f;
+    public float flickMult = 8.5f;
+    public int flickInvert = -1;
+    public float[] flickRange = [30f, 1200f];
+    public float _maxSpeed;
+    public float _flickMult;
+    public float flickVolume = 0.01f;
+    public float _minSpeed = 3f;
+    public int criticalSpd = 50;
+    public float[] lvSpeed = [120f, 150f, 180f];
+    public RigidBody? rb;
+    public bool onHold;
+
+    /// <summary>The last push handed to the body, in force units (for tests and effects).</summary>
+    public Vector2 LastForce { get; private set; }
+
+    protected override void Start()
+    {
+        onHold = false;
+        _maxSpeed = maxSpeed;
+        _flickMult = flickMult;
+    }
+
+    /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
+    public void FlickPower(Vector2 _flickPower, bool _isCritical)
+    {
+        var p = 3f * _flickPower;
+        var v = p / 10f;
+        var m = p.Length();
+        if (m > flickRange[1])
+        {
+            v = SafeNormalize(p) * _maxSpeed;
+        }
+        else if (m < flickRange[0])
+        {
+            v = SafeNormalize(p) * _minSpeed;
+        }
+
+        if (_isCritical)
+        {
+            v = SafeNormalize(p) * (_maxSpeed * (1f + (criticalSpd * 0.01f)));
+        }
+
+        if (rb != null)
+        {
+            var force = new Vector2(-v.X, -v.Y) * (_flickMult * rb.Mass * flickInvert);
+            LastForce = force;
+            rb.AddForce(force, ForceMode.Force);
+        }
+
+        Host.Sound.SetParameter("Player_FlickPower", v.Length() * flickVolume);
+        Host.Sound.PostEvent("Player_Dash", GameObject);
+    }
+
+    /// <summary>Selects speed level 0 to 2; the working maximum picks it up at the next refresh.</summary>
+    public void SetSpeedLV(int lv)
+    {
+        if (lv < 0 || lv >= lvSpeed.Length)
+        {
+            return;
+        }
+
+        maxSpeed = lvSpeed[lv];
+    }
+
+    /// <summary>Raises the working values (on) or restores them unless the slow power-up holds them (off).</summary>
+    public void WarudoSpeed(bool on)
+    {
+        if (on)
+        {
+            _maxSpeed = 2f * maxSpeed;
+            _flickMult = 10f * flickMult;
+        }
+        else if (!onHold)
+        {
+            _maxSpeed = maxSpeed;
+            _flickMult = flickMult;
+        }
+    }
+
+    public void SetOnHold(bool yn) => onHold = yn;
+
+    /// <summary>A zero vector normalises to zero, never to NaN.</summary>
+    public static Vector2 SafeNormalize(Vector2 v)
+    {
+        var length = v.Length();
+        return length > 0f && float.IsFinite(length) ? v / length : Vector2.Zero;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Flickfall.Game.Content;
+using Flickfall.Host;
+using Flickfall.Host.Input;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Game.Tests.Support;
+
+/// <summary>A headless host with the game's scenes, scripted input and a fresh data directory.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public TestGame(int seed = 7, string? scene = null)
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Log = new RecordingLogSink();
+        var log = new HostLog();
+        log.AddSink(Log);
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log });
+        GameContent.RegisterScenes(Host);
+        if (scene != null)
+        {
+            Host.Scenes.LoadSceneNow(scene);
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public RecordingSound Sound { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingLogSink Log { get; }
+
+    public string DataDirectory { get; }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
+
+    /// <summary>Presses at a screen point, drags to another over some frames, and releases.</summary>
+    public void Flick(Vector2 from, Vector2 to, int dragFrames = 6)
+    {
+        Input.Press(from);
+        Step();
+        for (var i = 1; i <= dragFrames; i++)
+        {
+            Input.MoveTo(Vector2.Lerp(from, to, i / (float)dragFrames));
+            Step();
+        }
+
+        Input.Release();
+        Step();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

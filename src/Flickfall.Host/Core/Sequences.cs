@@ -121,7 +121,8 @@ public sealed class SequenceRunner
         for (var i = 0; i < count; i++)
         {
             var sequence = running[i];
-            if (sequence.IsRunning && sequence.YieldFrame < frame && IsDue(sequence))
+            // A sequence whose object is being destroyed takes no further step; the removal stops it.
+            if (sequence.IsRunning && !sequence.Owner.DestroyRequested && sequence.YieldFrame < frame && IsDue(sequence))
             {
                 Advance(sequence);
             }

@@ -1,0 +1,143 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Tests.Support;
+
+namespace Flickfall.Host.Tests;
+
+public sealed class SequenceTests
+{
+    private const float Frame = 1f / 60;
+
+    private static GameHost Run(Func<Probe, IEnumerator<Wait>> routine)
+    {
+        var host = new GameHost();
+        var probe = new SceneObject("P").With(new Probe("P"));
+        probe.OnStartDo = p => p.StartSequence(routine(p));
+        host.Scenes.Add(probe.GameObject);
+        return host;
+    }
+
+    private static IEnumerator<Wait> Record(Probe p, List<long> steps, Wait wait, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            steps.Add(p.Host.Time.FrameCount);
+            yield return wait;
+        }
+
+        steps.Add(p.Host.Time.FrameCount);
+    }
+
+    public enum Kind
+    {
+        GameSeconds,
+        RealSeconds,
+        NextFrame,
+    }
+
+    [Theory]
+    [InlineData(Kind.GameSeconds, 1f, 31)]
+    [InlineData(Kind.GameSeconds, 0.5f, 61)]
+    [InlineData(Kind.GameSeconds, 0f, -1)]     // game time stands still
+    [InlineData(Kind.RealSeconds, 1f, 31)]
+    [InlineData(Kind.RealSeconds, 0f, 31)]     // real time runs on
+    [InlineData(Kind.NextFrame, 1f, 2)]
+    [InlineData(Kind.NextFrame, 0f, 2)]
+    public void AWaitResumesWhenItsClockHasRun(Kind kind, float timeScale, long expectedFrame)
+    {
+        var wait = kind switch
+        {
+            Kind.GameSeconds => Wait.Seconds(0.5f),
+            Kind.RealSeconds => Wait.RealSeconds(0.5f),
+            _ => Wait.NextFrame,
+        };
+        var steps = new List<long>();
+        var host = Run(p => Record(p, steps, wait, 1));   // starts in frame 1
+        host.Time.TimeScale = timeScale;
+
+        host.RunFrames(120, Frame);
+
+        Assert.Equal(expectedFrame < 0 ? [1L] : [1L, expectedFrame], steps);
+    }
+
+    [Fact]
+    public void NextFrameWaitsResumeOnceAFrame()
+    {
+        var steps = new List<long>();
+        var host = Run(p => Record(p, steps, Wait.NextFrame, 3));
+
+        host.RunFrames(6, Frame);
+
+        Assert.Equal([1L, 2L, 3L, 4L], steps);
+    }
+
+    [Fact]
+    public void WaitUntilResumesInTheFirstLaterFrameWhoseConditionHolds()
+    {
+        var ready = false;
+        var steps = new List<long>();
+        var host = Run(p => Record(p, steps, Wait.Until(() => ready), 1));
+        host.RunFrames(5, Frame);
+        Assert.Equal([1L], steps);
+
+        ready = true;
+        host.RunFrames(3, Frame);
+
+        Assert.Equal([1L, 6L], steps);
+    }
+
+    [Fact]
+    public void AWaitUntilThatAlreadyHoldsStillWaitsForTheNextFrame()
+    {
+        var steps = new List<long>();
+        var host = Run(p => Record(p, steps, Wait.Until(() => true), 2));
+
+        host.RunFrames(4, Frame);
+
+        Assert.Equal([1L, 2L, 3L], steps);
+    }
+
+    public enum Ending
+    {
+        Destroyed,
+        Deactivated,
+        ParentDeactivated,
+    }
+
+    [Theory]
+    [InlineData(Ending.Destroyed)]
+    [InlineData(Ending.Deactivated)]
+    [InlineData(Ending.ParentDeactivated)]
+    public void ASequenceStopsWithItsObject(Ending ending)
+    {
+        var host = new GameHost();
+        var steps = new List<long>();
+        var parent = new SceneObject("Parent");
+        var probe = parent.AddChild(new SceneObject("P")).With(new Probe("P"));
+        Sequence? sequence = null;
+        probe.OnStartDo = p => sequence = p.StartSequence(Record(p, steps, Wait.NextFrame, 100));
+        host.Scenes.Add(parent);
+        host.RunFrames(3, Frame);
+
+        switch (ending)
+        {
+            case Ending.Destroyed:
+                probe.GameObject.Destroy();
+                break;
+            case Ending.Deactivated:
+                probe.GameObject.SetActive(false);
+                break;
+            case Ending.ParentDeactivated:
+                parent.SetActive(false);
+                break;
+        }
+
+        host.RunFrames(3, Frame);
+        probe.GameObject.SetActive(true);
+        parent.SetActive(true);
+        host.RunFrames(3, Frame);
+
+        Assert.Equal([1L, 2L, 3L], steps);
+        Assert.False(sequence!.IsRunning);
+        Assert.Equal(0, host.Sequences.Count);
+    }
+}

@@ -1,0 +1,8 @@
+using Flickfall.Host.Services;
+
+namespace Flickfall.Game.Progress;
+
+/// <summary>Where the save files live and where their status lines go.</summary>
+/// <param name="DataDirectory">The persistent data directory.</param>
+/// <param name="Log">The host's log; misses and failures go to its error channel.</param>
+public sealed record SaveContext(string DataDirectory, HostLog Log);

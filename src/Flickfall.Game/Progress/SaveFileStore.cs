@@ -1,0 +1,149 @@
+namespace Flickfall.Game.Progress;
+
+internal enum FileReadStatus
+{
+    Missing,
+    Empty,
+    TooLarge,
+    Failed,
+    Read,
+}
+
+internal readonly record struct FileContents(FileReadStatus Status, byte[] Bytes, string Detail)
+{
+    public static FileContents Of(FileReadStatus status, string detail = "") => new(status, [], detail);
+}
+
+/// <summary>
+/// Whole-file reads with a size limit, moving unreadable files aside, and writes that never leave a
+/// half-written save behind: the bytes go to a temporary file in the same folder, are flushed to disk,
+/// and only then take the save's place, the previous save staying beside it as a backup.
+/// </summary>
+internal static class SaveFileStore
+{
+    /// <summary>The largest save file that is decoded at all; ours are a few hundred bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    public const string TempSuffix = ".tmp";
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>How many unreadable copies of one file are kept before further ones are left in place.</summary>
+    public const int MaxCorruptCopies = 100;
+
+    public static string BackupPathOf(string path) => path + BackupSuffix;
+
+    public static FileContents ReadWhole(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return FileContents.Of(FileReadStatus.Missing);
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = stream.Length;
+            if (length == 0)
+            {
+                return FileContents.Of(FileReadStatus.Empty);
+            }
+
+            if (length > MaxFileBytes)
+            {
+                return FileContents.Of(FileReadStatus.TooLarge,
+                    $"it is {length} bytes, more than the {MaxFileBytes} a save file may hold");
+            }
+
+            var bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            return new FileContents(FileReadStatus.Read, bytes, "");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return FileContents.Of(FileReadStatus.Failed, ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Renames an unreadable file to the first free "<c>name.corrupt</c>", "<c>name.1.corrupt</c>", … so that
+    /// the next save cannot overwrite what it held. Returns the new path, or null with the reason.
+    /// </summary>
+    public static string? MoveAside(string path, out string failure)
+    {
+        failure = "";
+        for (var copy = 0; copy < MaxCorruptCopies; copy++)
+        {
+            var target = copy == 0 ? path + CorruptSuffix : $"{path}.{copy}{CorruptSuffix}";
+            if (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = ex.Message;
+                return null;
+            }
+        }
+
+        failure = $"{MaxCorruptCopies} unreadable copies are kept already";
+        return null;
+    }
+
+    /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>; returns null, or why it failed.</summary>
+    public static string? WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + TempSuffix;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(path))
+            {
+                File.Replace(temp, path, BackupPathOf(path), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, path);
+            }
+
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            TryDelete(temp);
+            return ex.Message;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is harmless: the next write truncates it.
+        }
+    }
+}

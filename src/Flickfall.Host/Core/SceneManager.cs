@@ -299,11 +299,19 @@ public sealed class SceneManager
     /// <summary>End of frame: carries out destruction, then a requested load.</summary>
     internal void EndOfFrame()
     {
-        // Handlers of OnDestroyed may destroy more; keep going until the queue is empty.
-        for (var i = 0; i < destroyQueue.Count; i++)
+        // Handlers of OnDestroyed and of the trigger exits that follow may destroy more; keep going until
+        // the queue is empty.
+        var removed = 0;
+        do
         {
-            Remove(destroyQueue[i]);
+            for (; removed < destroyQueue.Count; removed++)
+            {
+                Remove(destroyQueue[removed]);
+            }
+
+            host.Physics.FlushAfterRemovals();
         }
+        while (removed < destroyQueue.Count);
 
         destroyQueue.Clear();
         CompactComponents();
@@ -409,6 +417,7 @@ public sealed class SceneManager
             Remove(root);
         }
 
+        host.Physics.FlushAfterRemovals();
         destroyQueue.Clear();
         CompactComponents();
         host.Sequences.DropFinished();

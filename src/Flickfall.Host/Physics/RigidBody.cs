@@ -225,6 +225,7 @@ public sealed class RigidBody : Component
         Body.IsBullet = continuous;
         Body.SleepingAllowed = false;
         Body.Enabled = IsLive;
+        ApplyMass();
         SyncedPosition = position;
         SyncedRotation = GameObject.Rotation;
     }
@@ -233,9 +234,10 @@ public sealed class RigidBody : Component
 
     internal void ApplyMass()
     {
-        if (Body != null && kind == BodyKind.Dynamic && Body.FixtureList.Count > 0)
+        if (Body != null && kind == BodyKind.Dynamic)
         {
-            // A mass set by hand is lost whenever a shape is added, so it is set again each time.
+            // A mass set by hand is lost whenever a shape is added, so it is set again each time; a body
+            // with no shape yet (an impulse in the frame it was made) must carry it too.
             Body.Mass = mass;
         }
     }

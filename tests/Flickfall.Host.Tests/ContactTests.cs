@@ -1,0 +1,141 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+using Flickfall.Host.Tests.Support;
+
+namespace Flickfall.Host.Tests;
+
+public sealed class ContactTests
+{
+    private const float Frame = 1f / 60;
+
+    [Theory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, -1f, true)]
+    [InlineData(0f, -1f, false)]
+    [InlineData(-1f, 0f, false)]
+    [InlineData(0f, 1f, true)]
+    public void BeginContactReachesBothSidesWithANormalTowardTheReceiverAndThePreImpactVelocity(float dx, float dy, bool ballFirst)
+    {
+        var host = new GameHost();
+        var direction = new Vector2(dx, dy);
+        var ballObject = Bodies.Ball("Ball", -direction * 2, velocity: direction * 10);
+        var wallObject = Bodies.Wall("Wall", Vector2.Zero, Vector2.One);
+        var ball = ballObject.With(new Probe("B") { Quiet = true });
+        var wall = wallObject.With(new Probe("W") { Quiet = true });
+        host.Scenes.Add(ballFirst ? ballObject : wallObject);
+        host.Scenes.Add(ballFirst ? wallObject : ballObject);
+
+        host.RunFrames(30, Frame);
+
+        var seenByBall = Assert.Single(ball.Contacts);
+        var seenByWall = Assert.Single(wall.Contacts);
+        Assert.Same(wallObject, seenByBall.Other);
+        Assert.Same(ballObject, seenByWall.Other);
+        AssertClose(-direction, seenByBall.Normal, 1e-3f);
+        AssertClose(direction, seenByWall.Normal, 1e-3f);
+        AssertClose(-direction * 10, seenByBall.RelativeVelocity, 1e-3f);
+        AssertClose(direction * 10, seenByWall.RelativeVelocity, 1e-3f);
+        AssertClose(-direction * 0.5f, seenByBall.Point, 0.1f);
+    }
+
+    [Fact]
+    public void AnObjectDestroyedInItsOwnContactHandlerGetsNoFurtherEvents()
+    {
+        var host = new GameHost();
+        var log = new List<string>();
+        var ballObject = Bodies.Ball("Ball", new Vector2(0, 2), velocity: new Vector2(0, -10));
+        var first = ballObject.With(new Probe("B1", log) { Quiet = true });
+        ballObject.With(new Probe("B2", log) { Quiet = true });
+        var zone = Bodies.Zone("Zone", new Vector2(0, 2), 3).With(new Probe("Z") { Quiet = true });
+        host.Scenes.Add(Bodies.Wall("Floor", Vector2.Zero, new Vector2(10, 1)));
+        host.Scenes.Add(ballObject);
+        host.Scenes.Add(zone.GameObject);
+        first.OnContactDo = (p, c) =>
+        {
+            // Both are locked out inside a world step.
+            p.GameObject.Destroy();
+            p.Host.Scenes.Add(Bodies.Ball("Spark", c.Point + new Vector2(0, 1)));
+            log.Add("requested");
+        };
+
+        host.RunFrames(30, Frame);
+
+        var after = log.GetRange(log.IndexOf("requested") + 1, log.Count - log.IndexOf("requested") - 1);
+        Assert.Equal(["B1.Disable", "B1.Destroyed", "B2.Disable", "B2.Destroyed"], after.ConvertAll(e => e[(e.IndexOf(':', StringComparison.Ordinal) + 1)..]));
+        Assert.DoesNotContain(log, e => e.Contains("B2.Contact", StringComparison.Ordinal));   // gone before its turn
+        Assert.Equal(["Enter(Ball)", "Exit(Ball)", "Enter(Spark)"], zone.Hooks().FindAll(h => h.StartsWith("E", StringComparison.Ordinal) && h.Contains('(', StringComparison.Ordinal)));
+        Assert.NotNull(host.Scenes.Find("Spark"));
+        Assert.Null(host.Scenes.Find("Ball"));
+    }
+
+    [Fact]
+    public void ABodyCrossingATriggerZoneEntersStaysAndExitsOnce()
+    {
+        var host = new GameHost();
+        var zone = Bodies.Zone("Zone", Vector2.Zero, 1).With(new Probe("Z"));
+        var ball = Bodies.Ball("Ball", new Vector2(-3, 0), velocity: new Vector2(5, 0), radius: 0.25f).With(new Probe("B"));
+        host.Scenes.Add(zone.GameObject);
+        host.Scenes.Add(ball.GameObject);
+
+        host.RunFrames(90, Frame);
+
+        foreach (var (probe, other) in new[] { (zone, "Ball"), (ball, "Zone") })
+        {
+            var events = probe.Hooks().FindAll(h => h.Contains('(', StringComparison.Ordinal));
+            Assert.Equal($"Enter({other})", events[0]);
+            Assert.Equal($"Exit({other})", events[^1]);
+            Assert.All(events.GetRange(1, events.Count - 2), e => Assert.Equal($"Stay({other})", e));
+            Assert.InRange(events.Count - 2, 20, 25);   // 2.5 units inside at 5 units/s: 25 steps less the entering one
+        }
+    }
+
+    public enum Leaving
+    {
+        Destroyed,
+        Deactivated,
+    }
+
+    [Theory]
+    [InlineData("Ball", Leaving.Destroyed)]
+    [InlineData("Ball", Leaving.Deactivated)]
+    [InlineData("Zone", Leaving.Destroyed)]
+    [InlineData("Zone", Leaving.Deactivated)]
+    public void AnOverlapEndsWithAnExitWhenEitherSideLeaves(string leaver, Leaving how)
+    {
+        var host = new GameHost();
+        var zone = Bodies.Zone("Zone", Vector2.Zero, 1).With(new Probe("Z") { Quiet = true });
+        var ball = Bodies.Ball("Ball", Vector2.Zero).With(new Probe("B") { Quiet = true });
+        host.Scenes.Add(zone.GameObject);
+        host.Scenes.Add(ball.GameObject);
+        host.RunFrames(5, Frame);
+        var (gone, stays) = leaver == "Ball" ? (ball, zone) : (zone, ball);
+        Assert.Equal(1, stays.Count($"Enter({leaver})"));
+
+        if (how == Leaving.Destroyed)
+        {
+            gone.GameObject.Destroy();
+        }
+        else
+        {
+            gone.GameObject.SetActive(false);
+        }
+
+        host.RunFrame(Frame);
+        Assert.Contains($"{host.Time.FrameCount}:{stays.Label}.Exit({leaver})", stays.Log);
+
+        host.RunFrames(10, Frame);
+        Assert.Equal(1, stays.Count($"Exit({leaver})"));
+        Assert.Equal(1, stays.Count($"Enter({leaver})"));
+        if (how == Leaving.Deactivated)
+        {
+            gone.GameObject.SetActive(true);
+            host.RunFrames(5, Frame);
+            Assert.Equal(2, stays.Count($"Enter({leaver})"));
+        }
+    }
+
+    private static void AssertClose(Vector2 expected, Vector2 actual, float tolerance) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}

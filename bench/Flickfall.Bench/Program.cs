@@ -1,6 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Flickfall.Game.Content;
+using Flickfall.Game.Core;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
+
 namespace Flickfall.Bench;
 
+/// <summary>Headless throughput and allocation benchmarks; prints one "name: value" line per figure.</summary>
 public static class Program
 {
-    public static int Main() => 0;
+    private const float FrameTime = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        var cases = args.Length == 0 ? ["bodies"] : args;
+        foreach (var name in cases)
+        {
+            switch (name)
+            {
+                case "bodies":
+                    BodiesCase.Run();
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies.");
+                    return 2;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Runs frames and measures wall time and managed allocation after a warm-up.</summary>
+    internal static (double FramesPerSecond, double BytesPerFrame, double Seconds) Measure(GameHost host, int frames, int warmup)
+    {
+        host.RunFrames(warmup, FrameTime);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame(FrameTime);
+        }
+
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        return (frames / watch.Elapsed.TotalSeconds, bytes / (double)frames, watch.Elapsed.TotalSeconds);
+    }
+
+    internal static void Print(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.##}"));
+
+    internal static GameHost NewHost(int seed)
+    {
+        var sound = new RecordingSound { KeepCalls = false };
+        var host = new GameHost(new HostOptions
+        {
+            Seed = seed,
+            Sound = sound,
+            DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-bench", Guid.NewGuid().ToString("N")),
+        });
+        GameContent.RegisterScenes(host);
+        host.Scenes.LoadSceneNow(GameScenes.Main);
+        return host;
+    }
+}
+
+/// <summary>The game scene with 300 extra dynamic bodies bouncing in the arena, against a bare Aether world.</summary>
+internal static class BodiesCase
+{
+    private const int BodyCount = 300;
+    private const int Frames = 3000;
+    private const float Radius = 0.2f;
+
+    public static void Run()
+    {
+        var host = Program.NewHost(11);
+        var random = new Random(5);
+        var bouncy = new PhysicsMaterial("bench", 1f, 0f);
+        var starts = new List<(Vector2 Position, Vector2 Velocity)>(BodyCount);
+        for (var i = 0; i < BodyCount; i++)
+        {
+            var position = new Vector2(((float)random.NextDouble() * 19f) - 9.5f, ((float)random.NextDouble() * 9f) - 3.8f);
+            var velocity = new Vector2(((float)random.NextDouble() * 16f) - 8f, ((float)random.NextDouble() * 16f) - 8f);
+            starts.Add((position, velocity));
+            var obj = new SceneObject("BenchBody" + i) { Layer = GameLayers.Player };
+            obj.LocalPosition = position;
+            obj.AddComponent(new RigidBody { Mass = 0.5f, Velocity = velocity, GravityScale = 0f, FreezeRotation = true });
+            obj.AddComponent(new CircleCollider { Radius = Radius, Material = bouncy });
+            host.Scenes.Add(obj);
+        }
+
+        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 300);
+        var steps = (int)Math.Round(Frames * FrameSteps());
+        var (bareSeconds, bareBytesPerStep) = BarePhysics(starts, steps);
+        Program.Print("frames_per_second", fps);
+        Program.Print("bytes_per_frame", bytesPerFrame);
+        Program.Print("host_vs_bare_physics", hostSeconds / bareSeconds);
+
+        // What the physics engine allocates by itself for the same bodies (its time-of-impact queries),
+        // so that the host's own share of bytes_per_frame can be read off.
+        Program.Print("engine_bytes_per_frame", bareBytesPerStep * FrameSteps());
+    }
+
+    // One frame of 1/60 s at the 0.02 s step runs 5/6 of a step on average.
+    private static double FrameSteps() => (1.0 / 60.0) / 0.02;
+
+    /// <summary>The same bodies and walls in a bare Aether world, stepped the same number of times.</summary>
+    private static (double Seconds, double BytesPerStep) BarePhysics(List<(Vector2 Position, Vector2 Velocity)> starts, int steps)
+    {
+        var world = new nkast.Aether.Physics2D.Dynamics.World(nkast.Aether.Physics2D.Common.Vector2.Zero);
+        var walls = world.CreateBody();
+        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.FloorTop, ArenaTuning.WallX, ArenaTuning.FloorTop);
+        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.FloorTop, -ArenaTuning.WallX, ArenaTuning.Ceiling);
+        AddEdge(walls, ArenaTuning.WallX, ArenaTuning.FloorTop, ArenaTuning.WallX, ArenaTuning.Ceiling);
+        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.Ceiling, ArenaTuning.WallX, ArenaTuning.Ceiling);
+        foreach (var (position, velocity) in starts)
+        {
+            var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(position.X, position.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            var fixture = body.CreateCircle(Radius, 1f);
+            fixture.Restitution = 1f;
+            fixture.Friction = 0f;
+            body.FixedRotation = true;
+            body.Mass = 0.5f;
+            body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(velocity.X, velocity.Y);
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            world.Step(0.02f);
+        }
+
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(0.02f);
+        }
+
+        watch.Stop();
+        var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)steps;
+        return (watch.Elapsed.TotalSeconds, bytesPerStep);
+    }
+
+    private static void AddEdge(nkast.Aether.Physics2D.Dynamics.Body body, float x1, float y1, float x2, float y2)
+    {
+        var fixture = body.CreateEdge(new nkast.Aether.Physics2D.Common.Vector2(x1, y1), new nkast.Aether.Physics2D.Common.Vector2(x2, y2));
+        fixture.Restitution = 0.8f;
+        fixture.Friction = 0f;
+    }
 }

@@ -315,6 +315,7 @@ public sealed class SceneManager
 
         destroyQueue.Clear();
         CompactComponents();
+        host.Physics.FlushAfterRemovals();
 
         if (pendingLoad != null)
         {

@@ -10,7 +10,7 @@ namespace Flickfall.Host.Physics;
 /// <summary>
 /// A collision shape on a scene object. It joins the rigid body on its own object or the nearest one above
 /// it; with none it is fixed in place. It follows its object's scale. A trigger zone reports overlaps instead
-/// of colliding.
+/// of colliding; the host tests trigger zones itself, against any collider with a rigid body on one side.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -30,6 +30,23 @@ public abstract class Collider : Component
     internal nkast.Aether.Physics2D.Dynamics.Body? StaticBody { get; set; }
 
     internal List<AetherFixture> Fixtures => fixtures;
+
+    /// <summary>The shape as placed in the world at the last step (trigger tests and queries).</summary>
+    internal WorldShape World { get; } = new();
+
+    /// <summary>Places the shape in world space from the object's transform.</summary>
+    internal abstract void PlaceInWorld(WorldShape shape);
+
+    internal void PlacePoints(WorldShape shape, WorldShape.ShapeKind kind, IReadOnlyList<Vector2> points)
+    {
+        shape.BeginPoints(kind, points.Count);
+        for (var i = 0; i < points.Count; i++)
+        {
+            shape.SetPoint(i, GameObject.TransformPoint(points[i] + Offset));
+        }
+
+        shape.Finish();
+    }
 
     internal bool NeedsRebuild { get; set; } = true;
 
@@ -78,6 +95,12 @@ public sealed class CircleCollider : Collider
 
         into.Add(new CircleShape(radius, 1f) { Position = PhysicsWorld.ToAether(toBodySpace(Offset)) });
     }
+
+    internal override void PlaceInWorld(WorldShape shape)
+    {
+        var scale = GameObject.LossyScale;
+        shape.SetCircle(GameObject.TransformPoint(Offset), Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+    }
 }
 
 public sealed class BoxCollider : Collider
@@ -102,6 +125,17 @@ public sealed class BoxCollider : Collider
         var vertices = ToVertices(corners, toBodySpace);
         EnsureCounterClockwise(vertices);
         into.Add(new PolygonShape(vertices, 1f));
+    }
+
+    internal override void PlaceInWorld(WorldShape shape)
+    {
+        var half = Size / 2;
+        shape.BeginPoints(WorldShape.ShapeKind.Polygon, 4);
+        shape.SetPoint(0, GameObject.TransformPoint(Offset + new Vector2(-half.X, -half.Y)));
+        shape.SetPoint(1, GameObject.TransformPoint(Offset + new Vector2(half.X, -half.Y)));
+        shape.SetPoint(2, GameObject.TransformPoint(Offset + new Vector2(half.X, half.Y)));
+        shape.SetPoint(3, GameObject.TransformPoint(Offset + new Vector2(-half.X, half.Y)));
+        shape.Finish();
     }
 
     internal static void EnsureCounterClockwise(Vertices vertices)
@@ -144,6 +178,17 @@ public sealed class PolygonCollider : Collider
 
         into.Add(new PolygonShape(vertices, 1f));
     }
+
+    internal override void PlaceInWorld(WorldShape shape)
+    {
+        if (Points.Count < 3)
+        {
+            shape.SetNone();
+            return;
+        }
+
+        PlacePoints(shape, WorldShape.ShapeKind.Polygon, Points);
+    }
 }
 
 /// <summary>An open line of segments (walls, floors).</summary>
@@ -159,5 +204,16 @@ public sealed class EdgeCollider : Collider
                 PhysicsWorld.ToAether(toBodySpace(Points[i] + Offset)),
                 PhysicsWorld.ToAether(toBodySpace(Points[i + 1] + Offset))));
         }
+    }
+
+    internal override void PlaceInWorld(WorldShape shape)
+    {
+        if (Points.Count < 2)
+        {
+            shape.SetNone();
+            return;
+        }
+
+        PlacePoints(shape, WorldShape.ShapeKind.Chain, Points);
     }
 }

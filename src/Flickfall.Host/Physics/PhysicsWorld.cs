@@ -19,15 +19,16 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Shape> shapeScratch = [];
-    private readonly List<BufferedEvent> events = [];
-    private readonly Dictionary<ColliderPair, bool> triggerPairs = [];   // value: confirmed since the last rebuild
+    private readonly List<BufferedContact> contacts = [];
+    private readonly HashSet<ColliderPair> triggerPairs = [];
     private readonly List<ColliderPair> pairScratch = [];
+    private readonly List<ColliderPair> entered = [];
+    private readonly List<ColliderPair> stayed = [];
+    private readonly List<ColliderPair> exited = [];
+    private readonly HashSet<ColliderPair> foundThisStep = [];
     private readonly uint[] layerMasks = new uint[32];
     private readonly string?[] layerNames = new string?[32];
-    private readonly OnCollisionEventHandler onCollision;
-    private readonly OnSeparationEventHandler onSeparation;
     private float accumulator;
-    private bool rebuilding;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -35,8 +36,11 @@ public sealed class PhysicsWorld
         world = new World(AetherVector2.Zero);
         Array.Fill(layerMasks, uint.MaxValue);
         layerNames[0] = "Default";
-        onCollision = OnFixtureCollision;
-        onSeparation = OnFixtureSeparation;
+        // Contacts are recorded once each, on the main thread: keep the engine's worker threads off.
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.BeginContact = OnBeginContact;
     }
 
     /// <summary>Gravity in units per second squared; each body scales it by its gravity scale.</summary>
@@ -142,6 +146,7 @@ public sealed class PhysicsWorld
         world.Step(step);
         StepCount++;
         SyncAfterStep();
+        UpdateTriggers();
         DeliverEvents();
     }
 
@@ -341,18 +346,18 @@ public sealed class PhysicsWorld
 
     private void Rebuild(Collider collider)
     {
-        // Pairs of a rebuilt trigger must be confirmed by the new shape, or they end after this step.
-        rebuilding = true;
-        try
+        RemoveFixtures(collider);
+        collider.BuiltScale = collider.GameObject.LossyScale;
+        collider.BuiltLayer = collider.GameObject.Layer;
+        collider.BuiltTrigger = collider.IsTrigger;
+        collider.BuiltBounciness = collider.Material?.Bounciness ?? float.NaN;
+        collider.BuiltFriction = collider.Material?.Friction ?? float.NaN;
+        collider.NeedsRebuild = false;
+        collider.AttachedBody = collider.GameObject.GetComponentInParent<RigidBody>();
+        if (collider.IsTrigger)
         {
-            RemoveFixtures(collider);
+            return;   // trigger zones are tested by the host, not by the physics engine
         }
-        finally
-        {
-            rebuilding = false;
-        }
-
-        MarkPairsUnconfirmed(collider);
 
         var owner = collider.GameObject.GetComponentInParent<RigidBody>();
         Body body;
@@ -361,10 +366,10 @@ public sealed class PhysicsWorld
         {
             body = owner.Body;
             bodyObject = owner.GameObject;
-            collider.AttachedBody = owner;
         }
         else
         {
+            collider.AttachedBody = null;
             bodyObject = collider.GameObject;
             body = world.CreateBody(ToAether(bodyObject.Position), bodyObject.Rotation * (MathF.PI / 180f), BodyType.Static);
             collider.StaticBody = body;
@@ -383,35 +388,19 @@ public sealed class PhysicsWorld
         {
             var fixture = body.CreateFixture(shape);
             fixture.Tag = collider;
-            fixture.IsSensor = collider.IsTrigger;
             fixture.Restitution = collider.Material?.Bounciness ?? 0f;
             fixture.Friction = collider.Material?.Friction ?? 0.4f;
             fixture.CollisionCategories = (Category)(1u << layer);
             fixture.CollidesWith = (Category)layerMasks[layer];
-            fixture.OnCollision += onCollision;
-            fixture.OnSeparation += onSeparation;
             collider.Fixtures.Add(fixture);
         }
 
         collider.AttachedBody?.ApplyMass();
-        collider.NeedsRebuild = false;
-        collider.BuiltScale = scale;
-        collider.BuiltLayer = colliderObject.Layer;
-        collider.BuiltTrigger = collider.IsTrigger;
-        collider.BuiltBounciness = collider.Material?.Bounciness ?? float.NaN;
-        collider.BuiltFriction = collider.Material?.Friction ?? float.NaN;
     }
 
     // ---- events ------------------------------------------------------------------------------------
 
-    private enum EventKind
-    {
-        Contact,
-        TriggerEnter,
-        TriggerExit,
-    }
-
-    private readonly record struct BufferedEvent(EventKind Kind, Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB);
+    private readonly record struct BufferedContact(Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB);
 
     private readonly record struct ColliderPair(Collider First, Collider Second)
     {
@@ -419,179 +408,212 @@ public sealed class PhysicsWorld
             a.CreationIndex <= b.CreationIndex ? new ColliderPair(a, b) : new ColliderPair(b, a);
     }
 
-    private bool OnFixtureCollision(Fixture sender, Fixture other, AetherContact contact)
+    private enum TriggerEvent
     {
-        // Both fixtures of a contact call back; record it once, from fixture A.
-        if (contact != null && sender != contact.FixtureA)
-        {
-            return true;
-        }
+        Enter,
+        Stay,
+        Exit,
+    }
 
+    // Called by the engine once when a contact begins, before the solver: velocities are pre-impact.
+    private bool OnBeginContact(AetherContact contact)
+    {
+        var sender = contact.FixtureA;
+        var other = contact.FixtureB;
         if (sender.Tag is not Collider a || other.Tag is not Collider b)
         {
             return true;
         }
 
-        if (sender.IsSensor || other.IsSensor)
-        {
-            events.Add(new BufferedEvent(EventKind.TriggerEnter, a, b, default, 0, default, default, default, default));
-            return true;
-        }
-
-        var pointCount = 0;
-        Vector2 normal = default, p0 = default, p1 = default;
-        if (contact != null)
-        {
-            contact.GetWorldManifold(out var n, out var points);
-            pointCount = contact.Manifold.PointCount;
-            normal = FromAether(n);
-            p0 = FromAether(points[0]);
-            p1 = FromAether(points[1]);
-        }
+        contact.GetWorldManifold(out var n, out var points);
+        var pointCount = contact.Manifold.PointCount;
+        var normal = FromAether(n);
+        var p0 = FromAether(points[0]);
+        var p1 = FromAether(points[1]);
 
         if (pointCount == 0)
         {
             p0 = (FromAether(sender.Body.Position) + FromAether(other.Body.Position)) / 2;
         }
 
-        events.Add(new BufferedEvent(
-            EventKind.Contact, a, b, normal, pointCount, p0, p1,
+        contacts.Add(new BufferedContact(
+            a, b, normal, pointCount, p0, p1,
             FromAether(sender.Body.LinearVelocity), FromAether(other.Body.LinearVelocity)));
         return true;
     }
 
-    private void OnFixtureSeparation(Fixture sender, Fixture other, AetherContact contact)
+    /// <summary>
+    /// Tests every trigger zone against the colliders that can meet it: a shape overlap, or, for a body that
+    /// moved further than its own size in this step, a sweep along its path (a thin zone is not jumped).
+    /// </summary>
+    private void UpdateTriggers()
     {
-        if (contact != null && sender != contact.FixtureA)
+        entered.Clear();
+        stayed.Clear();
+        exited.Clear();
+        foundThisStep.Clear();
+        var anyTrigger = false;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            return;
-        }
-
-        if (rebuilding || sender.Tag is not Collider a || other.Tag is not Collider b)
-        {
-            return;
-        }
-
-        if (sender.IsSensor || other.IsSensor)
-        {
-            events.Add(new BufferedEvent(EventKind.TriggerExit, a, b, default, 0, default, default, default, default));
-        }
-    }
-
-    private void MarkPairsUnconfirmed(Collider collider)
-    {
-        pairScratch.Clear();
-        foreach (var pair in triggerPairs.Keys)
-        {
-            if (pair.First == collider || pair.Second == collider)
+            var collider = colliders[i];
+            var shape = collider.World;
+            if (!collider.IsLive)
             {
-                pairScratch.Add(pair);
+                shape.SetNone();
+                shape.HasPrevious = false;
+                continue;
+            }
+
+            var previous = shape.Centre;
+            var hadPrevious = shape.Kind != WorldShape.ShapeKind.None;
+            collider.PlaceInWorld(shape);
+            shape.PreviousCentre = hadPrevious ? previous : shape.Centre;
+            shape.HasPrevious = hadPrevious;
+            anyTrigger |= collider.IsTrigger;
+        }
+
+        if (anyTrigger)
+        {
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var trigger = colliders[i];
+                if (trigger.IsLive && trigger.IsTrigger)
+                {
+                    TestTrigger(trigger);
+                }
             }
         }
 
-        foreach (var pair in pairScratch)
+        // Pairs that were inside and are no longer found.
+        foreach (var pair in triggerPairs)
         {
-            triggerPairs[pair] = false;
+            if (!foundThisStep.Contains(pair))
+            {
+                exited.Add(pair);
+            }
         }
+
+        foreach (var pair in exited)
+        {
+            triggerPairs.Remove(pair);
+        }
+    }
+
+    private void TestTrigger(Collider trigger)
+    {
+        var zone = trigger.World;
+        var zoneLayer = trigger.GameObject.Layer & 31;
+        var zoneBody = trigger.AttachedBody;
+        for (var j = 0; j < colliders.Count; j++)
+        {
+            var other = colliders[j];
+            if (other == trigger || !other.IsLive || other.GameObject == trigger.GameObject)
+            {
+                continue;
+            }
+
+            // Two zones meet once, and nothing meets the body it rides on.
+            if ((other.IsTrigger && other.CreationIndex < trigger.CreationIndex) ||
+                (zoneBody != null && other.AttachedBody == zoneBody))
+            {
+                continue;
+            }
+
+            var otherBody = other.AttachedBody;
+            if ((zoneBody == null && otherBody == null) || !LayersCollide(zoneLayer, other.GameObject.Layer & 31))
+            {
+                continue;
+            }
+
+            var shape = other.World;
+            if (shape.Kind == WorldShape.ShapeKind.None || zone.Kind == WorldShape.ShapeKind.None)
+            {
+                continue;
+            }
+
+            var touching = WorldShape.Overlap(zone, shape) || CrossedThisStep(zone, shape, otherBody);
+            if (!touching)
+            {
+                continue;
+            }
+
+            var pair = ColliderPair.Of(trigger, other);
+            foundThisStep.Add(pair);
+            if (triggerPairs.Add(pair))
+            {
+                entered.Add(pair);
+            }
+            else
+            {
+                stayed.Add(pair);
+            }
+        }
+    }
+
+    private static bool CrossedThisStep(WorldShape zone, WorldShape mover, RigidBody? moverBody)
+    {
+        if (moverBody == null || !mover.HasPrevious)
+        {
+            return false;
+        }
+
+        var travelled = mover.Centre - mover.PreviousCentre;
+        if (travelled.LengthSquared() <= mover.Radius * mover.Radius)
+        {
+            return false;   // a slow body cannot skip past a zone between two overlap tests
+        }
+
+        var min = Vector2.Min(mover.Centre, mover.PreviousCentre) - new Vector2(mover.Radius);
+        var max = Vector2.Max(mover.Centre, mover.PreviousCentre) + new Vector2(mover.Radius);
+        if (min.X > zone.Max.X || max.X < zone.Min.X || min.Y > zone.Max.Y || max.Y < zone.Min.Y)
+        {
+            return false;
+        }
+
+        return WorldShape.SweepTouches(zone, mover.PreviousCentre, mover.Centre, mover.Radius);
     }
 
     private void DeliverEvents()
     {
         // Begin contacts first, then trigger enters, stays and exits.
-        for (var i = 0; i < events.Count; i++)
+        for (var i = 0; i < contacts.Count; i++)
         {
-            var e = events[i];
-            if (e.Kind == EventKind.Contact)
-            {
-                DeliverContact(e);
-            }
+            DeliverContact(contacts[i]);
         }
 
-        for (var i = 0; i < events.Count; i++)
+        contacts.Clear();
+        for (var i = 0; i < entered.Count; i++)
         {
-            var e = events[i];
-            if (e.Kind != EventKind.TriggerEnter)
-            {
-                continue;
-            }
-
-            var pair = ColliderPair.Of(e.A, e.B);
-            if (triggerPairs.TryGetValue(pair, out var confirmed))
-            {
-                if (!confirmed)
-                {
-                    triggerPairs[pair] = true;   // the rebuilt shape still overlaps: no new enter
-                }
-
-                continue;
-            }
-
-            triggerPairs[pair] = true;
-            DeliverTrigger(EventKind.TriggerEnter, e.A, e.B);
+            DeliverTrigger(TriggerEvent.Enter, entered[i]);
         }
 
-        // Exits found in this step (and pairs a rebuilt shape no longer overlaps).
-        for (var i = 0; i < events.Count; i++)
+        for (var i = 0; i < stayed.Count; i++)
         {
-            var e = events[i];
-            if (e.Kind == EventKind.TriggerExit)
-            {
-                var pair = ColliderPair.Of(e.A, e.B);
-                if (triggerPairs.TryGetValue(pair, out var confirmed) && confirmed)
-                {
-                    triggerPairs[pair] = false;
-                }
-            }
+            DeliverTrigger(TriggerEvent.Stay, stayed[i]);
         }
 
-        pairScratch.Clear();
-        foreach (var (pair, confirmed) in triggerPairs)
+        for (var i = 0; i < exited.Count; i++)
         {
-            pairScratch.Add(pair);
+            DeliverTrigger(TriggerEvent.Exit, exited[i]);
         }
 
-        foreach (var pair in pairScratch)
-        {
-            if (!triggerPairs[pair])
-            {
-                triggerPairs.Remove(pair);
-                DeliverTrigger(EventKind.TriggerExit, pair.First, pair.Second);
-            }
-            else if (!IsPairEnteredThisStep(pair))
-            {
-                DeliverStay(pair.First, pair.Second);
-            }
-        }
-
-        events.Clear();
+        entered.Clear();
+        stayed.Clear();
+        exited.Clear();
     }
 
-    private bool IsPairEnteredThisStep(ColliderPair pair)
-    {
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            if (e.Kind == EventKind.TriggerEnter && ColliderPair.Of(e.A, e.B) == pair)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Trigger pairs whose collider left the scene end with an exit to the side that remains.</summary>
+    /// <summary>End of frame: pairs whose collider left the scene or was switched off end with an exit to the side that remains.</summary>
     internal void FlushAfterRemovals()
     {
-        if (events.Count == 0 && triggerPairs.Count == 0)
+        if (triggerPairs.Count == 0)
         {
             return;
         }
 
         pairScratch.Clear();
-        foreach (var pair in triggerPairs.Keys)
+        foreach (var pair in triggerPairs)
         {
-            if (!pair.First.GameObject.Exists || !pair.Second.GameObject.Exists || !pair.First.IsLive || !pair.Second.IsLive)
+            if (!pair.First.IsLive || !pair.Second.IsLive)
             {
                 pairScratch.Add(pair);
             }
@@ -600,14 +622,11 @@ public sealed class PhysicsWorld
         foreach (var pair in pairScratch)
         {
             triggerPairs.Remove(pair);
-            DeliverTrigger(EventKind.TriggerExit, pair.First, pair.Second);
+            DeliverTrigger(TriggerEvent.Exit, pair);
         }
-
-        // Separation callbacks from removed fixtures are settled by the pass above.
-        events.RemoveAll(static e => e.Kind == EventKind.TriggerExit);
     }
 
-    private void DeliverContact(in BufferedEvent e)
+    private void DeliverContact(in BufferedContact e)
     {
         // Aether's normal points from A to B; each side sees it pointing toward itself.
         var aSees = new Contact(e.A, e.B, -e.Normal, e.PointCount, e.Point0, e.Point1, e.VelocityB - e.VelocityA);
@@ -626,6 +645,8 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Collision messages reach every created component of the object, enabled or not, as long as the
+    // object is active and still exists.
     private void SendContactTo(SceneObject target, in Contact contact)
     {
         var components = target.Components;
@@ -644,19 +665,13 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void DeliverTrigger(EventKind kind, Collider a, Collider b)
+    private void DeliverTrigger(TriggerEvent kind, ColliderPair pair)
     {
-        SendTrigger(kind, a, b);
-        SendTrigger(kind, b, a);
+        SendTrigger(kind, pair.First, pair.Second);
+        SendTrigger(kind, pair.Second, pair.First);
     }
 
-    private void DeliverStay(Collider a, Collider b)
-    {
-        SendTrigger(EventKind.Contact, a, b);
-        SendTrigger(EventKind.Contact, b, a);
-    }
-
-    private void SendTrigger(EventKind kind, Collider self, Collider other)
+    private void SendTrigger(TriggerEvent kind, Collider self, Collider other)
     {
         SendTriggerTo(kind, self.GameObject, other);
         var bodyObject = self.AttachedBody?.GameObject;
@@ -666,14 +681,13 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Kind Contact stands for "stay" here, to keep one switch.
-    private void SendTriggerTo(EventKind kind, SceneObject target, Collider other)
+    private void SendTriggerTo(TriggerEvent kind, SceneObject target, Collider other)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            var exitAfterRemoval = kind == EventKind.TriggerExit;
-            if (!target.Exists || (!target.ActiveInHierarchy && !exitAfterRemoval))
+            // An exit still reaches an object switched off since, but never one that is gone.
+            if (!target.Exists || (!target.ActiveInHierarchy && kind != TriggerEvent.Exit))
             {
                 return;
             }
@@ -686,10 +700,10 @@ public sealed class PhysicsWorld
 
             switch (kind)
             {
-                case EventKind.TriggerEnter:
+                case TriggerEvent.Enter:
                     host.Deliver(component, other, static (c, o) => c.OnTriggerEnter(o));
                     break;
-                case EventKind.TriggerExit:
+                case TriggerEvent.Exit:
                     host.Deliver(component, other, static (c, o) => c.OnTriggerExit(o));
                     break;
                 default:
@@ -701,22 +715,39 @@ public sealed class PhysicsWorld
 
     // ---- queries -----------------------------------------------------------------------------------
 
-    /// <summary>Colliders whose shapes contain the point (trigger zones included), into a reused list.</summary>
+    /// <summary>Live colliders whose shapes (as of the last step) contain the point, trigger zones included.</summary>
     public void OverlapPoint(Vector2 point, List<Collider> results)
     {
-        var p = ToAether(point);
-        var aabb = new nkast.Aether.Physics2D.Collision.AABB(p, p);
-        world.QueryAABB(
-            fixture =>
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.IsLive && WorldShape.ContainsPoint(collider.World, point))
             {
-                if (fixture.Tag is Collider c && fixture.TestPoint(ref p) && !results.Contains(c))
-                {
-                    results.Add(c);
-                }
+                results.Add(collider);
+            }
+        }
+    }
 
-                return true;
-            },
-            ref aabb);
+    /// <summary>Live colliders whose shapes (as of the last step) touch a circle, trigger zones included.</summary>
+    public void OverlapCircle(Vector2 centre, float radius, List<Collider> results)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            var shape = collider.World;
+            if (!collider.IsLive || shape.Kind == WorldShape.ShapeKind.None)
+            {
+                continue;
+            }
+
+            var touches = shape.Kind == WorldShape.ShapeKind.Circle
+                ? Vector2.DistanceSquared(shape.Centre, centre) <= (shape.Radius + radius) * (shape.Radius + radius)
+                : WorldShape.CircleTouches(shape, centre, radius);
+            if (touches)
+            {
+                results.Add(collider);
+            }
+        }
     }
 
     // ---- conversions -------------------------------------------------------------------------------

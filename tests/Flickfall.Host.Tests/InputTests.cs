@@ -1,0 +1,139 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Input;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Host.Tests;
+
+public sealed class InputTests
+{
+    private const float Frame = 1f / 60;
+
+    private static (GameHost Host, ScriptedInput Input) NewHost()
+    {
+        var input = new ScriptedInput();
+        return (new GameHost(new HostOptions { Input = input }), input);
+    }
+
+    private static void Down(ScriptedInput input, bool touch, Vector2 at)
+    {
+        if (touch)
+        {
+            input.SetTouches((3, at));
+        }
+        else
+        {
+            input.Press(at);
+        }
+    }
+
+    private static void Up(ScriptedInput input, bool touch)
+    {
+        if (touch)
+        {
+            input.SetTouches();
+        }
+        else
+        {
+            input.Release();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePrimaryPointerGoesDownIsHeldAndGoesUp(bool touch)
+    {
+        var (host, input) = NewHost();
+        var seen = new List<(bool WentDown, bool IsDown, bool WentUp)>();
+        void Step()
+        {
+            host.RunFrame(Frame);
+            seen.Add((host.Input.PointerWentDown, host.Input.PointerIsDown, host.Input.PointerWentUp));
+        }
+
+        Step();
+        Down(input, touch, new Vector2(100, 200));
+        Step();
+        Assert.Equal(new Vector2(100, 200), host.Input.PointerPosition);
+        Down(input, touch, new Vector2(150, 250));
+        Step();
+        Assert.Equal(new Vector2(150, 250), host.Input.PointerPosition);
+        Up(input, touch);
+        Step();
+        Assert.Equal(new Vector2(150, 250), host.Input.PointerPosition);   // where it was lifted
+        Step();
+
+        Assert.Equal(
+            [(false, false, false), (true, true, false), (false, true, false), (false, false, true), (false, false, false)],
+            seen);
+    }
+
+    [Fact]
+    public void TouchesCarryTheirPhases()
+    {
+        var (host, input) = NewHost();
+        var a = new Vector2(10, 10);
+        var b = new Vector2(500, 300);
+
+        input.SetTouches((1, a));
+        host.RunFrame(Frame);
+        Assert.Equal([new Touch(1, a, Vector2.Zero, TouchPhase.Began)], Touches(host));
+
+        input.SetTouches((1, a), (2, b));
+        host.RunFrame(Frame);
+        Assert.Equal([new Touch(1, a, Vector2.Zero, TouchPhase.Stationary), new Touch(2, b, Vector2.Zero, TouchPhase.Began)], Touches(host));
+
+        input.SetTouches((2, b + new Vector2(5, -5)));
+        host.RunFrame(Frame);
+        Assert.Equal([new Touch(2, b + new Vector2(5, -5), new Vector2(5, -5), TouchPhase.Moved), new Touch(1, a, Vector2.Zero, TouchPhase.Ended)], Touches(host));
+
+        input.SetTouches();
+        host.RunFrame(Frame);
+        Assert.Equal([new Touch(2, b + new Vector2(5, -5), Vector2.Zero, TouchPhase.Ended)], Touches(host));
+
+        host.RunFrame(Frame);
+        Assert.Empty(Touches(host));
+    }
+
+    private static List<Touch> Touches(GameHost host)
+    {
+        var touches = new List<Touch>();
+        for (var i = 0; i < host.Input.TouchCount; i++)
+        {
+            touches.Add(host.Input.GetTouch(i));
+        }
+
+        return touches;
+    }
+
+    [Theory]
+    [InlineData(false, 960f, 540f, 960f, 540f, 1)]
+    [InlineData(false, 930f, 520f, 990f, 560f, 1)]     // moved about on the button
+    [InlineData(false, 960f, 540f, 100f, 100f, 0)]     // released elsewhere
+    [InlineData(false, 100f, 100f, 960f, 540f, 0)]     // pressed elsewhere
+    [InlineData(true, 960f, 540f, 960f, 540f, 1)]
+    [InlineData(true, 960f, 540f, 1500f, 540f, 0)]
+    public void AButtonIsClickedByAPressAndReleaseOverIt(bool touch, float pressX, float pressY, float releaseX, float releaseY, int expectedClicks)
+    {
+        var (host, input) = NewHost();   // the screen matches the 1920×1080 canvas
+        var obj = new SceneObject("Button");
+        obj.AddComponent(new UiRect { SizeDelta = new Vector2(100, 100) });
+        var button = obj.AddComponent(new UiButton());
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        host.Scenes.Add(obj);
+        host.RunFrame(Frame);
+
+        Down(input, touch, new Vector2(pressX, pressY));
+        host.RunFrame(Frame);
+        Down(input, touch, new Vector2(releaseX, releaseY));
+        host.RunFrame(Frame);
+        Assert.Equal(0, clicks);
+        Up(input, touch);
+        host.RunFrame(Frame);
+        host.RunFrame(Frame);
+
+        Assert.Equal(expectedClicks, clicks);
+    }
+}

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Host;
 using Flickfall.Host.Core;
@@ -20,6 +22,8 @@ public static class MainScene
         public required GameManager GameManager { get; init; }
         public required RefManager RefManager { get; init; }
         public required ResultsPanel Results { get; init; }
+        public required SceneObject Spawner { get; init; }
+        public required HudContent Hud { get; init; }
     }
 
     public static Parts Build(GameHost host)
@@ -30,11 +34,17 @@ public static class MainScene
 
         var scenes = host.Scenes;
         scenes.Add(BuildStartupSettings());
-        scenes.Add(BuildArena());
+        var arena = scenes.Add(BuildArena());
         var hq = scenes.Add(BuildHq());
         var orb = scenes.Add(BuildOrb());
+        var hud = HudContent.Build();
+        scenes.Add(hud.Root);
         var results = ResultsPanel.Build();
         scenes.Add(results.Root);
+        scenes.Add(MeteorContent.BuildZones());
+        var spawner = MeteorContent.BuildSpawner(MeteorContent.BuildTemplates(), hq);
+        scenes.Add(spawner);   // active from the start until the home state holds it back
+        var ms = spawner.RequireComponent<MeteorSpawn>();
 
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
         var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition });
@@ -54,12 +64,41 @@ public static class MainScene
             skillPoints = results.SkillPoints,
             maxComboText = results.MaxCombo,
         });
+        gm.ms = ms;
+        var style = orb.AddComponent(new StyleSystem
+        {
+            comboTime = ComboTuning.ComboTime,
+            maxComboExt = ComboTuning.MaxComboExt,
+            fortThreshold = ComboTuning.FortThreshold,
+            levelThreshold = ComboTuning.LevelThreshold,
+            comboBurn = ComboTuning.ComboBurn,
+            maxVel = ComboTuning.MaxVel,
+            displayTime = ComboTuning.DisplayTime,
+            text = hud.AwardText,
+            cText = hud.MultiplierText,
+            enemyCounter = hud.EnemyCounter,
+            color = [.. HudContent.AwardColours],
+            comboBar = hud.ComboBar,
+            comboImg = hud.ComboGauge,
+            comboColor = [.. HudContent.GaugeColours],
+            outline = hud.ComboGaugeOutline,
+            comboCharger = hud.ComboCharger,
+            floor = arena.FindChild("Floor"),
+            wall = arena.FindChild("Wall"),
+            HQ = hq,
+            gm = gm,
+            ms = ms,
+        });
+        orb.RequireComponent<PlayerControl>().ss = style;
+        ms.ss = style;
+        ms.gm = gm;
+        ms.enemyCounter = hud.EnemyCounterObject;
         var restart = gmObj.AddComponent(new RestartScene());
         results.Restart.Clicked += restart.Restart;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results };
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud };
     }
 
     private static SceneObject BuildStartupSettings()
@@ -77,29 +116,34 @@ public static class MainScene
         const float wall = ArenaTuning.WallX;
         const float top = ArenaTuning.Ceiling;
 
-        var ground = arena.AddChild(new SceneObject("Ground"));
-        ground.LocalPosition = new Vector2(0, floor - 2f);
-        ground.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 4f), Color = Palette.Ground, SortingOrder = 10 });
-        ground.AddComponent(new BoxCollider { Size = new Vector2(wall * 2.4f, 4f), Material = wallMaterial });
+        var floorObj = arena.AddChild(new SceneObject("Floor"));
+        floorObj.LocalPosition = new Vector2(0, floor - 2f);
+        floorObj.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 4f), Color = Palette.Ground, SortingOrder = 10 });
+        floorObj.AddComponent(new BoxCollider { Size = new Vector2(wall * 2.4f, 4f), Material = wallMaterial });
 
         var edge = arena.AddChild(new SceneObject("GroundEdge"));
         edge.LocalPosition = new Vector2(0, floor);
         edge.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 0.06f), Color = Palette.GroundEdge, Glow = 2f, SortingOrder = 11, Additive = true });
 
-        AddBound(arena, "LeftWall", new Vector2(-wall, floor), new Vector2(-wall, top), wallMaterial);
-        AddBound(arena, "RightWall", new Vector2(wall, floor), new Vector2(wall, top), wallMaterial);
-        AddBound(arena, "Ceiling", new Vector2(-wall, top), new Vector2(wall, top), wallMaterial);
+        // One wall around the sides and the top; it turns the orb back and lets meteors through.
+        var wallObj = arena.AddChild(new SceneObject("Wall") { Layer = GameLayers.Bounds });
+        wallObj.AddComponent(new EdgeCollider
+        {
+            Points = [new(-wall, floor), new(-wall, top), new(wall, top), new(wall, floor)],
+            Material = wallMaterial,
+        });
+        AddGlow(arena, "LeftWallGlow", new Vector2(-wall, floor), new Vector2(-wall, top));
+        AddGlow(arena, "RightWallGlow", new Vector2(wall, floor), new Vector2(wall, top));
+        AddGlow(arena, "CeilingGlow", new Vector2(-wall, top), new Vector2(wall, top));
         return arena;
     }
 
-    private static void AddBound(SceneObject arena, string name, Vector2 from, Vector2 to, PhysicsMaterial material)
+    private static void AddGlow(SceneObject arena, string name, Vector2 from, Vector2 to)
     {
-        var obj = arena.AddChild(new SceneObject(name) { Layer = GameLayers.Bounds });
-        obj.AddComponent(new EdgeCollider { Points = [from, to], Material = material });
         var centre = (from + to) / 2;
         var length = Vector2.Distance(from, to);
         var vertical = MathF.Abs(to.X - from.X) < 0.001f;
-        var line = arena.AddChild(new SceneObject(name + "Glow"));
+        var line = arena.AddChild(new SceneObject(name));
         line.LocalPosition = centre;
         line.AddComponent(new SpriteRenderer
         {
@@ -131,7 +175,7 @@ public static class MainScene
             SortingOrder = 21,
             Additive = true,
         });
-        // A dome of polygon points: meteors that touch it have reached the base.
+        // A solid dome: meteors that touch it have reached the base, and the orb bounces off it.
         var points = new Vector2[8];
         for (var i = 0; i < points.Length; i++)
         {
@@ -139,7 +183,7 @@ public static class MainScene
             points[i] = new Vector2(MathF.Cos(a) * ArenaTuning.HqWidth / 2, MathF.Sin(a) * ArenaTuning.HqHeight);
         }
 
-        hq.AddComponent(new PolygonCollider { Points = points, IsTrigger = true });
+        hq.AddComponent(new PolygonCollider { Points = points, Material = new PhysicsMaterial("base", 0.6f, 0f) });
         return hq;
     }
 

@@ -68,3 +68,34 @@ public static class Palette
     public static readonly Color Button = Color.FromHex(0x1F6FE5);
     public static readonly Color ButtonAlt = Color.FromHex(0x2A3558);
 }
+
+/// <summary>How meteors come: the arc, the waves and escalation.</summary>
+public static class SpawnTuning
+{
+    /// <summary>Radius of the first spawn and the full radius, from the home base.</summary>
+    public static readonly float[] SpawnRadius = [12.5f, 16f];
+
+    // Base and ceiling of the first level: speed in units per second before a kind's own factor, rate in
+    // spawns per second before a wave's own factor. Each escalation step adds 0.3 and 0.2.
+    public const float BaseSpeed = 1.7f;
+    public const float BaseSpawnRate = 0.45f;
+    public const float CeilingSpeed = 3.8f;
+    public const float CeilingSpawnRate = 1.4f;
+
+    public const int StageThreshold = 15;
+    public const float TillNextWave = 28f;
+    public const float WaveGap = 2.5f;
+}
+
+/// <summary>How the combo and the awards feel.</summary>
+public static class ComboTuning
+{
+    /// <summary>Seconds between counted hits before the combo ends (twice that while the combo is short).</summary>
+    public const float ComboTime = 3f;
+    public const int MaxComboExt = 5;
+    public const float FortThreshold = 60f;
+    public const float LevelThreshold = 120f;
+    public const float ComboBurn = 4f;
+    public const float MaxVel = 30f;
+    public const float DisplayTime = 2f;
+}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 using Flickfall.Host.UI;
@@ -22,6 +23,7 @@ public class GameManager : Component
     public SceneObject? tapToContinue;
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
+    public MeteorSpawn? ms;
     public PlayerControl? pc;
     public UiText? hScore;
     public UiText? yScore;
@@ -150,7 +152,7 @@ public class GameManager : Component
         }
     }
 
-    private bool IsBossPhase() => false;
+    private bool IsBossPhase() => ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS;
 
-    private void EscalateSpawner() { }
+    private void EscalateSpawner() => ms?.Escalate();
 }

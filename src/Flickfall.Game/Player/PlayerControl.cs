@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
@@ -23,6 +24,7 @@ public class PlayerControl : Component
     public SceneObject? playerOrb;
     public SceneObject? comboBurst;
     public PlayerSpeed? playerSpd;
+    public StyleSystem? ss;
     public Vector2 startPos;
     public Vector2 endPos;
     public float holdCounter;
@@ -79,6 +81,12 @@ public class PlayerControl : Component
         {
             Warudo(false);
             playerSpd?.FlickPower(startPos - endPos, isCritical);
+            if (ss != null)
+            {
+                ss.flickStartPos = GameObject.Position;
+                ss.hasFlicked = true;
+            }
+
             isHeld = false;
             holdCounter = 0;
         }

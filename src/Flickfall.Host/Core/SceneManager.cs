@@ -315,7 +315,6 @@ public sealed class SceneManager
 
         destroyQueue.Clear();
         CompactComponents();
-        host.Physics.FlushAfterRemovals();
 
         if (pendingLoad != null)
         {

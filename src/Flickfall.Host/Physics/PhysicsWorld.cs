@@ -171,6 +171,12 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            if (rb.DestroyRequested)
+            {
+                body.Enabled = false;   // gone for the game at once: it meets nothing in the frame's later steps
+                continue;
+            }
+
             var position = rb.GameObject.Position;
             var rotation = rb.GameObject.Rotation;
             if (position != rb.SyncedPosition || rotation != rb.SyncedRotation)
@@ -457,7 +463,7 @@ public sealed class PhysicsWorld
         {
             var collider = colliders[i];
             var shape = collider.World;
-            if (!collider.IsLive)
+            if (!collider.IsLive || collider.DestroyRequested)
             {
                 shape.SetNone();
                 shape.HasPrevious = false;
@@ -477,7 +483,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < colliders.Count; i++)
             {
                 var trigger = colliders[i];
-                if (trigger.IsLive && trigger.IsTrigger)
+                if (trigger.IsLive && trigger.IsTrigger && !trigger.DestroyRequested)
                 {
                     TestTrigger(trigger);
                 }
@@ -507,7 +513,7 @@ public sealed class PhysicsWorld
         for (var j = 0; j < colliders.Count; j++)
         {
             var other = colliders[j];
-            if (other == trigger || !other.IsLive || other.GameObject == trigger.GameObject)
+            if (other == trigger || !other.IsLive || other.DestroyRequested || other.GameObject == trigger.GameObject)
             {
                 continue;
             }

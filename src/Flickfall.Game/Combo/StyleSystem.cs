@@ -1,0 +1,484 @@
+using System.Globalization;
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Combo;
+
+/// <summary>One floating score text waiting for its turn.</summary>
+public readonly record struct TextQue(string text, int score, int colorIndex);
+
+/// <summary>
+/// The scoring heart: counts the combo and its multiplier, recognises the orb's style moves on every meteor
+/// contact, turns every award into points and heat, queues floating texts, fills the combo gauge and handles
+/// the break. Sits on the orb (tag "Player"), so it receives the orb's contacts.
+/// </summary>
+public class StyleSystem : Component
+{
+    public const float LongShotDistance = 11f;
+    public const float EpicSaveRadius = 1.5f;
+    public const float ShieldedEpicSaveRadius = 2.5f;
+
+    public Vector2 flickStartPos;
+    public bool hasFlicked;
+    public float comboScore;
+    public float comboTime = 2.5f;
+    public bool isCombo;
+    public int combo;
+    public float comboTimer;
+    public List<TextQue> textQue = [];
+    public int maxComboExt = 5;
+    public float fortThreshold = 60f;
+    public float levelThreshold = 120f;
+    public float comboBurn = 4f;
+    public float maxVel = 30f;
+    public float displayTime = 2f;
+    public float displayTimer;
+    public UiText? text;
+    public UiText? cText;
+    public UiText? enemyCounter;
+    public Color[] color = [Color.White, Color.White, Color.White, Color.White, Color.White];
+    public SceneObject? comboBar;
+    public UiImage? comboImg;
+    public Color[] comboColor = [Color.White, Color.White];
+    public UiOutline? outline;
+    public SceneObject? comboCharger;
+    public bool comboCharged;
+    public bool waitForResponse;
+    public bool isBurn;
+    public bool isBreak;
+    public bool isTutorial;
+
+    /// <summary>Invoked on every meteor contact of the orb.</summary>
+    public List<Action> OnMeteorHit { get; } = [];
+
+    public int chainHits;
+    public SceneObject? lastObject;
+    public bool lastMeteor;
+    public float reflectCD;
+    public float ccTimer;
+    public float queTimer;
+    public float lateVel;
+    public SceneObject? floor;
+    public SceneObject? wall;
+    public SceneObject? HQ;
+    public GameManager? gm;
+    public MeteorSpawn? ms;
+
+    private UiSlider? slider;
+    private RigidBody? rb;
+    private int shownEnemies = int.MinValue;
+
+    /// <summary>Raised whenever the combo score or the combo state changes.</summary>
+    public event Action<StyleSystem>? OnScoreChanged;
+
+    /// <summary>The full combo window for the current combo: doubled while the combo is short.</summary>
+    public float ComboTimer
+    {
+        get
+        {
+            if (combo <= maxComboExt)
+            {
+                var q = combo / maxComboExt;
+                return comboTime * (2 - (q * q));
+            }
+
+            return comboTime;
+        }
+    }
+
+    /// <summary>1 + 0.1 per ten combo, at most 2.</summary>
+    public float ComboMultiplier => MathF.Min(1f + (0.1f * MathF.Floor(0.1f * combo)), 2f);
+
+    /// <summary>The multiplier in its short plain decimal form ("1", "1.1", "1.9", "2"), as a 7-digit float prints.</summary>
+    public static string FormatMultiplier(float multiplier) => multiplier.ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>The point tier of an award: 0 below 5, 1 to 9, 2 to 19, 3 from 20.</summary>
+    public static int Tier(int points) => points < 5 ? 0 : points < 10 ? 1 : points < 20 ? 2 : 3;
+
+    protected override void Start()
+    {
+        textQue.Clear();
+        chainHits = 0;
+        displayTimer = 0;
+        comboScore = 0;
+        OnScoreChanged += SetComboBar;
+        OnScoreChanged += SetFrameBar;
+        RaiseScoreChanged();
+        SetText(text, "");
+        SetText(cText, "");
+        isBreak = false;
+        isBurn = false;
+        comboCharged = false;
+        waitForResponse = false;
+        slider = comboBar?.GetComponentInChildren<UiSlider>(includeInactive: true);
+        rb = GetComponent<RigidBody>();
+        comboBar?.SetActive(false);
+    }
+
+    /// <summary>Awards base points with a text: multiplied into the run's score and heat, shown and queued.</summary>
+    public void DisplayText(string style, int score)
+    {
+        if (isTutorial)
+        {
+            return;
+        }
+
+        var m = ComboMultiplier;
+        var pts = (int)MathF.Floor(score * m);
+        var tier = Tier(pts);
+        var entry = new TextQue(style, pts, tier);
+        if (!isBreak)
+        {
+            if (text != null)
+            {
+                text.Color = color[tier];
+                text.Text = style;
+            }
+
+            if (cText != null)
+            {
+                cText.Color = color[tier];
+                cText.Text = combo >= 2 && score > 0 ? "x" + FormatMultiplier(m) : "";
+            }
+
+            displayTimer = displayTime;
+        }
+
+        comboScore += score;
+        textQue.Add(entry);
+        gm?.BumpScore(pts);
+        var heat = (int)MathF.Floor((float)Math.Pow(m, 5) * pts);
+        gm?.AddHeat(heat);
+        RaiseScoreChanged();
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        var other = contact.Other;
+        if (other.Tag == Meteor.Tag)
+        {
+            MeteorContact(contact, other);
+        }
+
+        if (other == floor || other == wall)
+        {
+            chainHits = 1;
+            hasFlicked = false;
+        }
+
+        if (other.Tag == "Coin")
+        {
+            return;
+        }
+
+        lastObject = other;
+        lastMeteor = other.GetComponent<Meteor>() != null;
+    }
+
+    private void MeteorContact(in Contact contact, SceneObject meteor)
+    {
+        Host.Sound.SetParameter("Collision_Speed", Math.Clamp(lateVel / maxVel, 0f, 1f));
+        Host.Sound.PostEvent("Hit_Meteor_Regular", GameObject);
+        for (var i = 0; i < OnMeteorHit.Count; i++)
+        {
+            OnMeteorHit[i]();
+        }
+
+        if (isCombo)
+        {
+            CountComboHit(raiseMaxCombo: true);
+        }
+        else
+        {
+            isCombo = true;
+        }
+
+        if ((lastObject == floor || lastObject == wall) && lastObject != null && !hasFlicked && reflectCD <= 0)
+        {
+            DisplayText("Reflected! +5", 5);
+            reflectCD = 1f;
+        }
+
+        if (lastMeteor)
+        {
+            chainHits++;
+            var v = chainHits * chainHits;
+            DisplayText(chainHits.ToString(CultureInfo.InvariantCulture) + " Chain! +" + v.ToString(CultureInfo.InvariantCulture), v);
+        }
+
+        if (Vector2.Distance(GameObject.Position, flickStartPos) > LongShotDistance)
+        {
+            DisplayText("Longshot! +9", 9);
+        }
+
+        if (HQ != null && Vector2.Distance(contact.Point, HQ.Position) < EpicSaveRadius)
+        {
+            ccTimer = 0.1f;
+        }
+
+        var fast = meteor.GetComponent<MeteorSpeed>();
+        if (fast != null && fast.isFree)
+        {
+            DisplayText("Intercept! +15", 15);
+        }
+    }
+
+    /// <summary>A counted hit: the combo grows, the window refills and the combo text shows.</summary>
+    private void CountComboHit(bool raiseMaxCombo)
+    {
+        combo++;
+        comboTimer = ComboTimer;
+        DisplayText(combo.ToString(CultureInfo.InvariantCulture) + " Combo! x" + FormatMultiplier(ComboMultiplier), 0);
+        if (raiseMaxCombo && gm != null && combo > gm.maxCombo)
+        {
+            gm.maxCombo = combo;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != "PowerUp")
+        {
+            return;
+        }
+
+        if (!isCombo)
+        {
+            isCombo = true;
+        }
+        else
+        {
+            CountComboHit(raiseMaxCombo: false);
+        }
+    }
+
+    protected override void Tick()
+    {
+        var dt = Host.Time.DeltaTime;
+        ComboWindow(dt);
+
+        if (displayTimer > 0)
+        {
+            displayTimer -= dt;
+            if (displayTimer <= 0)
+            {
+                SetText(text, "");
+                SetText(cText, "");
+            }
+        }
+
+        if (reflectCD > 0)
+        {
+            reflectCD -= dt;
+        }
+
+        if (ccTimer > 0)
+        {
+            ccTimer -= dt;
+            if (ccTimer <= 0)
+            {
+                DisplayText("Epic Save! +50", 50);
+            }
+        }
+
+        if (isBurn && comboScore > fortThreshold + 1)
+        {
+            comboScore = MathF.Max(comboScore - (comboBurn * dt), fortThreshold + 1);
+            RaiseScoreChanged();
+        }
+
+        ReleaseQueuedText(dt);
+    }
+
+    /// <summary>
+    /// The combo bar and window. The window runs down in game time between counted hits, so the bar drains
+    /// and the combo ends when it runs out.
+    /// </summary>
+    private void ComboWindow(float dt)
+    {
+        if (isCombo)
+        {
+            comboTimer -= dt;
+            if (comboTimer < 0)
+            {
+                comboScore = 0;
+                isCombo = false;
+                RaiseScoreChanged();
+            }
+        }
+
+        if (isCombo)
+        {
+            comboBar?.SetActive(true);
+            if (slider != null)
+            {
+                var window = ComboTimer;
+                slider.Value = window > 0 ? comboTimer / window : 0;
+            }
+        }
+        else
+        {
+            if (slider != null)
+            {
+                slider.Value = 0;
+            }
+
+            comboBar?.SetActive(false);
+            comboTimer = ComboTimer;
+            combo = 1;
+        }
+    }
+
+    private void ReleaseQueuedText(float dt)
+    {
+        if (queTimer > 0)
+        {
+            queTimer -= dt;
+            return;
+        }
+
+        if (textQue.Count == 0)
+        {
+            return;
+        }
+
+        // The combo effects draw the released text; entries worth nothing are dropped silently.
+        queTimer = 0.1f;
+        textQue.RemoveAt(0);
+    }
+
+    protected override void LateTick() => lateVel = rb?.Velocity.Length() ?? 0f;
+
+    /// <summary>The combo explosion is done.</summary>
+    public void ReportAction()
+    {
+        comboScore = fortThreshold + 1;
+        RaiseScoreChanged();
+        waitForResponse = false;
+    }
+
+    /// <summary>A meteor has reached the home base.</summary>
+    public void ComboBreak()
+    {
+        ccTimer = 0;
+        if (!IsFortified())
+        {
+            gm?.GameOver();
+            return;
+        }
+
+        ms?.Deescalate();
+        isBreak = true;
+        isCombo = false;
+        comboScore = 0;
+        RaiseScoreChanged();
+        if (text != null)
+        {
+            text.Color = color[4];
+            text.Text = "BREAK!";
+        }
+
+        SetText(cText, "");
+        displayTimer = displayTime;
+        Host.Sound.PostEvent("Combo_Break", GameObject);
+        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
+        if (gm != null)
+        {
+            gm.breaks++;
+        }
+    }
+
+    /// <summary>Counts one destroyed enemy.</summary>
+    public void EnemySlained(Vector2 senderPos)
+    {
+        if (ms == null)
+        {
+            return;
+        }
+
+        ms.enemiesRemain--;
+        ShowEnemies(Math.Max(ms.enemiesRemain, 0));
+    }
+
+    /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>
+    public void UpdateCounter()
+    {
+        if (ms != null)
+        {
+            ShowEnemies(ms.enemiesRemain);
+        }
+    }
+
+    /// <summary>Refills the combo window.</summary>
+    public void KeepCombo() => comboTimer = ComboTimer;
+
+    /// <summary>Ends the combo at once.</summary>
+    public void Reset()
+    {
+        if (slider != null)
+        {
+            slider.Value = 0;
+        }
+
+        comboBar?.SetActive(false);
+        isCombo = false;
+        comboTimer = ComboTimer;
+        combo = 1;
+    }
+
+    private void ShowEnemies(int count)
+    {
+        if (enemyCounter == null || count == shownEnemies)
+        {
+            return;
+        }
+
+        shownEnemies = count;
+        enemyCounter.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void RaiseScoreChanged() => OnScoreChanged?.Invoke(this);
+
+    /// <summary>The combo gauge: capped score, charge, colour warming as the charge nears.</summary>
+    private void SetComboBar(StyleSystem sender)
+    {
+        var total = fortThreshold + levelThreshold;
+        if (comboScore > total + 5)
+        {
+            comboScore = total + 5;
+        }
+
+        comboCharged = !waitForResponse && comboScore > total;
+        comboCharger?.SetActive(comboCharged);
+        var t = Math.Clamp((comboScore - (0.8f * total)) / (0.2f * total), 0f, 1f);
+        var c = t * t * t;
+        if (comboImg != null)
+        {
+            comboImg.Color = Color.Lerp(comboColor[0], comboColor[1], c);
+        }
+
+        if (outline != null)
+        {
+            outline.Color = outline.Color with { A = c };
+        }
+    }
+
+    /// <summary>The fortify frame: the burn starts once the score reaches the fortify threshold.</summary>
+    private void SetFrameBar(StyleSystem sender) => isBurn = comboScore >= fortThreshold;
+
+    // The progress meter holds the fortification; until it exists no break is absorbed.
+    private static bool IsFortified() => false;
+
+    private static void SetText(UiText? widget, string value)
+    {
+        if (widget != null)
+        {
+            widget.Text = value;
+        }
+    }
+}

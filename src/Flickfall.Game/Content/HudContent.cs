@@ -1,0 +1,78 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The in-game interface: award line and multiplier, enemy counter, combo bar and combo gauge.</summary>
+public sealed class HudContent
+{
+    public required SceneObject Root { get; init; }
+    public required UiRect RootRect { get; init; }
+    public required UiText AwardText { get; init; }
+    public required UiText MultiplierText { get; init; }
+    public required UiText EnemyCounter { get; init; }
+    public required SceneObject EnemyCounterObject { get; init; }
+    public required SceneObject ComboBar { get; init; }
+    public required UiImage ComboGauge { get; init; }
+    public required UiOutline ComboGaugeOutline { get; init; }
+    public required SceneObject ComboCharger { get; init; }
+
+    /// <summary>Award colours by point tier (0 to 3), then the colour of "BREAK!".</summary>
+    public static readonly Color[] AwardColours =
+    [
+        Color.FromHex(0xE8F1FF),
+        Color.FromHex(0x6FF6FF),
+        Color.FromHex(0xFFD166),
+        Color.FromHex(0xFF6AD5),
+        Color.FromHex(0xFF3B3B),
+    ];
+
+    /// <summary>The gauge far from charge, and at charge.</summary>
+    public static readonly Color[] GaugeColours = [Color.FromHex(0x2E5BFF, 0.85f), Color.FromHex(0xFF9F1C)];
+
+    public static HudContent Build()
+    {
+        var root = UiBuilder.FullScreen("InGameUI", sortingOrder: 10);
+        var top = new Vector2(0.5f, 1f);
+        var topLeft = new Vector2(0f, 1f);
+
+        var award = UiBuilder.Rect("AwardText", root, top, new Vector2(-40, -150), new Vector2(1100, 96));
+        var awardText = award.AddComponent(new UiText { FontSize = 76, Color = AwardColours[0] });
+        award.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.8f), Width = 4 });
+
+        var multiplier = UiBuilder.Rect("MultiplierText", root, top, new Vector2(600, -150), new Vector2(220, 80));
+        var multiplierText = multiplier.AddComponent(new UiText { FontSize = 60, Color = AwardColours[0], Align = TextAlign.Left });
+
+        var comboBar = UiBuilder.Rect("ComboBar", root, top, new Vector2(0, -222), new Vector2(560, 16));
+        comboBar.AddComponent(new UiSlider { FillColor = Color.FromHex(0x6FF6FF), BackgroundColor = Color.FromHex(0x6FF6FF, 0.15f), Value = 1 });
+
+        var counter = UiBuilder.Rect("EnemyCounter", root, topLeft, new Vector2(190, -78), new Vector2(300, 92));
+        var icon = UiBuilder.Rect("EnemyIcon", counter, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56));
+        UiBuilder.Image(icon, MeteorContent.Regular.Body, ShapeKind.Polygon);
+        var counterText = UiBuilder.Rect("EnemyCount", counter, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(200, 80))
+            .AddComponent(new UiText { Text = "x0", FontSize = 64, Color = Palette.Text, Align = TextAlign.Left });
+
+        var gauge = UiBuilder.Rect("ComboGauge", root, topLeft, new Vector2(96, -190), new Vector2(92, 92));
+        var gaugeImage = UiBuilder.Image(gauge, GaugeColours[0], ShapeKind.Circle);
+        var gaugeOutline = gauge.AddComponent(new UiOutline { Color = GaugeColours[1].WithAlpha(0f), Width = 8 });
+        var charger = UiBuilder.Rect("ComboCharger", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136, 136));
+        UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
+        charger.SetActive(false);
+
+        return new HudContent
+        {
+            Root = root,
+            RootRect = root.RequireComponent<UiRect>(),
+            AwardText = awardText,
+            MultiplierText = multiplierText,
+            EnemyCounter = counterText,
+            EnemyCounterObject = counter,
+            ComboBar = comboBar,
+            ComboGauge = gaugeImage,
+            ComboGaugeOutline = gaugeOutline,
+            ComboCharger = charger,
+        };
+    }
+}

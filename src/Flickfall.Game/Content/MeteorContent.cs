@@ -1,0 +1,193 @@
+using System.Numerics;
+using Flickfall.Game.Meteors;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>A kind of meteor as the scene editor would author it.</summary>
+public sealed record MeteorKind(
+    string Name,
+    float Radius,
+    float Mass,
+    float Speed,
+    int Worth,
+    Color Body,
+    Color Ember,
+    int OutlineSeed,
+    bool Fast = false);
+
+/// <summary>Meteor templates, wave lists, the spawner and the zones around the arena.</summary>
+public static class MeteorContent
+{
+    public static readonly MeteorKind Regular = new("Meteor_Regular", 0.45f, 1f, 1f, 1, Color.FromHex(0xFF8A3D), Color.FromHex(0xFFB347, 0.85f), 3);
+    public static readonly MeteorKind Heavy = new("Meteor_Heavy", 0.78f, 3f, 0.62f, 3, Color.FromHex(0xC9653A), Color.FromHex(0xFF7A2E, 0.8f), 11);
+    public static readonly MeteorKind Fast = new("Meteor_Fast", 0.34f, 0.7f, 1.9f, 2, Color.FromHex(0xFF3B4E), Color.FromHex(0xFF2D55, 0.9f), 7, Fast: true);
+
+    /// <summary>The templates of one scene, made fresh for each load.</summary>
+    public sealed class Templates
+    {
+        public required Template Regular { get; init; }
+        public required Template Heavy { get; init; }
+        public required Template Fast { get; init; }
+    }
+
+    public static Templates BuildTemplates() => new()
+    {
+        Regular = new Template(Regular.Name, () => BuildMeteor(Regular)),
+        Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy)),
+        Fast = new Template(Fast.Name, () => BuildMeteor(Fast)),
+    };
+
+    /// <summary>The wave lists by phase number: intro, main, then the pinata and boss lists (filled by their content).</summary>
+    public static CustomList BuildWaveLists(Templates t)
+    {
+        var list = new CustomList();
+        list.AddNew();
+        list.waveList[0].meteorWaves =
+        [
+            new MeteorWave("Intro_Drizzle", 1f, new MeteorList(t.Regular, 6)),
+            new MeteorWave("Intro_Rocks", 0.9f, new MeteorList(t.Regular, 4), new MeteorList(t.Heavy, 1)),
+            new MeteorWave("Intro_Test", 1f, new MeteorList(t.Fast, 1)),   // test mode only: the last wave is never drawn
+        ];
+        list.AddNew();
+        list.waveList[1].meteorWaves =
+        [
+            new MeteorWave("Main_Rain", 1f, new MeteorList(t.Regular, 6), new MeteorList(t.Fast, 1), new MeteorList(t.Heavy, 1)),
+            new MeteorWave("Main_Boulders", 0.8f, new MeteorList(t.Heavy, 3), new MeteorList(t.Regular, 3)),
+            new MeteorWave("Main_Swift", 1.1f, new MeteorList(t.Regular, 3), new MeteorList(t.Fast, 2)),
+            new MeteorWave("Main_Storm", 1.25f, new MeteorList(t.Regular, 4), new MeteorList(t.Fast, 2), new MeteorList(t.Heavy, 2)),
+            new MeteorWave("Main_Test", 1f, new MeteorList(t.Fast, 1)),
+        ];
+        list.AddNew();
+        list.AddNew();
+        return list;
+    }
+
+    /// <summary>The spawner: pivot on the home base, the spawn point one unit above it (the pivot's scale sets the radius).</summary>
+    public static SceneObject BuildSpawner(Templates templates, SceneObject hq)
+    {
+        var spawner = new SceneObject("MeteorSpawn", MeteorSpawn.Tag);
+        spawner.LocalPosition = hq.LocalPosition;
+        var point = spawner.AddChild(new SceneObject("SpawnPoint"));
+        point.LocalPosition = new Vector2(0, 1);
+        var timer = spawner.AddComponent(new Core.ActionOnTimer());
+        var lists = spawner.AddComponent(BuildWaveLists(templates));
+        spawner.AddComponent(new MeteorSpawn
+        {
+            actionOnTimer = timer,
+            ml = lists,
+            spawnPoint = point,
+            playerHQ = hq,
+            spawnRadius = [.. SpawnTuning.SpawnRadius],
+            levelSettings =
+            [
+                new MeteorSpawn.LevelSetting(SpawnTuning.BaseSpeed, SpawnTuning.BaseSpawnRate),
+                new MeteorSpawn.LevelSetting(SpawnTuning.CeilingSpeed, SpawnTuning.CeilingSpawnRate),
+            ],
+            stageThreshold = SpawnTuning.StageThreshold,
+            tillNextWave = SpawnTuning.TillNextWave,
+            waveGap = SpawnTuning.WaveGap,
+        });
+        return spawner;
+    }
+
+    /// <summary>The cleaner around the play area, the outer boundary, and the zone where fast meteors are seen.</summary>
+    public static SceneObject BuildZones()
+    {
+        var zones = new SceneObject("MeteorZones");
+
+        var cleaner = zones.AddChild(new SceneObject("SpawnCleaner"));
+        cleaner.LocalPosition = new Vector2(0, 0.75f);
+        cleaner.AddComponent(new BoxCollider { Size = new Vector2(24f, 14.5f), IsTrigger = true });
+        cleaner.AddComponent(new SpawnCleaner());
+
+        const float x = 27f, bottom = -14f, top = 23f;
+        var exo = zones.AddChild(new SceneObject("ExoBound"));
+        exo.AddComponent(new EdgeCollider { Points = [new(-x, bottom), new(-x, top), new(x, top), new(x, bottom), new(-x, bottom)] });
+        exo.AddComponent(new ExoBound());
+
+        var alert = zones.AddChild(new SceneObject("Alert"));
+        alert.AddComponent(new BoxCollider { Size = new Vector2(ArenaTuning.WallX * 2f, (ArenaTuning.CameraSize * 2f) - 0.4f), IsTrigger = true });
+        alert.AddComponent(new Alert());
+        return zones;
+    }
+
+    private static SceneObject BuildMeteor(MeteorKind kind)
+    {
+        var meteor = new SceneObject(kind.Name, Meteor.Tag) { Layer = GameLayers.Meteor };
+        var body = meteor.AddComponent(new RigidBody { Mass = kind.Mass, GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f, AngularVelocity = 35f });
+        meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = new PhysicsMaterial("rock", 0.5f, 0.2f) });
+
+        var visual = meteor.AddChild(new SceneObject("Rock"));
+        visual.AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Polygon(RockOutline(kind.OutlineSeed, kind.Radius * 1.08f)),
+            Color = kind.Body,
+            Glow = 0.45f,
+            SortingOrder = 30,
+        });
+
+        var trail = meteor.AddChild(new SceneObject("Trail"));
+        var tr = trail.AddComponent(new TrailRenderer
+        {
+            Time = kind.Fast ? 0.5f : 0.7f,
+            StartWidth = kind.Radius * 1.5f,
+            EndWidth = 0f,
+            StartColor = kind.Ember,
+            EndColor = kind.Ember.WithAlpha(0f),
+            SortingOrder = 25,
+            Additive = true,
+        });
+
+        var frost = meteor.AddChild(new SceneObject("FrostMask"));
+        frost.AddComponent(new SpriteRenderer { Shape = Shape.Circle(kind.Radius * 2.4f), Color = Color.FromHex(0x9FE8FF, 0.55f), Glow = 0.6f, SortingOrder = 32 });
+
+        var explode = meteor.AddChild(new SceneObject("ExplodeState"));
+        explode.AddComponent(new SpriteRenderer { Shape = Shape.Ring(kind.Radius * 2.8f, 0.12f), Color = Color.FromHex(0xFF5A3C, 0.9f), Glow = 1f, SortingOrder = 33, Additive = true });
+
+        meteor.AddComponent(new Meteor
+        {
+            speed = kind.Speed,
+            worth = kind.Worth,
+            rb = body,
+            tr = tr,
+            trail = trail,
+            frostMask = frost,
+            explodeState = explode,
+        });
+
+        if (kind.Fast)
+        {
+            var alert = meteor.AddChild(new SceneObject("AlertMarker"));
+            alert.AddComponent(new SpriteRenderer
+            {
+                Shape = new Shape { Kind = ShapeKind.Triangle, Size = new Vector2(0.55f, 0.5f) },
+                Color = Color.FromHex(0xFF3B4E),
+                Glow = 1.2f,
+                SortingOrder = 80,
+                Additive = true,
+            });
+            alert.AddComponent(new AlertMarker());
+            meteor.AddComponent(new MeteorSpeed { alert = alert });
+        }
+
+        return meteor;
+    }
+
+    /// <summary>An irregular rocky outline, the same for every copy of a kind.</summary>
+    public static Vector2[] RockOutline(int seed, float radius, int points = 9)
+    {
+        var random = new Random(seed);
+        var outline = new Vector2[points];
+        for (var i = 0; i < points; i++)
+        {
+            var angle = (MathF.Tau * i / points) + (((float)random.NextDouble() - 0.5f) * 0.35f);
+            var r = radius * (0.78f + (0.3f * (float)random.NextDouble()));
+            outline[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+
+        return outline;
+    }
+}

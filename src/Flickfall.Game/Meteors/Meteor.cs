@@ -1,0 +1,273 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Player;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Meteors;
+
+/// <summary>
+/// A meteor: its own time scale (slowing and frost), its bump by the orb, the arming of its explosion,
+/// the combo break at the home base, and its removal when it strays. Tagged "Meteor".
+/// </summary>
+public class Meteor : Component
+{
+    public const string Tag = "Meteor";
+
+    /// <summary>Meteors older than this are removed once they stray too far.</summary>
+    public const float StrayAge = 30f;
+    public const float StrayDistance = 24f;
+    public static readonly Vector2 StrayCentre = new(0f, -4.5f);
+
+    /// <summary>The smallest time scale a meteor takes; a full stop would lose the body's mass.</summary>
+    public const float MinimumTimeScale = 0.01f;
+
+    public float speed = 1f;
+    public bool amJumbo;
+    public bool amGoo;
+    public int worth = 1;
+    public bool playerBumped;
+    public TrailRenderer? tr;
+    public float sdCounter;
+    public StyleSystem? ss;
+    public RigidBody? rb;
+    public SceneObject? frostMask;
+    public SceneObject? explodeState;
+    public SceneObject? trail;
+    public bool isFrosted;
+    public float frostedTime;
+    public float frostCounter;
+    public float tempTimeScale = 1f;
+    public float playerBumpCounter;
+
+    private float scale = 1f;
+    private bool enabledOnce;
+
+    /// <summary>
+    /// The meteor's own time scale. A slowed meteor moves more slowly but carries the same momentum: the
+    /// body's mass is divided and its velocity multiplied by the scale.
+    /// </summary>
+    public float timeScale
+    {
+        get => scale;
+        set
+        {
+            var body = rb;
+            if (body != null)
+            {
+                body.Mass *= scale;
+                body.Velocity /= scale;
+                body.AngularVelocity /= scale;
+            }
+
+            scale = value > MinimumTimeScale ? value : MinimumTimeScale;
+            if (body != null)
+            {
+                body.Mass /= scale;
+                body.Velocity *= scale;
+                body.AngularVelocity *= scale;
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (enabledOnce)
+        {
+            return;
+        }
+
+        enabledOnce = true;
+        tr ??= GameObject.GetComponentInChildren<TrailRenderer>(includeInactive: true);
+        rb ??= GetComponent<RigidBody>();
+        var current = timeScale;
+        timeScale = current;
+        timeScale = 1f;
+        playerBumped = false;
+        isFrosted = false;
+        frostMask?.SetActive(false);
+        explodeState?.SetActive(false);
+        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+    }
+
+    protected override void Tick()
+    {
+        var dt = Host.Time.DeltaTime;
+        sdCounter += dt;
+        if (sdCounter > StrayAge && Vector2.Distance(GameObject.Position, StrayCentre) > StrayDistance)
+        {
+            GameObject.Destroy();
+        }
+
+        if (isFrosted)
+        {
+            frostCounter += dt;
+            if (frostCounter > frostedTime)
+            {
+                Defrosted();
+            }
+        }
+
+        if (playerBumpCounter > 0)
+        {
+            playerBumpCounter -= dt;
+        }
+    }
+
+    /// <summary>Slows the meteor to 1 − strength of normal speed (absolute, not relative).</summary>
+    public void Slowed(float strength)
+    {
+        timeScale = 1f - strength;
+        tempTimeScale = timeScale;
+    }
+
+    /// <summary>Frosts the meteor for a while; a second frost restarts the count without slowing it further.</summary>
+    public void Frosted(float strength, float frostTime)
+    {
+        if (!isFrosted)
+        {
+            frostedTime = frostTime;
+            tempTimeScale = timeScale;
+            timeScale = (1f - strength) * timeScale;
+            isFrosted = true;
+        }
+
+        frostMask?.SetActive(true);
+        frostCounter = 0;
+    }
+
+    public void Defrosted()
+    {
+        timeScale = tempTimeScale;
+        isFrosted = false;
+        frostMask?.SetActive(false);
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        if (amGoo || ss == null)
+        {
+            return;
+        }
+
+        var other = contact.Other;
+        if ((other.Tag == PlayerControl.Tag || other.Tag == "Phantom") && playerBumpCounter <= 0)
+        {
+            playerBumpCounter = 0.1f;
+            playerBumped = true;
+            ss.DisplayText(" ", 1);
+            if (!amJumbo)
+            {
+                trail?.SetActive(false);
+                if (tr != null)
+                {
+                    tr.Enabled = false;
+                }
+
+                explodeState?.SetActive(true);
+                Enabled = false;
+            }
+        }
+
+        if (other.Tag == "HQ" && (!playerBumped || amJumbo))
+        {
+            ss.ComboBreak();
+            GameObject.Destroy();
+        }
+    }
+}
+
+/// <summary>Marks a fast meteor; its warning marker stays until the meteor is seen or first touches something.</summary>
+public sealed class MeteorSpeed : Component
+{
+    public SceneObject? alert;
+    public bool isFree = true;
+    public bool bumped;
+
+    private bool enabledOnce;
+
+    protected override void OnEnable()
+    {
+        if (enabledOnce)
+        {
+            return;
+        }
+
+        enabledOnce = true;
+        isFree = true;
+        bumped = false;
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        var tag = contact.Other.Tag;
+        if (tag == Meteor.Tag || tag == PlayerControl.Tag)
+        {
+            bumped = true;
+            DropAlert();
+        }
+    }
+
+    protected override void LateTick()
+    {
+        if (bumped)
+        {
+            isFree = false;
+        }
+    }
+
+    /// <summary>Removes the warning marker.</summary>
+    public void DropAlert()
+    {
+        if (alert != null)
+        {
+            alert.Destroy();
+            alert = null;
+        }
+    }
+}
+
+/// <summary>A zone around the play area: a bumped meteor that leaves it is removed.</summary>
+public sealed class SpawnCleaner : Component
+{
+    protected override void OnTriggerExit(Collider other)
+    {
+        var obj = other.GameObject;
+        if (obj.Tag != Meteor.Tag)
+        {
+            return;
+        }
+
+        var meteor = obj.GetComponent<Meteor>();
+        if (meteor?.tr != null && !meteor.tr.Enabled)
+        {
+            obj.Destroy();
+        }
+    }
+}
+
+/// <summary>The outer boundary: any meteor that touches it is removed.</summary>
+public sealed class ExoBound : Component
+{
+    protected override void OnContact(in Contact contact)
+    {
+        if (contact.Other.Tag == Meteor.Tag)
+        {
+            contact.Other.Destroy();
+        }
+    }
+}
+
+/// <summary>A zone where fast meteors lose their warning marker (they can be seen now).</summary>
+public sealed class Alert : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.GameObject;
+        if (obj.Tag == Meteor.Tag)
+        {
+            obj.GetComponent<MeteorSpeed>()?.DropAlert();
+        }
+    }
+}

@@ -1,0 +1,404 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Meteors;
+
+/// <summary>
+/// Decides which meteors appear, where, how fast and how often: weighted waves from points on an arc
+/// around the home base, the level's enemy count, the pinata, the boss and the next level. Tagged
+/// "MeteorSpawn"; its object stays inactive until the battle starts.
+/// </summary>
+public class MeteorSpawn : Component
+{
+    public const string Tag = "MeteorSpawn";
+
+    public enum Phase
+    {
+        INTRO = 0,
+        MAIN = 1,
+        BREAK = 2,
+        BOSS = 3,
+    }
+
+    public enum SpawnState
+    {
+        SPAWNING = 0,
+        WAITING = 1,
+    }
+
+    /// <summary>A speed and spawn-rate pair: a level's base, or the ceiling of escalation within it.</summary>
+    public sealed class LevelSetting(float maxSpd, float maxSpawnRate)
+    {
+        public float maxSpd = maxSpd;
+        public float maxSpawnRate = maxSpawnRate;
+    }
+
+    public SpawnState state = SpawnState.SPAWNING;
+    public bool isTesting;
+    public int testWave;
+    public string? currentEnemy;
+    public int currentLevel;
+    public Phase currentPhase = Phase.INTRO;
+    public int enemiesRemain;
+    public StyleSystem? ss;
+    public GameManager? gm;
+    public ActionOnTimer? actionOnTimer;
+    public CustomList? ml;
+    public SceneObject? spawnPoint;
+    public float[] spawnRadius = new float[2];
+    public SceneObject? playerHQ;
+    public SceneObject? enemyCounter;
+    public float meteorSpeedMult;
+    public float meteorSpawnRate;
+    public LevelSetting[] levelSettings = [new(1, 1), new(2, 2)];
+    public int stageThreshold = 10;
+    public float tillNextWave = 30f;
+    public float waveGap = 3f;
+    public int initialSpawn;
+    public bool spawnState;
+    public bool pinataState;
+    public float spawnTimer;
+
+    private Action? escalate;
+
+    /// <summary>The phase's number; 0 for a value outside the four.</summary>
+    public static int PhaseNumber(Phase phase) => phase is >= Phase.INTRO and <= Phase.BOSS ? (int)phase : 0;
+
+    protected override void OnCreate() => escalate = Escalate;
+
+    protected override void OnEnable()
+    {
+        if (Started)
+        {
+            return;
+        }
+
+        Started = true;
+        RunStart();
+    }
+
+    /// <summary>Set once the run has started (the first time the spawner was enabled).</summary>
+    protected bool Started { get; set; }
+
+    /// <summary>The run start: the first wave of the intro, or the test wave.</summary>
+    protected virtual void RunStart()
+    {
+        spawnTimer = 0;
+        initialSpawn = 0;
+        spawnState = false;
+        pinataState = false;
+        if (gm != null)
+        {
+            gm.gameTime = 0;
+        }
+
+        currentEnemy = null;
+        enemiesRemain = stageThreshold;
+        ss?.UpdateCounter();
+        SetLevel();
+
+        if (!isTesting)
+        {
+            currentLevel = 0;
+            currentPhase = Phase.INTRO;
+            StartSequence(SpawnWave(DrawWave(0)));
+            return;
+        }
+
+        var list = PhaseNumber(currentPhase);
+        if (list <= 1)
+        {
+            StartSequence(SpawnWave(Waves(list)[testWave]));
+        }
+        else
+        {
+            var special = FirstEntry(currentPhase);
+            if (special != null)
+            {
+                RotateSpawn(special, -1);
+            }
+        }
+    }
+
+    protected override void Tick() => WaveClock();
+
+    /// <summary>The wave clock; nothing happens in test mode or while the boss is out.</summary>
+    protected virtual void WaveClock()
+    {
+        if (isTesting || currentPhase == Phase.BOSS)
+        {
+            return;
+        }
+
+        actionOnTimer?.SetTimer(5f, escalate!);
+        spawnTimer += Host.Time.DeltaTime;
+        var limit = currentPhase == Phase.INTRO ? tillNextWave - 10f : tillNextWave;
+        if (spawnTimer > limit)
+        {
+            state = SpawnState.WAITING;
+            if (!spawnState)
+            {
+                spawnTimer = 0;
+                if (currentLevel >= 1)
+                {
+                    currentPhase = Phase.MAIN;
+                }
+
+                state = SpawnState.SPAWNING;
+                StartSequence(SpawnWave(DrawWave(PhaseNumber(currentPhase))));
+            }
+        }
+
+        if (enemiesRemain <= 0 && !pinataState)
+        {
+            var pinata = FirstEntry(Phase.BREAK);
+            if (pinata != null)
+            {
+                RotateSpawn(pinata, -1);
+            }
+
+            pinataState = true;
+        }
+    }
+
+    /// <summary>One wave: passes of weighted draws while the spawner lets it spawn, then the gap.</summary>
+    public IEnumerator<Wait> SpawnWave(MeteorWave wave)
+    {
+        Host.Log.Log("Now Spawning: " + wave.Name);
+        currentEnemy = wave.Name;
+        spawnState = true;
+        while (true)
+        {
+            if (state != SpawnState.SPAWNING)
+            {
+                yield return Wait.Seconds(waveGap);
+                spawnState = false;
+                yield break;
+            }
+
+            var total = 0;
+            foreach (var entry in wave.meteors)
+            {
+                total += entry.weight;
+            }
+
+            var spawnedThisPass = false;
+            for (var i = 0; i < total && state != SpawnState.WAITING; i++)
+            {
+                var entry = DrawEntry(wave, Host.Random.Range(0, total));
+                if (entry == null)
+                {
+                    continue;   // a draw that finds nothing eligible costs no wait
+                }
+
+                spawnedThisPass = true;
+                RotateSpawn(entry.meteorT, i);
+                var rate = wave.spawnRate * meteorSpawnRate;
+                var r = Host.Random.Range(0f, 0.1f);
+                yield return Wait.Seconds(rate > 0 ? r + (1f / rate) : r + 1f);
+            }
+
+            // A pass that spawned nothing (no weight, or nothing eligible yet) would loop for ever
+            // within one frame: give the frame back.
+            if (!spawnedThisPass)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    /// <summary>The entry a draw b lands on; a fast meteor in the first three spawns passes to the next eligible one.</summary>
+    private MeteorList? DrawEntry(MeteorWave wave, int b)
+    {
+        foreach (var entry in wave.meteors)
+        {
+            var eligible = initialSpawn > 2 || !entry.meteorT.Carries<MeteorSpeed>();
+            if (b < entry.weight && eligible)
+            {
+                return entry;
+            }
+
+            b -= entry.weight;
+        }
+
+        return null;
+    }
+
+    /// <summary>Places the spawn point on the arc and spawns one meteor; index −1 is a single special spawn.</summary>
+    protected virtual void RotateSpawn(Template meteor, int index)
+    {
+        if (index == -1)
+        {
+            GameObject.Rotation = 0;
+            GameObject.LocalScale = new Vector2(spawnRadius[1], spawnRadius[1]);
+            state = SpawnState.WAITING;
+        }
+        else
+        {
+            var angle = initialSpawn == 0 ? Host.Random.Range(-20f, 20f) : Host.Random.Range(-70f, 70f);
+            GameObject.Rotation = angle;
+            if (initialSpawn <= 2)
+            {
+                var scale = spawnRadius[0] + ((spawnRadius[1] - spawnRadius[0]) * initialSpawn / 3f);
+                GameObject.LocalScale = new Vector2(scale, scale);
+                initialSpawn++;
+            }
+        }
+
+        SpawnMeteor(meteor);
+    }
+
+    /// <summary>Copies a meteor at the spawn point, facing away from the base, flying at it.</summary>
+    public SceneObject? SpawnMeteor(Template meteor)
+    {
+        if (spawnPoint == null || playerHQ == null)
+        {
+            return null;
+        }
+
+        var spawnAt = spawnPoint.Position;
+        var d = spawnAt - playerHQ.Position;
+        var a = UnsignedAngle(Vector2.UnitY, d);
+        if (spawnAt.X > 0)
+        {
+            a = -a;
+        }
+
+        var copy = Host.Scenes.Instantiate(meteor, spawnAt, a);
+        var body = copy.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            var velocity = -SafeNormalize(d) * meteorSpeedMult;
+            var kind = copy.GetComponent<Meteor>();
+            if (kind != null)
+            {
+                velocity *= kind.speed;
+            }
+
+            body.Velocity = velocity;
+        }
+
+        return copy;
+    }
+
+    /// <summary>Raises speed and rate by a step each, while below the level's ceiling.</summary>
+    public void Escalate()
+    {
+        if (meteorSpeedMult < levelSettings[1].maxSpd)
+        {
+            meteorSpeedMult += 0.3f;
+        }
+
+        if (meteorSpawnRate < levelSettings[1].maxSpawnRate)
+        {
+            meteorSpawnRate += 0.2f;
+        }
+    }
+
+    /// <summary>Lowers speed and rate after a break, never below the level's base.</summary>
+    public void Deescalate()
+    {
+        meteorSpeedMult -= 1.2f;
+        meteorSpawnRate -= 0.8f;
+        meteorSpeedMult = MathF.Max(meteorSpeedMult, levelSettings[0].maxSpd);
+        meteorSpawnRate = MathF.Max(meteorSpawnRate, levelSettings[0].maxSpawnRate);
+    }
+
+    public void SetLevel()
+    {
+        meteorSpeedMult = levelSettings[0].maxSpd;
+        meteorSpawnRate = levelSettings[0].maxSpawnRate;
+    }
+
+    public void NextLevel()
+    {
+        foreach (var setting in levelSettings)
+        {
+            setting.maxSpd += 0.5f;
+            setting.maxSpawnRate += 1.0f;
+        }
+
+        currentLevel++;
+        stageThreshold += 10;
+        SetLevel();
+        enemiesRemain = stageThreshold;
+        ss?.UpdateCounter();
+    }
+
+    /// <summary>The pinata's ring has ended: the boss comes.</summary>
+    public void BossSpawn()
+    {
+        state = SpawnState.WAITING;
+        currentPhase = Phase.BOSS;
+        enemyCounter?.SetActive(false);
+        pinataState = true;
+        var boss = FirstEntry(Phase.BOSS);
+        if (boss != null)
+        {
+            RotateSpawn(boss, -1);
+        }
+
+        Host.Sound.SetState("CombatPhase", "Boss");
+    }
+
+    public void BossDefeated()
+    {
+        currentPhase = Phase.MAIN;
+        isTesting = false;
+        ss?.DisplayText("Boss Slayer +500", 500);
+        spawnTimer = tillNextWave;
+        enemyCounter?.SetActive(true);
+        initialSpawn = 0;
+        pinataState = false;
+        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Log.Log("Play Combat Music.");
+        NextLevel();
+    }
+
+    private MeteorWave[] Waves(int list) => ml!.waveList[list].meteorWaves;
+
+    /// <summary>The first entry of the first wave of a special list (pinata, boss); a missing one is a content fault, logged.</summary>
+    private Template? FirstEntry(Phase phase)
+    {
+        var list = PhaseNumber(phase);
+        if (ml != null && list < ml.waveList.Count)
+        {
+            var waves = ml.waveList[list].meteorWaves;
+            if (waves.Length > 0 && waves[0].meteors.Length > 0)
+            {
+                return waves[0].meteors[0].meteorT;
+            }
+        }
+
+        Host.Log.LogError($"The {phase} wave list has no meteor to spawn.");
+        return null;
+    }
+
+    /// <summary>A wave drawn from 0 to n − 2: the last wave of a list is never drawn (with one wave, that one).</summary>
+    private MeteorWave DrawWave(int list)
+    {
+        var waves = Waves(list);
+        return waves[Host.Random.Range(0, waves.Length - 1)];
+    }
+
+    private static float UnsignedAngle(Vector2 from, Vector2 to)
+    {
+        var denominator = from.Length() * to.Length();
+        if (denominator <= 0f)
+        {
+            return 0f;
+        }
+
+        var cos = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
+    private static Vector2 SafeNormalize(Vector2 v)
+    {
+        var length = v.Length();
+        return length > 0 ? v / length : Vector2.Zero;
+    }
+}

@@ -1,6 +1,8 @@
+using Flickfall.Desktop.Startup;
+
 namespace Flickfall.Desktop;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args) => DesktopProgram.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Flickfall.Host.Input;
+using Raylib_cs;
+
+namespace Flickfall.Desktop.Platform;
+
+/// <summary>
+/// The window's mouse, touches and keys as the host reads them, in the game's screen pixels (origin
+/// lower-left), mapped through the letterbox.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.F11, Key.F11),
+    ];
+
+    /// <summary>The window's current letterbox; the main loop refreshes it before each frame.</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(1920, 1080, 1920, 1080);
+
+    /// <summary>Window coordinates are in screen units; the letterbox is in render pixels (they differ on high-DPI).</summary>
+    public Vector2 ScreenToRender { get; set; } = Vector2.One;
+
+    public void Sample(RawInput into)
+    {
+        into.Touches.Clear();
+        // On a desktop the touch position mirrors the mouse while the count stays 0: read touches only when there are some.
+        var touchCount = Raylib.GetTouchPointCount();
+        if (touchCount > 0)
+        {
+            for (var i = 0; i < touchCount; i++)
+            {
+                into.Touches.Add((Raylib.GetTouchPointId(i), ToPicture(Raylib.GetTouchPosition(i))));
+            }
+
+            into.MouseDown = false;
+            into.MousePosition = into.Touches[0].Position;
+        }
+        else
+        {
+            into.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            into.MousePosition = ToPicture(Raylib.GetMousePosition());
+        }
+
+        into.KeysDown.Clear();
+        foreach (var (raylibKey, gameKey) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(raylibKey))
+            {
+                into.KeysDown.Add(gameKey);
+            }
+        }
+    }
+
+    private Vector2 ToPicture(Vector2 window) => Letterbox.WindowToPicture(window * ScreenToRender);
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using HostColor = Flickfall.Host.Drawing.Color;
+
+namespace Flickfall.Desktop.Rendering;
+
+/// <summary>
+/// The field behind everything: the camera's deep-blue background as a soft vertical gradient, a few dim
+/// clouds of light and faint twinkling stars that drift a little with the camera.
+/// </summary>
+internal sealed class Backdrop
+{
+    private const int StarCount = 240;
+
+    /// <summary>How far the stars follow the camera (a far layer moves little).</summary>
+    private const float Parallax = 0.04f;
+
+    private readonly Star[] stars = new Star[StarCount];
+
+    private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
+    [
+        (new Vector2(0.22f, 0.28f), 0.55f, HostColor.FromHex(0x1C3A8A, 0.16f)),
+        (new Vector2(0.8f, 0.2f), 0.45f, HostColor.FromHex(0x3B2375, 0.13f)),
+        (new Vector2(0.62f, 0.78f), 0.5f, HostColor.FromHex(0x0E5266, 0.1f)),
+    ];
+
+    public Backdrop()
+    {
+        // The backdrop's own fixed seed: the sky is the same every run and never touches the game's draws.
+        var random = new Random(20_240_611);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var big = random.NextDouble() < 0.08;
+            stars[i] = new Star(
+                new Vector2((float)random.NextDouble(), (float)random.NextDouble()),
+                big ? 1.8f + (float)random.NextDouble() : 0.8f + (float)(random.NextDouble() * 0.9),
+                0.18f + (float)(random.NextDouble() * (big ? 0.45 : 0.3)),
+                0.4f + (float)(random.NextDouble() * 1.6),
+                (float)(random.NextDouble() * MathF.Tau),
+                random.NextDouble() < 0.3 ? HostColor.FromHex(0xBFD8FF) : random.NextDouble() < 0.1 ? HostColor.FromHex(0xFFE6C0) : HostColor.FromHex(0xE8F0FF));
+        }
+    }
+
+    /// <summary>Draws the backdrop over a viewport (target pixels, y down).</summary>
+    /// <param name="lit">The world's light; the sky dims with it but never goes black.</param>
+    public void Draw(Painter painter, in RectangleF viewport, HostColor background, Vector2 cameraPixels, float lit, double seconds)
+    {
+        painter.SetMaterial(null);
+        painter.SetAdditive(false);
+        var skyLight = 0.7f + (0.3f * lit);
+        var top = Scale(background, 0.75f * skyLight);
+        var bottom = Scale(Lift(background, 0.035f), 1.25f * skyLight);
+        Raylib.DrawRectangleGradientV((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height), Painter.ToRaylib(top), Painter.ToRaylib(bottom));
+
+        painter.SetAdditive(true);
+        var size = MathF.Max(viewport.Width, viewport.Height);
+        foreach (var (position, radius, color) in Clouds)
+        {
+            var centre = new Vector2(viewport.X + (position.X * viewport.Width), viewport.Y + (position.Y * viewport.Height));
+            painter.DrawDot(centre, radius * size, color.WithAlpha(color.A * skyLight), softness: 1f);
+        }
+
+        var drift = cameraPixels * Parallax;
+        var t = (float)(seconds % 10_000.0);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            ref readonly var star = ref stars[i];
+            var x = Wrap((star.Position.X * viewport.Width) - drift.X, viewport.Width) + viewport.X;
+            var y = Wrap((star.Position.Y * viewport.Height) + drift.Y, viewport.Height) + viewport.Y;
+            var twinkle = 0.75f + (0.25f * MathF.Sin((t * star.TwinkleSpeed) + star.Phase));
+            var alpha = star.Brightness * twinkle * (0.55f + (0.45f * lit));
+            painter.DrawDot(new Vector2(x, y), star.Radius * (viewport.Height / 1080f) * 1.6f, star.Color.WithAlpha(alpha), softness: 0.7f);
+        }
+
+        painter.SetAdditive(false);
+    }
+
+    private static float Wrap(float value, float span) => span <= 0 ? 0 : ((value % span) + span) % span;
+
+    private static HostColor Scale(HostColor c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
+
+    private static HostColor Lift(HostColor c, float amount) => new(c.R + (amount * 0.4f), c.G + (amount * 0.6f), c.B + amount, c.A);
+
+    private readonly record struct Star(Vector2 Position, float Radius, float Brightness, float TwinkleSpeed, float Phase, HostColor Color);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Flickfall.Desktop.Platform;
+using Flickfall.Host;
+using Flickfall.Host.Services;
+using Raylib_cs;
+
+namespace Flickfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws each frame of the host into a picture of the game's screen size (1920×1080) and letterboxes that
+/// picture into the window; the same picture is what a screenshot saves.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly RenderTexture2D target;
+    private readonly Painter painter;
+    private readonly TextRenderer text;
+    private readonly Backdrop backdrop = new();
+    private readonly WorldRenderer world = new();
+    private readonly UiRenderer ui;
+
+    private FrameRenderer(RenderTexture2D target, Painter painter, TextRenderer text)
+    {
+        this.target = target;
+        this.painter = painter;
+        this.text = text;
+        ui = new UiRenderer(text);
+    }
+
+    public int Width => target.Texture.Width;
+
+    public int Height => target.Texture.Height;
+
+    /// <summary>Needs an open window (a GL context).</summary>
+    public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log)
+    {
+        var target = Raylib.LoadRenderTexture(host.Screen.Width, host.Screen.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var shader = SpriteShader.Load(log.LogError);
+        var text = TextRenderer.Load(baseDirectory, log);
+        return new FrameRenderer(target, new Painter(shader), text);
+    }
+
+    /// <summary>
+    /// The world's brightness under the global light: dimmed for mood at low intensity but never so dark that
+    /// the play cannot be read.
+    /// </summary>
+    public static float WorldLight(float globalLightIntensity) =>
+        float.IsFinite(globalLightIntensity) ? Math.Clamp(0.55f + (0.45f * globalLightIntensity), 0.4f, 1.6f) : 1f;
+
+    /// <summary>The host's draw hook: the whole frame into the picture.</summary>
+    public void Render(GameHost host)
+    {
+        var camera = host.MainCamera;
+        var lit = WorldLight(host.Drawing.GlobalLightIntensity);
+        var viewport = ViewportPixels(camera.Viewport, Width, Height);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        painter.Begin();
+        var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < Width - 0.5f || viewport.Height < Height - 0.5f;
+        if (clipped)
+        {
+            Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
+        }
+
+        var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
+        backdrop.Draw(painter, viewport, camera.Background, cameraPixels, lit, host.Time.RealSeconds);
+        world.Draw(host, painter, viewport, lit);
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        ui.Draw(host, painter, Width, Height);
+        painter.End();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the last picture in the window, scaled to fit with black bars.</summary>
+    public void Present(Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom-up: a negative source height turns the picture the right way round.
+        var source = new Rectangle(0, 0, Width, -Height);
+        var destination = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
+        Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last picture as a PNG; false when it could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        text.Dispose();
+        painter.Dispose();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    /// <summary>The camera's normalised viewport (origin lower-left) in target pixels (origin top-left).</summary>
+    public static RectangleF ViewportPixels(Vector4 viewport, int width, int height)
+    {
+        var x = Math.Clamp(viewport.X, 0f, 1f);
+        var y = Math.Clamp(viewport.Y, 0f, 1f);
+        var w = Math.Clamp(viewport.Z, 0f, 1f - x);
+        var h = Math.Clamp(viewport.W, 0f, 1f - y);
+        if (!float.IsFinite(x + y + w + h))
+        {
+            return new RectangleF(0, 0, width, height);
+        }
+
+        return new RectangleF(x * width, (1f - y - h) * height, w * width, h * height);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Flickfall.Host;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+using Raylib_cs;
+using HostColor = Flickfall.Host.Drawing.Color;
+
+namespace Flickfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvas over the world: every live rectangle's image, slider and text, by canvas order then
+/// creation order. The canvas is 1920×1080 with its origin at the lower-left; the target's y runs down.
+/// </summary>
+internal sealed class UiRenderer(TextRenderer text)
+{
+    private readonly ShapeMesh mesh = new();
+    private readonly ShapeTessellator tessellator = new();
+    private readonly List<Entry> order = [];
+    private readonly Comparison<Entry> byDrawOrder = static (a, b) =>
+        a.CanvasOrder != b.CanvasOrder ? a.CanvasOrder.CompareTo(b.CanvasOrder) : a.Index.CompareTo(b.Index);
+
+    private float scaleX;
+    private float scaleY;
+    private float targetHeight;
+
+    public void Draw(GameHost host, Painter painter, int targetWidth, int targetHeightPixels)
+    {
+        scaleX = targetWidth / UiRect.CanvasWidth;
+        scaleY = targetHeightPixels / UiRect.CanvasHeight;
+        targetHeight = targetHeightPixels;
+
+        order.Clear();
+        var rects = host.Ui.Rects;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var rect = rects[i];
+            if (rect.IsActiveAndEnabled)
+            {
+                order.Add(new Entry(rect.CanvasOrder, i, rect));
+            }
+        }
+
+        order.Sort(byDrawOrder);
+        painter.SetAdditive(false);
+        foreach (var entry in order)
+        {
+            DrawRect(painter, entry.Rect);
+        }
+
+        painter.SetMaterial(null);
+    }
+
+    private void DrawRect(Painter painter, UiRect rect)
+    {
+        var obj = rect.GameObject;
+        var image = Live(obj.GetComponent<UiImage>());
+        var slider = Live(obj.GetComponent<UiSlider>());
+        var label = Live(obj.GetComponent<UiText>());
+        if (image == null && slider == null && label == null)
+        {
+            return;
+        }
+
+        var outline = Live(obj.GetComponent<UiOutline>());
+        var box = ToTarget(rect.Box);
+        if (!(box.Width > 0) || !(box.Height > 0) || !float.IsFinite(box.X) || !float.IsFinite(box.Y))
+        {
+            return;
+        }
+
+        var rotation = obj.Rotation * (MathF.PI / 180f);
+        if (image != null)
+        {
+            DrawImage(painter, image, box, rotation, outline);
+        }
+
+        if (slider != null)
+        {
+            DrawSlider(painter, slider, box);
+        }
+
+        if (label != null)
+        {
+            painter.SetMaterial(null);
+            painter.SetAdditive(false);
+            text.Draw(label, box, scaleY * MathF.Abs(obj.LossyScale.Y), outline);
+        }
+    }
+
+    private void DrawImage(Painter painter, UiImage image, in RectangleF box, float rotation, UiOutline? outline)
+    {
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (!(fill > 0f))
+        {
+            return;
+        }
+
+        var scale = MathF.Min(scaleX, scaleY);
+        var kind = image.Shape == ShapeKind.Polygon ? ShapeKind.Box : image.Shape;   // an image has no outline points
+        var toPixels = BoxTransform(box, rotation);
+        tessellator.Build(mesh, kind, new Vector2(box.Width, box.Height), null, 0.15f, image.CornerRadius * scale, 1f);
+
+        if (outline != null && outline.Color.A > 0.004f)
+        {
+            painter.SetMaterial(null);
+            painter.DrawBorder(mesh, toPixels, outline.Color, outline.Width * scale);
+        }
+
+        painter.SetMaterial(image.Material);
+        if (fill < 1f)
+        {
+            var clip = image.FillVertical
+                ? new RectangleF(box.X, box.Y + (box.Height * (1 - fill)), box.Width, box.Height * fill)
+                : new RectangleF(box.X, box.Y, box.Width * fill, box.Height);
+            BeginClip(clip);
+            painter.DrawShape(mesh, toPixels, image.Color, false, 0f, default);
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            painter.DrawShape(mesh, toPixels, image.Color, false, 0f, default);
+        }
+    }
+
+    private void DrawSlider(Painter painter, UiSlider slider, in RectangleF box)
+    {
+        var radius = MathF.Min(box.Height / 2, 18f * scaleY);
+        var toPixels = BoxTransform(box, 0f);
+        tessellator.Build(mesh, ShapeKind.RoundedBox, new Vector2(box.Width, box.Height), null, 0.15f, radius, 1f);
+        painter.SetMaterial(null);
+        painter.DrawShape(mesh, toPixels, slider.BackgroundColor, false, 0f, default);
+
+        var fraction = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (fraction <= 0f)
+        {
+            return;
+        }
+
+        BeginClip(new RectangleF(box.X, box.Y, box.Width * fraction, box.Height));
+        painter.DrawShape(mesh, toPixels, slider.FillColor, false, 0f, default);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Canvas rectangle (origin lower-left, y up) to target pixels (origin top-left, y down).</summary>
+    private RectangleF ToTarget(UiBox box) =>
+        new(box.X * scaleX, targetHeight - ((box.Y + box.Height) * scaleY), box.Width * scaleX, box.Height * scaleY);
+
+    /// <summary>Shape units are target pixels with y up, centred on the box; the transform turns them and flips y.</summary>
+    private static Matrix3x2 BoxTransform(in RectangleF box, float rotation)
+    {
+        var centre = new Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
+        var turn = rotation == 0f ? Matrix3x2.Identity : Matrix3x2.CreateRotation(rotation);
+        return turn * Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(centre);
+    }
+
+    private static void BeginClip(in RectangleF clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.X + clip.Width) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.Y + clip.Height) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static T? Live<T>(T? component) where T : Host.Core.Component =>
+        component != null && component.IsActiveAndEnabled ? component : null;
+
+    private readonly record struct Entry(int CanvasOrder, int Index, UiRect Rect);
+}

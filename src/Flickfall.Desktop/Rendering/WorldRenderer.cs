@@ -1,0 +1,318 @@
+using System.Numerics;
+using Flickfall.Host;
+using Flickfall.Host.Drawing;
+using Raylib_cs;
+using HostColor = Flickfall.Host.Drawing.Color;
+
+namespace Flickfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's world drawables (shapes, lines, trails, particles) through the main camera, by sorting order
+/// then creation order. Ordinary colours take the global light; halos and light (additive) stay bright.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    /// <summary>A halo is never thinner than this many pixels per unit of glow, so thin lines still shine.</summary>
+    private const float MinimumGlowPixels = 4f;
+    private const float MaximumGlowPixels = 480f;
+    private const float VortexTurnsPerSecond = 0.25f;
+
+    private readonly ShapeMesh mesh = new();
+    private readonly ShapeTessellator tessellator = new();
+    private readonly List<Entry> order = [];
+    private readonly Comparison<Entry> byDrawOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Index.CompareTo(b.Index);
+
+    private Vector2[] points = new Vector2[64];
+    private float[] widths = new float[64];
+    private HostColor[] colors = new HostColor[64];
+
+    private Matrix3x2 worldToPixels;
+    private float pixelsPerUnit;
+    private RectangleF viewport;
+    private float lit;
+    private float glowLit;
+
+    public void Draw(GameHost host, Painter painter, in RectangleF viewportPixels, float worldLight)
+    {
+        var camera = host.MainCamera;
+        viewport = viewportPixels;
+        lit = worldLight;
+        glowLit = MathF.Max(1f, worldLight);
+        var size = camera.OrthographicSize;
+        if (!(size > 0) || !float.IsFinite(size) || viewport.Height <= 0)
+        {
+            return;
+        }
+
+        pixelsPerUnit = viewport.Height / (2 * size);
+        var centre = camera.ViewCentre;
+        var viewportCentre = new Vector2(viewport.X + (viewport.Width / 2), viewport.Y + (viewport.Height / 2));
+        worldToPixels = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Matrix3x2.CreateTranslation(viewportCentre);
+
+        order.Clear();
+        var world = host.Drawing.World;
+        for (var i = 0; i < world.Count; i++)
+        {
+            var drawable = world[i];
+            if (drawable.IsActiveAndEnabled)
+            {
+                order.Add(new Entry(drawable.SortingOrder, i, drawable));
+            }
+        }
+
+        order.Sort(byDrawOrder);
+        var seconds = (float)(host.Time.GameSeconds % 100_000.0);
+        foreach (var entry in order)
+        {
+            switch (entry.Drawable)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(painter, sprite, seconds);
+                    break;
+                case LineRenderer line:
+                    DrawLine(painter, line);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(painter, trail, host.Time.GameSeconds);
+                    break;
+                case ParticleEmitter emitter:
+                    DrawParticles(painter, emitter);
+                    break;
+            }
+        }
+
+        painter.SetMaterial(null);
+        painter.SetAdditive(false);
+    }
+
+    private void DrawSprite(Painter painter, SpriteRenderer sprite, float seconds)
+    {
+        var shape = sprite.Shape;
+        if (shape == null || (sprite.Color.A <= 0.004f && sprite.Glow <= 0))
+        {
+            return;
+        }
+
+        var obj = sprite.GameObject;
+        var scale = obj.LossyScale;
+        var extent = ShapeExtent(shape);
+        var scalePixels = pixelsPerUnit * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (!float.IsFinite(scalePixels) || scalePixels <= 0)
+        {
+            return;
+        }
+
+        var glowPixels = 0f;
+        if (sprite.Glow > 0)
+        {
+            var halfSide = HalfSmallerSide(shape);
+            glowPixels = Math.Clamp(MathF.Max(sprite.Glow * halfSide * scalePixels, sprite.Glow * MinimumGlowPixels), 0f, MaximumGlowPixels);
+        }
+
+        var position = obj.Position;
+        var centrePixels = Vector2.Transform(position, worldToPixels);
+        var reach = (MathF.Max(extent.X, extent.Y) * scalePixels) + glowPixels;
+        if (centrePixels.X + reach < viewport.X || centrePixels.X - reach > viewport.X + viewport.Width
+            || centrePixels.Y + reach < viewport.Y || centrePixels.Y - reach > viewport.Y + viewport.Height)
+        {
+            return;
+        }
+
+        var toPixels = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(obj.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position) * worldToPixels;
+        var spin = shape.Kind == ShapeKind.Vortex ? -seconds * VortexTurnsPerSecond * MathF.Tau : 0f;
+        tessellator.Build(mesh, shape.Kind, shape.Size, shape.Points, shape.Thickness, shape.CornerRadius, scalePixels, spin);
+
+        var fill = Light(sprite.Color, sprite.Additive ? glowLit : lit);
+        var glow = Light(sprite.Color, glowLit);
+        painter.SetMaterial(sprite.Material);
+        painter.DrawShape(mesh, toPixels, fill, sprite.Additive, glowPixels, glow);
+    }
+
+    private void DrawLine(Painter painter, LineRenderer line)
+    {
+        var count = line.Points.Count;
+        if (count < 2)
+        {
+            return;
+        }
+
+        EnsureCapacity(count);
+        var total = 0f;
+        for (var i = 1; i < count; i++)
+        {
+            total += Vector2.Distance(line.Points[i - 1], line.Points[i]);
+        }
+
+        var light = line.Additive ? glowLit : lit;
+        var along = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                along += Vector2.Distance(line.Points[i - 1], line.Points[i]);
+            }
+
+            var t = total > 0 ? along / total : 0f;
+            points[i] = Vector2.Transform(line.Points[i], worldToPixels);
+            widths[i] = MathF.Max(0f, line.WidthCurve.Evaluate(t) * line.WidthMultiplier * pixelsPerUnit);
+            colors[i] = Light(HostColor.Lerp(line.StartColor, line.EndColor, t), light);
+        }
+
+        painter.SetMaterial(null);
+        painter.SetAdditive(line.Additive);
+        if (line.Dashed)
+        {
+            DrawDashes(painter, count);
+        }
+        else
+        {
+            painter.DrawRibbon(points.AsSpan(0, count), widths.AsSpan(0, count), colors.AsSpan(0, count), 0.25f);
+        }
+    }
+
+    /// <summary>A dotted row along the line: round dots a little more than a width apart.</summary>
+    private void DrawDashes(Painter painter, int count)
+    {
+        var carried = 0f;
+        for (var i = 1; i < count; i++)
+        {
+            var from = points[i - 1];
+            var to = points[i];
+            var length = Vector2.Distance(from, to);
+            if (length <= 1e-3f)
+            {
+                continue;
+            }
+
+            var d = carried;
+            while (d < length)
+            {
+                var t = d / length;
+                var width = widths[i - 1] + ((widths[i] - widths[i - 1]) * t);
+                var spacing = MathF.Max(6f, width * 2.4f);
+                painter.DrawDot(Vector2.Lerp(from, to, t), MathF.Max(1.5f, width / 2), HostColor.Lerp(colors[i - 1], colors[i], t), 0.3f);
+                d += spacing;
+            }
+
+            carried = d - length;
+        }
+    }
+
+    private void DrawTrail(Painter painter, TrailRenderer trail, double now)
+    {
+        var count = trail.PointCount;
+        if (count < 2)
+        {
+            return;
+        }
+
+        EnsureCapacity(count);
+        var light = trail.Additive ? glowLit : lit;
+        for (var i = 0; i < count; i++)
+        {
+            var age = Math.Clamp(trail.GetAge(i, now), 0f, 1f);
+            points[i] = Vector2.Transform(trail.GetPoint(i), worldToPixels);
+            widths[i] = MathF.Max(0f, (trail.StartWidth + ((trail.EndWidth - trail.StartWidth) * age)) * pixelsPerUnit);
+            colors[i] = Light(HostColor.Lerp(trail.StartColor, trail.EndColor, age), light);
+        }
+
+        painter.SetMaterial(null);
+        painter.SetAdditive(trail.Additive);
+        painter.DrawRibbon(points.AsSpan(0, count), widths.AsSpan(0, count), colors.AsSpan(0, count), 0.6f);
+    }
+
+    private void DrawParticles(Painter painter, ParticleEmitter emitter)
+    {
+        var particles = emitter.Particles;
+        if (particles.Length == 0)
+        {
+            return;
+        }
+
+        var light = emitter.Additive ? glowLit : lit;
+        painter.SetMaterial(null);
+        painter.SetAdditive(emitter.Additive);
+        foreach (ref readonly var particle in particles)
+        {
+            var centre = Vector2.Transform(particle.Position, worldToPixels);
+            var radius = particle.Size * 0.6f * pixelsPerUnit;
+            if (centre.X + radius < viewport.X || centre.X - radius > viewport.X + viewport.Width
+                || centre.Y + radius < viewport.Y || centre.Y - radius > viewport.Y + viewport.Height)
+            {
+                continue;
+            }
+
+            painter.DrawDot(centre, radius, Light(emitter.ColorOf(particle), light));
+        }
+    }
+
+    /// <summary>Width and height the shape covers in its local units.</summary>
+    private static Vector2 ShapeExtent(Shape shape)
+    {
+        if (shape.Kind != ShapeKind.Polygon)
+        {
+            var size = new Vector2(MathF.Abs(shape.Size.X), MathF.Abs(shape.Size.Y));
+            return shape.Kind == ShapeKind.Dome ? new Vector2(size.X, size.Y * 2) : size;   // a dome rises from its origin
+        }
+
+        var points = shape.Points;
+        if (points.Count == 0)
+        {
+            return Vector2.Zero;
+        }
+
+        var min = points[0];
+        var max = points[0];
+        for (var i = 1; i < points.Count; i++)
+        {
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+
+        // Twice the farthest reach from the origin, which the transform turns about.
+        var reach = Vector2.Max(Vector2.Abs(min), Vector2.Abs(max));
+        return float.IsFinite(reach.X) && float.IsFinite(reach.Y) ? reach * 2 : Vector2.Zero;
+    }
+
+    /// <summary>Half the shape's smaller side: the "size" a halo is measured against (a circle's radius).</summary>
+    private static float HalfSmallerSide(Shape shape)
+    {
+        if (shape.Kind != ShapeKind.Polygon)
+        {
+            return MathF.Min(MathF.Abs(shape.Size.X), MathF.Abs(shape.Size.Y)) / 2;
+        }
+
+        var points = shape.Points;
+        if (points.Count == 0)
+        {
+            return 0f;
+        }
+
+        var min = points[0];
+        var max = points[0];
+        for (var i = 1; i < points.Count; i++)
+        {
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+
+        var side = MathF.Min(max.X - min.X, max.Y - min.Y) / 2;
+        return float.IsFinite(side) ? side : 0f;
+    }
+
+    private static HostColor Light(HostColor c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private void EnsureCapacity(int count)
+    {
+        if (points.Length < count)
+        {
+            var size = Math.Max(count, points.Length * 2);
+            points = new Vector2[size];
+            widths = new float[size];
+            colors = new HostColor[size];
+        }
+    }
+
+    private readonly record struct Entry(int SortingOrder, int Index, WorldDrawable Drawable);
+}

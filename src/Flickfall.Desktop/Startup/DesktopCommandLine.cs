@@ -1,0 +1,242 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Flickfall.Desktop.Startup;
+
+/// <summary>
+/// The program's command line. Everything that can be checked without a window is checked here, so a bad
+/// value is reported before anything opens.
+/// </summary>
+internal sealed class DesktopCommandLine
+{
+    /// <summary>The largest window side we accept; anything bigger is a typo.</summary>
+    public const int MaximumWindowSide = 16384;
+
+    private readonly string defaultDataDirectory;
+
+    public DesktopCommandLine(string defaultDataDirectory)
+    {
+        this.defaultDataDirectory = defaultDataDirectory;
+
+        DataDirectory.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                result.AddError("--data-dir needs a folder path.");
+            }
+        });
+        DataDirectory.AcceptLegalFilePathsOnly();
+
+        Size.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string>() ?? "";
+            if (!TryParseSize(value, out _, out _, out var error))
+            {
+                result.AddError(error);
+            }
+        });
+
+        Scene.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string>()))
+            {
+                result.AddError("--scene needs a scene name.");
+            }
+        });
+
+        Screenshot.Validators.Add(result =>
+        {
+            var error = CheckScreenshotPath(result.GetValueOrDefault<string>() ?? "");
+            if (error != null)
+            {
+                result.AddError(error);
+            }
+        });
+
+        Root = new RootCommand("Flickfall: defend the base by flicking the orb into the meteors.")
+        {
+            DataDirectory,
+            Size,
+            Fullscreen,
+            Seed,
+            Scene,
+            Frames,
+            Screenshot,
+        };
+    }
+
+    public Option<string> DataDirectory { get; } = new("--data-dir")
+    {
+        Description = "Folder for saves and the log (default: the platform's data folder + Flickfall).",
+        HelpName = "DIR",
+    };
+
+    public Option<string> Size { get; } = new("--size")
+    {
+        Description = "Window size in pixels, e.g. 1280x720.",
+        HelpName = "WxH",
+    };
+
+    public Option<bool> Fullscreen { get; } = new("--fullscreen")
+    {
+        Description = "Start in borderless full screen (F11 toggles).",
+    };
+
+    public Option<int> Seed { get; } = new("--seed")
+    {
+        Description = "Seed of the game's random numbers.",
+        HelpName = "N",
+        DefaultValueFactory = _ => 1,
+        CustomParser = ParseSeed,
+    };
+
+    public Option<string> Scene { get; } = new("--scene")
+    {
+        Description = "Scene to open.",
+        HelpName = "NAME",
+        DefaultValueFactory = _ => DesktopOptions.DefaultScene,
+    };
+
+    public Option<int?> Frames { get; } = new("--frames")
+    {
+        Description = "Quit after this many frames.",
+        HelpName = "N",
+        CustomParser = ParseFrameCount,
+    };
+
+    public Option<string> Screenshot { get; } = new("--screenshot")
+    {
+        Description = "On quitting, write the last frame (1920x1080) to this PNG file.",
+        HelpName = "FILE",
+    };
+
+    public RootCommand Root { get; }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    /// <summary>The checked options of a parse without errors.</summary>
+    public DesktopOptions Read(ParseResult parse)
+    {
+        var width = DesktopOptions.DefaultWidth;
+        var height = DesktopOptions.DefaultHeight;
+        var size = parse.GetValue(Size);
+        if (size != null)
+        {
+            TryParseSize(size, out width, out height, out _);
+        }
+
+        var screenshot = parse.GetValue(Screenshot);
+        return new DesktopOptions
+        {
+            DataDirectory = Path.GetFullPath(parse.GetValue(DataDirectory) ?? defaultDataDirectory),
+            WindowWidth = width,
+            WindowHeight = height,
+            Fullscreen = parse.GetValue(Fullscreen),
+            Seed = parse.GetValue(Seed),
+            SceneName = parse.GetValue(Scene) ?? DesktopOptions.DefaultScene,
+            FrameLimit = parse.GetValue(Frames),
+            ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
+        };
+    }
+
+    private static int ParseSeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+        {
+            return seed;
+        }
+
+        result.AddError($"--seed must be a whole number, not '{text}'.");
+        return 0;
+    }
+
+    /// <summary>A whole number above 0; anything else is an error on the option.</summary>
+    private static int? ParseFrameCount(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+        {
+            return frames;
+        }
+
+        result.AddError($"--frames must be a whole number above 0, not '{text}'.");
+        return null;
+    }
+
+    /// <summary>Reads "WxH" (an 'x' or 'X' between two whole numbers above 0).</summary>
+    public static bool TryParseSize(string text, out int width, out int height, out string error)
+    {
+        width = 0;
+        height = 0;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"--size must look like 1280x720, not '{text}'.";
+            return false;
+        }
+
+        if (width <= 0 || height <= 0 || width > MaximumWindowSide || height > MaximumWindowSide)
+        {
+            error = $"--size needs a width and a height from 1 to {MaximumWindowSide}, not '{text}'.";
+            return false;
+        }
+
+        error = "";
+        return true;
+    }
+
+    /// <summary>Null when a PNG can be written at the path; else why not.</summary>
+    public static string? CheckScreenshotPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "--screenshot needs a file name.";
+        }
+
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot writes a PNG; give a file name ending in .png, not '{path}'.";
+        }
+
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{path}' is not a usable file path ({e.Message}).";
+        }
+
+        if (Directory.Exists(fullPath))
+        {
+            return $"--screenshot: '{path}' is a folder; give a file name.";
+        }
+
+        var folder = Path.GetDirectoryName(fullPath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return $"--screenshot: the folder '{folder}' does not exist.";
+        }
+
+        // The only sure test of a writable folder is to write there.
+        var probe = Path.Combine(folder, $".flickfall-probe-{Environment.ProcessId}.tmp");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot: the folder '{folder}' cannot be written to ({e.Message}).";
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Flickfall.Desktop.Startup;
+
+/// <summary>What the command line asked for, already checked.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string DefaultScene = "Main";
+
+    public required string DataDirectory { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public string SceneName { get; init; } = DefaultScene;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Where the last frame's picture goes as a PNG on quitting; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+}

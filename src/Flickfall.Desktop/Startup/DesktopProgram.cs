@@ -1,0 +1,76 @@
+using System.CommandLine;
+using System.Reflection;
+using Flickfall.Desktop.Platform;
+using Flickfall.Game.Content;
+using Flickfall.Host;
+
+namespace Flickfall.Desktop.Startup;
+
+/// <summary>From the command line to a running window: check the options, then hand over to the game window.</summary>
+internal static class DesktopProgram
+{
+    /// <summary>Exit code for a command line we cannot act on.</summary>
+    public const int BadCommandLine = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error) =>
+        Run(args, output, error, GameContent.RegisterScenes);
+
+    /// <summary>Runs the program; the scene registration is a parameter so tests can check the scene name against their own.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    {
+        var commandLine = new DesktopCommandLine(DataDirectories.Default());
+        var parse = commandLine.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var problem in parse.Errors)
+            {
+                error.WriteLine($"flickfall: {problem.Message}");
+            }
+
+            error.WriteLine("Run with --help to see the options.");
+            return BadCommandLine;
+        }
+
+        commandLine.Root.SetAction(result => RunGame(commandLine.Read(result), output, error, registerScenes));
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int RunGame(DesktopOptions options, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    {
+        var problem = CheckScene(options.SceneName, registerScenes);
+        if (problem != null)
+        {
+            error.WriteLine($"flickfall: {problem}");
+            return BadCommandLine;
+        }
+
+        return GameWindow.Run(options, VersionText(), output, error, registerScenes);
+    }
+
+    /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>
+    public static string? CheckScene(string sceneName, Action<GameHost> registerScenes)
+    {
+        var probe = new GameHost();
+        registerScenes(probe);
+        if (probe.Scenes.HasScene(sceneName))
+        {
+            return null;
+        }
+
+        var known = string.Join(", ", probe.Scenes.SceneNames.Order(StringComparer.Ordinal));
+        return $"--scene: there is no scene '{sceneName}'. Scenes: {known}.";
+    }
+
+    /// <summary>The program's version as the game shows it (the build's informational version without its commit).</summary>
+    public static string VersionText()
+    {
+        var version = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(version))
+        {
+            return "0.1";
+        }
+
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? version[..plus] : version;
+    }
+}

@@ -1,0 +1,91 @@
+using Flickfall.Desktop.Startup;
+
+namespace Flickfall.Desktop.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(Path.Combine(folder, "taken.png"));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("--size 0x0", "--size")]
+    [InlineData("--size 1280", "--size")]
+    [InlineData("--size -5x100", "--size")]
+    [InlineData("--size 1280x720x2", "--size")]
+    [InlineData("--size 99999x720", "--size")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames many", "--frames")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--scene Nope", "Nope")]
+    [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--screenshot {missing}/shot.png", "does not exist")]
+    [InlineData("--screenshot {folder}/taken.png", "is a folder")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void A_bad_value_is_refused_with_exit_code_2_before_anything_opens(string arguments, string expectedInMessage)
+    {
+        var dataDirectory = Path.Combine(folder, "data");
+        var args = arguments
+            .Replace("{missing}", Path.Combine(folder, "missing"), StringComparison.Ordinal)
+            .Replace("{folder}", folder, StringComparison.Ordinal)
+            .Split(' ')
+            .Concat(["--data-dir", dataDirectory])
+            .ToArray();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = DesktopProgram.Run(args, output, error);
+
+        Assert.Equal(DesktopProgram.BadCommandLine, code);
+        Assert.Contains(expectedInMessage, error.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(dataDirectory), "a refused command line must not create the data directory or its log");
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_named_with_the_scenes_there_are()
+    {
+        var error = new StringWriter();
+
+        var code = DesktopProgram.Run(["--scene", "Nope"], new StringWriter(), error);
+
+        Assert.Equal(DesktopProgram.BadCommandLine, code);
+        Assert.Contains("'Nope'", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Main", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Good_values_are_read_as_given()
+    {
+        var commandLine = new DesktopCommandLine("/default/data");
+        var screenshot = Path.Combine(folder, "shot.PNG");
+        var parse = commandLine.Parse(["--size", "800X600", "--seed", "-7", "--frames", "5", "--scene", "Main", "--fullscreen", "--data-dir", folder, "--screenshot", screenshot]);
+
+        Assert.Empty(parse.Errors);
+        var options = commandLine.Read(parse);
+        Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(5, options.FrameLimit);
+        Assert.True(options.Fullscreen);
+        Assert.Equal(folder, options.DataDirectory);
+        Assert.Equal(screenshot, options.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Without_options_the_window_is_1280_by_720_on_the_main_scene_in_the_default_folder()
+    {
+        var commandLine = new DesktopCommandLine("/default/data");
+        var parse = commandLine.Parse([]);
+
+        Assert.Empty(parse.Errors);
+        var options = commandLine.Read(parse);
+        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal("Main", options.SceneName);
+        Assert.Equal(Path.GetFullPath("/default/data"), options.DataDirectory);
+        Assert.Null(options.FrameLimit);
+        Assert.Null(options.ScreenshotPath);
+        Assert.False(options.Fullscreen);
+    }
+}

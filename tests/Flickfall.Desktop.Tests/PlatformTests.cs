@@ -1,0 +1,90 @@
+using System.Numerics;
+using Flickfall.Desktop.Platform;
+
+namespace Flickfall.Desktop.Tests;
+
+public sealed class PlatformTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1280f / 1920f, 0f, 0f)]      // same shape: no bars
+    [InlineData(1000, 1000, 1000f / 1920f, 0f, 218.75f)] // square: bars above and below
+    [InlineData(3000, 1080, 1f, 540f, 0f)]               // wide: bars left and right
+    public void The_picture_fits_whole_and_centred(int windowWidth, int windowHeight, float scale, float offsetX, float offsetY)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight, 1920, 1080);
+
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(offsetX, box.OffsetX, 3);
+        Assert.Equal(offsetY, box.OffsetY, 3);
+    }
+
+    [Fact]
+    public void Window_points_map_to_game_pixels_with_the_origin_at_the_lower_left()
+    {
+        var box = Letterbox.Fit(1000, 1000, 1920, 1080);   // picture 1000 x 562.5 at y = 218.75
+
+        Assert.Equal(new Vector2(0, 1080), box.WindowToPicture(new Vector2(0, 218.75f)));
+        Assert.Equal(new Vector2(1920, 0), box.WindowToPicture(new Vector2(1000, 781.25f)));
+        Assert.Equal(new Vector2(960, 540), box.WindowToPicture(new Vector2(500, 500)));
+        // Over the bars the pointer is held at the picture's edge.
+        Assert.Equal(new Vector2(960, 1080), box.WindowToPicture(new Vector2(500, 10)));
+    }
+
+    [Fact]
+    public void A_minimised_window_still_maps_without_dividing_by_zero()
+    {
+        var box = Letterbox.Fit(0, 0, 1920, 1080);
+        var point = box.WindowToPicture(new Vector2(10, 10));
+
+        Assert.True(float.IsFinite(point.X) && float.IsFinite(point.Y));
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/ann", "/xdg/data/Flickfall")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/Flickfall")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/Flickfall")]
+    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/Flickfall")]
+    public void The_linux_data_directory_follows_the_xdg_data_home(string? xdgDataHome, string home, string expected)
+    {
+        Assert.Equal(expected, DataDirectories.ForLinux(xdgDataHome, home));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_not_thrown()
+    {
+        var blocker = Path.GetTempFileName();   // a file where the data folder should be
+        try
+        {
+            var sink = FileLogSink.TryOpen(Path.Combine(blocker, "data"), out var failure);
+
+            Assert.Null(sink);
+            Assert.Contains("log file", failure, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void The_log_file_is_created_with_its_folder_and_keeps_every_line()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flickfall-log-" + Guid.NewGuid().ToString("N"), "nested");
+        try
+        {
+            using (var sink = FileLogSink.TryOpen(folder, out _))
+            {
+                Assert.NotNull(sink);
+                sink.Write(Host.Services.LogChannel.Plain, "first");
+                sink.Write(Host.Services.LogChannel.Error, "second");
+            }
+
+            var lines = File.ReadAllLines(Path.Combine(folder, FileLogSink.FileName));
+            Assert.Equal(["first", "ERROR second"], lines);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+        }
+    }
+}

@@ -99,3 +99,18 @@ public static class ComboTuning
     public const float MaxVel = 30f;
     public const float DisplayTime = 2f;
 }
+
+/// <summary>The home state, the battle's start and aiming.</summary>
+public static class RunTuning
+{
+    /// <summary>Where the messenger turns, relative to its holder (which sits at height 0, or 2 after the flick lesson).</summary>
+    public static readonly Vector2 MessengerOffset = new(0f, 1.2f);
+    public const float MessengerRadius = 0.55f;
+
+    /// <summary>Seconds of the light's rise and fall at the battle's start.</summary>
+    public const float LightRise = 1f;
+    public const float LightFall = 3f;
+
+    /// <summary>Full length of the aim line, in world units.</summary>
+    public const float AimLength = 3.2f;
+}

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Velocity iterations of the solver per step.</summary>
+    public int VelocityIterations => nkast.Aether.Physics2D.Settings.VelocityIterations;
+
     // ---- layers ------------------------------------------------------------------------------------
 
     /// <summary>Gives a layer a name; the game names its layers once at start-up.</summary>

@@ -76,6 +76,11 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Canvas pixels to screen pixels.</summary>
+    public Vector2 ToScreen(Vector2 canvas) => new(
+        canvas.X * host.Screen.Width / UiRect.CanvasWidth,
+        canvas.Y * host.Screen.Height / UiRect.CanvasHeight);
+
     /// <summary>Screen pixels to canvas pixels (the canvas is scaled to the screen).</summary>
     public Vector2 ToCanvas(Vector2 screen) => new(
         screen.X * UiRect.CanvasWidth / Math.Max(1, host.Screen.Width),

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Player;
+
+/// <summary>
+/// While the finger is down: a tap marker where it touched, an aim line from the marker along the drag, and
+/// the guide arrow whose length grows with the drag. Sits on the object named "DragIndicator".
+/// </summary>
+public sealed class DragIndicator : Component
+{
+    public const string ObjectName = "DragIndicator";
+
+    public Curve ac = Curve.Linear(0.22f, 0.04f);
+    public LineRenderer? lr;
+    public PlayerSpeed? playerSpeed;
+    public SceneObject? tapIndicator;
+    public SpriteRenderer? guide;
+    public bool isRecording;
+    public float aimLength = 3f;
+    public Vector2 tempPos;
+    public Camera? cam;
+
+    /// <summary>How full the indicator is for the current drag, 0 to 1.</summary>
+    public float Fill { get; private set; }
+
+    protected override void Start()
+    {
+        if (lr != null)
+        {
+            lr.WidthCurve = ac;
+        }
+
+        cam = Host.MainCamera;
+        tapIndicator?.SetActive(false);
+    }
+
+    public void TouchStart(Vector2 startPos)
+    {
+        if (!isRecording)
+        {
+            if (lr != null)
+            {
+                lr.Enabled = true;
+                SetTwoPoints(lr, Anchor(), Anchor());
+            }
+
+            tempPos = startPos;
+            var world = (cam ?? Host.MainCamera).ScreenToWorld(startPos);
+            if (tapIndicator != null)
+            {
+                tapIndicator.SetActive(true);
+                tapIndicator.Position = world;
+            }
+        }
+
+        if (guide != null)
+        {
+            guide.Enabled = true;
+        }
+    }
+
+    public void TouchUpdate(Vector2 endPos)
+    {
+        if (isRecording)
+        {
+            return;
+        }
+
+        var d = Vector2.Distance(tempPos, endPos);
+        var top = playerSpeed?.flickRange[1] ?? 0f;
+        var fill = 1f;
+        if (top > 2f * d)
+        {
+            var f = 2f * d / top;
+            fill = f * f;
+        }
+
+        Fill = fill;
+        var direction = PlayerSpeed.SafeNormalize(tempPos - endPos);
+        if (guide != null)
+        {
+            guide.GameObject.LocalScale = new Vector2(0.5f, 0.5f + (0.4f * fill));
+        }
+
+        if (lr != null && tapIndicator != null)
+        {
+            var anchor = Anchor();
+            SetTwoPoints(lr, anchor - (direction * (fill * aimLength)), tapIndicator.Position);
+        }
+    }
+
+    public void TouchEnd()
+    {
+        tapIndicator?.SetActive(false);
+        if (lr != null)
+        {
+            lr.Enabled = false;
+        }
+
+        if (guide != null)
+        {
+            guide.Enabled = false;
+        }
+    }
+
+    /// <summary>The marker's position, or the centre of its rectangle when it is a UI marker.</summary>
+    private Vector2 Anchor()
+    {
+        if (tapIndicator == null)
+        {
+            return Vector2.Zero;
+        }
+
+        var rect = tapIndicator.GetComponent<UiRect>();
+        if (rect == null)
+        {
+            return tapIndicator.Position;
+        }
+
+        var screen = Host.Ui.ToScreen(rect.Box.Centre);
+        return (cam ?? Host.MainCamera).ScreenToWorld(screen);
+    }
+
+    private static void SetTwoPoints(LineRenderer line, Vector2 p0, Vector2 p1)
+    {
+        var points = line.Points;
+        if (points.Count != 2)
+        {
+            points.Clear();
+            points.Add(p0);
+            points.Add(p1);
+            return;
+        }
+
+        points[0] = p0;
+        points[1] = p1;
+    }
+}
+
+/// <summary>Turns a sprite along the drag, following the orb (a guide) or staying put; the tutorial can pin it.</summary>
+public sealed class LookForward : Component
+{
+    public PlayerControl? pc;
+    public PlayerSpeed? ps;
+    public bool isGuide;
+    public bool tutorialHold;
+    public float tutAngle;
+
+    protected override void Start() => tutorialHold = false;
+
+    protected override void Tick()
+    {
+        if (isGuide)
+        {
+            if (pc != null)
+            {
+                GameObject.Position = pc.GameObject.Position;
+            }
+
+            if (tutorialHold)
+            {
+                GameObject.Rotation = tutAngle;
+                return;
+            }
+        }
+        else if (Host.Time.TimeScale != 1f)
+        {
+            return;   // a stand-alone sprite stays still in slowed or stopped time
+        }
+
+        if (pc != null)
+        {
+            GameObject.Rotation = PlayerControl.LookRotation(PlayerSpeed.SafeNormalize(pc.endPos - pc.startPos));
+        }
+    }
+
+    public void TutorialHold(bool on)
+    {
+        tutorialHold = on;
+        if (on)
+        {
+            tutAngle = (ps?.flickInvert ?? -1) <= 0 ? -120f : 60f;
+        }
+    }
+}
+
+/// <summary>A predicted path of the orb under gravity and drag.</summary>
+public sealed class Trajectory : Component
+{
+    public int steps = 12;
+    public LineRenderer? lr;
+    public Host.Physics.RigidBody? playerRb;
+
+    private Vector2[] points = [];
+
+    /// <summary>The path from a position for a velocity added to the body's own; the array is reused.</summary>
+    public Vector2[] Plot(Host.Physics.RigidBody rb, Vector2 pos, Vector2 vel)
+    {
+        if (points.Length != steps)
+        {
+            points = new Vector2[Math.Max(steps, 0)];
+        }
+
+        var physics = Host.Physics;
+        var timeStep = Host.Time.FixedStep * 50f / physics.VelocityIterations;
+        var gravityStep = physics.Gravity * (rb.GravityScale * timeStep * timeStep);
+        var dragFactor = 1f - (timeStep * rb.LinearDrag);
+        var moveStep = (rb.Velocity + vel) * timeStep;
+        for (var i = 0; i < points.Length; i++)
+        {
+            moveStep = (moveStep + gravityStep) * dragFactor;
+            pos += moveStep;
+            points[i] = pos;
+        }
+
+        return points;
+    }
+
+    public void DrawTrajectory(Vector2 vel)
+    {
+        if (playerRb == null || lr == null)
+        {
+            return;
+        }
+
+        var path = Plot(playerRb, playerRb.Position, vel);
+        var line = lr.Points;
+        if (line.Count != path.Length)
+        {
+            line.Clear();
+            line.AddRange(path);
+            return;
+        }
+
+        for (var i = 0; i < path.Length; i++)
+        {
+            line[i] = path[i];
+        }
+    }
+}

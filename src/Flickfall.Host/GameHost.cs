@@ -70,6 +70,7 @@ public sealed class GameHost
         Drawing = new DrawingRegistry();
         Ui = new UiSystem(this);
         MainCamera = new Camera(Screen);
+        CameraRig = new CameraRig(MainCamera);
     }
 
     public HostLog Log { get; }
@@ -105,6 +106,9 @@ public sealed class GameHost
 
     public Camera MainCamera { get; }
 
+    /// <summary>Drives <see cref="MainCamera"/> from the scene's virtual cameras and shakes it.</summary>
+    public CameraRig CameraRig { get; }
+
     /// <summary>Called after the late ticks and before the end of the frame; the window draws here.</summary>
     public Action<GameHost>? DrawHook { get; set; }
 
@@ -119,6 +123,7 @@ public sealed class GameHost
         RunPhase(Phase.Tick);
         Sequences.Resume();
         RunPhase(Phase.LateTick);
+        CameraRig.Update(Time.UnscaledDeltaTime);
         Drawing.AdvanceEffects(this);
         DrawHook?.Invoke(this);
         Scenes.EndOfFrame();

@@ -16,6 +16,7 @@ namespace Flickfall.Host.Core;
 /// <item>Timed sequences resume: game-time waits count scaled time, real-time waits count unscaled time,
 /// next-frame waits resume.</item>
 /// <item><see cref="LateTick"/> of every enabled component.</item>
+/// <item>The camera rig sets the main camera from the live virtual or mixing camera and adds the running shakes.</item>
 /// <item>Drawing (the window only) reads the scene's drawing data.</item>
 /// <item>End of frame: destroyed objects leave the scene (<see cref="OnDisable"/>, then
 /// <see cref="OnDestroyed"/>), then a requested scene load happens.</item>

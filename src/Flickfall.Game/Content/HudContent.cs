@@ -50,7 +50,7 @@ public sealed class HudContent
 
         var counter = UiBuilder.Rect("EnemyCounter", root, topLeft, new Vector2(190, -78), new Vector2(300, 92));
         var icon = UiBuilder.Rect("EnemyIcon", counter, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56));
-        UiBuilder.Image(icon, MeteorContent.Regular.Body, ShapeKind.Polygon);
+        UiBuilder.Image(icon, MeteorContent.Regular.Body, ShapeKind.Diamond);
         var counterText = UiBuilder.Rect("EnemyCount", counter, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(200, 80))
             .AddComponent(new UiText { Text = "x0", FontSize = 64, Color = Palette.Text, Align = TextAlign.Left });
 

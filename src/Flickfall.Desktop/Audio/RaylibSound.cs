@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     public const string FlickPowerParameter = "Player_FlickPower";
     private const string DashEvent = "Player_Dash";
     private const int VoicesPerSound = 4;
-    private const float MasterVolume = 0.8f;
+    private const float MasterVolume = 0.6f;
 
     private readonly Dictionary<string, Voices> sounds = new(StringComparer.Ordinal);
     private readonly bool deviceOpen;

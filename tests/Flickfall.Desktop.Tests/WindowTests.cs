@@ -24,7 +24,7 @@ public sealed class WindowTests : IDisposable
 
         var screenshot = Path.Combine(folder, "shot.png");
         var data = Path.Combine(folder, "data");
-        var (code, output) = RunProgram(launcher, "--frames", "120", "--screenshot", screenshot, "--data-dir", data);
+        var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), "--frames", "120", "--screenshot", screenshot, "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         var header = File.ReadAllBytes(screenshot).AsSpan(0, 24);
@@ -38,6 +38,40 @@ public sealed class WindowTests : IDisposable
 
         var log = File.ReadAllText(Path.Combine(data, "flickfall.log"));
         Assert.Contains("Quit after 120 frames.", log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Without_its_font_file_the_game_says_so_and_still_runs()
+    {
+        var launcher = DisplayLauncher();
+        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
+
+        // A copy of the program without its assets folder.
+        var programFolder = Path.Combine(folder, "program");
+        CopyFolder(AppContext.BaseDirectory, programFolder, skip: "assets");
+        var screenshot = Path.Combine(folder, "shot.png");
+        var (code, output) = RunProgram(launcher, Path.Combine(programFolder, "Flickfall.Desktop.dll"), "--frames", "30", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+        Assert.Contains("raylib's built-in font", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(screenshot));
+    }
+
+    private static void CopyFolder(string from, string to, string skip)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            if (Path.GetFileName(dir) != skip)
+            {
+                CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)), skip);
+            }
+        }
     }
 
     /// <summary>How to reach a display: directly when one is set, else through xvfb-run; null when neither.</summary>
@@ -60,9 +94,8 @@ public sealed class WindowTests : IDisposable
         return null;
     }
 
-    private static (int Code, string Output) RunProgram(string[] launcher, params string[] args)
+    private static (int Code, string Output) RunProgram(string[] launcher, string program, params string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
         Assert.True(File.Exists(program), $"the program is built next to the tests ({program})");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
 
@@ -72,7 +105,7 @@ public sealed class WindowTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(program),
         };
         foreach (var a in launcher.Skip(1))
         {

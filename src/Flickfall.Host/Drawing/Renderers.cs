@@ -87,13 +87,20 @@ public sealed class LineRenderer : WorldDrawable
     public bool Dashed { get; set; }
 }
 
-/// <summary>A fading ribbon behind a moving object; the host records its points in game time.</summary>
+/// <summary>
+/// A fading ribbon behind a moving object; the host records its points in game time. Point 0 is the object
+/// itself while the trail emits; older points are laid down each time the object has moved
+/// <see cref="MinVertexDistance"/> from the last one, and fade out over <see cref="Time"/>.
+/// </summary>
 public sealed class TrailRenderer : WorldDrawable
 {
     private readonly Vector2[] points;
     private readonly double[] stamps;
     private int head;
     private int count;
+    private bool hasHead;
+    private Vector2 headPosition;
+    private double now;
 
     public TrailRenderer(int capacity = 48)
     {
@@ -114,46 +121,84 @@ public sealed class TrailRenderer : WorldDrawable
 
     public bool Emitting { get; set; } = true;
 
-    /// <summary>Distance the object must move before a new point is added.</summary>
+    /// <summary>Distance the object must move before a new point is laid down.</summary>
     public float MinVertexDistance { get; set; } = 0.05f;
 
-    public int PointCount => count;
+    public int PointCount => count + (hasHead ? 1 : 0);
 
-    /// <summary>The i-th point, newest first (0 is at the object).</summary>
-    public Vector2 GetPoint(int i) => points[(head - 1 - i + (points.Length * 2)) % points.Length];
-
-    /// <summary>Age of the i-th point as a fraction of <see cref="Time"/>.</summary>
-    public float GetAge(int i, double now)
+    /// <summary>The i-th point, newest first (0 is at the object while it emits).</summary>
+    public Vector2 GetPoint(int i)
     {
-        var stamp = stamps[(head - 1 - i + (points.Length * 2)) % points.Length];
-        return Time <= 0 ? 1f : (float)((now - stamp) / Time);
+        if (hasHead)
+        {
+            if (i == 0)
+            {
+                return headPosition;
+            }
+
+            i--;
+        }
+
+        return points[(head - 1 - i + (points.Length * 2)) % points.Length];
     }
 
-    public void Clear() => count = 0;
-
-    internal void Record(double now)
+    /// <summary>Age of the i-th point as a fraction of <see cref="Time"/>.</summary>
+    public float GetAge(int i, double time)
     {
-        while (count > 0 && GetAge(count - 1, now) >= 1f)
+        if (hasHead)
+        {
+            if (i == 0)
+            {
+                return 0f;
+            }
+
+            i--;
+        }
+
+        var stamp = stamps[(head - 1 - i + (points.Length * 2)) % points.Length];
+        return Time <= 0 ? 1f : (float)((time - stamp) / Time);
+    }
+
+    /// <summary>Game time of the last recording (ages are measured from it).</summary>
+    public double Now => now;
+
+    public void Clear()
+    {
+        count = 0;
+        hasHead = false;
+    }
+
+    internal void Record(double time)
+    {
+        now = time;
+        while (count > 0 && StampAge(count - 1) >= 1f)
         {
             count--;
         }
 
-        if (!Emitting || !IsActiveAndEnabled)
+        hasHead = Emitting && IsActiveAndEnabled;
+        if (!hasHead)
         {
             return;
         }
 
         var position = GameObject.Position;
-        if (count > 0 && Vector2.DistanceSquared(position, GetPoint(0)) < MinVertexDistance * MinVertexDistance)
+        headPosition = position;
+        if (count > 0 && Vector2.DistanceSquared(position, points[(head - 1 + points.Length) % points.Length]) < MinVertexDistance * MinVertexDistance)
         {
-            points[(head - 1 + points.Length) % points.Length] = position;   // follow the object with the newest point
             return;
         }
 
         points[head] = position;
-        stamps[head] = now;
+        stamps[head] = time;
         head = (head + 1) % points.Length;
         count = Math.Min(count + 1, points.Length);
+    }
+
+    private float StampAge(int committedIndex)
+    {
+        var stamp = stamps[(head - 1 - committedIndex + (points.Length * 2)) % points.Length];
+        return Time <= 0 ? 1f : (float)((now - stamp) / Time);
     }
 }
 

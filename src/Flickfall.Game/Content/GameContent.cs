@@ -3,11 +3,25 @@ using Flickfall.Host;
 
 namespace Flickfall.Game.Content;
 
+/// <summary>Switches of the scene content that the program sets (from its command line, say).</summary>
+public sealed class ContentOptions
+{
+    /// <summary>Shows the development controls (the skill tree's debug strip).</summary>
+    public bool DebugControls { get; init; }
+}
+
 /// <summary>Every scene of the game, registered with a host.</summary>
 public static class GameContent
 {
     /// <summary>The scene the program opens first.</summary>
     public const string FirstScene = GameScenes.Main;
 
-    public static void RegisterScenes(GameHost host) => host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h));
+    public static void RegisterScenes(GameHost host) => RegisterScenes(host, new ContentOptions());
+
+    public static void RegisterScenes(GameHost host, ContentOptions options)
+    {
+        var debugControls = options.DebugControls;
+        host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h));
+        host.Scenes.Register(SkillTreeScene.Name, h => SkillTreeScene.Build(h, debugControls));
+    }
 }

@@ -3,6 +3,7 @@ using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -24,6 +25,7 @@ public static class MainScene
         public required ResultsPanel Results { get; init; }
         public required SceneObject Spawner { get; init; }
         public required HudContent Hud { get; init; }
+        public required SkillManager SkillManager { get; init; }
     }
 
     public static Parts Build(GameHost host)
@@ -33,6 +35,9 @@ public static class MainScene
         host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
 
         var scenes = host.Scenes;
+
+        // The save manager comes first: the game manager's creation step needs it.
+        scenes.Add(BuildSaveManager());
         scenes.Add(BuildStartupSettings());
         var arena = scenes.Add(BuildArena());
         var hq = scenes.Add(BuildHq());
@@ -49,6 +54,10 @@ public static class MainScene
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
         var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition });
         scenes.Add(refObj);
+
+        var skillObj = new SceneObject(SkillManager.ObjectName, SkillManager.Tag);
+        var skillManager = skillObj.AddComponent(new SkillManager());
+        scenes.Add(skillObj);
 
         var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
         var gm = gmObj.AddComponent(new GameManager
@@ -98,7 +107,14 @@ public static class MainScene
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud };
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager };
+    }
+
+    private static SceneObject BuildSaveManager()
+    {
+        var obj = new SceneObject(SaveManager.ObjectName, SaveManager.Tag);
+        obj.AddComponent(new SaveManager());
+        return obj;
     }
 
     private static SceneObject BuildStartupSettings()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.UI;
 
@@ -24,6 +25,7 @@ public class GameManager : Component
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
     public MeteorSpawn? ms;
+    public SaveManager? sm;
     public PlayerControl? pc;
     public UiText? hScore;
     public UiText? yScore;
@@ -40,6 +42,29 @@ public class GameManager : Component
     public int breaks;
     public int escalateLv;
     public bool rebirth;
+
+    /// <summary>Coins already paid out (score and skill points) by an earlier results panel of this run.</summary>
+    public int creditedMoney;
+
+    /// <summary>Counts the run with the save manager and loads the player's skills, which set the run's skill flags.</summary>
+    protected override void OnCreate()
+    {
+        sm = SaveManager.Find(Host.Scenes);
+        if (sm == null)
+        {
+            Host.Log.LogError("No SaveManager in the scene: the run's scores and skills are not saved.");
+            return;
+        }
+
+        sm.currentRound += 1;
+        if (purgeSave)
+        {
+            sm.purge = true;
+        }
+
+        sm.ClearCard();
+        sm.LoadPlayerSkills();
+    }
 
     protected override void Start()
     {
@@ -100,7 +125,11 @@ public class GameManager : Component
     }
 
     /// <summary>Ends the run. May be called more than once.</summary>
-    public virtual void GameOver() => Host.Sound.SetState("CombatPhase", "None");
+    public virtual void GameOver()
+    {
+        sm?.CheckAndRefill();
+        Host.Sound.SetState("CombatPhase", "None");
+    }
 
     public void AskForContinue()
     {
@@ -117,13 +146,18 @@ public class GameManager : Component
     /// <summary>Revives the run where it stood; a run can be revived once.</summary>
     public void Rebirth()
     {
+        sm?.Revive();
         continueObj?.SetActive(false);
         rebirth = true;
         go?.SetActive(false);
         Host.Sound.SetState("CombatPhase", "Basic");
     }
 
-    /// <summary>Stops time and fills the results panel.</summary>
+    /// <summary>
+    /// Stops time and fills the results panel. Coins pay ten points each, to the score and to the player's skill
+    /// points; after a revive only the coins since the last results pay, so none is counted twice. The run is
+    /// recorded in the play log (once: its entry is replaced at the results after a revive).
+    /// </summary>
     public void ShowResults()
     {
         Host.Time.TimeScale = 0;
@@ -135,10 +169,24 @@ public class GameManager : Component
 
         tapToContinue?.SetActive(!rebirth);
         noMoreRevive?.SetActive(rebirth);
-        SetText(skillPoints, "+" + (playerMoney * 10).ToString(CultureInfo.InvariantCulture));
-        bumpScore += playerMoney * 10;
+        var earned = (playerMoney - creditedMoney) * 10;
+        creditedMoney = playerMoney;
+        SetText(skillPoints, "+" + earned.ToString(CultureInfo.InvariantCulture));
+        bumpScore += earned;
         SetText(yScore, FormatScore(bumpScore));
+        if (sm != null)
+        {
+            newHigh?.SetActive(sm.IsNewHighScore(bumpScore));
+            SetText(hScore, FormatScore(sm.GetHighScore(bumpScore)));
+        }
+
         SetText(maxComboText, maxCombo.ToString(CultureInfo.InvariantCulture));
+        if (earned > 0)
+        {
+            sm?.skMngr?.AddSkillpoints(earned);
+        }
+
+        sm?.SaveRound(bumpScore, gameTime, maxCombo);
     }
 
     /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>

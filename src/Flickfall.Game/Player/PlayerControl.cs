@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
@@ -118,6 +119,7 @@ public class PlayerControl : Component
     public static float LookRotation(Vector2 up) =>
         up == Vector2.Zero ? 0f : MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
 
-    // The skill manager owns this flag; a scene that loads no skills never slows time.
-    private static bool IsSlowDownActivated() => false;
+    // The skill manager owns this flag; a scene that loads no skills never slows time. The lookup walks the
+    // component list without allocating; caching the skill manager at first start would spare even that.
+    private bool IsSlowDownActivated() => Host.Scenes.FindComponent<SkillManager>()?.warudoActivated == true;
 }

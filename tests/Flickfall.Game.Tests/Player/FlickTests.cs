@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Physics;
 
@@ -97,20 +98,32 @@ public class FlickTests
         Assert.Equal(1, game.Sound.EventCount("Player_Dash"));
     }
 
-    [Fact]
-    public void Without_the_slow_down_skill_holding_changes_neither_time_nor_speed_values()
+    [Theory]
+    [InlineData(false, 1f, 1f)]
+    [InlineData(true, 2f, 10f)]
+    public void Holding_raises_the_speed_values_only_with_the_slow_down_flag(bool warudo, float maxFactor, float multFactor)
     {
         using var game = new TestGame(scene: GameScenes.Main);
         game.Step(2);
         var orb = game.Host.Scenes.FindWithTag(PlayerControl.Tag)!;
         var speed = orb.RequireComponent<PlayerSpeed>();
+        var skills = game.Host.Scenes.FindWithTag(SkillManager.Tag)!.RequireComponent<SkillManager>();
+        Assert.True(skills.warudoActivated);   // every run of the game scene has it
+        skills.warudoActivated = warudo;
 
         game.Input.Press(800, 500);
         game.Step(30);
 
-        Assert.Equal(1f, game.Host.Time.TimeScale);
+        Assert.Equal(speed.maxSpeed * maxFactor, speed._maxSpeed);
+        Assert.Equal(speed.flickMult * multFactor, speed._flickMult);
+        if (!warudo)
+        {
+            Assert.Equal(1f, game.Host.Time.TimeScale);
+        }
+
+        game.Input.Release();
+        game.Step();
         Assert.Equal(speed.maxSpeed, speed._maxSpeed);
-        Assert.Equal(speed.flickMult, speed._flickMult);
     }
 
     [Fact]

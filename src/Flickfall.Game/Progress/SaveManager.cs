@@ -1,0 +1,308 @@
+using System.Globalization;
+using System.Text;
+using Flickfall.Game.Core;
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Progress;
+
+/// <summary>
+/// Keeps the player's facts during play: the high score (in step with the game save file), the run's skills
+/// and tutorial progress, the codes of the cards taken in the run, and the play log of recorded runs. One
+/// lives per host: it is kept across reloads of "Main", a copy made by a reload removes itself, and it leaves
+/// as soon as another scene is active. Sits on the object named and tagged "SaveManager".
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string Tag = "SaveManager";
+    public const string ObjectName = "SaveManager";
+    public const string PlayLogFileName = "playLog.me";
+
+    public const string PurgedByGameManagerLine = "Save Data Purged by Game Manager.";
+    public const string PurgedLine = "SaveData Purged.";
+    public const string NoVersionLine = "No Version Found.";
+    public const string NoPlayLogLine = "No Save File Found.";
+    public const string NoGameSaveLine = "No SaveData found. Created new SaveData.";
+
+    public string version = "";
+    public string logPath = "";
+    public SkillManager? skMngr;
+    public int currentRound;
+    public int highScore;
+    public bool purge;
+    public List<string> cards = [];
+    public float highTime;
+    public PlayLog playLog = new();
+
+    private SaveContext ctx = null!;
+
+    /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
+    private int recordedRound;
+
+    /// <summary>The content of the play log file.</summary>
+    public sealed class PlayLog
+    {
+        public string? version;
+        public int hScore;
+        public float hTime;
+        public List<Round> rounds = [];
+    }
+
+    /// <summary>One recorded run.</summary>
+    public sealed class Round
+    {
+        public int score;
+        public float time;
+        public int maxC;
+
+        /// <summary>The card codes, each after one space; empty when no card was taken.</summary>
+        public string cards;
+
+        public Round(int score, float time, int maxC, List<string> cardCodes)
+            : this(score, time, maxC, JoinCodes(cardCodes))
+        {
+        }
+
+        public Round(int score, float time, int maxC, string cards)
+        {
+            this.score = score;
+            this.time = time;
+            this.maxC = maxC;
+            this.cards = cards;
+        }
+
+        private static string JoinCodes(List<string> codes)
+        {
+            var text = new StringBuilder();
+            foreach (var code in codes)
+            {
+                text.Append(' ').Append(code);
+            }
+
+            return text.ToString();
+        }
+    }
+
+    /// <summary>The live save manager of the host, if any (the one kept from the first load of "Main").</summary>
+    public static SaveManager? Find(SceneManager scenes) => scenes.Find(ObjectName)?.GetComponent<SaveManager>();
+
+    protected override void OnCreate()
+    {
+        version = Host.VersionText;
+        Host.TargetFrameRate = 60;
+        ctx = SaveContext.Of(Host);
+        logPath = Path.Join(Host.DataDirectory, PlayLogFileName);
+        currentRound = 0;
+        highTime = 0;
+        cards = [];
+        highScore = SaveSystem.LoadData(ctx)?.highScore ?? 0;
+        Host.Scenes.KeepAcrossLoads(GameObject);
+
+        // The host's first save manager in creation order is the live one; a reload of "Main" builds a copy
+        // that must give way to it.
+        if (Host.Scenes.FindComponent<SaveManager>() != this)
+        {
+            GameObject.Destroy();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (purge)
+        {
+            Host.Log.LogError(PurgedByGameManagerLine);
+            PurgeSave();
+        }
+
+        CheckAndRefill();
+    }
+
+    protected override void Tick()
+    {
+        if (Host.Scenes.ActiveSceneName != GameScenes.Main)
+        {
+            GameObject.Destroy();
+        }
+    }
+
+    /// <summary>Takes the high score from the game save file, then writes the file from this manager.</summary>
+    public void CheckAndRefill()
+    {
+        var stored = SaveSystem.LoadData(ctx);
+        if (stored != null)
+        {
+            highScore = stored.highScore;
+        }
+
+        WriteGameSave();
+    }
+
+    public void Revive() => CheckAndRefill();
+
+    /// <summary>Whether the score beats the high score in the game save file (read afresh; equal is not new).</summary>
+    public bool IsNewHighScore(int score) => (SaveSystem.LoadData(ctx)?.highScore ?? 0) < score;
+
+    /// <summary>Stores and returns the larger of the stored high score and the score.</summary>
+    public int GetHighScore(int score)
+    {
+        var stored = SaveSystem.LoadData(ctx);
+        if (stored != null)
+        {
+            highScore = Math.Max(stored.highScore, score);
+        }
+        else
+        {
+            Host.Log.LogError(NoGameSaveLine);
+            highScore = score;
+        }
+
+        WriteGameSave();
+        return highScore;
+    }
+
+    public void AddCard(string name) => cards.Add(name);
+
+    public void ClearCard() => cards.Clear();
+
+    /// <summary>Reads the player data file and hands the skills to the scene's skill manager, which sets the run's flags.</summary>
+    public void LoadPlayerSkills()
+    {
+        var stored = SaveSystem.LoadPlayerData(ctx) ?? new GameSaves(new TutorialSaves());
+        var playerSkills = new PlayerSkills();
+        playerSkills.Initialize(stored.skillPoints, stored.unlockedSkillTypeList);
+        skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
+        if (skMngr == null)
+        {
+            Host.Log.LogError("No skill manager in the scene: the run keeps every skill flag clear.");
+            return;
+        }
+
+        skMngr.SetPlayerSkills(playerSkills);
+    }
+
+    /// <summary>Wipes the high score and the play log; skills and settings stay.</summary>
+    public void PurgeSave()
+    {
+        highScore = 0;
+        WriteGameSave();
+        playLog = new PlayLog { version = version };
+        WritePlayLog();
+        Host.Log.LogError(PurgedLine);
+    }
+
+    /// <summary>
+    /// Records the current run in the play log. Called again in the same run (its results after a revive), it
+    /// replaces that run's entry, so each run is recorded once, with its final numbers.
+    /// </summary>
+    public void SaveRound(int score, float time, int maxC)
+    {
+        var wholeTime = MathF.Round(time, MidpointRounding.ToEven);
+        if (time > highTime)
+        {
+            highTime = wholeTime;
+        }
+
+        if (!ReadPlayLog())
+        {
+            return;
+        }
+
+        var round = new Round(score, wholeTime, maxC, cards);
+        var rounds = playLog.rounds;
+        if (recordedRound != 0 && recordedRound == currentRound && rounds.Count > 0)
+        {
+            rounds[^1] = round;
+        }
+        else
+        {
+            rounds.Add(round);
+        }
+
+        recordedRound = currentRound;
+        playLog.hScore = highScore;
+        playLog.hTime = highTime;
+        WritePlayLog();
+    }
+
+    /// <summary>
+    /// Brings <see cref="playLog"/> up to date with the file, wiping a log of an older version. False when the
+    /// file is there but cannot be read: then nothing may be written over it.
+    /// </summary>
+    private bool ReadPlayLog()
+    {
+        if (!File.Exists(logPath))
+        {
+            Host.Log.LogError(NoPlayLogLine);
+            playLog = new PlayLog { version = version };
+            return true;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.LogError($"Could not read {logPath}: {ex.Message.TrimEnd('.')}. The run was not recorded.");
+            return false;
+        }
+
+        var read = PlayLogFile.Decode(bytes, out var failure);
+        if (read == null)
+        {
+            if (!SetAsideUnreadableLog(failure))
+            {
+                return false;
+            }
+
+            playLog = new PlayLog { version = version };
+            return true;
+        }
+
+        playLog = read;
+        if (string.IsNullOrEmpty(read.version))
+        {
+            Host.Log.LogError(NoVersionLine);
+            PurgeSave();
+            return true;
+        }
+
+        if (!TryParseVersion(version, out var current) || !TryParseVersion(read.version, out var logged))
+        {
+            Host.Log.LogError($"Version check skipped: \"{read.version}\" or \"{version}\" is not a decimal number; the play log is kept.");
+            return true;
+        }
+
+        if (current > logged)
+        {
+            Host.Log.LogError("Older Version Found.(" + read.version + " < " + version + ") Clear Highscore.");
+            PurgeSave();
+        }
+
+        return true;
+    }
+
+    /// <summary>Moves an unreadable play log out of the way so that the next write cannot destroy it.</summary>
+    private bool SetAsideUnreadableLog(string reason)
+    {
+        var keptAs = SaveFileStore.MoveAside(logPath, out var moveFailure);
+        Host.Log.LogError(keptAs is null
+            ? $"Could not read {logPath}: {reason.TrimEnd('.')}. Could not move it aside ({moveFailure.TrimEnd('.')}); the run was not recorded."
+            : $"Could not read {logPath}: {reason.TrimEnd('.')}. Kept it as {keptAs} and started a new play log.");
+        return keptAs is not null;
+    }
+
+    private static bool TryParseVersion(string text, out decimal value) =>
+        decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value);
+
+    private void WriteGameSave() => SaveSystem.SaveData(ctx, highScore);
+
+    private void WritePlayLog()
+    {
+        var failure = SaveFileStore.WriteAtomically(logPath, PlayLogFile.Encode(playLog));
+        if (failure != null)
+        {
+            Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
+        }
+    }
+}

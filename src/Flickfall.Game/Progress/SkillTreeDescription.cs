@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Flickfall.Game.Menus;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Progress;
+
+/// <summary>The skill tree's description and price panel: what the selected skill does, its price and its state.</summary>
+public sealed class SkillTreeDescription : Component
+{
+    public const string UnlockedLabel = "[ UNLOCKED ]";
+    public const string UnlockLabel = "[ UNLOCK ]";
+    public const string LockedLabel = "[ LOCKED ]";
+
+    public UiRect? rect;
+
+    /// <summary>Anchored positions the panel moves to, so it stays beside the selected skill.</summary>
+    public Vector2[] rectPositions = new Vector2[4];
+
+    public SceneObject? desObj;
+    public UiText? desText;
+    public UiImage? coinIcon;
+    public Color coinIconColor = Color.White;
+    public UiText? costText;
+    public Color costColor = Color.White;
+    public UiText? unlockedText;
+    public Color unlockedColor = Color.White;
+    public Color nullColor = Color.White;
+    public TextGetter? textGetter;
+    public SceneObject? unlockButton;
+
+    protected override void Start() => desObj?.SetActive(false);
+
+    /// <summary>Shows the panel with text number <paramref name="x"/> of the text table.</summary>
+    public void EnableDescription(int x)
+    {
+        desObj?.SetActive(true);
+        if (desText != null)
+        {
+            desText.Text = textGetter?.GetText(x) ?? "";
+        }
+    }
+
+    public void DisableDescription() => desObj?.SetActive(false);
+
+    public void MoveRect(int x)
+    {
+        if (rect != null)
+        {
+            rect.AnchoredPosition = rectPositions[x];
+        }
+    }
+
+    /// <summary>Shows the price and the state: unlocked, open to unlock (even when the points fall short), or locked.</summary>
+    public void SetCostText(int cost, bool afford, bool isUnlocked, bool canUnlock)
+    {
+        Color iconColor, priceColor, statusColor;
+        string status;
+        bool showUnlock;
+        if (canUnlock && isUnlocked)
+        {
+            iconColor = nullColor;
+            priceColor = nullColor;
+            status = UnlockedLabel;
+            statusColor = unlockedColor;
+            showUnlock = false;
+        }
+        else if (canUnlock)
+        {
+            iconColor = coinIconColor;
+            priceColor = afford ? Color.White : costColor;
+            status = UnlockLabel;
+            statusColor = Color.White;
+            showUnlock = true;
+        }
+        else
+        {
+            iconColor = unlockedColor;
+            priceColor = afford ? unlockedColor : costColor;
+            status = LockedLabel;
+            statusColor = unlockedColor;
+            showUnlock = false;
+        }
+
+        if (coinIcon != null)
+        {
+            coinIcon.Color = iconColor;
+        }
+
+        if (costText != null)
+        {
+            // The price always names the selected skill, so an unlocked one never shows the last skill's price.
+            costText.Text = cost.ToString(CultureInfo.InvariantCulture);
+            costText.Color = priceColor;
+        }
+
+        if (unlockedText != null)
+        {
+            unlockedText.Text = status;
+            unlockedText.Color = statusColor;
+        }
+
+        unlockButton?.SetActive(showUnlock);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Progress;
+
+/// <summary>How one skill of the tree looks: locked, open to unlock, or unlocked, with its price and the lit link to it.</summary>
+public sealed class SkillTreeNode : Component
+{
+    public const string OwnedLabel = "OWNED";
+
+    public PlayerSkills.SkillType skill;
+    public UiImage? body;
+    public UiText? nameText;
+    public UiText? priceText;
+
+    /// <summary>The bright copies of the link segments that lead to this skill, shown once it is unlocked.</summary>
+    public SceneObject[] litLinks = [];
+
+    public Color lockedColor = Color.White;
+    public Color availableColor = Color.White;
+    public Color unlockedColor = Color.White;
+
+    /// <summary>Label colour on a locked or open skill, and on an unlocked one (whose body is bright).</summary>
+    public Color textColor = Color.White;
+    public Color unlockedTextColor = Color.Black;
+
+    public void ShowState(PlayerSkills skills)
+    {
+        var unlocked = skills.IsSkillUnlocked(skill);
+        if (body != null)
+        {
+            body.Color = unlocked ? unlockedColor : skills.CanUnlock(skill) ? availableColor : lockedColor;
+        }
+
+        var labelColor = unlocked ? unlockedTextColor : textColor;
+        if (nameText != null)
+        {
+            nameText.Color = labelColor;
+        }
+
+        if (priceText != null)
+        {
+            priceText.Color = labelColor;
+            var cost = PlayerSkills.GetSkillCost(skill);
+            var text = unlocked ? OwnedLabel : cost.ToString(CultureInfo.InvariantCulture);
+            if (priceText.Text != text)
+            {
+                priceText.Text = text;
+            }
+        }
+
+        for (var i = 0; i < litLinks.Length; i++)
+        {
+            litLinks[i].SetActive(unlocked);
+        }
+    }
+}

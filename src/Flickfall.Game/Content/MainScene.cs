@@ -39,6 +39,7 @@ public static class MainScene
         // The save manager comes first: the game manager's creation step needs it.
         scenes.Add(BuildSaveManager());
         scenes.Add(BuildStartupSettings());
+        var presentation = PresentationContent.Build(host);
         var arena = scenes.Add(BuildArena());
         var hq = scenes.Add(BuildHq());
         var orb = scenes.Add(BuildOrb());
@@ -52,7 +53,7 @@ public static class MainScene
         var ms = spawner.RequireComponent<MeteorSpawn>();
 
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
-        var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition });
+        var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition, bg = presentation.Background });
         scenes.Add(refObj);
 
         var skillObj = new SceneObject(SkillManager.ObjectName, SkillManager.Tag);

@@ -17,6 +17,67 @@ public static class ArenaTuning
     public const float WallBounciness = 0.8f;
 }
 
+/// <summary>
+/// The camera rig's views and shakes. The normal view holds still: the whole arena fits it with a hair to spare,
+/// so any drift would hide a wall or the band where meteors come in.
+/// </summary>
+public static class CameraTuning
+{
+    public static readonly Vector2 NormalPosition = ArenaTuning.CameraPosition;
+    public const float NormalSize = ArenaTuning.CameraSize;
+
+    /// <summary>Close on the home base with sky above it, to see what is coming down on it.</summary>
+    public static readonly Vector2 HqViewPosition = new(0f, -2.3f);
+    public const float HqViewSize = 4.2f;
+
+    /// <summary>A little wider and higher than the normal view, to take in a boss above the field.</summary>
+    public static readonly Vector2 BossViewPosition = new(0f, 0.8f);
+    public const float BossViewSize = 6.8f;
+
+    /// <summary>Shake of a combo break absorbed by the progress meter.</summary>
+    public const float BreakShakeStrength = 0.35f;
+    public const float BreakShakeDuration = 0.45f;
+    public const float BreakShakeFrequency = 16f;
+
+    /// <summary>Shake as each boss emitter flies off.</summary>
+    public const float BossShakeStrength = 0.2f;
+    public const float BossShakeDuration = 0.3f;
+    public const float BossShakeFrequency = 12f;
+
+    /// <summary>How far each background layer travels with the camera (1: as far as the sky).</summary>
+    public const float FarLayerStrength = 0.85f;
+    public const float DustLayerStrength = 0.6f;
+    public const float ParallaxStrength = 1f;
+    public const float ParallaxHorizontalRatio = 1f;
+}
+
+/// <summary>The faint distant shapes behind the arena.</summary>
+public static class BackdropTuning
+{
+    /// <summary>A sheet over the sky that takes the frozen tint; dark and thin at rest.</summary>
+    public static readonly Color Veil = Color.FromHex(0x050A1C, 0.3f);
+    public static readonly Vector2 VeilSize = new(48f, 28f);
+
+    public static readonly Vector2 PlanetPosition = new(-6.6f, 3.3f);
+    public const float PlanetDiameter = 3.2f;
+    public static readonly Color Planet = Color.FromHex(0x2B2F6B, 0.4f);
+    public static readonly Color PlanetRing = Color.FromHex(0x6C73C9, 0.22f);
+    public const float PlanetRingDiameter = 5.4f;
+    public const float PlanetRingFlatten = 0.26f;
+    public const float PlanetRingTilt = 14f;
+
+    public static readonly Vector2 MoonPosition = new(7.4f, 4.2f);
+    public const float MoonDiameter = 0.7f;
+    public static readonly Color Moon = Color.FromHex(0x6A5A9A, 0.35f);
+
+    public static readonly Vector2 FarPlanetPosition = new(8.3f, 0.6f);
+    public const float FarPlanetDiameter = 1.4f;
+    public static readonly Color FarPlanet = Color.FromHex(0x1E5A6A, 0.3f);
+
+    public static readonly Color DustBand = Color.FromHex(0x3A4FA8, 0.07f);
+    public static readonly Color DustBandWarm = Color.FromHex(0x5B3C8C, 0.06f);
+}
+
 /// <summary>How the orb moves and how a flick feels.</summary>
 public static class OrbTuning
 {

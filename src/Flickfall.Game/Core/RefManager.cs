@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -20,6 +21,9 @@ public sealed class RefManager : Component
 
     /// <summary>Position of the atmosphere.</summary>
     public Vector2 atmos;
+
+    /// <summary>The background's look of slowed time and its flashes.</summary>
+    public bgBrightness? bg;
 
     /// <summary>Finds the scene's registry by its tag.</summary>
     public static RefManager? Find(SceneManager scenes) => scenes.FindWithTag(Tag)?.GetComponent<RefManager>();

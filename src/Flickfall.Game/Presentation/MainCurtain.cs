@@ -1,0 +1,51 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Presentation;
+
+/// <summary>Fades the title screen's curtain over a second, then takes it away and shows the start button.</summary>
+public sealed class MainCurtain : Component
+{
+    public UiImage? img;
+
+    /// <summary>The curtain's start and end colours.</summary>
+    public Color[] col = new Color[2];
+    public SceneObject? startButton;
+    public float t;
+
+    protected override void Start()
+    {
+        if (img != null)
+        {
+            img.Color = col[0];
+        }
+
+        t = 0;
+        startButton?.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        t += Host.Time.DeltaTime;
+        if (t < 1f)
+        {
+            if (img != null)
+            {
+                img.Color = Color.Lerp(col[0], col[1], t);
+            }
+
+            return;
+        }
+
+        if (startButton == null || !startButton.ActiveSelf)
+        {
+            if (img != null)
+            {
+                img.Enabled = false;
+            }
+
+            startButton?.SetActive(true);
+        }
+    }
+}

@@ -98,8 +98,9 @@ public sealed class SceneManager
         foreach (var obj in addWalk)
         {
             obj.Host = host;
-            foreach (var component in obj.Components)
+            for (var ki = 0; ki < obj.Components.Count; ki++)
             {
+                var component = obj.Components[ki];
                 RegisterComponent(component);
             }
         }
@@ -166,13 +167,15 @@ public sealed class SceneManager
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var component in obj.Components)
+        for (var ki = 0; ki < obj.Components.Count; ki++)
         {
+            var component = obj.Components[ki];
             component.DestroyRequested = true;
         }
 
-        foreach (var child in obj.Children)
+        for (var ci = 0; ci < obj.Children.Count; ci++)
         {
+            var child = obj.Children[ci];
             MarkDestroyed(child);
         }
     }
@@ -243,8 +246,9 @@ public sealed class SceneManager
             results.Add(obj);
         }
 
-        foreach (var child in obj.Children)
+        for (var ci = 0; ci < obj.Children.Count; ci++)
         {
+            var child = obj.Children[ci];
             CollectTagged(child, tag, results);
         }
     }
@@ -261,8 +265,9 @@ public sealed class SceneManager
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        for (var ci = 0; ci < obj.Children.Count; ci++)
         {
+            var child = obj.Children[ci];
             var found = FindIn(child, key, byTag);
             if (found != null)
             {
@@ -336,8 +341,9 @@ public sealed class SceneManager
         for (var i = removeWalk.Count - 1; i >= 0; i--)
         {
             var node = removeWalk[i];
-            foreach (var component in node.Components)
+            for (var ki = 0; ki < node.Components.Count; ki++)
             {
+                var component = node.Components[ki];
                 component.DestroyRequested = true;
                 if (component.IsLive)
                 {
@@ -426,8 +432,9 @@ public sealed class SceneManager
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Children)
+        for (var ci = 0; ci < obj.Children.Count; ci++)
         {
+            var child = obj.Children[ci];
             Collect(child, into);
         }
     }

@@ -49,7 +49,7 @@ public static class MainScene
         scenes.Add(results.Root);
         scenes.Add(MeteorContent.BuildZones());
         var spawner = MeteorContent.BuildSpawner(MeteorContent.BuildTemplates(), hq);
-        scenes.Add(spawner);   // active from the start until the home state holds it back
+        scenes.Add(spawner);
         var ms = spawner.RequireComponent<MeteorSpawn>();
 
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
@@ -107,6 +107,17 @@ public static class MainScene
         results.Restart.Clicked += restart.Restart;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
+        RunContent.Wire(scenes, new RunContent.Wiring
+        {
+            Orb = orb,
+            Spawner = spawner,
+            GameManager = gm,
+            Restart = restart,
+            Hud = hud,
+            Camera = presentation.Camera,
+            Background = presentation.Background,
+            GlobalLight = presentation.GlobalLight,
+        });
 
         return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager };
     }

@@ -25,6 +25,7 @@ public class GameManager : Component
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
     public MeteorSpawn? ms;
+    public GameOverAnimation? goAnime;
     public SaveManager? sm;
     public PlayerControl? pc;
     public UiText? hScore;
@@ -124,12 +125,16 @@ public class GameManager : Component
         }
     }
 
-    /// <summary>Ends the run. May be called more than once.</summary>
+    /// <summary>Ends the run. May be called more than once; the game-over sequence ignores repeats.</summary>
     public virtual void GameOver()
     {
         sm?.CheckAndRefill();
+        GameOverSequence?.StartAnimation();
         Host.Sound.SetState("CombatPhase", "None");
     }
+
+    /// <summary>The game-over sequence on this object.</summary>
+    private GameOverAnimation? GameOverSequence => goAnime ??= GetComponent<GameOverAnimation>();
 
     public void AskForContinue()
     {
@@ -150,6 +155,7 @@ public class GameManager : Component
         continueObj?.SetActive(false);
         rebirth = true;
         go?.SetActive(false);
+        GameOverSequence?.Rebirth();
         Host.Sound.SetState("CombatPhase", "Basic");
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -26,6 +28,10 @@ public class PlayerControl : Component
     public SceneObject? comboBurst;
     public PlayerSpeed? playerSpd;
     public StyleSystem? ss;
+    public SkillManager? skMngr;
+    public DragIndicator? dragIndicator;
+    public bgBrightness? bg;
+    public TimeManager? tm;
     public Vector2 startPos;
     public Vector2 endPos;
     public float holdCounter;
@@ -38,6 +44,7 @@ public class PlayerControl : Component
     protected override void Start()
     {
         Body = GetComponent<RigidBody>();
+        skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
         goo?.SetActive(false);
         isQTE = false;
         isCritical = false;
@@ -52,11 +59,13 @@ public class PlayerControl : Component
         if (input.PointerWentDown)
         {
             startPos = input.PointerPosition;
+            dragIndicator?.TouchStart(startPos);
         }
 
         if (input.PointerIsDown)
         {
             endPos = input.PointerPosition;
+            dragIndicator?.TouchUpdate(endPos);
             var rotation = LookRotation(endPos - startPos);
             if (comboBurst != null)
             {
@@ -81,6 +90,7 @@ public class PlayerControl : Component
         if (released)
         {
             Warudo(false);
+            dragIndicator?.TouchEnd();
             playerSpd?.FlickPower(startPos - endPos, isCritical);
             if (ss != null)
             {
@@ -103,6 +113,21 @@ public class PlayerControl : Component
             return;
         }
 
+        if (on)
+        {
+            if (isHeld)
+            {
+                bg?.Warudo(true);
+            }
+
+            tm?.TimeSlow(timeScale);
+        }
+        else
+        {
+            bg?.Warudo(false);
+            tm?.TimeResume();
+        }
+
         playerSpd?.WarudoSpeed(on);
     }
 
@@ -119,7 +144,6 @@ public class PlayerControl : Component
     public static float LookRotation(Vector2 up) =>
         up == Vector2.Zero ? 0f : MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
 
-    // The skill manager owns this flag; a scene that loads no skills never slows time. The lookup walks the
-    // component list without allocating; caching the skill manager at first start would spare even that.
-    private bool IsSlowDownActivated() => Host.Scenes.FindComponent<SkillManager>()?.warudoActivated == true;
+    // The skill manager owns this flag; a scene that loads no skills never slows time.
+    private bool IsSlowDownActivated() => skMngr != null && skMngr.warudoActivated;
 }

@@ -34,7 +34,7 @@ public class FlickTests
         var body = game.Host.Scenes.FindWithTag(PlayerControl.Tag)!.RequireComponent<RigidBody>();
 
         game.Flick(new Vector2(1400, 540), new Vector2(1900, 540));   // full drag to the right: shot goes left
-        game.Step(1);
+        game.Step(3);
 
         var speed = body.Velocity.Length();
         Assert.InRange(speed, 15f, 30f);
@@ -60,22 +60,34 @@ public class FlickTests
     }
 
     [Fact]
-    public void Holding_past_the_threshold_sets_isHeld_and_release_clears_it()
+    public void A_touch_becomes_a_hold_after_0_03_s_of_game_time_and_the_release_restores_time()
     {
         using var game = new TestGame(scene: GameScenes.Main);
         game.Step(2);
         var pc = game.Host.Scenes.FindWithTag(PlayerControl.Tag)!.RequireComponent<PlayerControl>();
+        var time = game.Host.Time;
 
         game.Input.Press(800, 500);
         game.Step(1);
-        Assert.False(pc.isHeld);   // one frame is 0.0167 s
-        game.Step(2);
-        Assert.True(pc.isHeld);    // 0.05 s > 0.03 s
+        Assert.False(pc.isHeld);
+        Assert.Equal(pc.timeScale, time.TimeScale);   // slowed from the first held frame
+        Assert.Equal(0.02f * pc.timeScale, time.FixedStep, 6);
+        var pressedAt = time.GameSeconds;
+        while (!pc.isHeld && time.FrameCount < 200)
+        {
+            game.Step(1);
+        }
+
+        Assert.True(pc.isHeld);
+        Assert.InRange(time.GameSeconds - pressedAt, 0.03 - TestGame.Frame, 0.03 + (TestGame.Frame * pc.timeScale));
 
         game.Input.Release();
         game.Step(1);
         Assert.False(pc.isHeld);
         Assert.Equal(0f, pc.holdCounter);
+        Assert.Equal(1f, time.TimeScale);
+        Assert.Equal(0.02f, time.FixedStep, 6);
+        Assert.Equal(1f, game.Sound.ParameterOf("Audio_TimeScale"));
     }
 
     [Fact]

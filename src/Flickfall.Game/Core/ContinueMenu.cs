@@ -1,0 +1,79 @@
+using System.Globalization;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Core;
+
+/// <summary>The continue menu: nine seconds of real time to take the run's one revive, else the run restarts.</summary>
+public sealed class ContinueMenu : Component
+{
+    public const float Countdown = 9f;
+
+    public UiText? countdown;
+    public UiText? revive;
+    public SceneObject? reviveButton;
+    public RestartScene? restartScene;
+    public GameManager? gm;
+    public SaveManager? sm;
+    public Color reviveColor = Color.White;
+    public BreatheAnimation? ba;
+    public float counter;
+
+    private int shownSeconds = int.MinValue;
+    private bool restarting;
+
+    protected override void Start()
+    {
+        sm = Host.Scenes.Find(SaveManager.ObjectName)?.GetComponent<SaveManager>();
+        sm?.CheckAndRefill();
+        counter = Countdown;
+        if (ba != null)
+        {
+            ba.breatheColors[0] = reviveColor;
+        }
+
+        reviveButton?.SetActive(true);
+        if (revive != null)
+        {
+            revive.Text = "[ revive ]";
+        }
+    }
+
+    protected override void Tick()
+    {
+        counter -= Host.Time.UnscaledDeltaTime;
+        var seconds = (int)MathF.Ceiling(counter);
+        if (countdown != null && seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown.Text = "Continue? " + seconds.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (counter <= 0 && !restarting)
+        {
+            restarting = true;
+            Host.Log.Log("Timer reached. Restarting...");
+            restartScene?.Restart();
+        }
+    }
+
+    public void Revive() => gm?.Rebirth();
+
+    /// <summary>Takes a second off the countdown.</summary>
+    public void SpeedUp() => counter -= 1f;
+
+    public void BackToResult()
+    {
+        gm?.BackToResult();
+        counter = Countdown;
+    }
+
+    public void RestartNow()
+    {
+        Host.Log.Log("Restart scene triggered.");
+        restartScene?.Restart();
+    }
+}

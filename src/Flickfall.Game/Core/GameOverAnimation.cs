@@ -1,0 +1,163 @@
+using System.Numerics;
+using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Core;
+
+/// <summary>
+/// The death of the orb in slow motion, the near-frozen wait and the hand-over to the results; and the
+/// rebirth that resumes the battle where it stood. Sits on the game manager's object.
+/// </summary>
+public sealed class GameOverAnimation : Component
+{
+    /// <summary>Real seconds the near-frozen wait lasts before the results show.</summary>
+    public const float ResultsDelay = 5f;
+
+    public SceneObject? sceneGray;
+    public SceneObject? lastLight;
+    public SceneObject? player;
+    public SceneObject? birthRing;
+    public DragIndicator? di;
+    public PlayerControl? pc;
+    public ParticleEmitter? birthPart;
+    public ParticleEmitter? deathPart;
+    public UiRect? ingameUI;
+    public CinemaCamController? ccc;
+    public SceneObject? pauseButton;
+    public SceneObject? enemyCounter;
+    public SceneObject? drag;
+    public bgBrightness? bg;
+    public GameManager? gm;
+    public float t;
+    public bool ded;
+    public bool executed;
+
+    protected override void Start()
+    {
+        t = 0;
+        ded = false;
+        executed = false;
+        gm = GetComponent<GameManager>();
+    }
+
+    /// <summary>Begins the game-over sequence; a repeated call during the same death does nothing.</summary>
+    public void StartAnimation()
+    {
+        if (ded)
+        {
+            return;
+        }
+
+        Host.Time.TimeScale = 0.1f;
+        if (bg != null)
+        {
+            bg.brightness = -0.5f;
+        }
+
+        if (pc != null)
+        {
+            pc.Enabled = false;
+        }
+
+        ccc?.FocusHQ(1f);
+        Host.Sound.PostEvent("Defeated", GameObject);
+        deathPart?.Play();
+        if (ingameUI != null)
+        {
+            ingameUI.AnchoredPosition = MessengerHolder.HiddenInterface;
+        }
+
+        enemyCounter?.SetActive(false);
+        ded = true;
+        pauseButton?.SetActive(false);
+        drag?.SetActive(false);
+        StartSequence(FlashSequence());
+    }
+
+    private IEnumerator<Wait> FlashSequence()
+    {
+        lastLight?.SetActive(true);
+        Host.Sound.PostEvent("LastLight", GameObject);
+        yield return Wait.Seconds(0.05f);
+        sceneGray?.SetActive(true);
+        lastLight?.SetActive(false);
+        if (birthPart != null && player != null)
+        {
+            birthPart.GameObject.Position = player.Position;
+            birthPart.Play();
+        }
+
+        player?.SetActive(false);
+        yield return Wait.Seconds(0.05f);
+        Host.Time.TimeScale = 0.02f;
+        t = ResultsDelay;
+    }
+
+    protected override void Tick()
+    {
+        if (t > 0)
+        {
+            t -= Host.Time.UnscaledDeltaTime;
+            if (t <= 0 && !executed)
+            {
+                Results();
+            }
+        }
+
+        if (Host.Input.PointerWentDown && ded && t > 0 && !executed)
+        {
+            Results();
+        }
+    }
+
+    private void Results()
+    {
+        executed = true;
+        gm?.ShowResults();
+    }
+
+    /// <summary>Begins the rebirth: the orb reappears where it vanished and control returns after a moment.</summary>
+    public void Rebirth()
+    {
+        ccc?.NormalMode(0f);
+        t = 0;
+        ded = false;
+        executed = false;
+        if (di == null || !di.isRecording)
+        {
+            pauseButton?.SetActive(true);
+            drag?.SetActive(true);
+            if (ingameUI != null)
+            {
+                ingameUI.AnchoredPosition = Vector2.Zero;
+            }
+
+            enemyCounter?.SetActive(true);
+        }
+
+        deathPart?.Stop();
+        sceneGray?.SetActive(false);
+        if (bg != null)
+        {
+            bg.brightness = 0f;
+        }
+
+        StartSequence(RebirthSequence());
+    }
+
+    private IEnumerator<Wait> RebirthSequence()
+    {
+        Host.Time.TimeScale = 0.1f;
+        player?.SetActive(true);
+        birthRing?.SetActive(true);
+        yield return Wait.Seconds(0.2f);
+        Host.Time.TimeScale = 1f;
+        if (pc != null)
+        {
+            pc.Enabled = true;
+        }
+    }
+}

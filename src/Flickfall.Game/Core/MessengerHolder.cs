@@ -1,0 +1,195 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Core;
+
+/// <summary>
+/// The calm home state and the start of the battle: the spawner is off and the interface out of sight until
+/// the orb strikes the messenger meteor; then the spawner comes on, the objective shows while the camera
+/// swings to the base and back, the music starts and the global light flares up and settles.
+/// </summary>
+public sealed class MessengerHolder : Component
+{
+    /// <summary>Where the in-game interface waits below the screen.</summary>
+    public static readonly Vector2 HiddenInterface = new(0, -500);
+
+    public SceneObject? meteorSpawn;
+    public StyleSystem? ss;
+    public DragIndicator? di;
+    public MeteorMessenger? mm;
+    public SceneObject? enemyCounter;
+    public SceneObject? protectText;
+    public SceneObject? pauseButton;
+    public CinemaCamController? ccc;
+    public UiRect? ingameUI;
+    public Light2D? globalLight;
+
+    /// <summary>The home state's hint for a new player; removed when the battle starts.</summary>
+    public SceneObject? homeHint;
+    public bool isRecording;
+    public bool isBattle;
+    public float t;
+    public float a = 1f;
+    public float b = 3f;
+    public float deltaY;
+
+    protected override void Start()
+    {
+        t = 0;
+        isBattle = false;
+        var saves = SaveSystem.LoadPlayerData(SaveContext.Of(Host));
+        deltaY = saves?.tutSav?.flick == true ? 2f : 0f;
+        GameObject.Position = new Vector2(0, deltaY);
+        Host.Sound.SetState("CombatPhase", "Home");
+        if (ingameUI != null)
+        {
+            ingameUI.AnchoredPosition = HiddenInterface;
+        }
+
+        enemyCounter?.SetActive(false);
+        protectText?.SetActive(false);
+    }
+
+    /// <summary>Sets tutorial mode on the style system and the messenger.</summary>
+    public void SetIsTutorial(bool yes)
+    {
+        if (ss != null)
+        {
+            ss.isTutorial = yes;
+        }
+
+        if (mm != null)
+        {
+            mm.isTutorial = yes;
+        }
+    }
+
+    public void StartBattle()
+    {
+        SetIsTutorial(false);
+        meteorSpawn?.SetActive(true);
+        if (homeHint != null)
+        {
+            homeHint.Destroy();
+            homeHint = null;
+        }
+
+        if (isRecording)
+        {
+            if (di != null)
+            {
+                di.isRecording = true;
+            }
+        }
+        else
+        {
+            enemyCounter?.SetActive(true);
+            pauseButton?.SetActive(true);
+            ss?.UpdateCounter();
+            if (ingameUI != null)
+            {
+                ingameUI.AnchoredPosition = Vector2.Zero;
+            }
+        }
+
+        isBattle = true;
+        StartSequence(Objective());
+        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Log.Log("Play Combat Music.");
+    }
+
+    private IEnumerator<Wait> Objective()
+    {
+        protectText?.SetActive(true);
+        ccc?.FocusHQ(0.3f);
+        yield return Wait.Seconds(0.8f);
+        ccc?.NormalMode(0.8f);
+        yield return Wait.Seconds(1.5f);
+        protectText?.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        if (!isBattle)
+        {
+            return;
+        }
+
+        t += Host.Time.DeltaTime;
+        if (globalLight != null)
+        {
+            if (t < a)
+            {
+                var f = t / a;
+                globalLight.Intensity = f * f * f;
+            }
+            else
+            {
+                var f = MathF.Min((t - a) / b, 1f);
+                globalLight.Intensity = 1f + ((0.2f - 1f) * f);
+            }
+        }
+
+        if (t > a + b)
+        {
+            if (globalLight != null)
+            {
+                globalLight.Intensity = 0.3f;
+            }
+
+            GameObject.Destroy();
+        }
+    }
+}
+
+/// <summary>The messenger meteor turning in place; striking it starts the battle.</summary>
+public sealed class MeteorMessenger : Component
+{
+    public SceneObject? vortex;
+    public MessengerHolder? mh;
+    public bool isTutorial;
+
+    private RigidBody? body;
+
+    protected override void Start() => body = GetComponent<RigidBody>();
+
+    protected override void Tick()
+    {
+        // Five degrees a frame, whatever the time scale.
+        if (body != null)
+        {
+            body.Rotation += 5f;
+        }
+        else
+        {
+            GameObject.Rotation += 5f;
+        }
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        if (contact.Other.Tag != PlayerControl.Tag)
+        {
+            return;
+        }
+
+        if (vortex != null)
+        {
+            vortex.Destroy();
+            vortex = null;
+        }
+
+        if (!isTutorial)
+        {
+            mh?.StartBattle();
+        }
+    }
+}

@@ -34,30 +34,32 @@ public sealed class HudContent
 
     public static HudContent Build()
     {
+        // The interface sits in the band of ground below the arena, so the sky stays clear for play and
+        // sliding it down by 500 pixels takes it out of sight.
         var root = UiBuilder.FullScreen("InGameUI", sortingOrder: 10);
-        var top = new Vector2(0.5f, 1f);
-        var topLeft = new Vector2(0f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+        var bottomLeft = new Vector2(0f, 0f);
 
-        var award = UiBuilder.Rect("AwardText", root, top, new Vector2(-40, -150), new Vector2(1100, 96));
-        var awardText = award.AddComponent(new UiText { FontSize = 76, Color = AwardColours[0] });
+        var award = UiBuilder.Rect("AwardText", root, bottom, new Vector2(-40, 84), new Vector2(1000, 80));
+        var awardText = award.AddComponent(new UiText { FontSize = 62, Color = AwardColours[0] });
         award.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.8f), Width = 4 });
 
-        var multiplier = UiBuilder.Rect("MultiplierText", root, top, new Vector2(600, -150), new Vector2(220, 80));
-        var multiplierText = multiplier.AddComponent(new UiText { FontSize = 60, Color = AwardColours[0], Align = TextAlign.Left });
+        var multiplier = UiBuilder.Rect("MultiplierText", root, bottom, new Vector2(560, 84), new Vector2(200, 70));
+        var multiplierText = multiplier.AddComponent(new UiText { FontSize = 52, Color = AwardColours[0], Align = TextAlign.Left });
 
-        var comboBar = UiBuilder.Rect("ComboBar", root, top, new Vector2(0, -222), new Vector2(560, 16));
+        var comboBar = UiBuilder.Rect("ComboBar", root, bottom, new Vector2(0, 30), new Vector2(560, 14));
         comboBar.AddComponent(new UiSlider { FillColor = Color.FromHex(0x6FF6FF), BackgroundColor = Color.FromHex(0x6FF6FF, 0.15f), Value = 1 });
 
-        var counter = UiBuilder.Rect("EnemyCounter", root, topLeft, new Vector2(190, -78), new Vector2(300, 92));
-        var icon = UiBuilder.Rect("EnemyIcon", counter, new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56));
+        var counter = UiBuilder.Rect("EnemyCounter", root, bottomLeft, new Vector2(330, 66), new Vector2(260, 80));
+        var icon = UiBuilder.Rect("EnemyIcon", counter, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(48, 48));
         UiBuilder.Image(icon, MeteorContent.Regular.Body, ShapeKind.Diamond);
-        var counterText = UiBuilder.Rect("EnemyCount", counter, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(200, 80))
-            .AddComponent(new UiText { Text = "x0", FontSize = 64, Color = Palette.Text, Align = TextAlign.Left });
+        var counterText = UiBuilder.Rect("EnemyCount", counter, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(180, 70))
+            .AddComponent(new UiText { Text = "x0", FontSize = 56, Color = Palette.Text, Align = TextAlign.Left });
 
-        var gauge = UiBuilder.Rect("ComboGauge", root, topLeft, new Vector2(96, -190), new Vector2(92, 92));
+        var gauge = UiBuilder.Rect("ComboGauge", root, bottomLeft, new Vector2(110, 66), new Vector2(84, 84));
         var gaugeImage = UiBuilder.Image(gauge, GaugeColours[0], ShapeKind.Circle);
         var gaugeOutline = gauge.AddComponent(new UiOutline { Color = GaugeColours[1].WithAlpha(0f), Width = 8 });
-        var charger = UiBuilder.Rect("ComboCharger", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136, 136));
+        var charger = UiBuilder.Rect("ComboCharger", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124, 124));
         UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
         charger.SetActive(false);
 

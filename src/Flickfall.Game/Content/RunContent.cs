@@ -76,7 +76,7 @@ public static class RunContent
     private static SceneObject BuildHomeHint(SceneManager scenes)
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
-        UiBuilder.Text(root, "HintText", "Drag and release to flick the orb into the glowing meteor", new Vector2(0, -420), 44, Palette.TextDim, 1600);
+        UiBuilder.Text(root, "HintText", "Drag and release to flick the orb into the glowing meteor", new Vector2(0, 420), 44, Palette.TextDim, 1600);
         scenes.Add(root);
         return root;
     }

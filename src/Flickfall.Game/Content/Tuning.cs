@@ -115,8 +115,8 @@ public static class Palette
     public static readonly Color OrbCore = Color.FromHex(0xE8FFFF);
     public static readonly Color OrbTrail = Color.FromHex(0x38C8FF, 0.8f);
     public static readonly Color Goo = Color.FromHex(0x7CFF6B, 0.85f);
-    public static readonly Color Hq = Color.FromHex(0x7FD8FF);
-    public static readonly Color HqCore = Color.FromHex(0xD8F6FF);
+    public static readonly Color Hq = Color.FromHex(0x4FB6F0);
+    public static readonly Color HqCore = Color.FromHex(0xBDEBFF, 0.55f);
     public static readonly Color Ground = Color.FromHex(0x0B1836);
     public static readonly Color GroundEdge = Color.FromHex(0x2F7BFF, 0.9f);
     public static readonly Color Wall = Color.FromHex(0x2452B8, 0.35f);

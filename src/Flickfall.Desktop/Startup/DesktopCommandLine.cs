@@ -84,11 +84,11 @@ internal sealed class DesktopCommandLine
         Description = "Start in borderless full screen (F11 toggles).",
     };
 
-    public Option<int> Seed { get; } = new("--seed")
+    // Without a seed every run is new; a seed replays the same waves, for bug reports and comparisons.
+    public Option<int?> Seed { get; } = new("--seed")
     {
-        Description = "Seed of the game's random numbers.",
+        Description = "Seed of the game's random numbers (default: a new one each run).",
         HelpName = "N",
-        DefaultValueFactory = _ => 1,
         CustomParser = ParseSeed,
     };
 
@@ -134,14 +134,14 @@ internal sealed class DesktopCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parse.GetValue(Fullscreen),
-            Seed = parse.GetValue(Seed),
+            Seed = parse.GetValue(Seed) ?? Random.Shared.Next(),
             SceneName = parse.GetValue(Scene) ?? DesktopOptions.DefaultScene,
             FrameLimit = parse.GetValue(Frames),
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
         };
     }
 
-    private static int ParseSeed(ArgumentResult result)
+    private static int? ParseSeed(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

@@ -138,8 +138,8 @@ public static class SpawnTuning
 
     // Base and ceiling of the first level: speed in units per second before a kind's own factor, rate in
     // spawns per second before a wave's own factor. Each escalation step adds 0.3 and 0.2.
-    public const float BaseSpeed = 1.7f;
-    public const float BaseSpawnRate = 0.45f;
+    public const float BaseSpeed = 1.3f;
+    public const float BaseSpawnRate = 0.38f;
     public const float CeilingSpeed = 3.8f;
     public const float CeilingSpawnRate = 1.4f;
 

@@ -44,6 +44,23 @@ public class RunFlowTests
 
         public ContinueMenu Menu => Gm.continueObj!.GetComponent<ContinueMenu>()!;
 
+        public void StartBattle()
+        {
+            Holder.StartBattle();
+            Game.Step();
+        }
+
+        /// <summary>From the battle to the continue menu, the way a player gets there.</summary>
+        public ContinueMenu OpenContinueMenu()
+        {
+            StartBattle();
+            DieAndWait();
+            Gm.ShowResults();
+            Gm.AskForContinue();
+            Game.Step();
+            return Menu;
+        }
+
         /// <summary>Frames until the game-over wait is under way (the flash sequence has ended).</summary>
         public void DieAndWait()
         {
@@ -137,8 +154,7 @@ public class RunFlowTests
         using var run = new Run();
         run.Holder.isRecording = true;
 
-        run.Holder.StartBattle();
-        run.Game.Step();
+        run.StartBattle();
         run.Game.Input.Press(800, 500);
         run.Game.Step(3);
 
@@ -154,8 +170,7 @@ public class RunFlowTests
     public void A_repeated_game_over_is_ignored_while_the_orb_is_dying()
     {
         using var run = new Run();
-        run.Holder.StartBattle();
-        run.Game.Step();
+        run.StartBattle();
 
         run.Gm.GameOver();
         Assert.Equal(0.1f, run.Time.TimeScale);
@@ -170,8 +185,7 @@ public class RunFlowTests
     public void A_tap_during_the_flash_is_ignored_and_one_after_it_shows_the_results()
     {
         using var run = new Run();
-        run.Holder.StartBattle();
-        run.Game.Step();
+        run.StartBattle();
         run.Gm.GameOver();
 
         run.Game.Input.Press(500, 500);   // during the flash sequence
@@ -199,8 +213,7 @@ public class RunFlowTests
     public void Without_a_tap_the_results_come_five_real_seconds_after_the_flash()
     {
         using var run = new Run();
-        run.Holder.StartBattle();
-        run.Game.Step();
+        run.StartBattle();
         run.DieAndWait();
         var waitStarted = run.Time.RealSeconds;
 
@@ -216,13 +229,7 @@ public class RunFlowTests
     public void The_continue_countdown_runs_in_real_time_speeds_up_and_restarts_the_scene_at_zero()
     {
         using var run = new Run();
-        run.Holder.StartBattle();
-        run.Game.Step();
-        run.DieAndWait();
-        run.Gm.ShowResults();
-        run.Gm.AskForContinue();
-        run.Game.Step();
-        var menu = run.Menu;
+        var menu = run.OpenContinueMenu();
         Assert.Equal("Continue? 9", menu.countdown!.Text);
         Assert.Equal("[ revive ]", menu.revive!.Text);
 
@@ -255,12 +262,7 @@ public class RunFlowTests
     public void A_revive_gives_control_back_at_time_scale_one_two_real_seconds_later()
     {
         using var run = new Run();
-        run.Holder.StartBattle();
-        run.Game.Step();
-        run.DieAndWait();
-        run.Gm.ShowResults();
-        run.Gm.AskForContinue();
-        run.Game.Step();
+        run.OpenContinueMenu();
 
         run.Menu.Revive();
         Assert.True(run.Orb.ActiveSelf);

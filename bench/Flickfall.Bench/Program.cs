@@ -17,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var cases = args.Length == 0 ? ["bodies"] : args;
+        var cases = args.Length == 0 ? ["bodies", "meteors"] : args;
         foreach (var name in cases)
         {
             switch (name)
@@ -25,8 +25,11 @@ public static class Program
                 case "bodies":
                     BodiesCase.Run();
                     break;
+                case "meteors":
+                    MeteorsCase.Run();
+                    break;
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors.");
                     return 2;
             }
         }
@@ -34,8 +37,8 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Runs frames and measures wall time and managed allocation after a warm-up.</summary>
-    internal static (double FramesPerSecond, double BytesPerFrame, double Seconds) Measure(GameHost host, int frames, int warmup)
+    /// <summary>Runs frames and measures wall time and managed allocation after a warm-up; afterFrame runs (and is measured) after each frame.</summary>
+    internal static (double FramesPerSecond, double BytesPerFrame, double Seconds) Measure(GameHost host, int frames, int warmup, Action<int>? afterFrame = null)
     {
         host.RunFrames(warmup, FrameTime);
         GC.Collect();
@@ -45,6 +48,7 @@ public static class Program
         for (var i = 0; i < frames; i++)
         {
             host.RunFrame(FrameTime);
+            afterFrame?.Invoke(i);
         }
 
         watch.Stop();

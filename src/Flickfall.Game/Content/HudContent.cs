@@ -20,7 +20,7 @@ public sealed class HudContent
     public required SceneObject ComboCharger { get; init; }
 
     /// <summary>Award colours by point tier (0 to 3), then the colour of "BREAK!".</summary>
-    public static readonly Color[] AwardColours =
+    public static IReadOnlyList<Color> AwardColours { get; } =
     [
         Color.FromHex(0xE8F1FF),
         Color.FromHex(0x6FF6FF),
@@ -30,7 +30,7 @@ public sealed class HudContent
     ];
 
     /// <summary>The gauge far from charge, and at charge.</summary>
-    public static readonly Color[] GaugeColours = [Color.FromHex(0x2E5BFF, 0.85f), Color.FromHex(0xFF9F1C)];
+    public static IReadOnlyList<Color> GaugeColours { get; } = [Color.FromHex(0x2E5BFF, 0.85f), Color.FromHex(0xFF9F1C)];
 
     public static HudContent Build()
     {

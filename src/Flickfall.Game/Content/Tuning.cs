@@ -101,10 +101,10 @@ public static class OrbTuning
     // crosses the arena in about a second; a 50 px drag gives a gentle ~2.5 units/s.
     public const float MaxFlickStrength = 120f;
     public const float FlickMultiplier = 8.5f;
-    public static readonly float[] FlickRange = [30f, 1200f];
+    public static IReadOnlyList<float> FlickRange { get; } = [30f, 1200f];
     public const float MinFlickStrength = 3f;
     public const int CriticalPercent = 50;
-    public static readonly float[] LevelSpeeds = [120f, 150f, 180f];
+    public static IReadOnlyList<float> LevelSpeeds { get; } = [120f, 150f, 180f];
     public const float FlickVolume = 0.01f;
 }
 
@@ -134,7 +134,7 @@ public static class Palette
 public static class SpawnTuning
 {
     /// <summary>Radius of the first spawn and the full radius, from the home base.</summary>
-    public static readonly float[] SpawnRadius = [12.5f, 16f];
+    public static IReadOnlyList<float> SpawnRadius { get; } = [12.5f, 16f];
 
     // Base and ceiling of the first level: speed in units per second before a kind's own factor, rate in
     // spawns per second before a wave's own factor. Each escalation step adds 0.3 and 0.2.

@@ -132,7 +132,10 @@ public class StyleSystem : Component
         var pts = (int)MathF.Floor(score * m);
         var tier = Tier(pts);
         var entry = new TextQue(style, pts, tier);
-        if (!isBreak)
+
+        // A blank award (the meteor's own record of its bump) scores but leaves the award line alone, so the
+        // hit's real award (a chain, a long shot) stays readable whichever handler ran first.
+        if (!isBreak && !string.IsNullOrWhiteSpace(style))
         {
             if (text != null)
             {

@@ -27,6 +27,20 @@ public class StyleAwardTests
         Assert.Equal(3, f.Gm.maxCombo);
     }
 
+    [Fact]
+    public void The_meteors_own_bump_record_scores_but_leaves_the_award_line_to_the_hits_real_award()
+    {
+        using var f = new StyleFixture();
+        var first = f.AddMeteor();
+        var second = f.AddMeteor();
+
+        f.Touch(first);
+        f.Touch(second);
+
+        Assert.Equal("1 Chain! +1", f.Style.text!.Text);
+        Assert.Equal(2, f.Bumps());
+    }
+
     [Theory]
     [InlineData(11, "12 Combo! x1.1")]
     [InlineData(89, "90 Combo! x1.9")]

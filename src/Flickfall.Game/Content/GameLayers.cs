@@ -15,6 +15,9 @@ public static class GameLayers
     public const int Jumbo = 12;
     public const int Powero = 13;
 
+    /// <summary>Coins: only the orb can pick them up, so nothing else is tested against them.</summary>
+    public const int Coin = 14;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -23,6 +26,7 @@ public static class GameLayers
         physics.NameLayer(HQ, "HQ");
         physics.NameLayer(Jumbo, "Jumbo");
         physics.NameLayer(Powero, "Powero");
+        physics.NameLayer(Coin, "Coin");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -32,5 +36,12 @@ public static class GameLayers
         }
 
         physics.IgnoreLayerCollision(Bounds, Player, ignore: false);
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer != Player)
+            {
+                physics.IgnoreLayerCollision(Coin, layer);
+            }
+        }
     }
 }

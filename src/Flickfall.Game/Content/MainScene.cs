@@ -55,6 +55,7 @@ public static class MainScene
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
         var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition, bg = presentation.Background });
         scenes.Add(refObj);
+        CoinContent.Build(scenes, ms, refManager);
 
         var skillObj = new SceneObject(SkillManager.ObjectName, SkillManager.Tag);
         var skillManager = skillObj.AddComponent(new SkillManager());

@@ -16,7 +16,8 @@ public sealed record MeteorKind(
     Color Body,
     Color Ember,
     int OutlineSeed,
-    bool Fast = false);
+    bool Fast = false,
+    bool Armed = true);
 
 /// <summary>Meteor templates, wave lists, the spawner and the zones around the arena.</summary>
 public static class MeteorContent
@@ -74,7 +75,7 @@ public static class MeteorContent
         point.LocalPosition = new Vector2(0, 1);
         var timer = spawner.AddComponent(new Core.ActionOnTimer());
         var lists = spawner.AddComponent(BuildWaveLists(templates));
-        spawner.AddComponent(new MeteorSpawn
+        var ms = spawner.AddComponent(new MeteorSpawn
         {
             actionOnTimer = timer,
             ml = lists,
@@ -90,6 +91,7 @@ public static class MeteorContent
             tillNextWave = SpawnTuning.TillNextWave,
             waveGap = SpawnTuning.WaveGap,
         });
+        VariantContent.AddTo(spawner, ms, lists, templates);
         return spawner;
     }
 
@@ -114,10 +116,11 @@ public static class MeteorContent
         return zones;
     }
 
-    private static SceneObject BuildMeteor(MeteorKind kind)
+    /// <summary>A meteor of a kind: body, rock, ember trail, frost overlay and (when armed) its explosion child.</summary>
+    public static SceneObject BuildMeteor(MeteorKind kind)
     {
         var meteor = new SceneObject(kind.Name, Meteor.Tag) { Layer = GameLayers.Meteor };
-        var body = meteor.AddComponent(new RigidBody { Mass = kind.Mass, GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f, AngularVelocity = 35f });
+        var body = meteor.AddComponent(new RigidBody { Mass = kind.Mass, GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f, AngularVelocity = 35f, MaxSpeed = VariantTuning.MeteorMaxSpeed });
         meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = new PhysicsMaterial("rock", 0.5f, 0.2f) });
 
         var visual = meteor.AddChild(new SceneObject("Rock"));
@@ -144,8 +147,7 @@ public static class MeteorContent
         var frost = meteor.AddChild(new SceneObject("FrostMask"));
         frost.AddComponent(new SpriteRenderer { Shape = Shape.Circle(kind.Radius * 2.4f), Color = Color.FromHex(0x9FE8FF, 0.55f), Glow = 0.6f, SortingOrder = 32 });
 
-        var explode = meteor.AddChild(new SceneObject("ExplodeState"));
-        explode.AddComponent(new SpriteRenderer { Shape = Shape.Ring(kind.Radius * 2.8f, 0.12f), Color = Color.FromHex(0xFF5A3C, 0.9f), Glow = 1f, SortingOrder = 33, Additive = true });
+        var explode = kind.Armed ? ExplosionContent.AddArmedChild(meteor, kind.Radius) : null;
 
         meteor.AddComponent(new Meteor
         {

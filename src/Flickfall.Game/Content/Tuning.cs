@@ -143,7 +143,8 @@ public static class SpawnTuning
     public const float CeilingSpeed = 3.8f;
     public const float CeilingSpawnRate = 1.4f;
 
-    public const int StageThreshold = 15;
+    /// <summary>Enemies of the first level (ten more each level): a steady player meets the first boss after two to three minutes.</summary>
+    public const int StageThreshold = 30;
     public const float TillNextWave = 28f;
     public const float WaveGap = 2.5f;
 }

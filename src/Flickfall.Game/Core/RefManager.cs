@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 
@@ -21,6 +22,9 @@ public sealed class RefManager : Component
 
     /// <summary>Position of the atmosphere.</summary>
     public Vector2 atmos;
+
+    /// <summary>Makes the coins that kills pay.</summary>
+    public CoinManager? coinMngr;
 
     /// <summary>The background's look of slowed time and its flashes.</summary>
     public bgBrightness? bg;

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Flickfall.Game.Meteors;
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Abilities;
+
+/// <summary>Makes one coin per unit of worth where a kill happened; none while the boss is out or in the tutorial. Tagged "CoinMngr".</summary>
+public sealed class CoinManager : Component
+{
+    public const string Tag = "CoinMngr";
+    public const string ObjectName = "CoinManager";
+
+    public Template? coin;
+    public MeteorSpawn? ms;
+
+    /// <summary>Tutorial mode: no coins at all (set by the battle start, cleared by the tutorial).</summary>
+    public bool isTutorial;
+
+    public void SpawnCoin(int worth, Vector2 pos)
+    {
+        if (coin == null || isTutorial || (ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS))
+        {
+            return;
+        }
+
+        for (var i = 0; i < worth; i++)
+        {
+            Host.Scenes.Instantiate(coin, pos);
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Powers;
+
+/// <summary>
+/// The armed state of a bumped meteor: a fuse that flashes faster and faster, then a blast that destroys the
+/// meteors in its zone, pays their coins and counts them as slain. Sits on the meteor's explosion child, which
+/// stays inactive until the orb bumps the meteor.
+/// </summary>
+public sealed class ExplosionCountdown : Component
+{
+    /// <summary>The first half-flash of the fuse; each flash after it is a tenth shorter.</summary>
+    public const float FirstGap = 0.15f;
+    public const float GapShrink = 0.9f;
+    public const float BlastRadius = 0.5f;
+    public const float BlastLinger = 0.8f;
+    public static readonly Vector2 BlastScale = new(0.75f, 0.75f);
+
+    public float fuseTime = 1f;
+    public Color flashOn = Color.White;
+    public Color flashOff = Color.Clear;
+    public SpriteRenderer? srFlash;
+    public SceneObject? lastBlast;
+    public SceneObject? trailParticle;
+    public CircleCollider? cc;
+    public List<Collider> collidedObjects = [];
+    public bool isExploded;
+    public int myWorth;
+    public StyleSystem? ss;
+    public RefManager? refMngr;
+
+    private readonly List<Collider> snapshot = [];
+    private bool enabledOnce;
+    private int jumboLayer = -1;
+    private int poweroLayer = -1;
+
+    protected override void OnEnable()
+    {
+        if (enabledOnce)
+        {
+            return;
+        }
+
+        enabledOnce = true;
+        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        refMngr = RefManager.Find(Host.Scenes);
+        jumboLayer = Host.Physics.LayerFromName("Jumbo");
+        poweroLayer = Host.Physics.LayerFromName("Powero");
+        isExploded = false;
+        StartSequence(Fuse(fuseTime, FirstGap));
+        if (cc != null)
+        {
+            cc.Radius = BlastRadius;
+        }
+
+        if (lastBlast != null)
+        {
+            lastBlast.LocalScale = BlastScale;
+            lastBlast.SetActive(false);
+        }
+
+        var meteor = GameObject.Parent;
+        if (meteor == null)
+        {
+            GameObject.Destroy();
+            return;
+        }
+
+        var kind = meteor.GetComponent<Meteor>();
+        if (kind != null)
+        {
+            myWorth = kind.worth;
+        }
+    }
+
+    /// <summary>Sets the explosion off at once (a meteor touched the armed one, or a boss diamond did); no collider from a diamond.</summary>
+    public void ExplodeOnContact(Collider? other)
+    {
+        if (other != null && !collidedObjects.Contains(other))
+        {
+            collidedObjects.Add(other);
+        }
+
+        if (!isExploded)
+        {
+            StartSequence(Explode());
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Consider(other);
+
+    protected override void OnTriggerStay(Collider other) => Consider(other);
+
+    protected override void OnTriggerExit(Collider other) => collidedObjects.Remove(other);
+
+    private void Consider(Collider other)
+    {
+        var obj = other.GameObject;
+        if (obj.Tag != Meteor.Tag || obj.Layer == jumboLayer || obj.Layer == poweroLayer || collidedObjects.Contains(other))
+        {
+            return;
+        }
+
+        collidedObjects.Add(other);
+    }
+
+    private IEnumerator<Wait> Fuse(float duration, float gap)
+    {
+        while (duration > 0)
+        {
+            SetFlash(flashOn);
+            yield return Wait.Seconds(gap);
+            SetFlash(flashOff);
+            yield return Wait.Seconds(gap);
+            duration -= 2 * gap;
+            gap *= GapShrink;
+        }
+
+        if (!isExploded)
+        {
+            StartSequence(Explode());
+        }
+    }
+
+    private IEnumerator<Wait> Explode()
+    {
+        isExploded = true;
+        var meteor = GameObject.Parent;
+        if (meteor != null)
+        {
+            GameObject.SetParent(null);
+            meteor.Destroy();
+        }
+
+        if (srFlash != null)
+        {
+            srFlash.Enabled = false;
+        }
+
+        lastBlast?.SetActive(true);
+        trailParticle?.SetActive(false);
+        Host.Sound.PostEvent("Explosion_Regular", GameObject);
+
+        var at = GameObject.Position;
+        ss?.EnemySlained(at);
+
+        // A meteor destroyed here may leave the zone in this same pass; walk a copy.
+        snapshot.Clear();
+        snapshot.AddRange(collidedObjects);
+        var destroyed = 0;
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            var victim = snapshot[i]?.GameObject;
+            if (victim == null || !victim.Exists)
+            {
+                continue;
+            }
+
+            var kind = victim.GetComponent<Meteor>();
+            if (kind != null && kind.amJumbo)
+            {
+                continue;
+            }
+
+            PayCoins(kind?.worth ?? 0, victim.Position);
+            ss?.EnemySlained(at);
+            victim.Destroy();
+            destroyed++;
+        }
+
+        snapshot.Clear();
+        if (destroyed > 0)
+        {
+            ss?.DisplayText("Blasted! +10", 10);
+        }
+
+        PayCoins(myWorth, at);
+        yield return Wait.Seconds(BlastLinger);
+        GameObject.Destroy();
+    }
+
+    private void PayCoins(int worth, Vector2 at) => refMngr?.coinMngr?.SpawnCoin(worth, at);
+
+    private void SetFlash(Color color)
+    {
+        if (srFlash != null)
+        {
+            srFlash.Color = color;
+        }
+    }
+}
+
+/// <summary>A trigger zone of the armed meteor: another meteor that touches it sets the explosion off at once.</summary>
+public sealed class ExplosionSensor : Component
+{
+    public ExplosionCountdown? explosion;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Trigger messages reach switched-off components too; a disabled sensor stays quiet.
+        if (!Enabled || other.GameObject.Tag != Meteor.Tag)
+        {
+            return;
+        }
+
+        explosion?.ExplodeOnContact(other);
+    }
+}

@@ -6,7 +6,11 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-cli-" + Guid.NewGuid().ToString("N"));
 
-    public CommandLineTests() => Directory.CreateDirectory(Path.Combine(folder, "taken.png"));
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "taken.png"));
+        File.WriteAllText(Path.Combine(folder, "file.txt"), "not a folder");
+    }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -24,6 +28,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot shot.jpg", ".png")]
     [InlineData("--screenshot {missing}/shot.png", "does not exist")]
     [InlineData("--screenshot {folder}/taken.png", "is a folder")]
+    [InlineData("--autoplay --shots {missing}", "does not exist")]
+    [InlineData("--autoplay --shots {folder}/file.txt", "is a file")]
+    [InlineData("--shots {folder}", "--autoplay")]
     [InlineData("--no-such-option", "--no-such-option")]
     public void A_bad_value_is_refused_with_exit_code_2_before_anything_opens(string arguments, string expectedInMessage)
     {
@@ -61,7 +68,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var commandLine = new DesktopCommandLine("/default/data");
         var screenshot = Path.Combine(folder, "shot.PNG");
-        var parse = commandLine.Parse(["--size", "800X600", "--seed", "-7", "--frames", "5", "--scene", "Main", "--fullscreen", "--data-dir", folder, "--screenshot", screenshot]);
+        var parse = commandLine.Parse(["--size", "800X600", "--seed", "-7", "--frames", "5", "--scene", "Main", "--fullscreen", "--data-dir", folder, "--screenshot", screenshot, "--autoplay", "--shots", folder]);
 
         Assert.Empty(parse.Errors);
         var options = commandLine.Read(parse);
@@ -71,6 +78,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(options.Fullscreen);
         Assert.Equal(folder, options.DataDirectory);
         Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.True(options.Autoplay);
+        Assert.Equal(folder, options.ShotsDirectory);
     }
 
     [Fact]
@@ -87,5 +96,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(options.FrameLimit);
         Assert.Null(options.ScreenshotPath);
         Assert.False(options.Fullscreen);
+        Assert.False(options.Autoplay);
+        Assert.Null(options.ShotsDirectory);
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Raylib_cs;
+using Xunit.Abstractions;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -10,9 +11,17 @@ public sealed class WindowTests : IDisposable
     /// <summary>A hung window fails the test instead of holding up the whole run.</summary>
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-window-" + Guid.NewGuid().ToString("N"));
+    /// <summary>A whole demonstration run, from the first flick to the results, on a slow software display.</summary>
+    private static readonly TimeSpan AutoplayTimeout = TimeSpan.FromMinutes(3);
 
-    public WindowTests() => Directory.CreateDirectory(folder);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-window-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper testOutput;
+
+    public WindowTests(ITestOutputHelper testOutput)
+    {
+        this.testOutput = testOutput;
+        Directory.CreateDirectory(folder);
+    }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -24,13 +33,10 @@ public sealed class WindowTests : IDisposable
 
         var screenshot = Path.Combine(folder, "shot.png");
         var data = Path.Combine(folder, "data");
-        var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), "--frames", "120", "--screenshot", screenshot, "--data-dir", data);
+        var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), Timeout, "--frames", "120", "--screenshot", screenshot, "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
-        var header = File.ReadAllBytes(screenshot).AsSpan(0, 24);
-        Assert.True(header[..8].SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }), "a PNG file");
-        Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(header[16..20]));
-        Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(header[20..24]));
+        AssertFullSizePng(screenshot);
 
         var (distinctColours, brightest) = SamplePicture(screenshot);
         Assert.True(distinctColours > 20, $"the picture is nearly one colour ({distinctColours} colours sampled)");
@@ -50,11 +56,96 @@ public sealed class WindowTests : IDisposable
         var programFolder = Path.Combine(folder, "program");
         CopyFolder(AppContext.BaseDirectory, programFolder, skip: "assets");
         var screenshot = Path.Combine(folder, "shot.png");
-        var (code, output) = RunProgram(launcher, Path.Combine(programFolder, "Flickfall.Desktop.dll"), "--frames", "30", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+        var (code, output) = RunProgram(launcher, Path.Combine(programFolder, "Flickfall.Desktop.dll"), Timeout, "--frames", "30", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         Assert.Contains("raylib's built-in font", output, StringComparison.Ordinal);
         Assert.True(File.Exists(screenshot));
+    }
+
+    [SkippableFact]
+    public void A_demonstration_run_strikes_the_messenger_loses_the_base_and_pictures_the_battle_and_the_results()
+    {
+        var launcher = DisplayLauncher();
+        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
+
+        var shots = Path.Combine(folder, "shots");
+        Directory.CreateDirectory(shots);
+        var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), AutoplayTimeout, "--autoplay", "--shots", shots, "--seed", "1", "--data-dir", Path.Combine(folder, "data"));
+
+        var battle = Path.Combine(shots, "battle.png");
+        var results = Path.Combine(shots, "results.png");
+        KeepForLooking(battle, results);
+        Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+        Assert.Contains("Play Combat Music.", output, StringComparison.Ordinal);
+        foreach (var picture in new[] { battle, results })
+        {
+            AssertFullSizePng(picture);
+            var (distinctColours, _) = SamplePicture(picture);
+            Assert.True(distinctColours > 20, $"{Path.GetFileName(picture)} is nearly one colour ({distinctColours} colours sampled)");
+        }
+
+        var changed = ChangedShare(battle, results);
+        Assert.True(changed > 0.2f, $"the results picture is hardly different from the battle ({changed:P0} of samples changed)");
+    }
+
+    /// <summary>Copies the pictures next to the tests, where they outlive the temporary folder, and names them in the output.</summary>
+    private void KeepForLooking(params string[] pictures)
+    {
+        var keep = Path.Combine(AppContext.BaseDirectory, "autoplay-shots");
+        Directory.CreateDirectory(keep);
+        foreach (var picture in pictures)
+        {
+            if (File.Exists(picture))
+            {
+                var copy = Path.Combine(keep, Path.GetFileName(picture));
+                File.Copy(picture, copy, overwrite: true);
+                testOutput.WriteLine($"Picture: {copy}");
+            }
+            else
+            {
+                testOutput.WriteLine($"Missing picture: {picture}");
+            }
+        }
+    }
+
+    private static void AssertFullSizePng(string path)
+    {
+        Assert.True(File.Exists(path), $"{path} was written");
+        var header = File.ReadAllBytes(path).AsSpan(0, 24);
+        Assert.True(header[..8].SequenceEqual(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }), $"{path} is a PNG file");
+        Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(header[16..20]));
+        Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(header[20..24]));
+    }
+
+    /// <summary>The share of samples on a coarse grid whose colour differs clearly between two pictures of the same size.</summary>
+    private static float ChangedShare(string first, string second)
+    {
+        var a = Raylib.LoadImage(first);
+        var b = Raylib.LoadImage(second);
+        try
+        {
+            var changed = 0;
+            var total = 0;
+            for (var y = 4; y < a.Height; y += 8)
+            {
+                for (var x = 4; x < a.Width; x += 8)
+                {
+                    var ca = Raylib.GetImageColor(a, x, y);
+                    var cb = Raylib.GetImageColor(b, x, y);
+                    var difference = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                    changed += difference > 24 ? 1 : 0;
+                    total++;
+                }
+            }
+
+            return total == 0 ? 0f : changed / (float)total;
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 
     private static void CopyFolder(string from, string to, string skip)
@@ -94,7 +185,7 @@ public sealed class WindowTests : IDisposable
         return null;
     }
 
-    private static (int Code, string Output) RunProgram(string[] launcher, string program, params string[] args)
+    private static (int Code, string Output) RunProgram(string[] launcher, string program, TimeSpan timeout, params string[] args)
     {
         Assert.True(File.Exists(program), $"the program is built next to the tests ({program})");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
@@ -126,10 +217,10 @@ public sealed class WindowTests : IDisposable
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not quit within {Timeout.TotalSeconds} s");
+            Assert.Fail($"the program did not quit within {timeout.TotalSeconds} s");
         }
 
         process.WaitForExit();

@@ -27,7 +27,7 @@ internal sealed class Painter : IDisposable
     private readonly uint whiteTexture;
     private bool? additive;
     private float flash = -1f;
-    private float freeze = -1f;
+    private float freeze = float.NaN;   // unlike any value, so the first material always sets the uniforms
     private HostColor flashColor = new(-1, -1, -1, -1);
     private Vector2[] pixels = new Vector2[64];
     private Vector2[] pixelOutline = new Vector2[64];
@@ -52,7 +52,7 @@ internal sealed class Painter : IDisposable
         additive = null;
         SetAdditive(false);
         flash = -1f;
-        freeze = -1f;
+        freeze = float.NaN;
         flashColor = new HostColor(-1, -1, -1, -1);
         SetMaterial(null);
     }
@@ -92,7 +92,7 @@ internal sealed class Painter : IDisposable
     public void SetMaterial(Material? material)
     {
         var newFlash = material == null ? 0f : Math.Clamp(material.GetFloat(SpriteShader.FlashProperty), 0f, 1f);
-        var newFreeze = material == null ? 0f : Math.Clamp(material.GetFloat(SpriteShader.FreezeProperty), 0f, 1f);
+        var newFreeze = FreezeOf(material);
         var newFlashColor = material == null ? HostColor.White : material.GetColor(SpriteShader.FlashColorProperty, HostColor.White);
         if (newFlash == flash && newFreeze == freeze && newFlashColor == flashColor)
         {
@@ -105,6 +105,26 @@ internal sealed class Painter : IDisposable
         freeze = newFreeze;
         flashColor = newFlashColor;
         shader.SetMaterial(flash, flashColor, freeze);
+    }
+
+    /// <summary>
+    /// The freeze look a material asks for, from -1 (drained grey) to 1 (icy): its own "_Freeze", or for the meteors'
+    /// shared material the icy tint of frozen time ("playerTime"), a little short of full so the rock stays warm.
+    /// </summary>
+    public static float FreezeOf(Material? material)
+    {
+        if (material == null)
+        {
+            return 0f;
+        }
+
+        var look = Math.Clamp(material.GetFloat(SpriteShader.FreezeProperty), -1f, 1f);
+        if (material.HasFloat(SpriteShader.FrozenTimeProperty))
+        {
+            look = MathF.Max(look, Math.Clamp(material.GetFloat(SpriteShader.FrozenTimeProperty), 0f, 1f) * SpriteShader.FrozenTimeTint);
+        }
+
+        return float.IsFinite(look) ? look : 0f;
     }
 
     /// <summary>

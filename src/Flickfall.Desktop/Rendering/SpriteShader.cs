@@ -6,13 +6,18 @@ namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
 /// The shader every picture goes through: the vertex colour (already lit) times the texture, then the material's
-/// freeze (an icy, desaturated blue) and flash (a white-out toward the flash colour).
+/// freeze (above 0 an icy, desaturated blue; below 0 a dim, drained grey) and flash (a white-out toward the flash
+/// colour).
 /// </summary>
 internal sealed class SpriteShader : IDisposable
 {
     public const string FlashProperty = "_Flash";
     public const string FlashColorProperty = "_FlashColor";
     public const string FreezeProperty = "_Freeze";
+
+    /// <summary>The meteors' frozen time, 0 to 1; drawn as the icy freeze at <see cref="FrozenTimeTint"/> strength.</summary>
+    public const string FrozenTimeProperty = "playerTime";
+    public const float FrozenTimeTint = 0.7f;
 
     private const string VertexSource = """
         #version 330
@@ -46,8 +51,12 @@ internal sealed class SpriteShader : IDisposable
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             vec3 icy = vec3(0.62, 0.86, 1.0) * (0.35 + 0.75 * grey);
             vec3 rgb = mix(c.rgb, icy, clamp(_Freeze, 0.0, 1.0));
+            // Below 0 the colour drains: -0.5 (the orb's death) is a dim, grey, thicker sheet; a flash's -0.3 most of that.
+            float drained = clamp(-2.0 * _Freeze, 0.0, 1.0);
+            rgb = mix(rgb, vec3(0.04 + 0.5 * grey), drained);
+            float alpha = min(1.0, c.a * (1.0 + drained));
             rgb = mix(rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0));
-            finalColor = vec4(rgb, c.a);
+            finalColor = vec4(rgb, alpha);
         }
         """;
 

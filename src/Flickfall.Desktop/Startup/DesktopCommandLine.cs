@@ -55,6 +55,15 @@ internal sealed class DesktopCommandLine
             }
         });
 
+        Shots.Validators.Add(result =>
+        {
+            var error = CheckShotsFolder(result.GetValueOrDefault<string>() ?? "");
+            if (error != null)
+            {
+                result.AddError(error);
+            }
+        });
+
         Root = new RootCommand("Flickfall: defend the base by flicking the orb into the meteors.")
         {
             DataDirectory,
@@ -64,7 +73,16 @@ internal sealed class DesktopCommandLine
             Scene,
             Frames,
             Screenshot,
+            Autoplay,
+            Shots,
         };
+        Root.Validators.Add(result =>
+        {
+            if (result.GetResult(Shots) != null && !result.GetValue(Autoplay))
+            {
+                result.AddError("--shots takes its pictures of the demonstration run; give --autoplay too.");
+            }
+        });
     }
 
     public Option<string> DataDirectory { get; } = new("--data-dir")
@@ -112,6 +130,17 @@ internal sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "Play a scripted demonstration run: strike the messenger, then let the meteors through.",
+    };
+
+    public Option<string> Shots { get; } = new("--shots")
+    {
+        Description = "With --autoplay: write battle.png and results.png (1920x1080) into this folder, then quit.",
+        HelpName = "DIR",
+    };
+
     public RootCommand Root { get; }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -128,6 +157,7 @@ internal sealed class DesktopCommandLine
         }
 
         var screenshot = parse.GetValue(Screenshot);
+        var shots = parse.GetValue(Shots);
         return new DesktopOptions
         {
             DataDirectory = Path.GetFullPath(parse.GetValue(DataDirectory) ?? defaultDataDirectory),
@@ -138,6 +168,8 @@ internal sealed class DesktopCommandLine
             SceneName = parse.GetValue(Scene) ?? DesktopOptions.DefaultScene,
             FrameLimit = parse.GetValue(Frames),
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
+            Autoplay = parse.GetValue(Autoplay),
+            ShotsDirectory = shots == null ? null : Path.GetFullPath(shots),
         };
     }
 
@@ -218,10 +250,40 @@ internal sealed class DesktopCommandLine
             return $"--screenshot: '{path}' is a folder; give a file name.";
         }
 
-        var folder = Path.GetDirectoryName(fullPath);
+        return CheckWritableFolder("--screenshot", Path.GetDirectoryName(fullPath));
+    }
+
+    /// <summary>Null when the pictures can be written into the folder; else why not.</summary>
+    public static string? CheckShotsFolder(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "--shots needs a folder path.";
+        }
+
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--shots: '{path}' is not a usable folder path ({e.Message}).";
+        }
+
+        if (File.Exists(fullPath))
+        {
+            return $"--shots: '{path}' is a file; give a folder.";
+        }
+
+        return CheckWritableFolder("--shots", fullPath);
+    }
+
+    private static string? CheckWritableFolder(string option, string? folder)
+    {
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
         {
-            return $"--screenshot: the folder '{folder}' does not exist.";
+            return $"{option}: the folder '{folder}' does not exist.";
         }
 
         // The only sure test of a writable folder is to write there.
@@ -236,7 +298,7 @@ internal sealed class DesktopCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot: the folder '{folder}' cannot be written to ({e.Message}).";
+            return $"{option}: the folder '{folder}' cannot be written to ({e.Message}).";
         }
     }
 }

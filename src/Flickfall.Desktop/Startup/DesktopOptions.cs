@@ -24,4 +24,10 @@ internal sealed record DesktopOptions
 
     /// <summary>Where the last frame's picture goes as a PNG on quitting; null for none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>A scripted demonstration run plays in place of the mouse and touches.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Folder for the demonstration run's battle and results pictures; null for none.</summary>
+    public string? ShotsDirectory { get; init; }
 }

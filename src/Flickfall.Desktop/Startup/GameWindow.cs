@@ -12,6 +12,8 @@ namespace Flickfall.Desktop.Startup;
 internal static class GameWindow
 {
     private const string Title = "Flickfall";
+    public const string BattleShotName = "battle.png";
+    public const string ResultsShotName = "results.png";
 
     public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
     {
@@ -50,12 +52,15 @@ internal static class GameWindow
 
             using var sound = RaylibSound.Open(log);
             var input = new RaylibInput();
+            var autoplay = options.Autoplay
+                ? new Autoplay(options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
+                : null;
             var host = new GameHost(new HostOptions
             {
                 Seed = options.Seed,
                 DataDirectory = options.DataDirectory,
                 VersionText = versionText,
-                Input = input,
+                Input = autoplay != null ? autoplay.Input : input,
                 Log = log,
                 ContainComponentErrors = true,
                 Sound = sound,
@@ -65,8 +70,25 @@ internal static class GameWindow
             registerScenes(host);
             host.Scenes.LoadSceneNow(options.SceneName);
 
-            var frames = RunLoop(host, input, renderer, options.FrameLimit);
+            var (frames, end) = RunLoop(host, input, renderer, options, autoplay, log);
             log.Log($"Quit after {frames} frames.");
+            if (end == LoopEnd.ShotFailed)
+            {
+                return 1;
+            }
+
+            if (autoplay != null && options.ShotsDirectory != null && end != LoopEnd.AutoplayDone)
+            {
+                var within = end switch
+                {
+                    LoopEnd.FrameLimit => $"within {options.FrameLimit} frames",
+                    LoopEnd.AutoplayGaveUp => $"within {Autoplay.DefaultTimeLimit} s",
+                    _ => "before the window was closed",
+                };
+                log.LogError($"Autoplay: no results picture: {autoplay.Progress()} {within}.");
+                return 1;
+            }
+
             if (options.ScreenshotPath != null)
             {
                 if (!renderer.SaveScreenshot(options.ScreenshotPath))
@@ -86,7 +108,16 @@ internal static class GameWindow
         }
     }
 
-    private static long RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, int? frameLimit)
+    private enum LoopEnd
+    {
+        WindowClosed,
+        FrameLimit,
+        AutoplayDone,
+        AutoplayGaveUp,
+        ShotFailed,
+    }
+
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, HostLog log)
     {
         var targetFrameRate = -1;
         long frames = 0;
@@ -107,17 +138,61 @@ internal static class GameWindow
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
             input.Letterbox = letterbox;
             input.ScreenToRender = ScreenToRender();
+            autoplay?.BeforeFrame(host);
             host.RunFrame(Raylib.GetFrameTime());
             renderer.Present(letterbox);
-
             frames++;
-            if (frameLimit is { } limit && frames >= limit)
+
+            if (autoplay != null && options.ShotsDirectory is { } shots)
             {
-                break;
+                var end = TakeAutoplayShots(autoplay.AfterFrame(host), host, renderer, shots, log);
+                if (end != null)
+                {
+                    return (frames, end.Value);
+                }
+            }
+            else
+            {
+                autoplay?.AfterFrame(host);
+            }
+
+            if (options.FrameLimit is { } limit && frames >= limit)
+            {
+                return (frames, LoopEnd.FrameLimit);
             }
         }
 
-        return frames;
+        return (frames, LoopEnd.WindowClosed);
+    }
+
+    /// <summary>Writes the picture the demonstration run asks for; says how the loop ends, or null to go on.</summary>
+    private static LoopEnd? TakeAutoplayShots(AutoplayStep step, GameHost host, FrameRenderer renderer, string folder, HostLog log)
+    {
+        if (step == AutoplayStep.GiveUp)
+        {
+            return LoopEnd.AutoplayGaveUp;
+        }
+
+        var name = step switch
+        {
+            AutoplayStep.TakeBattleShot => BattleShotName,
+            AutoplayStep.TakeResultsShot => ResultsShotName,
+            _ => null,
+        };
+        if (name == null)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(folder, name);
+        if (!renderer.SaveScreenshot(path))
+        {
+            log.LogError($"The picture could not be written to '{path}'.");
+            return LoopEnd.ShotFailed;
+        }
+
+        log.Log($"Autoplay: picture written to '{path}' at {host.Time.GameSeconds:0.0} s of game time, frame {host.Time.FrameCount}.");
+        return step == AutoplayStep.TakeResultsShot ? LoopEnd.AutoplayDone : null;
     }
 
     /// <summary>Pointer positions come in screen units; on a high-DPI screen the picture is in more pixels.</summary>

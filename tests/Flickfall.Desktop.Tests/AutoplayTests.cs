@@ -1,0 +1,80 @@
+using System.Numerics;
+using Flickfall.Desktop.Startup;
+using Flickfall.Game.Content;
+using Flickfall.Game.Core;
+using Flickfall.Host;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Desktop.Tests;
+
+/// <summary>The demonstration run, headless: the same script the window plays, frame by frame at 60 frames a second.</summary>
+public sealed class AutoplayTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Two minutes of game at 60 frames a second: far more than a run the orb does not defend.</summary>
+    private const int FrameBudget = 7200;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public AutoplayTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_script_starts_the_battle_and_calls_for_the_battle_then_the_results_picture(bool messengerMoved)
+    {
+        var autoplay = new Autoplay();
+        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Input = autoplay.Input, Log = new HostLog() });
+        GameContent.RegisterScenes(host);
+        host.Scenes.LoadSceneNow(GameScenes.Main);
+
+        var steps = new List<(AutoplayStep Step, bool Battle, bool Results)>();
+        for (var frame = 0; frame < FrameBudget && !steps.Exists(s => s.Step is AutoplayStep.TakeResultsShot or AutoplayStep.GiveUp); frame++)
+        {
+            if (frame == 2 && messengerMoved)
+            {
+                // Out of the straight line above the orb: the first flick misses and the script must aim.
+                host.Scenes.FindComponent<MessengerHolder>()!.GameObject.Position = new Vector2(3.5f, 0.5f);
+            }
+
+            autoplay.BeforeFrame(host);
+            host.RunFrame(Frame);
+            var step = autoplay.AfterFrame(host);
+            if (step != AutoplayStep.KeepGoing)
+            {
+                steps.Add((step, autoplay.BattleStarted, autoplay.ResultsShown));
+            }
+        }
+
+        Assert.Equal([(AutoplayStep.TakeBattleShot, true, false), (AutoplayStep.TakeResultsShot, true, true)], steps);
+        Assert.True(messengerMoved ? autoplay.Flicks > 1 : autoplay.Flicks == 1, $"{autoplay.Flicks} flick(s)");
+    }
+
+    [Fact]
+    public void Without_a_battle_it_gives_up_at_its_time_limit()
+    {
+        var autoplay = new Autoplay(timeLimit: 5);
+        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Input = autoplay.Input, Log = new HostLog() });
+        GameContent.RegisterScenes(host);
+        host.Scenes.LoadSceneNow(GameScenes.Main);
+        // No messenger to strike.
+        host.Scenes.FindComponent<MessengerHolder>()!.GameObject.Destroy();
+
+        var step = AutoplayStep.KeepGoing;
+        var frames = 0;
+        while (step == AutoplayStep.KeepGoing && frames < FrameBudget)
+        {
+            autoplay.BeforeFrame(host);
+            host.RunFrame(Frame);
+            step = autoplay.AfterFrame(host);
+            frames++;
+        }
+
+        Assert.Equal(AutoplayStep.GiveUp, step);
+        Assert.InRange(frames, 295, 305);
+        Assert.Contains("never struck", autoplay.Progress(), StringComparison.Ordinal);
+    }
+}

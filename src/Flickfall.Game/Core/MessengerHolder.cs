@@ -72,8 +72,14 @@ public sealed class MessengerHolder : Component
         }
     }
 
+    /// <summary>Starts the battle; the orb touching the messenger again (it often does) starts nothing more.</summary>
     public void StartBattle()
     {
+        if (isBattle)
+        {
+            return;
+        }
+
         SetIsTutorial(false);
         meteorSpawn?.SetActive(true);
         if (homeHint != null)

@@ -135,6 +135,21 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void Touching_the_messenger_again_starts_the_battle_only_once()
+    {
+        using var run = new Run();
+
+        run.StartBattle();
+        run.Game.Step(30);
+        run.Holder.StartBattle();
+        run.Holder.StartBattle();
+        run.Game.Step(120);   // 2.5 s after the first start: a restarted objective would still show
+
+        Assert.Single(run.Game.Log.Plain, l => l == "Play Combat Music.");
+        Assert.False(run.Holder.protectText!.ActiveSelf);   // the objective ran its 2.3 s once, not again
+    }
+
+    [Fact]
     public void In_tutorial_mode_the_messenger_loses_its_vortex_and_starts_nothing()
     {
         using var run = new Run();

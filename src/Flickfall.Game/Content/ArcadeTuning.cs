@@ -112,7 +112,7 @@ public static class BossTuning
     public const float EachWave = 10f;
 
     /// <summary>Meteors fired before each stage's weakness; three stages.</summary>
-    public static readonly int[] NumTilWeakness = [7, 9, 11];
+    public static IReadOnlyList<int> NumTilWeakness { get; } = [7, 9, 11];
     public const int Worth = 20;
 
     /// <summary>The diamonds are drawn turned by this, so their long axis points at the base.</summary>

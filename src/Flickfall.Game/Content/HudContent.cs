@@ -59,6 +59,9 @@ public sealed class HudContent
         var gauge = UiBuilder.Rect("ComboGauge", root, bottomLeft, new Vector2(110, 66), new Vector2(84, 84));
         var gaugeImage = UiBuilder.Image(gauge, GaugeColours[0], ShapeKind.Circle);
         var gaugeOutline = gauge.AddComponent(new UiOutline { Color = GaugeColours[1].WithAlpha(0f), Width = 8 });
+        // The gauge charges the mega blast; its caption says so.
+        UiBuilder.Rect("ComboGaugeCaption", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 30))
+            .AddComponent(new UiText { Text = "MEGA", FontSize = 24, Color = Palette.Text.WithAlpha(0.85f) });
         var charger = UiBuilder.Rect("ComboCharger", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124, 124));
         UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
         charger.SetActive(false);

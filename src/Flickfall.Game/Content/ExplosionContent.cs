@@ -58,7 +58,9 @@ public static class ExplosionContent
         var blast = state.AddChild(new SceneObject("LastBlast"));
         // At the blast's scale of 0.75 its light just fills the zone.
         var blastDiameter = 2f * ExplosionCountdown.BlastRadius / ExplosionCountdown.BlastScale.X;
-        blast.AddComponent(new SpriteRenderer { Shape = Shape.Circle(blastDiameter), Color = ExplosionTuning.Blast, Glow = 0.8f, SortingOrder = 60, Additive = true });
+        var glow = blast.AddChild(new SceneObject("Glow"));
+        glow.AddComponent(new SpriteRenderer { Shape = Shape.Circle(blastDiameter), Color = ExplosionTuning.Blast, Glow = 0.8f, SortingOrder = 60, Additive = true });
+        glow.AddComponent(new ExpandingRing { duration = 0.7f, growTo = 1.25f });
         var flare = blast.AddChild(new SceneObject("Flare"));
         flare.AddComponent(new SpriteRenderer { Shape = Shape.Circle(blastDiameter * 0.55f), Color = ExplosionTuning.BlastCore, Glow = 0.5f, SortingOrder = 61, Additive = true });
         flare.AddComponent(new ExpandingRing { duration = 0.45f, growTo = 1.7f });

@@ -35,7 +35,7 @@ public static class ExplosionContent
         var zone = state.AddComponent(new CircleCollider { Radius = ExplosionCountdown.BlastRadius, IsTrigger = true });
 
         var sparks = state.AddChild(new SceneObject("FuseSparks"));
-        sparks.AddComponent(new ParticleEmitter(24)
+        sparks.AddComponent(new ParticleEmitter(10)
         {
             PlayOnEnable = true,
             Looping = true,
@@ -64,10 +64,10 @@ public static class ExplosionContent
         var flare = blast.AddChild(new SceneObject("Flare"));
         flare.AddComponent(new SpriteRenderer { Shape = Shape.Circle(blastDiameter * 0.55f), Color = ExplosionTuning.BlastCore, Glow = 0.5f, SortingOrder = 61, Additive = true });
         flare.AddComponent(new ExpandingRing { duration = 0.45f, growTo = 1.7f });
-        blast.AddComponent(new ParticleEmitter(24)
+        blast.AddComponent(new ParticleEmitter(16)
         {
             PlayOnEnable = true,
-            BurstCount = 20,
+            BurstCount = 16,
             MinLifetime = 0.3f,
             MaxLifetime = 0.7f,
             MinSpeed = 2f,

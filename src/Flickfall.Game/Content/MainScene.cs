@@ -115,6 +115,7 @@ public static class MainScene
             GameManager = gm,
             Restart = restart,
             Hud = hud,
+            Coins = refManager.coinMngr,
             Camera = presentation.Camera,
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,

@@ -20,6 +20,7 @@ public static class RunContent
         public required GameManager GameManager { get; init; }
         public required RestartScene Restart { get; init; }
         public required HudContent Hud { get; init; }
+        public Abilities.CoinManager? Coins { get; init; }
         public CinemaCamController? Camera { get; init; }
         public bgBrightness? Background { get; init; }
         public Light2D? GlobalLight { get; init; }
@@ -41,6 +42,7 @@ public static class RunContent
         var (holder, _) = BuildMessenger(scenes);
         holder.meteorSpawn = w.Spawner;
         holder.ss = style;
+        holder.cm = w.Coins;
         holder.di = di;
         holder.enemyCounter = w.Hud.EnemyCounterObject;
         holder.protectText = objective;

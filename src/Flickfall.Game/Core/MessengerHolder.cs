@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -23,6 +24,7 @@ public sealed class MessengerHolder : Component
 
     public SceneObject? meteorSpawn;
     public StyleSystem? ss;
+    public CoinManager? cm;
     public DragIndicator? di;
     public MeteorMessenger? mm;
     public SceneObject? enemyCounter;
@@ -64,6 +66,11 @@ public sealed class MessengerHolder : Component
         if (ss != null)
         {
             ss.isTutorial = yes;
+        }
+
+        if (cm != null)
+        {
+            cm.isTutorial = yes;
         }
 
         if (mm != null)

@@ -161,6 +161,12 @@ public class RunFlowTests
         Assert.Null(run.Holder.mm!.vortex);
         Assert.False(run.Holder.isBattle);
         Assert.False(run.Spawner.ActiveSelf);
+        Assert.True(run.Holder.cm!.isTutorial);
+        Assert.True(run.Holder.ss!.isTutorial);
+
+        run.Holder.StartBattle();   // the tutorial starts the battle itself when its last step ends
+        Assert.False(run.Holder.cm.isTutorial);
+        Assert.False(run.Holder.ss.isTutorial);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public static class MainScene
         var results = ResultsPanel.Build();
         scenes.Add(results.Root);
         scenes.Add(MeteorContent.BuildZones());
-        var spawner = MeteorContent.BuildSpawner(MeteorContent.BuildTemplates(), hq);
+        var spawner = MeteorContent.BuildSpawner(MeteorContent.BuildTemplates(presentation.MeteorMaterial), hq);
         scenes.Add(spawner);
         var ms = spawner.RequireComponent<MeteorSpawn>();
 

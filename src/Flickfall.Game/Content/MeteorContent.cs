@@ -17,7 +17,14 @@ public sealed record MeteorKind(
     Color Ember,
     int OutlineSeed,
     bool Fast = false,
-    bool Armed = true);
+    bool Armed = true)
+{
+    /// <summary>The kind's rocky outline, made once and shared by every copy.</summary>
+    public Shape Rock { get; } = Shape.Polygon(MeteorContent.RockOutline(OutlineSeed, Radius * 1.08f));
+
+    /// <summary>The kind's surface, shared by every copy.</summary>
+    public PhysicsMaterial Surface { get; } = new("rock", 0.5f, 0.2f);
+}
 
 /// <summary>Meteor templates, wave lists, the spawner and the zones around the arena.</summary>
 public static class MeteorContent
@@ -29,16 +36,20 @@ public static class MeteorContent
     /// <summary>The templates of one scene, made fresh for each load.</summary>
     public sealed class Templates
     {
+        /// <summary>The scene's shared meteor material (the frozen look of slowed time), if it has one.</summary>
+        public Material? Look { get; init; }
+
         public required Template Regular { get; init; }
         public required Template Heavy { get; init; }
         public required Template Fast { get; init; }
     }
 
-    public static Templates BuildTemplates() => new()
+    public static Templates BuildTemplates(Material? look = null) => new()
     {
-        Regular = new Template(Regular.Name, () => BuildMeteor(Regular)),
-        Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy)),
-        Fast = new Template(Fast.Name, () => BuildMeteor(Fast)),
+        Look = look,
+        Regular = new Template(Regular.Name, () => BuildMeteor(Regular, look)),
+        Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy, look)),
+        Fast = new Template(Fast.Name, () => BuildMeteor(Fast, look)),
     };
 
     /// <summary>The wave lists by phase number: intro, main, then the pinata and boss lists (filled by their content).</summary>
@@ -117,26 +128,27 @@ public static class MeteorContent
     }
 
     /// <summary>A meteor of a kind: body, rock, ember trail, frost overlay and (when armed) its explosion child.</summary>
-    public static SceneObject BuildMeteor(MeteorKind kind)
+    public static SceneObject BuildMeteor(MeteorKind kind, Material? look = null)
     {
         var meteor = new SceneObject(kind.Name, Meteor.Tag) { Layer = GameLayers.Meteor };
         var body = meteor.AddComponent(new RigidBody { Mass = kind.Mass, GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f, AngularVelocity = 35f, MaxSpeed = VariantTuning.MeteorMaxSpeed });
-        meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = new PhysicsMaterial("rock", 0.5f, 0.2f) });
+        meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = kind.Surface });
 
         var visual = meteor.AddChild(new SceneObject("Rock"));
         visual.AddComponent(new SpriteRenderer
         {
-            Shape = Shape.Polygon(RockOutline(kind.OutlineSeed, kind.Radius * 1.08f)),
+            Shape = kind.Rock,
             Color = kind.Body,
             Glow = 0.45f,
             SortingOrder = 30,
+            Material = look,
         });
 
         var trail = meteor.AddChild(new SceneObject("Trail"));
         var tr = trail.AddComponent(new TrailRenderer
         {
-            Time = kind.Fast ? 0.5f : 0.7f,
-            StartWidth = kind.Radius * 1.5f,
+            Time = kind.Fast ? 0.6f : 1.1f,
+            StartWidth = kind.Radius * 1.7f,
             EndWidth = 0f,
             StartColor = kind.Ember,
             EndColor = kind.Ember.WithAlpha(0f),

@@ -29,16 +29,16 @@ public static class VariantContent
         public required Template Pinata { get; init; }
     }
 
-    public static Templates BuildTemplates()
+    public static Templates BuildTemplates(Material? look = null)
     {
-        var mini = new Template(Mini.Name, () => BuildMini());
+        var mini = new Template(Mini.Name, () => BuildMini(look));
         return new Templates
         {
-            Goo = new Template(Goo.Name, BuildGoo),
-            Jumbo = new Template(Jumbo.Name, BuildJumbo),
-            Split = new Template(Split.Name, () => BuildSplit(mini)),
+            Goo = new Template(Goo.Name, () => BuildGoo(look)),
+            Jumbo = new Template(Jumbo.Name, () => BuildJumbo(look)),
+            Split = new Template(Split.Name, () => BuildSplit(mini, look)),
             Mini = mini,
-            Twin = new Template(TwinName, BuildTwins),
+            Twin = new Template(TwinName, () => BuildTwins(look)),
             Pinata = new Template(PinataName, BuildPinata),
         };
     }
@@ -49,7 +49,7 @@ public static class VariantContent
     /// </summary>
     public static void AddTo(SceneObject spawner, MeteorSpawn ms, CustomList lists, MeteorContent.Templates basic)
     {
-        var t = BuildTemplates();
+        var t = BuildTemplates(basic.Look);
         var boss = BossContent.BuildTemplates(basic.Regular).Boss;
         lists.waveList[(int)MeteorSpawn.Phase.BREAK].meteorWaves = [new MeteorWave("Pinata", 1f, new MeteorList(t.Pinata, 1))];
         lists.waveList[(int)MeteorSpawn.Phase.BOSS].meteorWaves = [new MeteorWave("Boss_Array", 1f, new MeteorList(boss, 1))];
@@ -74,9 +74,9 @@ public static class VariantContent
         });
     }
 
-    private static SceneObject BuildGoo()
+    private static SceneObject BuildGoo(Material? look)
     {
-        var goo = MeteorContent.BuildMeteor(Goo);
+        var goo = MeteorContent.BuildMeteor(Goo, look);
         var meteor = goo.RequireComponent<Meteor>();
         goo.AddComponent(new MeteorGoo { meteorScript = meteor });
         var sheen = goo.AddChild(new SceneObject("GooSheen"));
@@ -84,9 +84,9 @@ public static class VariantContent
         return goo;
     }
 
-    private static SceneObject BuildJumbo()
+    private static SceneObject BuildJumbo(Material? look)
     {
-        var jumbo = MeteorContent.BuildMeteor(Jumbo);
+        var jumbo = MeteorContent.BuildMeteor(Jumbo, look);
         jumbo.Layer = GameLayers.Jumbo;
         var meteor = jumbo.RequireComponent<Meteor>();
         meteor.amJumbo = true;
@@ -102,29 +102,29 @@ public static class VariantContent
         return jumbo;
     }
 
-    private static SceneObject BuildSplit(Template mini)
+    private static SceneObject BuildSplit(Template mini, Material? look)
     {
-        var split = MeteorContent.BuildMeteor(Split);
+        var split = MeteorContent.BuildMeteor(Split, look);
         var crack = split.AddChild(new SceneObject("Crack"));
         crack.AddComponent(new SpriteRenderer { Shape = Shape.Box(Split.Radius * 1.6f, 0.06f), Color = VariantTuning.SplitEmber, Glow = 1.2f, SortingOrder = 31, Additive = true });
         split.AddComponent(new MeteorSplit { splitNo = VariantTuning.SplitNo, splitSpeed = VariantTuning.SplitSpeed, mini = mini });
         return split;
     }
 
-    private static SceneObject BuildMini()
+    private static SceneObject BuildMini(Material? look)
     {
-        var mini = MeteorContent.BuildMeteor(Mini);
+        var mini = MeteorContent.BuildMeteor(Mini, look);
         mini.AddComponent(new MeteorMini());
         return mini;
     }
 
     /// <summary>A pair of twins side by side across their path, each circling the other, carried by a bodiless centre.</summary>
-    private static SceneObject BuildTwins()
+    private static SceneObject BuildTwins(Material? look)
     {
         var pair = new SceneObject(TwinName);
         var centre = pair.AddComponent(new RigidBody { GravityScale = 0f, LinearDrag = 0f, FreezeRotation = true });
-        var a = pair.AddChild(MeteorContent.BuildMeteor(Twin));
-        var b = pair.AddChild(MeteorContent.BuildMeteor(Twin));
+        var a = pair.AddChild(MeteorContent.BuildMeteor(Twin, look));
+        var b = pair.AddChild(MeteorContent.BuildMeteor(Twin, look));
         a.Name = Twin.Name + "_A";
         b.Name = Twin.Name + "_B";
         a.LocalPosition = new Vector2(-VariantTuning.TwinSeparation / 2, 0);

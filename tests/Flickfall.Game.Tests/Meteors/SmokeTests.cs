@@ -34,3 +34,24 @@ public class SmokeTests
         Assert.Contains(game.Log.Plain, l => l.StartsWith("Now Spawning: Intro_", StringComparison.Ordinal));
     }
 }
+
+public class MeteorLookTests
+{
+    [Fact]
+    public void Spawned_meteors_share_the_material_that_slowed_time_freezes()
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step();
+        game.Host.Scenes.FindComponent<MessengerHolder>()!.StartBattle();
+        var list = new List<SceneObject>();
+        for (var i = 0; i < 600 && list.Count == 0; i++)
+        {
+            game.Step();
+            game.Host.Scenes.FindAllWithTag(Meteor.Tag, list);
+        }
+
+        var rock = list[0].FindChild("Rock")!.GetComponent<Flickfall.Host.Drawing.SpriteRenderer>()!;
+        var refManager = RefManager.Find(game.Host.Scenes)!;
+        Assert.Same(refManager.bg!.meteorMat, rock.Material);
+    }
+}

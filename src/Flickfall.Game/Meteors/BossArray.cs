@@ -53,7 +53,11 @@ public sealed class BossArray : Component
     public Vector2[] spawnPoint = [];
 
     private readonly List<ArrayDiamond> diamonds = [];
+    private readonly Wait pauseWait;
     private bool enabledOnce;
+    private float pauseLeft;
+
+    public BossArray() => pauseWait = Wait.Until(PauseOver);
 
     /// <summary>The stage being fought: 0 while every hit point is left.</summary>
     public int Stage => numTilWeakness.Length - hp;
@@ -189,20 +193,9 @@ public sealed class BossArray : Component
             }
 
             t -= gap;
-            for (var pause = gap; ; pause -= Host.Time.DeltaTime)
+            if (!PauseEndsAtOnce(gap))
             {
-                if (isWeakened)
-                {
-                    isWeakened = false;
-                    break;
-                }
-
-                if (pause < 0)
-                {
-                    break;
-                }
-
-                yield return Wait.NextFrame;
+                yield return pauseWait;
             }
         }
 
@@ -230,20 +223,9 @@ public sealed class BossArray : Component
             }
 
             t -= gap;
-            for (var pause = gap; ; pause -= Host.Time.DeltaTime)
+            if (!PauseEndsAtOnce(gap))
             {
-                if (isWeakened)
-                {
-                    isWeakened = false;
-                    break;
-                }
-
-                if (pause < 0)
-                {
-                    break;
-                }
-
-                yield return Wait.NextFrame;
+                yield return pauseWait;
             }
         }
 
@@ -272,20 +254,9 @@ public sealed class BossArray : Component
                 }
 
                 t -= gap;
-                for (var pause = gap; ; pause -= Host.Time.DeltaTime)
+                if (!PauseEndsAtOnce(gap))
                 {
-                    if (isWeakened)
-                    {
-                        isWeakened = false;
-                        break;
-                    }
-
-                    if (pause < 0)
-                    {
-                        break;
-                    }
-
-                    yield return Wait.NextFrame;
+                    yield return pauseWait;
                 }
             }
 
@@ -294,6 +265,32 @@ public sealed class BossArray : Component
 
         Host.Log.Log("Loop Wave Ended.");
         EndPattern();
+    }
+
+    /// <summary>Starts the pause after a shot; true when a hit on a weakness cuts it short at once.</summary>
+    private bool PauseEndsAtOnce(float gap)
+    {
+        pauseLeft = gap;
+        if (isWeakened)
+        {
+            isWeakened = false;
+            return true;
+        }
+
+        return gap < 0;
+    }
+
+    /// <summary>Counted each frame of a pause: it ends when its time is up or a weakness is hit.</summary>
+    private bool PauseOver()
+    {
+        pauseLeft -= Host.Time.DeltaTime;
+        if (isWeakened)
+        {
+            isWeakened = false;
+            return true;
+        }
+
+        return pauseLeft < 0;
     }
 
     /// <summary>One shot of a pattern, counted against the stage the pattern started in.</summary>

@@ -12,8 +12,8 @@ public sealed class HostOptions
 {
     public int Seed { get; init; } = 1;
 
-    /// <summary>The persistent data directory; created on demand by whoever writes there.</summary>
-    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "flickfall");
+    /// <summary>The persistent data directory; created on demand by whoever writes there. A host given none gets a fresh temporary one, so hosts never share saves by accident.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "flickfall-" + Guid.NewGuid().ToString("N"));
 
     public string VersionText { get; init; } = "0.1";
 
@@ -225,6 +225,30 @@ public sealed class GameHost
             }
         }
     }
+
+    /// <summary>Runs a component's hook under the host's error policy.</summary>
+    internal void Contain(Component component, string hook, Action<Component> call)
+    {
+        if (!containErrors)
+        {
+            call(component);
+            return;
+        }
+
+        try
+        {
+            call(component);
+        }
+#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {hook}: {e}");
+        }
+    }
+
+    /// <summary>Whether errors of components are written to the log instead of stopping the frame.</summary>
+    internal bool ContainsErrors => containErrors;
 
     /// <summary>Runs a component's event handler under the host's error policy.</summary>
     internal void Deliver<TArg>(Component component, TArg arg, Action<Component, TArg> handler)

@@ -34,7 +34,7 @@ internal sealed class UiRenderer(TextRenderer text)
         for (var i = 0; i < rects.Count; i++)
         {
             var rect = rects[i];
-            if (rect.IsActiveAndEnabled)
+            if (rect.IsActiveAndEnabled && !rect.GameObject.IsDestroyed)
             {
                 order.Add(new Entry(rect.CanvasOrder, i, rect));
             }

@@ -55,7 +55,7 @@ internal sealed class WorldRenderer
         for (var i = 0; i < world.Count; i++)
         {
             var drawable = world[i];
-            if (drawable.IsActiveAndEnabled)
+            if (drawable.IsActiveAndEnabled && !drawable.GameObject.IsDestroyed)
             {
                 order.Add(new Entry(drawable.SortingOrder, i, drawable));
             }

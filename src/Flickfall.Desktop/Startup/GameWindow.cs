@@ -68,9 +68,21 @@ internal static class GameWindow
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
             registerScenes(host);
-            host.Scenes.LoadSceneNow(options.SceneName);
+            (long Frames, LoopEnd End) result;
+            try
+            {
+                host.Scenes.LoadSceneNow(options.SceneName);
+                result = RunLoop(host, input, renderer, options, autoplay, log);
+            }
+#pragma warning disable CA1031 // the last word on a crash belongs in the log file, then the program ends with 1
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                log.LogError($"Flickfall stopped on an error it could not recover from: {e}");
+                return 1;
+            }
 
-            var (frames, end) = RunLoop(host, input, renderer, options, autoplay, log);
+            var (frames, end) = result;
             log.Log($"Quit after {frames} frames.");
             if (end == LoopEnd.ShotFailed)
             {

@@ -123,9 +123,10 @@ public sealed class SceneManager
         var obj = template.Build();
         if (parent != null)
         {
+            // Placed in the parent's space first, so that its creation hooks see where it is.
+            obj.LocalPosition = parent.InverseTransformPoint(position);
+            obj.LocalRotation = rotation - parent.Rotation;
             obj.SetParent(parent, worldPositionStays: false);
-            obj.Position = position;
-            obj.Rotation = rotation;
             // SetParent added the tree already when the parent is live.
             if (obj.Host == null)
             {
@@ -140,6 +141,19 @@ public sealed class SceneManager
         }
 
         return obj;
+    }
+
+    /// <summary>Keeps the list of roots in step when a live object changes parent.</summary>
+    internal void RootChanged(SceneObject obj, bool wasRoot, bool isRoot)
+    {
+        if (wasRoot && !isRoot)
+        {
+            roots.Remove(obj);
+        }
+        else if (!wasRoot && isRoot && !roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
     }
 
     /// <summary>Keeps a root object (and its tree) across scene loads.</summary>
@@ -347,7 +361,7 @@ public sealed class SceneManager
                 component.DestroyRequested = true;
                 if (component.IsLive)
                 {
-                    component.OnDisable();
+                    host.Contain(component, "OnDisable", static c => c.OnDisable());
                     component.IsLive = false;
                     component.LiveChanged(false);
                 }
@@ -355,7 +369,7 @@ public sealed class SceneManager
                 host.Sequences.StopAll(component);
                 if (component.Created)
                 {
-                    component.OnDestroyed();
+                    host.Contain(component, "OnDestroyed", static c => c.OnDestroyed());
                 }
 
                 component.Detach(host);

@@ -158,9 +158,11 @@ public sealed class SceneObject
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        var wasRoot = Parent == null;
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
+        Host?.Scenes.RootChanged(this, wasRoot, isRoot: newParent == null);
         if (worldPositionStays)
         {
             Rotation = worldRotation;
@@ -278,7 +280,7 @@ public sealed class SceneObject
         if (ActiveInHierarchy && !component.Created && !component.DestroyRequested)
         {
             component.Created = true;
-            component.OnCreate();
+            host.Contain(component, "OnCreate", static c => c.OnCreate());
         }
 
         var shouldBeLive = ActiveInHierarchy && component.Enabled && component.Created && !component.DestroyRequested;
@@ -291,11 +293,11 @@ public sealed class SceneObject
         {
             component.IsLive = true;
             component.LiveChanged(true);
-            component.OnEnable();
+            host.Contain(component, "OnEnable", static c => c.OnEnable());
         }
         else
         {
-            component.OnDisable();
+            host.Contain(component, "OnDisable", static c => c.OnDisable());
             component.IsLive = false;
             component.LiveChanged(false);
         }

@@ -131,6 +131,14 @@ public sealed class SequenceRunner
         DropFinished();
     }
 
+    /// <summary>A sequence whose step threw: it stops, and the error goes to the log.</summary>
+    private void Failed(Sequence sequence, Exception e)
+    {
+        sequence.Stop();
+        var owner = sequence.Owner;
+        host.Log.LogError($"A timed sequence of {owner.GetType().Name} on '{owner.GameObject.Name}' failed and was stopped: {e}");
+    }
+
     internal void DropFinished() => running.RemoveAll(static s => !s.IsRunning);
 
     private bool IsDue(Sequence sequence) => sequence.Current.Kind switch
@@ -138,9 +146,22 @@ public sealed class SequenceRunner
         Wait.WaitKind.NextFrame => true,
         Wait.WaitKind.GameSeconds => host.Time.GameSeconds >= sequence.ResumeAt,
         Wait.WaitKind.RealSeconds => host.Time.RealSeconds >= sequence.ResumeAt,
-        Wait.WaitKind.Until => sequence.Current.Condition!(),
+        Wait.WaitKind.Until => ConditionHolds(sequence),
         _ => true,
     };
+
+    private bool ConditionHolds(Sequence sequence)
+    {
+        try
+        {
+            return sequence.Current.Condition!();
+        }
+        catch (Exception e) when (host.ContainsErrors)
+        {
+            Failed(sequence, e);
+            return false;
+        }
+    }
 
     private void Advance(Sequence sequence)
     {
@@ -148,6 +169,11 @@ public sealed class SequenceRunner
         try
         {
             more = sequence.Routine.MoveNext();
+        }
+        catch (Exception e) when (host.ContainsErrors)
+        {
+            Failed(sequence, e);
+            return;
         }
         catch
         {

@@ -184,6 +184,11 @@ public sealed class PhysicsWorld
             var rotation = rb.GameObject.Rotation;
             if (position != rb.SyncedPosition || rotation != rb.SyncedRotation)
             {
+                if (position != rb.SyncedPosition)
+                {
+                    rb.MovedByHand = true;   // a jump, not a path: trigger zones between are not swept
+                }
+
                 body.SetTransform(ToAether(position), rotation * (MathF.PI / 180f));
                 rb.SyncedPosition = position;
                 rb.SyncedRotation = rotation;
@@ -474,11 +479,16 @@ public sealed class PhysicsWorld
             }
 
             var previous = shape.Centre;
-            var hadPrevious = shape.Kind != WorldShape.ShapeKind.None;
+            var hadPrevious = shape.Kind != WorldShape.ShapeKind.None && collider.AttachedBody?.MovedByHand != true;
             collider.PlaceInWorld(shape);
             shape.PreviousCentre = hadPrevious ? previous : shape.Centre;
             shape.HasPrevious = hadPrevious;
             anyTrigger |= collider.IsTrigger;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].MovedByHand = false;
         }
 
         if (anyTrigger)

@@ -28,6 +28,9 @@ public sealed class RigidBody : Component
 
     internal float SyncedRotation { get; set; }
 
+    /// <summary>The game moved the body by hand since the last step.</summary>
+    internal bool MovedByHand { get; set; }
+
     public BodyKind Kind
     {
         get => kind;

@@ -29,7 +29,7 @@ public sealed class RecordingSound : ISoundService
     private readonly Dictionary<string, string> states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
 
-    /// <summary>Every call in order; off by default for long headless runs.</summary>
+    /// <summary>Every call in order (while <see cref="KeepCalls"/> is set; clear it for long headless runs).</summary>
     public List<SoundCall> Calls { get; } = [];
 
     public bool KeepCalls { get; set; } = true;

@@ -71,7 +71,7 @@ public sealed class UiSystem
             pressed = null;
             if (clicked != null && releasedOn == clicked)
             {
-                clicked.Click();
+                host.Contain(clicked, "a button click", static c => ((UiButton)c).Click());
             }
         }
     }

@@ -141,7 +141,7 @@ public sealed class UiSlider : Component
     public float Value
     {
         get => value;
-        set => this.value = float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
+        set => this.value = float.IsFinite(value) ? Math.Max(MinValue, Math.Min(value, MaxValue)) : MinValue;
     }
 
     public float Normalized => MaxValue <= MinValue ? 0f : (value - MinValue) / (MaxValue - MinValue);

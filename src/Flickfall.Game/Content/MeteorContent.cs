@@ -22,8 +22,6 @@ public sealed record MeteorKind(
     /// <summary>The kind's rocky outline, made once and shared by every copy.</summary>
     public Shape Rock { get; } = Shape.Polygon(MeteorContent.RockOutline(OutlineSeed, Radius * 1.08f));
 
-    /// <summary>The kind's surface, shared by every copy.</summary>
-    public PhysicsMaterial Surface { get; } = new("rock", 0.5f, 0.2f);
 }
 
 /// <summary>Meteor templates, wave lists, the spawner and the zones around the arena.</summary>
@@ -132,7 +130,7 @@ public static class MeteorContent
     {
         var meteor = new SceneObject(kind.Name, Meteor.Tag) { Layer = GameLayers.Meteor };
         var body = meteor.AddComponent(new RigidBody { Mass = kind.Mass, GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f, AngularVelocity = 35f, MaxSpeed = VariantTuning.MeteorMaxSpeed });
-        meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = kind.Surface });
+        meteor.AddComponent(new CircleCollider { Radius = kind.Radius, Material = new PhysicsMaterial("rock", 0.5f, 0.2f) });
 
         var visual = meteor.AddChild(new SceneObject("Rock"));
         visual.AddComponent(new SpriteRenderer

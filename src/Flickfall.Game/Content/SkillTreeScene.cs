@@ -57,10 +57,10 @@ public static class SkillTreeScene
         var litByNode = BuildLinks(dimLinks, litLinks);
 
         var nodeRow = UiBuilder.FullScreen("Skills", canvas);
-        var masks = new SceneObject[Slots.Length];
-        var nodes = new SkillTreeNode[Slots.Length];
-        var buttons = new SkillTreeButton[Slots.Length];
-        for (var n = 0; n < Slots.Length; n++)
+        var masks = new SceneObject[Slots.Count];
+        var nodes = new SkillTreeNode[Slots.Count];
+        var buttons = new SkillTreeButton[Slots.Count];
+        for (var n = 0; n < Slots.Count; n++)
         {
             (masks[n], nodes[n], buttons[n]) = BuildNode(nodeRow, n, litByNode[n]);
         }
@@ -116,8 +116,8 @@ public static class SkillTreeScene
     /// </summary>
     private static List<SceneObject>[] BuildLinks(SceneObject dimLayer, SceneObject litLayer)
     {
-        var lit = new List<SceneObject>[Slots.Length];
-        for (var n = 0; n < Slots.Length; n++)
+        var lit = new List<SceneObject>[Slots.Count];
+        for (var n = 0; n < Slots.Count; n++)
         {
             lit[n] = [];
             var requirement = PlayerSkills.GetSkillRequirement((PlayerSkills.SkillType)(n + 1));

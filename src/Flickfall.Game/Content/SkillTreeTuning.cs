@@ -10,7 +10,7 @@ public static class SkillTreeTuning
     public readonly record struct Slot(int Column, int Row, string Label, int PanelPosition);
 
     /// <summary>Button n stands for the skill of value n + 1. Chains run left to right; branches drop to new rows.</summary>
-    public static readonly Slot[] Slots =
+    public static IReadOnlyList<Slot> Slots { get; } =
     [
         new(0, 2, "TIME HOLD", 2),      // Warudo
         new(1, 2, "SHIELD", 2),         // Shield
@@ -40,7 +40,7 @@ public static class SkillTreeTuning
 
     /// <summary>The description panel, to the right of the tree; it slides to the slot beside the selected row.</summary>
     public static readonly Vector2 PanelSize = new(440f, 500f);
-    public static readonly Vector2[] PanelPositions = [new(1660f, 690f), new(1660f, 590f), new(1660f, 490f), new(1660f, 390f)];
+    public static IReadOnlyList<Vector2> PanelPositions { get; } = [new(1660f, 690f), new(1660f, 590f), new(1660f, 490f), new(1660f, 390f)];
 
     public static readonly Color Background = Color.FromHex(0x060B1E);
     public static readonly Color Locked = Color.FromHex(0x1C2440);

@@ -180,6 +180,10 @@ public class GameManager : Component
         SetText(skillPoints, "+" + earned.ToString(CultureInfo.InvariantCulture));
         bumpScore += earned;
         SetText(yScore, FormatScore(bumpScore));
+
+        // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
+        // then become the new version's first high score rather than be wiped with them.
+        sm?.SaveRound(bumpScore, gameTime, maxCombo);
         if (sm != null)
         {
             newHigh?.SetActive(sm.IsNewHighScore(bumpScore));
@@ -191,8 +195,6 @@ public class GameManager : Component
         {
             sm?.skMngr?.AddSkillpoints(earned);
         }
-
-        sm?.SaveRound(bumpScore, gameTime, maxCombo);
     }
 
     /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>

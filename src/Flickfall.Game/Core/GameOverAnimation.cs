@@ -35,6 +35,9 @@ public sealed class GameOverAnimation : Component
     public bool ded;
     public bool executed;
 
+    private Sequence? flashSequence;
+    private Sequence? rebirthSequence;
+
     protected override void Start()
     {
         t = 0;
@@ -74,7 +77,10 @@ public sealed class GameOverAnimation : Component
         ded = true;
         pauseButton?.SetActive(false);
         drag?.SetActive(false);
-        StartSequence(FlashSequence());
+
+        // A death during a rebirth: the rebirth must not bring time and control back in the middle of it.
+        StopSequence(rebirthSequence);
+        flashSequence = StartSequence(FlashSequence());
     }
 
     private IEnumerator<Wait> FlashSequence()
@@ -145,7 +151,8 @@ public sealed class GameOverAnimation : Component
             bg.brightness = 0f;
         }
 
-        StartSequence(RebirthSequence());
+        StopSequence(flashSequence);
+        rebirthSequence = StartSequence(RebirthSequence());
     }
 
     private IEnumerator<Wait> RebirthSequence()

@@ -39,6 +39,9 @@ public class PlayerControl : Component
     public bool isQTE;
     public bool isCritical;
 
+    /// <summary>The current touch began while the orb took input; a touch from before is not flicked.</summary>
+    private bool touchActive;
+
     protected RigidBody? Body { get; private set; }
 
     protected override void Start()
@@ -58,11 +61,12 @@ public class PlayerControl : Component
         var input = Host.Input;
         if (input.PointerWentDown)
         {
+            touchActive = true;
             startPos = input.PointerPosition;
             dragIndicator?.TouchStart(startPos);
         }
 
-        if (input.PointerIsDown)
+        if (input.PointerIsDown && touchActive)
         {
             endPos = input.PointerPosition;
             dragIndicator?.TouchUpdate(endPos);
@@ -86,7 +90,7 @@ public class PlayerControl : Component
             Warudo(true);
         }
 
-        var released = input.PointerWentUp;
+        var released = input.PointerWentUp && touchActive;
         if (released)
         {
             Warudo(false);
@@ -100,9 +104,19 @@ public class PlayerControl : Component
 
             isHeld = false;
             holdCounter = 0;
+            touchActive = false;
         }
 
         orbAnim?.SetBool("isHeld", !released && isHeld);
+    }
+
+    // Switched off (card choice, death, results): the touch under way is dropped, not flicked later.
+    protected override void OnDisable()
+    {
+        touchActive = false;
+        isHeld = false;
+        holdCounter = 0;
+        orbAnim?.SetBool("isHeld", false);
     }
 
     /// <summary>Switches the held-finger slow-down on or off; nothing happens without the slow-down skill flag.</summary>

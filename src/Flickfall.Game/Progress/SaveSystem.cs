@@ -105,7 +105,10 @@ public static class SaveSystem
         }
         else if (main.Status == FileReadStatus.Failed)
         {
+            // The player's file may be sound but locked: keep it aside, so the defaults written back after
+            // this read (and the write after that, which replaces the backup) cannot destroy it.
             ctx.Log.LogError($"Could not read {path}: {Sentence(main.Detail)}");
+            SetAside(ctx, path, main.Detail);
         }
 
         var backupPath = SaveFileStore.BackupPathOf(path);

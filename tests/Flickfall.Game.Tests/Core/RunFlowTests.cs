@@ -302,3 +302,50 @@ public class RunFlowTests
         Assert.Equal("Basic", run.Game.Sound.StateOf("CombatPhase"));
     }
 }
+
+public class RunFlowFaultTests
+{
+    [Fact]
+    public void A_death_during_the_rebirth_is_not_cut_short_by_the_rebirth_ending()
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step();
+        game.Host.Scenes.FindComponent<MessengerHolder>()!.StartBattle();
+        var gm = game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+        var death = gm.GameObject.RequireComponent<GameOverAnimation>();
+        gm.GameOver();
+        game.Step(120);
+        gm.ShowResults();
+        gm.Rebirth();
+        game.Step(30);   // half a second into the two-second rebirth
+
+        gm.GameOver();
+        game.Step(240);  // past the end the rebirth would have had
+
+        Assert.True(death.ded);
+        Assert.NotEqual(1f, game.Host.Time.TimeScale);
+        Assert.False(gm.pc!.Enabled);
+    }
+
+    [Fact]
+    public void A_touch_that_began_while_the_orb_took_no_input_is_not_flicked()
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step(2);
+        var orb = game.Host.Scenes.FindWithTag(PlayerControl.Tag)!;
+        var pc = orb.RequireComponent<PlayerControl>();
+        pc.startPos = new Vector2(100, 100);   // left over from an earlier touch
+        pc.Enabled = false;
+
+        game.Input.Press(1500, 800);
+        game.Step(3);
+        pc.Enabled = true;
+        game.Step(3);
+        game.Input.Release();
+        game.Step(3);
+
+        Assert.Equal(0, game.Sound.EventCount("Player_Dash"));
+        Assert.Equal(Vector2.Zero, orb.RequireComponent<Flickfall.Host.Physics.RigidBody>().Velocity);
+        Assert.False(pc.isHeld);
+    }
+}

@@ -98,3 +98,30 @@ public sealed class RunResultsTests : IDisposable
         Assert.Equal(550, Rounds()[1].GetProperty("score").GetInt32());
     }
 }
+
+public sealed class VersionWipeResultsTests : IDisposable
+{
+    private readonly TestGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void After_an_update_the_first_results_keep_their_own_score_as_the_new_high_score()
+    {
+        var ctx = new SaveContext(game.DataDirectory, new HostLog());
+        SaveSystem.SaveData(ctx, 900);
+        File.WriteAllText(
+            Path.Join(game.DataDirectory, SaveManager.PlayLogFileName),
+            """{ "version": "0.0", "hScore": 900, "hTime": 30, "rounds": [ { "score": 900, "time": 30, "maxC": 4, "cards": "" } ] }""");
+        game.Host.Scenes.LoadSceneNow(GameScenes.Main);
+        game.Step();
+        var gm = game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+        gm.bumpScore = 500;
+
+        gm.ShowResults();
+
+        Assert.Equal(500, SaveSystem.LoadData(ctx)!.highScore);   // the old version's 900 is wiped, this run is kept
+        Assert.Equal("00500", gm.hScore!.Text);
+        Assert.True(gm.newHigh!.ActiveSelf);
+    }
+}

@@ -332,8 +332,11 @@ public sealed class SceneManager
         }
         while (removed < destroyQueue.Count);
 
-        destroyQueue.Clear();
-        CompactComponents();
+        if (destroyQueue.Count > 0)
+        {
+            destroyQueue.Clear();
+            CompactComponents();
+        }
 
         if (pendingLoad != null)
         {

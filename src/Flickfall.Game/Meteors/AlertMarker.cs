@@ -28,6 +28,6 @@ public sealed class AlertMarker : Component
         var scale = MathF.Max(MathF.Abs(offset.X) / halfWidth, MathF.Abs(offset.Y) / halfHeight);
         var onEdge = scale > 1f ? offset / scale : offset;
         GameObject.Position = centre + onEdge;
-        GameObject.Rotation = offset == Vector2.Zero ? 0f : MathF.Atan2(-offset.X, offset.Y) * (180f / MathF.PI);
+        GameObject.Rotation = VectorMath.LookRotation(offset);
     }
 }

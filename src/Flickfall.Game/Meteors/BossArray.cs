@@ -96,7 +96,7 @@ public sealed class BossArray : Component
                 continue;
             }
 
-            var a = UnsignedAngle(HqPosition - spawnPoint[j], Vector2.UnitY);
+            var a = VectorMath.UnsignedAngle(HqPosition - spawnPoint[j], Vector2.UnitY);
             var phi = spawnPoint[j].X > 0 ? a - 45f : 135f - a;
             var marker = Host.Scenes.Instantiate(diamond, GameObject.Position, GameObject.Rotation + templateRotation + phi);
             marker.SetParent(GameObject);
@@ -155,7 +155,7 @@ public sealed class BossArray : Component
     {
         var from = spawnPoint[i];
         var d = HqPosition - from;
-        var a = UnsignedAngle(d, Vector2.UnitY);
+        var a = VectorMath.UnsignedAngle(d, Vector2.UnitY);
         var phi = from.X > 0 ? a - 90f : 90f - a;
         var templateRotation = template.Inspect(static t => t.LocalRotation);
         var copy = Host.Scenes.Instantiate(template, from, templateRotation + phi);
@@ -165,8 +165,7 @@ public sealed class BossArray : Component
             return;
         }
 
-        var length = d.Length();
-        var velocity = length > 0 ? d / length * (spawnVel * speedFactor) : Vector2.Zero;
+        var velocity = VectorMath.SafeNormalize(d) * (spawnVel * speedFactor);
         var kind = copy.GetComponent<Meteor>();
         if (kind != null)
         {
@@ -343,15 +342,4 @@ public sealed class BossArray : Component
 
     private Vector2 HqPosition => hq?.Position ?? Vector2.Zero;
 
-    private static float UnsignedAngle(Vector2 from, Vector2 to)
-    {
-        var denominator = from.Length() * to.Length();
-        if (denominator <= 0f)
-        {
-            return 0f;
-        }
-
-        var cos = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
-    }
 }

@@ -261,7 +261,7 @@ public class MeteorSpawn : Component
 
         var spawnAt = spawnPoint.Position;
         var d = spawnAt - playerHQ.Position;
-        var a = UnsignedAngle(Vector2.UnitY, d);
+        var a = VectorMath.UnsignedAngle(Vector2.UnitY, d);
         if (spawnAt.X > 0)
         {
             a = -a;
@@ -271,7 +271,7 @@ public class MeteorSpawn : Component
         var body = copy.GetComponent<RigidBody>();
         if (body != null)
         {
-            var velocity = -SafeNormalize(d) * meteorSpeedMult;
+            var velocity = -VectorMath.SafeNormalize(d) * meteorSpeedMult;
             var kind = copy.GetComponent<Meteor>();
             if (kind != null)
             {
@@ -384,21 +384,4 @@ public class MeteorSpawn : Component
         return waves[Host.Random.Range(0, waves.Length - 1)];
     }
 
-    private static float UnsignedAngle(Vector2 from, Vector2 to)
-    {
-        var denominator = from.Length() * to.Length();
-        if (denominator <= 0f)
-        {
-            return 0f;
-        }
-
-        var cos = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
-    }
-
-    private static Vector2 SafeNormalize(Vector2 v)
-    {
-        var length = v.Length();
-        return length > 0 ? v / length : Vector2.Zero;
-    }
 }

@@ -129,8 +129,7 @@ public sealed class MeteorSplit : Component
 
         var position = GameObject.Position;
         var toHq = HQ == null ? Vector2.Zero : HQ.Position - position;
-        var length = toHq.Length();
-        var t = length > 0 ? toHq / length * splitSpeed : Vector2.Zero;
+        var t = VectorMath.SafeNormalize(toHq) * splitSpeed;
         for (var i = 0; i < splitNo && mini != null; i++)
         {
             var k = i - 0.5f;

@@ -79,7 +79,7 @@ public sealed class DragIndicator : Component
         }
 
         Fill = fill;
-        var direction = PlayerSpeed.SafeNormalize(tempPos - endPos);
+        var direction = VectorMath.SafeNormalize(tempPos - endPos);
         if (guide != null)
         {
             guide.GameObject.LocalScale = new Vector2(0.5f, 0.5f + (0.4f * fill));
@@ -173,7 +173,7 @@ public sealed class LookForward : Component
 
         if (pc != null)
         {
-            GameObject.Rotation = PlayerControl.LookRotation(PlayerSpeed.SafeNormalize(pc.endPos - pc.startPos));
+            GameObject.Rotation = VectorMath.LookRotation(VectorMath.SafeNormalize(pc.endPos - pc.startPos));
         }
     }
 

@@ -70,7 +70,7 @@ public class PlayerControl : Component
         {
             endPos = input.PointerPosition;
             dragIndicator?.TouchUpdate(endPos);
-            var rotation = LookRotation(endPos - startPos);
+            var rotation = VectorMath.LookRotation(endPos - startPos);
             if (comboBurst != null)
             {
                 comboBurst.Rotation = rotation;
@@ -153,10 +153,6 @@ public class PlayerControl : Component
 
     /// <summary>True when the drag went left.</summary>
     public bool GetFlickDirection() => endPos.X - startPos.X < 0;
-
-    /// <summary>The rotation (degrees) whose up axis points along a direction; the identity for a zero vector.</summary>
-    public static float LookRotation(Vector2 up) =>
-        up == Vector2.Zero ? 0f : MathF.Atan2(-up.X, up.Y) * (180f / MathF.PI);
 
     // The skill manager owns this flag; a scene that loads no skills never slows time.
     private bool IsSlowDownActivated() => skMngr != null && skMngr.warudoActivated;

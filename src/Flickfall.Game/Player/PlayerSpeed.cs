@@ -42,16 +42,16 @@ public sealed class PlayerSpeed : Component
         var m = p.Length();
         if (m > flickRange[1])
         {
-            v = SafeNormalize(p) * _maxSpeed;
+            v = VectorMath.SafeNormalize(p) * _maxSpeed;
         }
         else if (m < flickRange[0])
         {
-            v = SafeNormalize(p) * _minSpeed;
+            v = VectorMath.SafeNormalize(p) * _minSpeed;
         }
 
         if (_isCritical)
         {
-            v = SafeNormalize(p) * (_maxSpeed * (1f + (criticalSpd * 0.01f)));
+            v = VectorMath.SafeNormalize(p) * (_maxSpeed * (1f + (criticalSpd * 0.01f)));
         }
 
         if (rb != null)
@@ -92,11 +92,4 @@ public sealed class PlayerSpeed : Component
     }
 
     public void SetOnHold(bool yn) => onHold = yn;
-
-    /// <summary>A zero vector normalises to zero, never to NaN.</summary>
-    public static Vector2 SafeNormalize(Vector2 v)
-    {
-        var length = v.Length();
-        return length > 0f && float.IsFinite(length) ? v / length : Vector2.Zero;
-    }
 }

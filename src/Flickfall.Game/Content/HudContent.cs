@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.UI;
@@ -31,6 +32,20 @@ public sealed class HudContent
 
     /// <summary>The gauge far from charge, and at charge.</summary>
     public static IReadOnlyList<Color> GaugeColours { get; } = [Color.FromHex(0x2E5BFF, 0.85f), Color.FromHex(0xFF9F1C)];
+
+    /// <summary>Gives the style system the widgets and colours it writes to.</summary>
+    public void ShowOn(StyleSystem style)
+    {
+        style.text = AwardText;
+        style.cText = MultiplierText;
+        style.enemyCounter = EnemyCounter;
+        style.color = [.. AwardColours];
+        style.comboBar = ComboBar;
+        style.comboImg = ComboGauge;
+        style.comboColor = [.. GaugeColours];
+        style.outline = ComboGaugeOutline;
+        style.comboCharger = ComboCharger;
+    }
 
     public static HudContent Build()
     {

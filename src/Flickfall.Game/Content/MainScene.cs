@@ -85,21 +85,13 @@ public static class MainScene
             comboBurn = ComboTuning.ComboBurn,
             maxVel = ComboTuning.MaxVel,
             displayTime = ComboTuning.DisplayTime,
-            text = hud.AwardText,
-            cText = hud.MultiplierText,
-            enemyCounter = hud.EnemyCounter,
-            color = [.. HudContent.AwardColours],
-            comboBar = hud.ComboBar,
-            comboImg = hud.ComboGauge,
-            comboColor = [.. HudContent.GaugeColours],
-            outline = hud.ComboGaugeOutline,
-            comboCharger = hud.ComboCharger,
             floor = arena.FindChild("Floor"),
             wall = arena.FindChild("Wall"),
             HQ = hq,
             gm = gm,
             ms = ms,
         });
+        hud.ShowOn(style);
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;

@@ -65,21 +65,13 @@ public sealed class StyleFixture : IDisposable
             comboBurn = 4f,
             maxVel = 30f,
             displayTime = 2f,
-            text = Hud.AwardText,
-            cText = Hud.MultiplierText,
-            enemyCounter = Hud.EnemyCounter,
-            color = [.. HudContent.AwardColours],
-            comboBar = Hud.ComboBar,
-            comboImg = Hud.ComboGauge,
-            comboColor = [.. HudContent.GaugeColours],
-            outline = Hud.ComboGaugeOutline,
-            comboCharger = Hud.ComboCharger,
             floor = Floor,
             wall = Wall,
             HQ = Hq,
             gm = Gm,
             ms = Spawner,
         });
+        Hud.ShowOn(Style);
         Spawner.ss = Style;
         host.Scenes.Add(Orb);
 

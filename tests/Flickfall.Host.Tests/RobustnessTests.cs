@@ -134,6 +134,34 @@ public class RobustnessTests
         Assert.Equal(1, entries);
     }
 
+    private sealed class FirstEnableRecorder : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        protected internal override void OnFirstEnable() => Calls.Add("first");
+
+        protected internal override void OnEnable() => Calls.Add("enable");
+    }
+
+    [Fact]
+    public void The_first_enable_hook_runs_once_just_before_the_first_enable()
+    {
+        var host = new GameHost();
+        var obj = new SceneObject("Thing");
+        var recorder = obj.AddComponent(new FirstEnableRecorder());
+        obj.SetActive(false);
+        host.Scenes.Add(obj);
+        Assert.Empty(recorder.Calls);
+
+        obj.SetActive(true);
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        obj.SetActive(false);
+        obj.SetActive(true);
+
+        Assert.Equal(["first", "enable", "enable", "enable"], recorder.Calls);
+    }
+
     [Fact]
     public void A_slider_whose_bounds_cross_keeps_a_value_instead_of_throwing()
     {

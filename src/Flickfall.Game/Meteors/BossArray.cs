@@ -54,7 +54,6 @@ public sealed class BossArray : Component
 
     private readonly List<ArrayDiamond> diamonds = [];
     private readonly Wait pauseWait;
-    private bool enabledOnce;
     private float pauseLeft;
 
     public BossArray() => pauseWait = Wait.Until(PauseOver);
@@ -65,14 +64,8 @@ public sealed class BossArray : Component
     /// <summary>The angle of emitter j of n, in degrees (integer steps, so five emitters end at 67).</summary>
     public static int EmitterAngle(int j, int count) => (j * (ArcSpan / (count - 1))) + ArcStart;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         ms = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         hq = Host.Scenes.FindWithTag("HQ");
         var level = ms?.currentLevel ?? 0;

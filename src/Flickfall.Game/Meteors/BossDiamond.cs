@@ -24,7 +24,6 @@ public sealed class ArrayDiamond : Component
     public float t;
     public bool shaked;
 
-    private bool enabledOnce;
 
     public void SetupDiamond(int number, Vector2 destination)
     {
@@ -32,14 +31,8 @@ public sealed class ArrayDiamond : Component
         dest = destination;
     }
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         initialPos = GameObject.Position;
         t = 0;
         shaked = false;

@@ -42,7 +42,6 @@ public class Meteor : Component
     public float playerBumpCounter;
 
     private float scale = 1f;
-    private bool enabledOnce;
 
     /// <summary>
     /// The meteor's own time scale. A slowed meteor moves more slowly but carries the same momentum: the
@@ -71,14 +70,8 @@ public class Meteor : Component
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         tr ??= GameObject.GetComponentInChildren<TrailRenderer>(includeInactive: true);
         rb ??= GetComponent<RigidBody>();
         var current = timeScale;
@@ -185,16 +178,9 @@ public sealed class MeteorSpeed : Component
     public bool isFree = true;
     public bool bumped;
 
-    private bool enabledOnce;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         isFree = true;
         bumped = false;
     }

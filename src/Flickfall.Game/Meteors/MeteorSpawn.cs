@@ -69,19 +69,7 @@ public class MeteorSpawn : Component
 
     protected override void OnCreate() => escalate = Escalate;
 
-    protected override void OnEnable()
-    {
-        if (Started)
-        {
-            return;
-        }
-
-        Started = true;
-        RunStart();
-    }
-
-    /// <summary>Set once the run has started (the first time the spawner was enabled).</summary>
-    protected bool Started { get; set; }
+    protected override void OnFirstEnable() => RunStart();
 
     /// <summary>The run start: the first wave of the intro, or the test wave.</summary>
     protected virtual void RunStart()

@@ -17,16 +17,9 @@ public sealed class MeteorGoo : Component
     public Meteor? meteorScript;
     public GameManager? gm;
 
-    private bool enabledOnce;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         meteorScript ??= GetComponent<Meteor>();
         if (meteorScript != null)
         {
@@ -107,16 +100,9 @@ public sealed class MeteorSplit : Component
     public Template? mini;
     public SceneObject? HQ;
 
-    private bool enabledOnce;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         HQ ??= Host.Scenes.Find("PlayerHQ");
     }
 
@@ -159,16 +145,9 @@ public sealed class MeteorMini : Component
     public bool isGuided;
     public float startupTime;
 
-    private bool enabledOnce;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         HQ = Host.Scenes.Find("PlayerHQ");
         rb ??= GetComponent<RigidBody>();
         isGuided = true;

@@ -26,7 +26,6 @@ public sealed class MeteorPinata : Component
     /// <summary>Glides from its spawn point to <see cref="dest"/>; off for a pinata that flies on its own body.</summary>
     public bool glides = true;
 
-    private bool enabledOnce;
 
     /// <summary>The smoothstep from 0 to 1, its input clamped to 0..1.</summary>
     public static float SmoothStep(float x)
@@ -35,14 +34,8 @@ public sealed class MeteorPinata : Component
         return x * x * (3f - (2f * x));
     }
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         initialPos = GameObject.Position;
         ring?.SetActive(false);
     }

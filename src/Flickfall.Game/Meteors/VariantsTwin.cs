@@ -33,19 +33,12 @@ public sealed class TwinOrbit : Component
     public float orbitRadius;
     public RigidBody? rb;
 
-    private bool enabledOnce;
     private Vector2 centerVelocityAtEnable;
 
     protected override void OnCreate() => rb = GetComponent<RigidBody>();
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         initialVelocity = 5f;
         orbitRadius = 1f;
         if (rb == null || target == null)

@@ -37,18 +37,11 @@ public sealed class ExplosionCountdown : Component
     public RefManager? refMngr;
 
     private readonly List<Collider> snapshot = [];
-    private bool enabledOnce;
     private int jumboLayer = -1;
     private int poweroLayer = -1;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         refMngr = RefManager.Find(Host.Scenes);
         jumboLayer = Host.Physics.LayerFromName("Jumbo");

@@ -29,17 +29,10 @@ public sealed class RingOfAnnihilation : Component
     public bgBrightness? bg;
 
     private readonly List<SceneObject> meteors = [];
-    private bool enabledOnce;
     private bool ending;
 
-    protected override void OnEnable()
+    protected override void OnFirstEnable()
     {
-        if (enabledOnce)
-        {
-            return;
-        }
-
-        enabledOnce = true;
         flash?.SetActive(false);
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         bg = RefManager.Find(Host.Scenes)?.bg;

@@ -22,7 +22,8 @@ namespace Flickfall.Host.Core;
 /// <see cref="OnDestroyed"/>), then a requested scene load happens.</item>
 /// </list>
 /// <see cref="OnCreate"/> runs when the component first enters the scene on an object that is active in the
-/// hierarchy (or when that object is first activated); <see cref="OnEnable"/> each time it becomes active;
+/// hierarchy (or when that object is first activated); <see cref="OnFirstEnable"/> the first time it becomes
+/// active, just before <see cref="OnEnable"/>, which runs each time it becomes active;
 /// <see cref="Start"/> before its first frame tick and before its first physics tick.
 /// </summary>
 public abstract class Component
@@ -30,6 +31,7 @@ public abstract class Component
     private bool enabled = true;
 
     internal bool Created;
+    internal bool EverEnabled;
     internal bool Started;
     internal bool IsLive;          // OnEnable has run and OnDisable has not
     internal bool DestroyRequested;
@@ -74,6 +76,8 @@ public abstract class Component
     public void StopAllSequences() => GameObject.Host?.Sequences.StopAll(this);
 
     protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnFirstEnable() { }
 
     protected internal virtual void OnEnable() { }
 

@@ -293,6 +293,12 @@ public sealed class SceneObject
         {
             component.IsLive = true;
             component.LiveChanged(true);
+            if (!component.EverEnabled)
+            {
+                component.EverEnabled = true;
+                host.Contain(component, "OnFirstEnable", static c => c.OnFirstEnable());
+            }
+
             host.Contain(component, "OnEnable", static c => c.OnEnable());
         }
         else

@@ -28,6 +28,10 @@ public sealed class PlatformTests
         Assert.Equal(new Vector2(960, 540), box.WindowToPicture(new Vector2(500, 500)));
         // Over the bars the pointer is held at the picture's edge.
         Assert.Equal(new Vector2(960, 1080), box.WindowToPicture(new Vector2(500, 10)));
+        Assert.True(box.Contains(new Vector2(500, 500)));
+        Assert.True(box.Contains(new Vector2(0, 218.75f)));
+        Assert.False(box.Contains(new Vector2(500, 10)));
+        Assert.False(box.Contains(new Vector2(500, 781.25f)));
     }
 
     [Fact]

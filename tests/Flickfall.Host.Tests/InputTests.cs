@@ -136,4 +136,70 @@ public sealed class InputTests
 
         Assert.Equal(expectedClicks, clicks);
     }
+
+    private static readonly Vector2 OnButton = new(960, 540);
+
+    /// <summary>Steps the script frame by frame, a letter per frame: what the host saw of the pointer.</summary>
+    /// <remarks>
+    /// t: tap within the frame; d: press; u: release; r: release and press again within the frame;
+    /// o: press over the bars; x: leave the picture; i: back over it; -: nothing happens.
+    /// </remarks>
+    private static string Play(string script, Action<GameHost>? afterFrame = null)
+    {
+        var (host, input) = NewHost();
+        var seen = new System.Text.StringBuilder();
+        foreach (var step in script)
+        {
+            switch (step)
+            {
+                case 't': input.Tap(OnButton); break;
+                case 'd': input.Press(OnButton); break;
+                case 'u': input.Release(); break;
+                case 'r': input.Release(); input.Press(OnButton); break;
+                case 'o': input.SetInPicture(false); input.Press(OnButton); break;
+                case 'i': input.SetInPicture(true); break;
+                case 'x': input.SetInPicture(false); break;
+                default: break;
+            }
+
+            host.RunFrame(Frame);
+            afterFrame?.Invoke(host);
+            seen.Append(host.Input.PointerWentDown ? 'v' : host.Input.PointerWentUp ? '^' : host.Input.PointerIsDown ? '_' : '.');
+        }
+
+        return seen.ToString();
+    }
+
+    [Theory]
+    [InlineData("d-u-", "v_^.")]
+    [InlineData("t--", "v^.")]        // a tap between two frames: down for one frame, up in the next
+    [InlineData("t-t-", "v^v^")]
+    [InlineData("d-r-u", "v_^v^")]    // released and pressed again between frames: both edges are seen
+    [InlineData("o-uid-u", "....v_^")]   // a press over the bars, and its release, are nothing
+    [InlineData("dx-u", "v__^")]       // a drag that began on the picture goes on wherever it leads
+    public void EdgesBetweenFramesAreSeenAndPressesOverTheBarsAreNot(string script, string expected) =>
+        Assert.Equal(expected, Play(script));
+
+    [Fact]
+    public void ATapBetweenTwoFramesClicksAButton()
+    {
+        var (host, input) = NewHost();
+        var obj = new SceneObject("Button");
+        obj.AddComponent(new UiRect { SizeDelta = new Vector2(100, 100) });
+        var button = obj.AddComponent(new UiButton());
+        var clicks = 0;
+        button.Clicked += () => clicks++;
+        host.Scenes.Add(obj);
+        host.RunFrame(Frame);
+
+        input.Tap(OnButton);
+        host.RunFrame(Frame);
+        host.RunFrame(Frame);
+        input.SetInPicture(false);
+        input.Tap(OnButton);
+        host.RunFrame(Frame);
+        host.RunFrame(Frame);
+
+        Assert.Equal(1, clicks);
+    }
 }

@@ -26,6 +26,10 @@ internal readonly record struct Letterbox(float Scale, float OffsetX, float Offs
         return new Letterbox(scale, offsetX, offsetY, pictureWidth, pictureHeight);
     }
 
+    /// <summary>Whether a window point lies on the picture rather than on the bars around it.</summary>
+    public bool Contains(Vector2 window) =>
+        window.X >= OffsetX && window.X < OffsetX + Width && window.Y >= OffsetY && window.Y < OffsetY + Height;
+
     /// <summary>
     /// A window point (origin top-left, y down) to picture pixels with the origin at the lower-left corner,
     /// held inside the picture so a pointer over the bars still lands on its edge.

@@ -29,6 +29,20 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Window coordinates are in screen units; the letterbox is in render pixels (they differ on high-DPI).</summary>
     public Vector2 ScreenToRender { get; set; } = Vector2.One;
 
+    // Edges of the left button that the window saw since the host last sampled.
+    private bool pressedSinceSample;
+    private bool releasedSinceSample;
+
+    /// <summary>
+    /// Takes in the button's edges of the events just polled. Call once per window frame: a press and a
+    /// release between two frames are both kept, and a frame that runs the host twice does not see them twice.
+    /// </summary>
+    public void CollectEdges()
+    {
+        pressedSinceSample |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        releasedSinceSample |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+    }
+
     public void Sample(RawInput into)
     {
         into.Touches.Clear();
@@ -42,13 +56,21 @@ internal sealed class RaylibInput : IInputSource
             }
 
             into.MouseDown = false;
+            into.MousePressed = into.MouseReleased = false;
+            into.MouseInPicture = true;
             into.MousePosition = into.Touches[0].Position;
         }
         else
         {
+            var window = Raylib.GetMousePosition() * ScreenToRender;
             into.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-            into.MousePosition = ToPicture(Raylib.GetMousePosition());
+            into.MousePressed = pressedSinceSample;
+            into.MouseReleased = releasedSinceSample;
+            into.MouseInPicture = Letterbox.Contains(window);
+            into.MousePosition = Letterbox.WindowToPicture(window);
         }
+
+        pressedSinceSample = releasedSinceSample = false;
 
         into.KeysDown.Clear();
         foreach (var (raylibKey, gameKey) in KeyMap)

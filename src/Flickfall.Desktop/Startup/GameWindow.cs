@@ -150,6 +150,7 @@ internal static class GameWindow
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
             input.Letterbox = letterbox;
             input.ScreenToRender = ScreenToRender();
+            input.CollectEdges();
             autoplay?.BeforeFrame(host);
             host.RunFrame(Raylib.GetFrameTime());
             renderer.Present(letterbox);

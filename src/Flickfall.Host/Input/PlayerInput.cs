@@ -32,6 +32,15 @@ public sealed class RawInput
 {
     public bool MouseDown { get; set; }
 
+    /// <summary>The button went down at least once since the last sample, even if it is up again by now.</summary>
+    public bool MousePressed { get; set; }
+
+    /// <summary>The button went up at least once since the last sample, even if it is down again by now.</summary>
+    public bool MouseReleased { get; set; }
+
+    /// <summary>The mouse is over the game's picture, not over the bars around it.</summary>
+    public bool MouseInPicture { get; set; } = true;
+
     /// <summary>Mouse position in screen pixels, origin at the lower-left corner.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -54,6 +63,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Press(Vector2 position)
     {
+        state.MousePressed |= !state.MouseDown;
         state.MouseDown = true;
         state.MousePosition = position;
     }
@@ -64,7 +74,23 @@ public sealed class ScriptedInput : IInputSource
 
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
 
-    public void Release() => state.MouseDown = false;
+    public void Release()
+    {
+        state.MouseReleased |= state.MouseDown;
+        state.MouseDown = false;
+    }
+
+    /// <summary>A press and release that both fall before the next frame, as a quick tap at a low frame rate.</summary>
+    public void Tap(Vector2 position)
+    {
+        Press(position);
+        Release();
+    }
+
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+
+    /// <summary>Whether the mouse is over the picture (false: over the bars around it).</summary>
+    public void SetInPicture(bool inPicture) => state.MouseInPicture = inPicture;
 
     public void SetTouches(params (int Id, Vector2 Position)[] touches)
     {
@@ -79,7 +105,12 @@ public sealed class ScriptedInput : IInputSource
     public void Sample(RawInput into)
     {
         into.MouseDown = state.MouseDown;
+        into.MousePressed = state.MousePressed;
+        into.MouseReleased = state.MouseReleased;
+        into.MouseInPicture = state.MouseInPicture;
         into.MousePosition = state.MousePosition;
+        state.MousePressed = false;
+        state.MouseReleased = false;
         into.Touches.Clear();
         into.Touches.AddRange(state.Touches);
         into.KeysDown.Clear();
@@ -102,6 +133,13 @@ public sealed class PlayerInput
     private readonly HashSet<Key> previousKeys = [];
     private readonly HashSet<Key> keys = [];
     private bool previousPrimaryDown;
+
+    // A press and release seen between two frames become two frames: down now, up next (and the other way round).
+    private bool pendingUp;
+    private bool pendingDown;
+
+    // A press that began over the bars around the picture, ignored until the button is up again.
+    private bool ignoringPress;
 
     public IInputSource Source { get; set; } = new ScriptedInput();
 
@@ -141,7 +179,7 @@ public sealed class PlayerInput
         }
         else
         {
-            primaryDown = raw.MouseDown;
+            primaryDown = MouseDown();
             position = raw.MousePosition;
         }
 
@@ -150,6 +188,45 @@ public sealed class PlayerInput
         PointerIsDown = primaryDown;
         PointerPosition = position;
         previousPrimaryDown = primaryDown;
+    }
+
+    /// <summary>
+    /// The mouse button as the game sees it this frame: edges that fell between two frames are played out over
+    /// two frames so no tap is lost, and a press that begins outside the picture does not count.
+    /// </summary>
+    private bool MouseDown()
+    {
+        if (pendingUp || pendingDown)
+        {
+            var down = pendingDown;
+            pendingUp = pendingDown = false;
+            return down;
+        }
+
+        if (ignoringPress)
+        {
+            ignoringPress = raw.MouseDown;
+            if (ignoringPress || !raw.MousePressed)
+            {
+                return false;
+            }
+        }
+
+        if (!previousPrimaryDown)
+        {
+            var pressed = raw.MouseDown || raw.MousePressed;
+            if (pressed && !raw.MouseInPicture)
+            {
+                ignoringPress = raw.MouseDown;
+                return false;
+            }
+
+            pendingUp = pressed && !raw.MouseDown;
+            return pressed;
+        }
+
+        pendingDown = raw.MouseDown && raw.MouseReleased && raw.MouseInPicture;
+        return raw.MouseDown && !raw.MouseReleased;
     }
 
     private static void CopyKeys(HashSet<Key> from, HashSet<Key> into)

@@ -42,6 +42,22 @@ public class FlickTests
     }
 
     [Fact]
+    public void A_tap_that_falls_between_two_frames_is_a_flick_and_a_press_over_the_bars_is_none()
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step(2);
+
+        game.Input.Tap(new Vector2(500, 500));
+        game.Step(3);
+        Assert.Equal(1, game.Sound.EventCount("Player_Dash"));
+
+        game.Input.SetInPicture(false);
+        game.Flick(new Vector2(500, 500), new Vector2(700, 500));
+        game.Step(3);
+        Assert.Equal(1, game.Sound.EventCount("Player_Dash"));
+    }
+
+    [Fact]
     public void A_zero_length_tap_gives_no_push_and_no_nan_but_still_sounds()
     {
         using var game = new TestGame(scene: GameScenes.Main);

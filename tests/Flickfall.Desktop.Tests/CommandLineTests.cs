@@ -1,4 +1,5 @@
 using Flickfall.Desktop.Startup;
+using Flickfall.Game.Content;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -31,16 +32,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--autoplay --shots {missing}", "does not exist")]
     [InlineData("--autoplay --shots {folder}/file.txt", "is a file")]
     [InlineData("--shots {folder}", "--autoplay")]
-    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--no-such-option", "'--no-such-option' is not an option. The options are: --help, --version, --data-dir, --size")]
+    [InlineData("--size", "--size needs a value (WxH): Window size in pixels, e.g. 1280x720.")]
     public void A_bad_value_is_refused_with_exit_code_2_before_anything_opens(string arguments, string expectedInMessage)
     {
         var dataDirectory = Path.Combine(folder, "data");
-        var args = arguments
-            .Replace("{missing}", Path.Combine(folder, "missing"), StringComparison.Ordinal)
-            .Replace("{folder}", folder, StringComparison.Ordinal)
-            .Split(' ')
-            .Concat(["--data-dir", dataDirectory])
-            .ToArray();
+        string[] args =
+        [
+            "--data-dir",
+            dataDirectory,
+            .. arguments
+                .Replace("{missing}", Path.Combine(folder, "missing"), StringComparison.Ordinal)
+                .Replace("{folder}", folder, StringComparison.Ordinal)
+                .Split(' '),
+        ];
         var output = new StringWriter();
         var error = new StringWriter();
 
@@ -49,6 +54,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(DesktopProgram.BadCommandLine, code);
         Assert.Contains(expectedInMessage, error.ToString(), StringComparison.Ordinal);
         Assert.False(Directory.Exists(dataDirectory), "a refused command line must not create the data directory or its log");
+    }
+
+    [SkippableTheory]
+    [InlineData("{folder}/file.txt", "it is a file", false)]
+    [InlineData("{folder}/file.txt/data", "file.txt' is a file, not a folder", false)]
+    [InlineData("/proc/flickfall-data", "cannot be created", true)]
+    [InlineData("/proc", "cannot be written to", true)]
+    public void A_data_folder_that_cannot_keep_the_saves_stops_the_program_with_exit_code_2(string dataDirectory, string reason, bool linuxOnly)
+    {
+        Skip.If(linuxOnly && !OperatingSystem.IsLinux(), "The case uses /proc, which only Linux has.");
+        var path = dataDirectory.Replace("{folder}", folder, StringComparison.Ordinal);
+
+        // Given on the command line, and as the platform's default: the same clear line, one way out each.
+        var given = new StringWriter();
+        var givenCode = DesktopProgram.Run(["--data-dir", path], new StringWriter(), given, GameContent.RegisterScenes, Path.Combine(folder, "unused"));
+        var byDefault = new StringWriter();
+        var defaultCode = DesktopProgram.Run([], new StringWriter(), byDefault, GameContent.RegisterScenes, path);
+
+        Assert.Equal((DesktopProgram.BadCommandLine, DesktopProgram.BadCommandLine), (givenCode, defaultCode));
+        foreach (var message in new[] { given.ToString(), byDefault.ToString() })
+        {
+            Assert.Single(message.TrimEnd().Split('\n'));
+            Assert.Contains($"'{Path.GetFullPath(path)}'", message, StringComparison.Ordinal);
+            Assert.Contains(reason, message, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("--data-dir", byDefault.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder, "unused")));
     }
 
     [Fact]

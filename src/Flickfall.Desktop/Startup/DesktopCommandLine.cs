@@ -145,6 +145,42 @@ internal sealed class DesktopCommandLine
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
 
+    /// <summary>
+    /// The error's message, saying what is allowed where the parser's own words only say what was wrong (a
+    /// missing value, a word that is no option).
+    /// </summary>
+    public string Describe(ParseError problem, ParseResult parse)
+    {
+        if (problem.SymbolResult is OptionResult { Tokens.Count: 0, Option: var option } && option.Arity.MinimumNumberOfValues > 0)
+        {
+            return $"{option.Name} needs a value ({option.HelpName}): {option.Description}";
+        }
+
+        foreach (var token in parse.UnmatchedTokens)
+        {
+            if (problem.Message.Contains($"'{token}'", StringComparison.Ordinal))
+            {
+                return $"'{token}' is not an option. The options are: {OptionNames()}.";
+            }
+        }
+
+        return problem.Message;
+    }
+
+    private string OptionNames()
+    {
+        var names = new List<string>();
+        foreach (var option in Root.Options)
+        {
+            if (!option.Hidden)
+            {
+                names.Add(option.Name);
+            }
+        }
+
+        return string.Join(", ", names);
+    }
+
     /// <summary>The checked options of a parse without errors.</summary>
     public DesktopOptions Read(ParseResult parse)
     {
@@ -279,6 +315,61 @@ internal sealed class DesktopCommandLine
         return CheckWritableFolder("--shots", fullPath);
     }
 
+    /// <summary>
+    /// Null when the game can keep the player's progress in the folder (made if missing); else one line naming
+    /// the folder and the reason. Run once the rest of the command line is good, so a refused command line
+    /// creates nothing.
+    /// </summary>
+    public static string? PrepareDataDirectory(string folder, bool givenOnCommandLine)
+    {
+        var remedy = givenOnCommandLine ? "Give a folder the game can write to." : "Give another one with --data-dir DIR.";
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the data folder '{folder}' is not a usable path ({e.Message.TrimEnd('.')}). {remedy}";
+        }
+
+        var reason = WhyFolderIsUnusable(fullPath);
+        return reason == null ? null : $"the data folder '{fullPath}' cannot keep the game's saves: {reason}. {remedy}";
+    }
+
+    private static string? WhyFolderIsUnusable(string folder)
+    {
+        if (File.Exists(folder))
+        {
+            return "it is a file";
+        }
+
+        // A file somewhere above the folder would make every save fail with a puzzling message; name it.
+        for (var above = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above))
+            {
+                return $"'{above}' is a file, not a folder";
+            }
+
+            if (Directory.Exists(above))
+            {
+                break;
+            }
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be created ({e.Message.TrimEnd('.')})";
+        }
+
+        return TryWriteProbe(folder);
+    }
+
     private static string? CheckWritableFolder(string option, string? folder)
     {
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
@@ -286,7 +377,13 @@ internal sealed class DesktopCommandLine
             return $"{option}: the folder '{folder}' does not exist.";
         }
 
-        // The only sure test of a writable folder is to write there.
+        var failure = TryWriteProbe(folder);
+        return failure == null ? null : $"{option}: the folder '{folder}' cannot be used: {failure}.";
+    }
+
+    /// <summary>Null when a file can be made in the folder; else why not. The only sure test is to write there.</summary>
+    private static string? TryWriteProbe(string folder)
+    {
         var probe = Path.Combine(folder, $".flickfall-probe-{Environment.ProcessId}.tmp");
         try
         {
@@ -298,7 +395,7 @@ internal sealed class DesktopCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"{option}: the folder '{folder}' cannot be written to ({e.Message}).";
+            return $"it cannot be written to ({e.Message.TrimEnd('.')})";
         }
     }
 }

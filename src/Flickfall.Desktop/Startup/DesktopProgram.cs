@@ -13,31 +13,37 @@ internal static class DesktopProgram
     public const int BadCommandLine = 2;
 
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
-        Run(args, output, error, GameContent.RegisterScenes);
+        Run(args, output, error, GameContent.RegisterScenes, DataDirectories.Default());
 
-    /// <summary>Runs the program; the scene registration is a parameter so tests can check the scene name against their own.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    /// <summary>
+    /// Runs the program; the scene registration and the default data folder are parameters so tests can check
+    /// the scene name against their own and use a default folder of their own.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost> registerScenes, string defaultDataDirectory)
     {
-        var commandLine = new DesktopCommandLine(DataDirectories.Default());
+        var commandLine = new DesktopCommandLine(defaultDataDirectory);
         var parse = commandLine.Parse(args);
         if (parse.Errors.Count > 0)
         {
             foreach (var problem in parse.Errors)
             {
-                error.WriteLine($"flickfall: {problem.Message}");
+                error.WriteLine($"flickfall: {commandLine.Describe(problem, parse)}");
             }
 
             error.WriteLine("Run with --help to see the options.");
             return BadCommandLine;
         }
 
-        commandLine.Root.SetAction(result => RunGame(commandLine.Read(result), output, error, registerScenes));
+        commandLine.Root.SetAction(result => RunGame(commandLine.Read(result), result.GetResult(commandLine.DataDirectory) != null, output, error, registerScenes));
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private static int RunGame(DesktopOptions options, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
     {
-        var problem = CheckScene(options.SceneName, registerScenes);
+        // A folder where the player's progress cannot be kept stops the program before the window opens:
+        // playing a run whose results vanish is worse than not starting.
+        var problem = CheckScene(options.SceneName, registerScenes)
+            ?? DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
         if (problem != null)
         {
             error.WriteLine($"flickfall: {problem}");

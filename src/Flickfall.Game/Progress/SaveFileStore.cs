@@ -1,3 +1,5 @@
+using Flickfall.Host.Services;
+
 namespace Flickfall.Game.Progress;
 
 internal enum FileReadStatus
@@ -121,6 +123,13 @@ internal static class SaveFileStore
             else
             {
                 File.Move(temp, path);
+            }
+
+            // The swap is a change to the folder: flushed too, a power cut right after the save keeps it. The
+            // save has taken the old file's place either way, so a failed flush is no failed save.
+            if (!string.IsNullOrEmpty(folder))
+            {
+                _ = FolderSync.Flush(folder);
             }
 
             return null;

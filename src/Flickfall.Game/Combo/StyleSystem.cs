@@ -3,9 +3,7 @@ using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
-using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
-using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Combo;
 
@@ -13,16 +11,13 @@ namespace Flickfall.Game.Combo;
 public readonly record struct TextQue(string text, int score, int colorIndex);
 
 /// <summary>
-/// The scoring heart: counts the combo and its multiplier, recognises the orb's style moves on every meteor
-/// contact, turns every award into points and heat, queues floating texts, fills the combo gauge and handles
-/// the break. Sits on the orb (tag "Player"), so it receives the orb's contacts.
+/// The scoring heart: counts the combo and its multiplier, turns every award into points and heat, queues
+/// floating texts, keeps the combo score that fortifies and charges, and handles the break. Sits on the orb
+/// (tag "Player"), so it receives the orb's contacts; the style moves are recognised by <see cref="awards"/>
+/// and the interface is shown by <see cref="display"/>.
 /// </summary>
 public class StyleSystem : Component
 {
-    public const float LongShotDistance = 11f;
-    public const float EpicSaveRadius = 1.5f;
-    public const float ShieldedEpicSaveRadius = 2.5f;
-
     public Vector2 flickStartPos;
     public bool hasFlicked;
     public float comboScore;
@@ -36,17 +31,6 @@ public class StyleSystem : Component
     public float levelThreshold = 120f;
     public float comboBurn = 4f;
     public float maxVel = 30f;
-    public float displayTime = 2f;
-    public float displayTimer;
-    public UiText? text;
-    public UiText? cText;
-    public UiText? enemyCounter;
-    public Color[] color = [Color.White, Color.White, Color.White, Color.White, Color.White];
-    public SceneObject? comboBar;
-    public UiImage? comboImg;
-    public Color[] comboColor = [Color.White, Color.White];
-    public UiOutline? outline;
-    public SceneObject? comboCharger;
     public bool comboCharged;
     public bool waitForResponse;
     public bool isBurn;
@@ -56,22 +40,23 @@ public class StyleSystem : Component
     /// <summary>Invoked on every meteor contact of the orb.</summary>
     public List<Action> OnMeteorHit { get; } = [];
 
-    public int chainHits;
-    public SceneObject? lastObject;
-    public bool lastMeteor;
-    public float reflectCD;
-    public float ccTimer;
     public float queTimer;
     public float lateVel;
-    public SceneObject? floor;
-    public SceneObject? wall;
-    public SceneObject? HQ;
     public GameManager? gm;
     public MeteorSpawn? ms;
 
-    private UiSlider? slider;
     private RigidBody? rb;
-    private int shownEnemies = int.MinValue;
+
+    public StyleSystem()
+    {
+        awards = new StyleAwards(this);
+    }
+
+    /// <summary>The style moves of the orb's contacts.</summary>
+    public StyleAwards awards { get; }
+
+    /// <summary>The award line, the combo bar, the gauge and the enemy counter.</summary>
+    public StyleDisplay display { get; } = new();
 
     /// <summary>Raised whenever the combo score or the combo state changes.</summary>
     public event Action<StyleSystem>? OnScoreChanged;
@@ -103,21 +88,17 @@ public class StyleSystem : Component
     protected override void Start()
     {
         textQue.Clear();
-        chainHits = 0;
-        displayTimer = 0;
+        awards.chainHits = 0;
         comboScore = 0;
+        display.Start();
         OnScoreChanged += SetComboBar;
         OnScoreChanged += SetFrameBar;
         RaiseScoreChanged();
-        SetText(text, "");
-        SetText(cText, "");
         isBreak = false;
         isBurn = false;
         comboCharged = false;
         waitForResponse = false;
-        slider = comboBar?.GetComponentInChildren<UiSlider>(includeInactive: true);
         rb = GetComponent<RigidBody>();
-        comboBar?.SetActive(false);
     }
 
     /// <summary>Awards base points with a text: multiplied into the run's score and heat, shown and queued.</summary>
@@ -137,19 +118,7 @@ public class StyleSystem : Component
         // hit's real award (a chain, a long shot) stays readable whichever handler ran first.
         if (!isBreak && !string.IsNullOrWhiteSpace(style))
         {
-            if (text != null)
-            {
-                text.Color = color[tier];
-                text.Text = style;
-            }
-
-            if (cText != null)
-            {
-                cText.Color = color[tier];
-                cText.Text = combo >= 2 && score > 0 ? "x" + FormatMultiplier(m) : "";
-            }
-
-            displayTimer = displayTime;
+            display.ShowAward(style, tier, combo >= 2 && score > 0 ? "x" + FormatMultiplier(m) : "");
         }
 
         comboScore += score;
@@ -168,19 +137,7 @@ public class StyleSystem : Component
             MeteorContact(contact, other);
         }
 
-        if (other == floor || other == wall)
-        {
-            chainHits = 1;
-            hasFlicked = false;
-        }
-
-        if (other.Tag == "Coin")
-        {
-            return;
-        }
-
-        lastObject = other;
-        lastMeteor = other.GetComponent<Meteor>() != null;
+        awards.AfterContact(other);
     }
 
     private void MeteorContact(in Contact contact, SceneObject meteor)
@@ -201,34 +158,7 @@ public class StyleSystem : Component
             isCombo = true;
         }
 
-        if ((lastObject == floor || lastObject == wall) && lastObject != null && !hasFlicked && reflectCD <= 0)
-        {
-            DisplayText("Reflected! +5", 5);
-            reflectCD = 1f;
-        }
-
-        if (lastMeteor)
-        {
-            chainHits++;
-            var v = chainHits * chainHits;
-            DisplayText(chainHits.ToString(CultureInfo.InvariantCulture) + " Chain! +" + v.ToString(CultureInfo.InvariantCulture), v);
-        }
-
-        if (Vector2.Distance(GameObject.Position, flickStartPos) > LongShotDistance)
-        {
-            DisplayText("Longshot! +9", 9);
-        }
-
-        if (HQ != null && Vector2.Distance(contact.Point, HQ.Position) < EpicSaveRadius)
-        {
-            ccTimer = 0.1f;
-        }
-
-        var fast = meteor.GetComponent<MeteorSpeed>();
-        if (fast != null && fast.isFree)
-        {
-            DisplayText("Intercept! +15", 15);
-        }
+        awards.MeteorContact(contact, meteor, GameObject.Position);
     }
 
     /// <summary>A counted hit: the combo grows, the window refills and the combo text shows.</summary>
@@ -264,30 +194,8 @@ public class StyleSystem : Component
     {
         var dt = Host.Time.DeltaTime;
         ComboWindow(dt);
-
-        if (displayTimer > 0)
-        {
-            displayTimer -= dt;
-            if (displayTimer <= 0)
-            {
-                SetText(text, "");
-                SetText(cText, "");
-            }
-        }
-
-        if (reflectCD > 0)
-        {
-            reflectCD -= dt;
-        }
-
-        if (ccTimer > 0)
-        {
-            ccTimer -= dt;
-            if (ccTimer <= 0)
-            {
-                DisplayText("Epic Save! +50", 50);
-            }
-        }
+        display.Tick(dt);
+        awards.Tick(dt);
 
         if (isBurn && comboScore > fortThreshold + 1)
         {
@@ -317,21 +225,12 @@ public class StyleSystem : Component
 
         if (isCombo)
         {
-            comboBar?.SetActive(true);
-            if (slider != null)
-            {
-                var window = ComboTimer;
-                slider.Value = window > 0 ? comboTimer / window : 0;
-            }
+            var window = ComboTimer;
+            display.ShowComboBar(window > 0 ? comboTimer / window : 0);
         }
         else
         {
-            if (slider != null)
-            {
-                slider.Value = 0;
-            }
-
-            comboBar?.SetActive(false);
+            display.HideComboBar();
             comboTimer = ComboTimer;
             combo = 1;
         }
@@ -368,7 +267,7 @@ public class StyleSystem : Component
     /// <summary>A meteor has reached the home base.</summary>
     public void ComboBreak()
     {
-        ccTimer = 0;
+        awards.DropEpicSave();
         if (!IsFortified())
         {
             gm?.GameOver();
@@ -380,14 +279,7 @@ public class StyleSystem : Component
         isCombo = false;
         comboScore = 0;
         RaiseScoreChanged();
-        if (text != null)
-        {
-            text.Color = color[4];
-            text.Text = "BREAK!";
-        }
-
-        SetText(cText, "");
-        displayTimer = displayTime;
+        display.ShowBreak();
         Host.Sound.PostEvent("Combo_Break", GameObject);
         Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
         if (gm != null)
@@ -405,7 +297,7 @@ public class StyleSystem : Component
         }
 
         ms.enemiesRemain--;
-        ShowEnemies(Math.Max(ms.enemiesRemain, 0));
+        display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
     }
 
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>
@@ -413,7 +305,7 @@ public class StyleSystem : Component
     {
         if (ms != null)
         {
-            ShowEnemies(ms.enemiesRemain);
+            display.ShowEnemies(ms.enemiesRemain);
         }
     }
 
@@ -423,26 +315,10 @@ public class StyleSystem : Component
     /// <summary>Ends the combo at once.</summary>
     public void Reset()
     {
-        if (slider != null)
-        {
-            slider.Value = 0;
-        }
-
-        comboBar?.SetActive(false);
+        display.HideComboBar();
         isCombo = false;
         comboTimer = ComboTimer;
         combo = 1;
-    }
-
-    private void ShowEnemies(int count)
-    {
-        if (enemyCounter == null || count == shownEnemies)
-        {
-            return;
-        }
-
-        shownEnemies = count;
-        enemyCounter.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RaiseScoreChanged() => OnScoreChanged?.Invoke(this);
@@ -457,18 +333,8 @@ public class StyleSystem : Component
         }
 
         comboCharged = !waitForResponse && comboScore > total;
-        comboCharger?.SetActive(comboCharged);
         var t = Math.Clamp((comboScore - (0.8f * total)) / (0.2f * total), 0f, 1f);
-        var c = t * t * t;
-        if (comboImg != null)
-        {
-            comboImg.Color = Color.Lerp(comboColor[0], comboColor[1], c);
-        }
-
-        if (outline != null)
-        {
-            outline.Color = outline.Color with { A = c };
-        }
+        display.ShowGauge(t * t * t, comboCharged);
     }
 
     /// <summary>The fortify frame: the burn starts once the score reaches the fortify threshold.</summary>
@@ -476,12 +342,4 @@ public class StyleSystem : Component
 
     // The progress meter holds the fortification; until it exists no break is absorbed.
     private static bool IsFortified() => false;
-
-    private static void SetText(UiText? widget, string value)
-    {
-        if (widget != null)
-        {
-            widget.Text = value;
-        }
-    }
 }

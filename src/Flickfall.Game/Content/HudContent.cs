@@ -36,15 +36,16 @@ public sealed class HudContent
     /// <summary>Gives the style system the widgets and colours it writes to.</summary>
     public void ShowOn(StyleSystem style)
     {
-        style.text = AwardText;
-        style.cText = MultiplierText;
-        style.enemyCounter = EnemyCounter;
-        style.color = [.. AwardColours];
-        style.comboBar = ComboBar;
-        style.comboImg = ComboGauge;
-        style.comboColor = [.. GaugeColours];
-        style.outline = ComboGaugeOutline;
-        style.comboCharger = ComboCharger;
+        var display = style.display;
+        display.text = AwardText;
+        display.cText = MultiplierText;
+        display.enemyCounter = EnemyCounter;
+        display.color = [.. AwardColours];
+        display.comboBar = ComboBar;
+        display.comboImg = ComboGauge;
+        display.comboColor = [.. GaugeColours];
+        display.outline = ComboGaugeOutline;
+        display.comboCharger = ComboCharger;
     }
 
     public static HudContent Build()

@@ -84,10 +84,8 @@ public static class MainScene
             levelThreshold = ComboTuning.LevelThreshold,
             comboBurn = ComboTuning.ComboBurn,
             maxVel = ComboTuning.MaxVel,
-            displayTime = ComboTuning.DisplayTime,
-            floor = arena.FindChild("Floor"),
-            wall = arena.FindChild("Wall"),
-            HQ = hq,
+            display = { displayTime = ComboTuning.DisplayTime },
+            awards = { floor = arena.FindChild("Floor"), wall = arena.FindChild("Wall"), HQ = hq },
             gm = gm,
             ms = ms,
         });

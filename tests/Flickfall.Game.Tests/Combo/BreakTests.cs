@@ -37,7 +37,7 @@ public class BreakTests
         Assert.Equal(comboScore, f.Style.comboScore);
         Assert.True(f.Style.isCombo);
         Assert.Equal(3f, f.Spawner.meteorSpeedMult);
-        Assert.NotEqual("BREAK!", f.Style.text!.Text);
+        Assert.NotEqual("BREAK!", f.Hud.AwardText.Text);
         Assert.Equal(0, f.Game.Sound.EventCount("Combo_Break"));
     }
 

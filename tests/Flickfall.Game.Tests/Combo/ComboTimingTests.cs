@@ -58,12 +58,12 @@ public class ComboTimingTests
         f.Style.DisplayText("Reflected! +5", 5);
 
         f.Wait(1.9f);
-        Assert.Equal("Reflected! +5", f.Style.text!.Text);
-        Assert.Equal("x1.1", f.Style.cText!.Text);
+        Assert.Equal("Reflected! +5", f.Hud.AwardText.Text);
+        Assert.Equal("x1.1", f.Hud.MultiplierText.Text);
 
         f.Wait(0.2f);
-        Assert.Equal("", f.Style.text.Text);
-        Assert.Equal("", f.Style.cText.Text);
+        Assert.Equal("", f.Hud.AwardText.Text);
+        Assert.Equal("", f.Hud.MultiplierText.Text);
     }
 
     [Fact]
@@ -110,6 +110,6 @@ public class ComboTimingTests
         f.Touch(a);   // combo, chain and long shot at once
 
         Assert.Equal(new[] { "3 Combo! x1", "2 Chain! +4", "Longshot! +9" }, f.Awards().Skip(2));
-        Assert.Equal("Longshot! +9", f.Style.text!.Text);   // the last one shows
+        Assert.Equal("Longshot! +9", f.Hud.AwardText.Text);   // the last one shows
     }
 }

@@ -31,9 +31,9 @@ public class ScoringTests
         Assert.Equal(heat, f.Gm.comboHeat - heatBefore);
         var entry = Assert.Single(f.Style.textQue);
         Assert.Equal(("Award", points, tier), (entry.text, entry.score, entry.colorIndex));
-        Assert.Equal("Award", f.Style.text!.Text);
-        Assert.Equal(HudContent.AwardColours[tier], f.Style.text.Color);
-        Assert.Equal(multiplierText, f.Style.cText!.Text);
+        Assert.Equal("Award", f.Hud.AwardText.Text);
+        Assert.Equal(HudContent.AwardColours[tier], f.Hud.AwardText.Color);
+        Assert.Equal(multiplierText, f.Hud.MultiplierText.Text);
         Assert.Equal(score, f.Style.comboScore);   // the base score, not the points
     }
 
@@ -48,7 +48,7 @@ public class ScoringTests
         Assert.Equal(0, f.Gm.bumpScore);
         Assert.Equal(0, f.Gm.comboHeat);
         Assert.Empty(f.Style.textQue);
-        Assert.Equal("", f.Style.text!.Text);
+        Assert.Equal("", f.Hud.AwardText.Text);
         Assert.Equal(0f, f.Style.comboScore);
     }
 

@@ -37,7 +37,7 @@ public class StyleAwardTests
         f.Touch(first);
         f.Touch(second);
 
-        Assert.Equal("1 Chain! +1", f.Style.text!.Text);
+        Assert.Equal("1 Chain! +1", f.Hud.AwardText.Text);
         Assert.Equal(2, f.Bumps());
     }
 
@@ -206,7 +206,7 @@ public class StyleAwardTests
         f.Touch(f.PowerUpZone);
 
         Assert.Equal(new[] { "2 Combo! x1", "3 Combo! x1" }, f.Awards());
-        Assert.Equal("3 Combo! x1", f.Style.text!.Text);
+        Assert.Equal("3 Combo! x1", f.Hud.AwardText.Text);
         Assert.Equal(0, f.Gm.maxCombo);
     }
 }

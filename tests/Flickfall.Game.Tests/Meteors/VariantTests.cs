@@ -13,12 +13,12 @@ public class VariantTests
     public void A_goo_meteor_at_the_base_ends_the_run_at_once_without_going_through_the_break()
     {
         using var arena = new ArcadeScene();
-        arena.Style.ccTimer = 100f;   // the break would clear a pending epic save
+        arena.Style.awards.ccTimer = 100f;   // the break would clear a pending epic save
         var goo = arena.Spawn(arena.Variants.Goo, arena.Hq.Position + new Vector2(0f, 2.5f), new Vector2(0f, -4f));
 
         Assert.True(arena.StepUntil(() => arena.Game.Sound.StateOf("CombatPhase") == "None", 120));
         Assert.True(goo.Exists, "the goo is not taken by the base as a broken combo would be");
-        Assert.True(arena.Style.ccTimer > 50f);
+        Assert.True(arena.Style.awards.ccTimer > 50f);
         Assert.Equal(0, arena.Gm.breaks);
         Assert.Equal(0, arena.Game.Sound.EventCount("Combo_Break"));
     }

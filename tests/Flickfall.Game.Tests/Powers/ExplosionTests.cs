@@ -88,7 +88,7 @@ public class ExplosionTests
         Assert.Equal(enemies - 2, arena.Spawner.enemiesRemain);
         Assert.Equal(2, arena.CountTagged(CoinDrop.Tag));
         Assert.Equal(score + 10, arena.Gm.bumpScore);
-        Assert.Equal("Blasted! +10", arena.Style.text!.Text);
+        Assert.Equal("Blasted! +10", arena.Style.display.text!.Text);
     }
 
     [Fact]

@@ -64,10 +64,8 @@ public sealed class StyleFixture : IDisposable
             levelThreshold = 120f,
             comboBurn = 4f,
             maxVel = 30f,
-            displayTime = 2f,
-            floor = Floor,
-            wall = Wall,
-            HQ = Hq,
+            display = { displayTime = 2f },
+            awards = { floor = Floor, wall = Wall, HQ = Hq },
             gm = Gm,
             ms = Spawner,
         });

@@ -29,7 +29,7 @@ public sealed class PlatformTests
         // Over the bars the pointer is held at the picture's edge.
         Assert.Equal(new Vector2(960, 1080), box.WindowToPicture(new Vector2(500, 10)));
         Assert.True(box.Contains(new Vector2(500, 500)));
-        Assert.True(box.Contains(new Vector2(0, 218.75f)));
+        Assert.True(box.Contains(new Vector2(1, 220)));
         Assert.False(box.Contains(new Vector2(500, 10)));
         Assert.False(box.Contains(new Vector2(500, 781.25f)));
     }

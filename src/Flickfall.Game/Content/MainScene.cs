@@ -106,6 +106,7 @@ public static class MainScene
             Restart = restart,
             Hud = hud,
             Coins = refManager.coinMngr,
+            Registry = refManager,
             Camera = presentation.Camera,
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,

@@ -21,6 +21,7 @@ public static class RunContent
         public required RestartScene Restart { get; init; }
         public required HudContent Hud { get; init; }
         public Abilities.CoinManager? Coins { get; init; }
+        public RefManager? Registry { get; init; }
         public CinemaCamController? Camera { get; init; }
         public bgBrightness? Background { get; init; }
         public Light2D? GlobalLight { get; init; }
@@ -32,6 +33,11 @@ public static class RunContent
         var pc = w.Orb.RequireComponent<PlayerControl>();
         var style = w.Orb.RequireComponent<Combo.StyleSystem>();
         var tm = BuildTimeManager(scenes);
+        if (w.Registry != null)
+        {
+            w.Registry.tm = tm;
+        }
+
         var di = BuildDragIndicator(scenes, w.Orb);
         pc.tm = tm;
         pc.bg = w.Background;

@@ -76,8 +76,7 @@ public class GameManager : Component
         extraMoneyRate = 0;
         breaks = 0;
         escalateLv = 0;
-        Host.Time.TimeScale = 1f;
-        Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+        TimeManager.SetTimeScale(Host.Time, 1f);
         Host.Sound.PostEvent("Player_Birth", GameObject);
     }
 
@@ -166,7 +165,7 @@ public class GameManager : Component
     /// </summary>
     public void ShowResults()
     {
-        Host.Time.TimeScale = 0;
+        TimeManager.SetTimeScale(Host.Time, 0f);
         go?.SetActive(true);
         if (pc != null)
         {

@@ -54,7 +54,9 @@ public sealed class GameOverAnimation : Component
             return;
         }
 
-        Host.Time.TimeScale = 0.1f;
+        // The physics step follows the slow-motion too: the field drifts smoothly behind the grey, and a death
+        // while the finger had slowed time leaves no short step behind for the revive's return to normal time.
+        TimeManager.SetTimeScale(Host.Time, 0.1f);
         if (bg != null)
         {
             bg.brightness = -0.5f;
@@ -98,7 +100,7 @@ public sealed class GameOverAnimation : Component
 
         player?.SetActive(false);
         yield return Wait.Seconds(0.05f);
-        Host.Time.TimeScale = 0.02f;
+        TimeManager.SetTimeScale(Host.Time, 0.02f);
         t = ResultsDelay;
     }
 
@@ -157,11 +159,11 @@ public sealed class GameOverAnimation : Component
 
     private IEnumerator<Wait> RebirthSequence()
     {
-        Host.Time.TimeScale = 0.1f;
+        TimeManager.SetTimeScale(Host.Time, 0.1f);
         player?.SetActive(true);
         birthRing?.SetActive(true);
         yield return Wait.Seconds(0.2f);
-        Host.Time.TimeScale = 1f;
+        TimeManager.SetTimeScale(Host.Time, 1f);
         if (pc != null)
         {
             pc.Enabled = true;

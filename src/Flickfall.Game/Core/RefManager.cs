@@ -26,6 +26,9 @@ public sealed class RefManager : Component
     /// <summary>Makes the coins that kills pay.</summary>
     public CoinManager? coinMngr;
 
+    /// <summary>The scene's switch for slowed and stopped time.</summary>
+    public TimeManager? tm;
+
     /// <summary>The background's look of slowed time and its flashes.</summary>
     public bgBrightness? bg;
 

@@ -26,7 +26,6 @@ public sealed class StartupSettings : Component
             Host.Sound.SetState("Browse", "MainMenu");
         }
 
-        Host.Time.TimeScale = 1f;
-        Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+        TimeManager.SetTimeScale(Host.Time, 1f);
     }
 }

@@ -5,7 +5,8 @@ namespace Flickfall.Game.Core;
 /// <summary>
 /// The shared switch for the slow-downs that overlap (held finger, slow power-up, pause, tutorial). Keeps the
 /// physics step in proportion to the time scale and tells the sound system the scale. One user can hold its
-/// setting against the others until it releases it.
+/// setting against the others until it releases it. Every writer of the time scale goes through
+/// <see cref="SetTimeScale"/>, here or from scenes and moments that have no manager of their own.
 /// </summary>
 public sealed class TimeManager : Component
 {
@@ -45,6 +46,21 @@ public sealed class TimeManager : Component
         Normal();
     }
 
+    /// <summary>
+    /// Leaves a stop (the pause): normal time, unless a holder kept its own scale; then back to the scale the
+    /// stop replaced, so that the game neither stays stopped nor loses the holder's slow-down.
+    /// </summary>
+    public void ResumeFromStop()
+    {
+        if (onHold)
+        {
+            SetTimeScale(Host.Time, tempTimeScale);
+            return;
+        }
+
+        TimeResume();
+    }
+
     public void OnHold() => onHold = true;
 
     public void Release()
@@ -59,9 +75,16 @@ public sealed class TimeManager : Component
         Host.Sound.SetParameter(AudioParameter, 1f);
     }
 
-    private void SetScale(float scale)
+    private void SetScale(float scale) => SetTimeScale(Host.Time, scale);
+
+    /// <summary>
+    /// Sets the game's time scale, and the physics step with it: a step always covers the same stretch of
+    /// slowed time, so physics moves smoothly (and as cheaply) at any scale, and a later return to normal
+    /// time never inherits a step left short by an earlier slow-down.
+    /// </summary>
+    public static void SetTimeScale(GameTime time, float scale)
     {
-        Host.Time.TimeScale = scale;
-        Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+        time.TimeScale = scale;
+        time.FixedStep = GameTime.DefaultFixedStep * time.TimeScale;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfall.Game.Core;
 using Flickfall.Host.Core;
 using Flickfall.Host.UI;
 
@@ -47,8 +48,7 @@ public sealed class SkillTreeSystem : Component
         ShowPoints();
         playerSkills.OnSkillUnlocked += OnSkillUnlocked;
         Host.Log.Log(LoadedLine);
-        Host.Time.TimeScale = 1f;
-        Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+        TimeManager.SetTimeScale(Host.Time, 1f);
         ShowUnlockedState();
         skillPoints = playerSkills.GetSkillPoints();
     }

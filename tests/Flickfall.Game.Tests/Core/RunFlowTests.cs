@@ -280,6 +280,25 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void A_death_while_time_was_slowed_leaves_the_revived_run_with_the_normal_physics_step()
+    {
+        using var run = new Run();
+        run.StartBattle();
+        run.Game.Host.Scenes.FindComponent<TimeManager>()!.TimeSlow(0.1f);   // the finger held when the base fell
+        run.DieAndWait();
+        run.Gm.ShowResults();
+        run.Gm.AskForContinue();
+        run.Game.Step();
+
+        run.Menu.Revive();
+        run.Game.Step(200);
+
+        Assert.True(run.Gm.pc!.Enabled);
+        Assert.Equal(1f, run.Time.TimeScale);
+        Assert.Equal(0.02f, run.Time.FixedStep, 6);
+    }
+
+    [Fact]
     public void A_revive_gives_control_back_at_time_scale_one_two_real_seconds_later()
     {
         using var run = new Run();

@@ -66,4 +66,23 @@ public class TimeManagerTests
         tm.TimeResume();
         Assert.Equal(0f, game.Host.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false, 1f)]     // normal play: back to normal time
+    [InlineData(true, 0.1f)]    // during the slow power-up: back to its slow-down, not stopped
+    public void Leaving_a_stop_returns_to_normal_time_or_to_the_held_slow_down(bool held, float expected)
+    {
+        var (game, tm) = Fixture();
+        using var _ = game;
+        tm.TimeSlow(0.1f);
+        tm.onHold = held;
+
+        tm.TimeStop();
+        tm.ResumeFromStop();
+
+        Assert.Equal(expected, game.Host.Time.TimeScale);
+        Assert.Equal(0.02f * expected, game.Host.Time.FixedStep, 6);
+        tm.Release();
+        Assert.Equal(1f, game.Host.Time.TimeScale);
+    }
 }

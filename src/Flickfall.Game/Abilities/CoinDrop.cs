@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -137,7 +138,7 @@ public sealed class CoinDrop : Component
     private IEnumerator<Wait> Collect()
     {
         Stop();
-        Host.Sound.PostEvent("Coin_Acquired", GameObject);
+        Host.Sound.PostEvent(SoundNames.CoinAcquired, GameObject);
         acquired?.Play();
         var spawner = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         if (spawner != null)

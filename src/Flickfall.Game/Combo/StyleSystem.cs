@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
@@ -142,8 +143,9 @@ public class StyleSystem : Component
 
     private void MeteorContact(in Contact contact, SceneObject meteor)
     {
-        Host.Sound.SetParameter("Collision_Speed", Math.Clamp(lateVel / maxVel, 0f, 1f));
-        Host.Sound.PostEvent("Hit_Meteor_Regular", GameObject);
+        Host.Sound.SetParameter(SoundNames.CollisionSpeed, Math.Clamp(lateVel / maxVel, 0f, 1f));
+        Host.Sound.SetParameter(SoundNames.ComboStep, isCombo ? combo + 1 : 1);
+        Host.Sound.PostEvent(SoundNames.HitMeteorRegular, GameObject);
         for (var i = 0; i < OnMeteorHit.Count; i++)
         {
             OnMeteorHit[i]();
@@ -280,8 +282,8 @@ public class StyleSystem : Component
         comboScore = 0;
         RaiseScoreChanged();
         display.ShowBreak();
-        Host.Sound.PostEvent("Combo_Break", GameObject);
-        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
+        Host.Sound.PostEvent(SoundNames.ComboBreak, GameObject);
+        Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
         if (gm != null)
         {
             gm.breaks++;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
@@ -77,7 +78,7 @@ public class GameManager : Component
         breaks = 0;
         escalateLv = 0;
         TimeManager.SetTimeScale(Host.Time, 1f);
-        Host.Sound.PostEvent("Player_Birth", GameObject);
+        Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
     }
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
@@ -129,7 +130,7 @@ public class GameManager : Component
     {
         sm?.CheckAndRefill();
         GameOverSequence?.StartAnimation();
-        Host.Sound.SetState("CombatPhase", "None");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.None);
     }
 
     /// <summary>The game-over sequence on this object.</summary>
@@ -155,7 +156,7 @@ public class GameManager : Component
         rebirth = true;
         go?.SetActive(false);
         GameOverSequence?.Rebirth();
-        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
@@ -50,7 +51,7 @@ public sealed class MessengerHolder : Component
         var saves = SaveSystem.LoadPlayerData(SaveContext.Of(Host));
         deltaY = saves?.tutSav?.flick == true ? 2f : 0f;
         GameObject.Position = new Vector2(0, deltaY);
-        Host.Sound.SetState("CombatPhase", "Home");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Home);
         if (ingameUI != null)
         {
             ingameUI.AnchoredPosition = HiddenInterface;
@@ -115,7 +116,7 @@ public sealed class MessengerHolder : Component
 
         isBattle = true;
         StartSequence(Objective());
-        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
         Host.Log.Log("Play Combat Music.");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -61,8 +62,8 @@ public sealed class PlayerSpeed : Component
             rb.AddForce(force, ForceMode.Force);
         }
 
-        Host.Sound.SetParameter("Player_FlickPower", v.Length() * flickVolume);
-        Host.Sound.PostEvent("Player_Dash", GameObject);
+        Host.Sound.SetParameter(SoundNames.PlayerFlickPower, v.Length() * flickVolume);
+        Host.Sound.PostEvent(SoundNames.PlayerDash, GameObject);
     }
 
     /// <summary>Selects speed level 0 to 2; the working maximum picks it up at the next refresh.</summary>

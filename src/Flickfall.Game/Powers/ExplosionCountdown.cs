@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -139,7 +140,7 @@ public sealed class ExplosionCountdown : Component
 
         lastBlast?.SetActive(true);
         trailParticle?.SetActive(false);
-        Host.Sound.PostEvent("Explosion_Regular", GameObject);
+        Host.Sound.PostEvent(SoundNames.ExplosionRegular, GameObject);
 
         var at = GameObject.Position;
         ss?.EnemySlained(at);

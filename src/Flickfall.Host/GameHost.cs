@@ -112,8 +112,48 @@ public sealed class GameHost
     /// <summary>Called after the late ticks and before the end of the frame; the window draws here.</summary>
     public Action<GameHost>? DrawHook { get; set; }
 
-    /// <summary>Runs one frame with the measured real time since the last one.</summary>
-    public void RunFrame(float measuredRealDelta)
+    /// <summary>Real seconds of one game frame: the target frame rate's period (60 per second when it is unset).</summary>
+    public float FrameLength => TargetFrameRate > 0 ? 1f / TargetFrameRate : 1f / 60f;
+
+    /// <summary>Real time measured by <see cref="RunRealTime"/> that does not yet make a whole frame.</summary>
+    public float PendingRealTime { get; private set; }
+
+    /// <summary>
+    /// The window's clock: adds the measured real time (clamped like any frame's) and runs as many whole frames
+    /// of <see cref="FrameLength"/> as it pays for, drawing only the last. The game never sees the measured
+    /// time itself, so a run is a function of its seed and its input, whatever the window's rate.
+    /// </summary>
+    /// <param name="measuredRealDelta">Real seconds since the last call.</param>
+    /// <param name="maxFrames">The most frames to run now (a frame limit); time beyond them is dropped.</param>
+    /// <returns>The frames run (0 when the window is faster than the game).</returns>
+    public int RunRealTime(float measuredRealDelta, int maxFrames = int.MaxValue)
+    {
+        PendingRealTime += Time.ClampReal(measuredRealDelta);
+        var length = FrameLength;
+        var frames = 0;
+        // A tiny tolerance keeps a window at exactly the game's rate from missing frames to float rounding.
+        while (PendingRealTime >= length * 0.9999f)
+        {
+            PendingRealTime = MathF.Max(0f, PendingRealTime - length);
+            frames++;
+        }
+
+        if (frames > maxFrames)
+        {
+            frames = Math.Max(0, maxFrames);
+            PendingRealTime = 0;
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            RunFrame(length, draw: i == frames - 1);
+        }
+
+        return frames;
+    }
+
+    /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
+    public void RunFrame(float measuredRealDelta, bool draw = true)
     {
         Time.Advance(measuredRealDelta);
         Physics.Simulate(Time.DeltaTime);
@@ -125,7 +165,11 @@ public sealed class GameHost
         RunPhase(Phase.LateTick);
         CameraRig.Update(Time.UnscaledDeltaTime);
         Drawing.AdvanceEffects(this);
-        DrawHook?.Invoke(this);
+        if (draw)
+        {
+            DrawHook?.Invoke(this);
+        }
+
         Scenes.EndOfFrame();
     }
 

@@ -152,24 +152,26 @@ internal static class GameWindow
             input.ScreenToRender = ScreenToRender();
             input.CollectEdges();
             autoplay?.BeforeFrame(host);
-            host.RunFrame(Raylib.GetFrameTime());
+            // Whole frames of game time, however fast the window goes: the game never sees the measured time.
+            var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
+            var ran = host.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
+            frames += ran;
             renderer.Present(letterbox);
-            frames++;
 
             if (autoplay != null && options.ShotsDirectory is { } shots)
             {
-                var end = TakeAutoplayShots(autoplay.AfterFrame(host), host, renderer, shots, log);
+                var end = ran == 0 ? null : TakeAutoplayShots(autoplay.AfterFrame(host), host, renderer, shots, log);
                 if (end != null)
                 {
                     return (frames, end.Value);
                 }
             }
-            else
+            else if (ran > 0)
             {
                 autoplay?.AfterFrame(host);
             }
 
-            if (options.FrameLimit is { } limit && frames >= limit)
+            if (options.FrameLimit is { } frameLimit && frames >= frameLimit)
             {
                 return (frames, LoopEnd.FrameLimit);
             }

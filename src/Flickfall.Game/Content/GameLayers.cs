@@ -18,6 +18,9 @@ public static class GameLayers
     /// <summary>Coins: only the orb can pick them up, so nothing else is tested against them.</summary>
     public const int Coin = 14;
 
+    /// <summary>The shield and the last wind's zone: they meet meteors, never the orb.</summary>
+    public const int Shield = 15;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -27,6 +30,7 @@ public static class GameLayers
         physics.NameLayer(Jumbo, "Jumbo");
         physics.NameLayer(Powero, "Powero");
         physics.NameLayer(Coin, "Coin");
+        physics.NameLayer(Shield, "Shield");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -43,5 +47,9 @@ public static class GameLayers
                 physics.IgnoreLayerCollision(Coin, layer);
             }
         }
+
+        physics.IgnoreLayerCollision(Shield, Player);
+        physics.IgnoreLayerCollision(Shield, Shield);
+        physics.IgnoreLayerCollision(Shield, HQ);
     }
 }

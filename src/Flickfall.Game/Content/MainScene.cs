@@ -26,6 +26,7 @@ public static class MainScene
         public required SceneObject Spawner { get; init; }
         public required HudContent Hud { get; init; }
         public required SkillManager SkillManager { get; init; }
+        public required DefenceContent.Parts Defences { get; init; }
     }
 
     public static Parts Build(GameHost host)
@@ -90,6 +91,7 @@ public static class MainScene
             ms = ms,
         });
         hud.ShowOn(style);
+        var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;
@@ -112,7 +114,7 @@ public static class MainScene
             GlobalLight = presentation.GlobalLight,
         });
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager };
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager, Defences = defences };
     }
 
     private static SceneObject BuildSaveManager()

@@ -59,8 +59,9 @@ public sealed class GameHost
             Input.Source = options.Input;
         }
 
-        Sound = options.Sound ?? new RecordingSound();
-        Analytics = options.Analytics ?? new RecordingAnalytics();
+        // The defaults keep no record of calls: a host that runs for hours must not grow with them.
+        Sound = options.Sound ?? new RecordingSound { KeepCalls = false };
+        Analytics = options.Analytics ?? new DiscardingAnalytics();
         DataDirectory = options.DataDirectory;
         VersionText = options.VersionText;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);

@@ -38,6 +38,33 @@ internal static class PlayLogFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// Where the runs sit in a play log text that <see cref="Encode"/> made with at least one run: the array's
+    /// content runs from just after its "[" to just before its closing line, and every run starts on a line of its
+    /// own ("\n    {"; strings are escaped, so no text holds a bare line break). Null when there are no runs.
+    /// </summary>
+    public static PlayLogLayout? Locate(ReadOnlySpan<byte> encoded)
+    {
+        var roundsStart = encoded.IndexOf("\"rounds\": ["u8);
+        if (roundsStart < 0)
+        {
+            return null;
+        }
+
+        roundsStart += "\"rounds\": ["u8.Length;
+        var roundsEnd = encoded.Length - ArrayTail.Length;
+        if (roundsEnd <= roundsStart || !encoded[roundsEnd..].SequenceEqual(ArrayTail))
+        {
+            return null;
+        }
+
+        var lastRoundStart = roundsStart + encoded[roundsStart..roundsEnd].LastIndexOf("\n    {"u8);
+        return lastRoundStart < roundsStart ? null : new PlayLogLayout(encoded.Length, roundsStart, roundsEnd, lastRoundStart);
+    }
+
+    /// <summary>How an indented log ends after its last run: the array's and the object's closing lines.</summary>
+    private static ReadOnlySpan<byte> ArrayTail => "\n  ]\n}"u8;
+
     /// <summary>The log the text holds, or null with the reason it cannot be read. Missing keys keep their defaults.</summary>
     public static SaveManager.PlayLog? Decode(byte[] bytes, out string failure)
     {
@@ -124,3 +151,6 @@ internal static class PlayLogFile
         return float.IsFinite(number) ? number : throw new FormatException($"{value.GetRawText()} is not a usable time");
     }
 }
+
+/// <summary>Byte offsets of the runs in a play log text (see <see cref="PlayLogFile.Locate"/>).</summary>
+internal sealed record PlayLogLayout(long Length, long RoundsStart, long RoundsEnd, long LastRoundStart);

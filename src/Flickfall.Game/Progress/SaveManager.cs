@@ -31,12 +31,21 @@ public sealed class SaveManager : Component
     public bool purge;
     public List<string> cards = [];
     public float highTime;
+    /// <summary>
+    /// The play log as last read or written, but for its runs: only the last recorded one stays in memory (a
+    /// revive's results replace it); the file holds them all.
+    /// </summary>
     public PlayLog playLog = new();
 
     private SaveContext ctx = null!;
 
     /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
     private int recordedRound;
+
+    /// <summary>Where the runs sit in the play log file as this manager last wrote it, and when; null when unknown.</summary>
+    private PlayLogLayout? writtenLayout;
+
+    private DateTime writtenAtUtc;
 
     /// <summary>The content of the play log file.</summary>
     public sealed class PlayLog
@@ -201,26 +210,125 @@ public sealed class SaveManager : Component
             highTime = wholeTime;
         }
 
-        if (!ReadPlayLog())
-        {
-            return;
-        }
-
         var round = new Round(score, wholeTime, maxC, cards);
-        var rounds = playLog.rounds;
-        if (recordedRound != 0 && recordedRound == currentRound && rounds.Count > 0)
+        var replacesLast = recordedRound != 0 && recordedRound == currentRound;
+        var written = AppendToWrittenLog(round, replacesLast);
+        if (written == null)
         {
-            rounds[^1] = round;
-        }
-        else
-        {
-            rounds.Add(round);
+            if (!ReadPlayLog())
+            {
+                return;
+            }
+
+            var rounds = playLog.rounds;
+            if (replacesLast && rounds.Count > 0)
+            {
+                rounds[^1] = round;
+            }
+            else
+            {
+                rounds.Add(round);
+            }
+
+            playLog.hScore = highScore;
+            playLog.hTime = highTime;
+            written = WritePlayLog();
         }
 
-        recordedRound = currentRound;
+        // A run whose entry did not reach the file is added, not put in the place of the run before it, when
+        // its results are saved again.
+        recordedRound = written == true ? currentRound : 0;
+        KeepOnlyLastRound();
+    }
+
+    /// <summary>
+    /// Adds the run to the file this manager wrote last, without reading, decoding and encoding every earlier
+    /// run: the new text is the new head, the earlier runs copied as bytes, and the new run. A save is a whole
+    /// new file swapped in (so a crash mid-write loses nothing), hence the copy; but its work is a copy, however
+    /// many runs the log holds, and no run is kept in memory for it. Null when the file is not as this manager
+    /// wrote it (another program or an older session): then it is read whole. Else whether the write succeeded.
+    /// </summary>
+    private bool? AppendToWrittenLog(Round round, bool replacesLast)
+    {
+        if (writtenLayout is not { } layout || !IsAsWritten(layout))
+        {
+            return null;
+        }
+
+        var head = PlayLogFile.Encode(new PlayLog { version = playLog.version, hScore = highScore, hTime = highTime, rounds = [round] });
+        var fresh = PlayLogFile.Locate(head)!;
+        var headLength = (int)fresh.RoundsStart;
+        var keptLength = (replacesLast ? layout.LastRoundStart : layout.RoundsEnd) - layout.RoundsStart;
+
+        // Kept runs end with a run unless the replaced one was cut off after its comma.
+        var comma = replacesLast ? 0 : 1;
+        var failure = SaveFileStore.WriteAtomically(logPath, stream =>
+        {
+            stream.Write(head.AsSpan(0, headLength));
+            using (var old = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                old.Position = layout.RoundsStart;
+                CopyExactly(old, stream, keptLength);
+            }
+
+            if (comma == 1)
+            {
+                stream.WriteByte((byte)',');
+            }
+
+            stream.Write(head.AsSpan(headLength));
+        });
         playLog.hScore = highScore;
         playLog.hTime = highTime;
-        WritePlayLog();
+        playLog.rounds = [round];
+        if (failure != null)
+        {
+            LogWriteFailure(failure);
+            RememberWritten(null);
+            return false;
+        }
+
+        var length = headLength + keptLength + comma + (head.Length - headLength);
+        var lastRoundStart = headLength + keptLength + comma;
+        RememberWritten(new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart));
+        return true;
+    }
+
+    private bool IsAsWritten(PlayLogLayout layout)
+    {
+        var file = new FileInfo(logPath);
+        return file.Exists && file.Length == layout.Length && file.LastWriteTimeUtc == writtenAtUtc;
+    }
+
+    private void RememberWritten(PlayLogLayout? layout)
+    {
+        writtenLayout = layout;
+        writtenAtUtc = layout == null ? default : File.GetLastWriteTimeUtc(logPath);
+    }
+
+    private static void CopyExactly(Stream from, Stream to, long count)
+    {
+        var buffer = new byte[(int)Math.Min(count, 64 * 1024)];
+        while (count > 0)
+        {
+            var read = from.Read(buffer, 0, (int)Math.Min(count, buffer.Length));
+            if (read == 0)
+            {
+                throw new IOException("the play log ended before its runs did");
+            }
+
+            to.Write(buffer.AsSpan(0, read));
+            count -= read;
+        }
+    }
+
+    private void KeepOnlyLastRound()
+    {
+        var rounds = playLog.rounds;
+        if (rounds.Count > 1)
+        {
+            rounds.RemoveRange(0, rounds.Count - 1);
+        }
     }
 
     /// <summary>
@@ -297,12 +405,21 @@ public sealed class SaveManager : Component
 
     private void WriteGameSave() => SaveSystem.SaveData(ctx, highScore);
 
-    private void WritePlayLog()
+    private bool WritePlayLog()
     {
-        var failure = SaveFileStore.WriteAtomically(logPath, PlayLogFile.Encode(playLog));
+        var bytes = PlayLogFile.Encode(playLog);
+        var failure = SaveFileStore.WriteAtomically(logPath, bytes);
         if (failure != null)
         {
-            Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
+            LogWriteFailure(failure);
+            RememberWritten(null);
+            return false;
         }
+
+        RememberWritten(PlayLogFile.Locate(bytes));
+        return true;
     }
+
+    private void LogWriteFailure(string failure) =>
+        Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
 }

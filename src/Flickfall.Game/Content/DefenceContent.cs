@@ -41,7 +41,10 @@ public static class DefenceContent
         scenes.Add(lastWind.GameObject);
         var ring = BuildRing(w.Orb, w.Presentation.Animations);
         var bar = BuildFreezeBar(w.Orb);
-        scenes.Add(bar.GameObject);
+
+        // The bar's canvas is the root that enters the scene: added alone, the bar would hang under a canvas the
+        // scene does not know, and outlive every load.
+        scenes.Add(bar.GameObject.Parent!);
 
         w.Skills.shield = shield.GameObject;
         w.Skills.lw = lastWind;

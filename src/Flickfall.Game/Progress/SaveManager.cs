@@ -42,10 +42,15 @@ public sealed class SaveManager : Component
     /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
     private int recordedRound;
 
-    /// <summary>Where the runs sit in the play log file as this manager last wrote it, and when; null when unknown.</summary>
-    private PlayLogLayout? writtenLayout;
+    /// <summary>The play log file as this manager last wrote it; null when unknown.</summary>
+    private WrittenPlayLog? written;
 
-    private DateTime writtenAtUtc;
+    /// <summary>
+    /// Where the runs sit in the file, with its head and its last run as written: the file is taken to be as
+    /// written when its length and those bytes match (a check of content, not of the clock, so a run stays a
+    /// function of its seed and input).
+    /// </summary>
+    private sealed record WrittenPlayLog(PlayLogLayout Layout, byte[] Head, byte[] LastRunAndEnd);
 
     /// <summary>The content of the play log file.</summary>
     public sealed class PlayLog
@@ -250,7 +255,7 @@ public sealed class SaveManager : Component
     /// </summary>
     private bool? AppendToWrittenLog(Round round, bool replacesLast)
     {
-        if (writtenLayout is not { } layout || !IsAsWritten(layout))
+        if (written is not { Layout: var layout } || !IsAsWritten(written))
         {
             return null;
         }
@@ -290,20 +295,45 @@ public sealed class SaveManager : Component
 
         var length = headLength + keptLength + comma + (head.Length - headLength);
         var lastRoundStart = headLength + keptLength + comma;
-        RememberWritten(new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart));
+        written = new WrittenPlayLog(
+            new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart),
+            head[..headLength],
+            head[headLength..]);
         return true;
     }
 
-    private bool IsAsWritten(PlayLogLayout layout)
+    private bool IsAsWritten(WrittenPlayLog log)
     {
-        var file = new FileInfo(logPath);
-        return file.Exists && file.Length == layout.Length && file.LastWriteTimeUtc == writtenAtUtc;
+        try
+        {
+            using var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length != log.Layout.Length)
+            {
+                return false;
+            }
+
+            return Matches(file, 0, log.Head) && Matches(file, log.Layout.LastRoundStart, log.LastRunAndEnd);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
-    private void RememberWritten(PlayLogLayout? layout)
+    private static bool Matches(FileStream file, long at, byte[] expected)
     {
-        writtenLayout = layout;
-        writtenAtUtc = layout == null ? default : File.GetLastWriteTimeUtc(logPath);
+        var actual = new byte[expected.Length];
+        file.Position = at;
+        file.ReadExactly(actual);
+        return actual.AsSpan().SequenceEqual(expected);
+    }
+
+    private void RememberWritten(byte[]? bytes)
+    {
+        var layout = bytes == null ? null : PlayLogFile.Locate(bytes);
+        written = layout == null
+            ? null
+            : new WrittenPlayLog(layout, bytes![..(int)layout.RoundsStart], bytes[(int)layout.LastRoundStart..]);
     }
 
     private static void CopyExactly(Stream from, Stream to, long count)
@@ -416,7 +446,7 @@ public sealed class SaveManager : Component
             return false;
         }
 
-        RememberWritten(PlayLogFile.Locate(bytes));
+        RememberWritten(bytes);
         return true;
     }
 

@@ -51,7 +51,8 @@ internal static class GameWindow
             }
 
             using var sound = RaylibSound.Open(log);
-            var input = new RaylibInput();
+            using var taps = X11Taps.TryOpen(log);
+            var input = new RaylibInput(taps);
             var autoplay = options.Autoplay
                 ? new Autoplay(options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
                 : null;

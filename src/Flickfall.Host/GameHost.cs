@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>The file this session's input is recorded into, for the game's records of its runs; null when none.</summary>
+    public string? RecordingName { get; init; }
+
     public HostLog? Log { get; init; }
 
     /// <summary>Screen size in pixels as the game sees it (the window letterboxes this picture).</summary>
@@ -64,6 +67,7 @@ public sealed class GameHost
         Analytics = options.Analytics ?? new DiscardingAnalytics();
         DataDirectory = options.DataDirectory;
         VersionText = options.VersionText;
+        RecordingName = options.RecordingName;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
@@ -89,6 +93,9 @@ public sealed class GameHost
     public string DataDirectory { get; }
 
     public string VersionText { get; }
+
+    /// <summary>The file this session's input is recorded into; null when none.</summary>
+    public string? RecordingName { get; }
 
     public ScreenInfo Screen { get; }
 

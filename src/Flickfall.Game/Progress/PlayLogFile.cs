@@ -4,8 +4,9 @@ namespace Flickfall.Game.Progress;
 
 /// <summary>
 /// The play log's JSON text: one object with "version", "hScore", "hTime" and "rounds" in that order, each
-/// round with "score", "time", "maxC" and "cards". Written indented; read strictly enough that a file of the
-/// wrong shape is reported instead of silently becoming an empty log.
+/// round with "score", "time", "maxC" and "cards", and "recording" for a run whose input was recorded.
+/// Written indented; read strictly enough that a file of the wrong shape is reported instead of silently
+/// becoming an empty log.
 /// </summary>
 internal static class PlayLogFile
 {
@@ -28,6 +29,10 @@ internal static class PlayLogFile
                 writer.WriteNumber("time", round.time);
                 writer.WriteNumber("maxC", round.maxC);
                 writer.WriteString("cards", round.cards ?? "");
+                if (round.recording != null)
+                {
+                    writer.WriteString("recording", round.recording);
+                }
                 writer.WriteEndObject();
             }
 
@@ -121,6 +126,7 @@ internal static class PlayLogFile
             int score = 0, maxC = 0;
             float time = 0;
             var cards = "";
+            string? recording = null;
             foreach (var property in element.EnumerateObject())
             {
                 var value = property.Value;
@@ -138,10 +144,13 @@ internal static class PlayLogFile
                     case "cards":
                         cards = value.ValueKind == JsonValueKind.Null ? "" : value.GetString() ?? "";
                         break;
+                    case "recording":
+                        recording = value.ValueKind == JsonValueKind.Null ? null : value.GetString();
+                        break;
                 }
             }
 
-            into.Add(new SaveManager.Round(score, time, maxC, cards));
+            into.Add(new SaveManager.Round(score, time, maxC, cards) { recording = recording });
         }
     }
 

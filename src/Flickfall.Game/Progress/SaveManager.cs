@@ -71,6 +71,9 @@ public sealed class SaveManager : Component
         /// <summary>The card codes, each after one space; empty when no card was taken.</summary>
         public string cards;
 
+        /// <summary>The input recording of the run (its file), so a run in the log can be watched again; null when none was made.</summary>
+        public string? recording;
+
         public Round(int score, float time, int maxC, List<string> cardCodes)
             : this(score, time, maxC, JoinCodes(cardCodes))
         {
@@ -215,7 +218,7 @@ public sealed class SaveManager : Component
             highTime = wholeTime;
         }
 
-        var round = new Round(score, wholeTime, maxC, cards);
+        var round = new Round(score, wholeTime, maxC, cards) { recording = Host.RecordingName };
         var replacesLast = recordedRound != 0 && recordedRound == currentRound;
         var written = AppendToWrittenLog(round, replacesLast);
         if (written == null)

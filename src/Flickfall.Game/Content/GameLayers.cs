@@ -21,6 +21,9 @@ public static class GameLayers
     /// <summary>The shield and the last wind's zone: they meet meteors, never the orb.</summary>
     public const int Shield = 15;
 
+    /// <summary>The ring that shoves meteors off the base as a fortified meter breaks: it meets meteors only.</summary>
+    public const int BreakWave = 16;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -31,6 +34,7 @@ public static class GameLayers
         physics.NameLayer(Powero, "Powero");
         physics.NameLayer(Coin, "Coin");
         physics.NameLayer(Shield, "Shield");
+        physics.NameLayer(BreakWave, "BreakWave");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -45,6 +49,11 @@ public static class GameLayers
             if (layer != Player)
             {
                 physics.IgnoreLayerCollision(Coin, layer);
+            }
+
+            if (layer != Meteor && layer != Jumbo && layer != Powero)
+            {
+                physics.IgnoreLayerCollision(BreakWave, layer);
             }
         }
 

@@ -92,6 +92,7 @@ public static class MainScene
         });
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
+        ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;

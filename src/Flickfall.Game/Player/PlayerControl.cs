@@ -27,6 +27,7 @@ public class PlayerControl : Component
     public Animator? orbAnim;
     public SceneObject? playerOrb;
     public SceneObject? comboBurst;
+    public ComboFX? comboFX;
     public PlayerSpeed? playerSpd;
     public QTERing? qte;
     public StyleSystem? ss;
@@ -88,6 +89,7 @@ public class PlayerControl : Component
             if (holdCounter > HoldThreshold)
             {
                 isHeld = true;
+                comboFX?.HoldFX();
             }
 
             if (isHeld && !isQTE && IsQteActivated())
@@ -116,6 +118,7 @@ public class PlayerControl : Component
             }
 
             playerSpd?.FlickPower(startPos - endPos, isCritical);
+            comboFX?.FlickFX();
             if (ss != null)
             {
                 ss.flickStartPos = GameObject.Position;

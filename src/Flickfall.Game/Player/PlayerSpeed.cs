@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -23,6 +24,7 @@ public sealed class PlayerSpeed : Component
     public int criticalSpd = 50;
     public float[] lvSpeed = [120f, 150f, 180f];
     public RigidBody? rb;
+    public ComboFX? comboFX;
     public bool onHold;
 
     /// <summary>The last push handed to the body, in force units (for tests and effects).</summary>
@@ -33,6 +35,7 @@ public sealed class PlayerSpeed : Component
         onHold = false;
         _maxSpeed = maxSpeed;
         _flickMult = flickMult;
+        comboFX?.SetSpeedLv(0);
     }
 
     /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
@@ -74,6 +77,7 @@ public sealed class PlayerSpeed : Component
             return;
         }
 
+        comboFX?.SetSpeedLv(lv);
         maxSpeed = lvSpeed[lv];
     }
 

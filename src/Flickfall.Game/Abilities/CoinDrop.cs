@@ -64,7 +64,9 @@ public sealed class CoinDrop : Component
         }
         else
         {
-            guideDistance = CoinGuideDistance;
+            // The zone card widens the atmosphere: its scale widens the reach with it.
+            var atmosphere = Host.Scenes.Find(ZoneUP.AtmosphereName);
+            guideDistance = CoinGuideDistance * (atmosphere?.LocalScale.Y ?? 1f);
             if (rb != null)
             {
                 rb.GravityScale = 1f;

@@ -27,6 +27,7 @@ public static class MainScene
         public required HudContent Hud { get; init; }
         public required SkillManager SkillManager { get; init; }
         public required DefenceContent.Parts Defences { get; init; }
+        public required AbilityContent.Parts Abilities { get; init; }
     }
 
     public static Parts Build(GameHost host)
@@ -101,6 +102,7 @@ public static class MainScene
         results.Restart.Clicked += restart.Restart;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
+        var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);
         RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
@@ -115,7 +117,7 @@ public static class MainScene
             GlobalLight = presentation.GlobalLight,
         });
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager, Defences = defences };
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager, Defences = defences, Abilities = abilities };
     }
 
     private static SceneObject BuildSaveManager()

@@ -94,7 +94,8 @@ public static class OrbTuning
 
     /// <summary>Slowed time scale while the finger is held.</summary>
     public const float HoldTimeScale = 0.1f;
-    public const float FreezeLength = 2f;
+    // The last wind's alert lasts five freeze lengths, at most 0.8 s: the time-stop card lengthens it from 0.5 s.
+    public const float FreezeLength = 0.1f;
 
     // A drag of d pixels gives v = 0.3 d until 3 d passes the band's top (400 px), then maxSpeed.
     // The velocity change is v × flickMult × one 0.02 s step: ~20 units/s for a full drag, which

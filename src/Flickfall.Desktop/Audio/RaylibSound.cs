@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Flickfall.Host.Core;
 using Flickfall.Host.Services;
 using Raylib_cs;
@@ -6,128 +5,188 @@ using Raylib_cs;
 namespace Flickfall.Desktop.Audio;
 
 /// <summary>
-/// The game's sound on raylib's audio stream: the device's own thread asks for samples and the engine renders
-/// them there, so a slow frame never stutters the music. The game's calls and the rendering take turns on one
-/// lock. Without a sound device the engine still follows the game but nothing is rendered: the game runs silent.
+/// The game's sound events played through raylib's audio. Without a sound device everything here is a quiet
+/// no-op. Each sound has a few aliases so the same effect can overlap itself.
 /// </summary>
 internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 {
-    /// <summary>Frames the device asks for at a time: about 12 ms, short enough that a hit is heard with it.</summary>
-    private const int StreamFrames = 512;
+    public const string SfxOnParameter = "SFX_On";
+    public const string MusicOnParameter = "Music_On";
+    public const string TimeScaleParameter = "Audio_TimeScale";
+    public const string FlickPowerParameter = "Player_FlickPower";
+    private const string DashEvent = "Player_Dash";
+    private const int VoicesPerSound = 4;
+    private const float MasterVolume = 0.6f;
 
-    private readonly AudioEngine engine;
-    private readonly object gate = new();
+    private readonly Dictionary<string, Voices> sounds = new(StringComparer.Ordinal);
     private readonly bool deviceOpen;
-    private readonly StreamFill? fill;
-    private AudioStream stream;
-    private bool streaming;
-    private bool failed;
-    private HostLog? log;
+    private float timeScale = 1f;
+    private float flickPower;
 
-    private RaylibSound(AudioEngine engine, bool deviceOpen, StreamFill? fill)
-    {
-        this.engine = engine;
-        this.deviceOpen = deviceOpen;
-        this.fill = fill;
-    }
+    private RaylibSound(bool deviceOpen) => this.deviceOpen = deviceOpen;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void StreamFill(void* buffer, uint frames);
+    public bool IsAudible => deviceOpen && SfxOn;
 
-    /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
+    public bool SfxOn { get; private set; } = true;
+
+    public bool MusicOn { get; private set; } = true;
+
+    /// <summary>Opens the sound device and makes the sounds; with no device the game stays silent.</summary>
     public static RaylibSound Open(HostLog log)
     {
-        var engine = new AudioEngine();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Log("No sound device could be opened; the game runs silent.");
-            return new RaylibSound(engine, deviceOpen: false, fill: null);
+            return new RaylibSound(deviceOpen: false);
         }
 
-        RaylibSound? sound = null;
-        StreamFill callback = (buffer, frames) => sound!.Fill(buffer, frames);
-        sound = new RaylibSound(engine, deviceOpen: true, callback) { log = log };
-        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        sound.stream = Raylib.LoadAudioStream(AudioEngine.SampleRate, 32, AudioEngine.Channels);
-        if (!Raylib.IsAudioStreamValid(sound.stream))
+        var service = new RaylibSound(deviceOpen: true);
+        foreach (var name in SoundSynth.EventNames)
         {
-            log.LogError("The sound stream could not be made; the game runs silent.");
-            return sound;
+            var samples = SoundSynth.Synthesize(name);
+            if (samples != null)
+            {
+                service.Add(name, samples, log);
+            }
         }
 
-        // The delegate is kept in a field for as long as the stream may call it.
-        Raylib.SetAudioStreamCallback(sound.stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(callback));
-        Raylib.PlayAudioStream(sound.stream);
-        sound.streaming = true;
-        return sound;
+        return service;
     }
 
     public void PostEvent(string eventName, SceneObject? on)
     {
-        lock (gate)
+        if (!IsAudible || !sounds.TryGetValue(eventName, out var voices))
         {
-            engine.PostEvent(eventName, on);
+            return;
         }
+
+        var sound = voices.Next();
+        var pitch = PitchForTimeScale(timeScale);
+        var volume = MasterVolume;
+        if (eventName == DashEvent)
+        {
+            var power = Math.Clamp(flickPower, 0f, 1f);
+            pitch *= 0.9f + (0.25f * power);
+            volume *= 0.55f + (0.45f * power);
+        }
+
+        Raylib.SetSoundPitch(sound, pitch);
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.PlaySound(sound);
     }
 
     public void SetState(string group, string state)
     {
-        lock (gate)
+        // The settings may also arrive as states ("SFX_On" = "0"); any other state only matters to music.
+        if (group == SfxOnParameter)
         {
-            engine.SetState(group, state);
+            SfxOn = !IsOff(state);
+        }
+        else if (group == MusicOnParameter)
+        {
+            MusicOn = !IsOff(state);
         }
     }
 
     public void SetParameter(string name, float value)
     {
-        lock (gate)
+        switch (name)
         {
-            engine.SetParameter(name, value);
+            case SfxOnParameter:
+                SfxOn = value != 0f;
+                break;
+            case MusicOnParameter:
+                MusicOn = value != 0f;
+                break;
+            case TimeScaleParameter:
+                timeScale = float.IsFinite(value) ? value : 1f;
+                break;
+            case FlickPowerParameter:
+                flickPower = float.IsFinite(value) ? value : 0f;
+                break;
         }
     }
 
+    /// <summary>Slowed time lowers the pitch, gently and within bounds.</summary>
+    public static float PitchForTimeScale(float scale) =>
+        float.IsFinite(scale) && scale > 0 ? Math.Clamp(MathF.Sqrt(scale), 0.5f, 1.25f) : 0.5f;
+
     public void Dispose()
     {
-        if (streaming)
+        foreach (var voices in sounds.Values)
         {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);   // after this the device no longer calls back
-            streaming = false;
+            voices.Unload();
         }
 
+        sounds.Clear();
         if (deviceOpen)
         {
             Raylib.CloseAudioDevice();
         }
-
-        GC.KeepAlive(fill);
     }
 
-    /// <summary>Runs on the device's thread.</summary>
-    private void Fill(void* buffer, uint frames)
+    private static bool IsOff(string state) =>
+        state == "0" || string.Equals(state, "off", StringComparison.OrdinalIgnoreCase) || string.Equals(state, "false", StringComparison.OrdinalIgnoreCase);
+
+    private void Add(string name, float[] samples, HostLog log)
     {
-        var output = new Span<float>(buffer, (int)frames * AudioEngine.Channels);
-        if (failed)
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
         {
-            output.Clear();
+            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        }
+
+        Sound source;
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,   // frames: one channel
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            source = Raylib.LoadSoundFromWave(wave);   // copies the samples
+        }
+
+        if (!Raylib.IsSoundValid(source))
+        {
+            log.LogError($"The sound '{name}' could not be made; it stays silent.");
             return;
         }
 
-        try
+        // An alias of an invalid sound crashes raylib; this one was checked above.
+        var voices = new Sound[VoicesPerSound];
+        voices[0] = source;
+        for (var i = 1; i < voices.Length; i++)
         {
-            lock (gate)
-            {
-                engine.Render(output);
-            }
+            voices[i] = Raylib.LoadSoundAlias(source);
         }
-#pragma warning disable CA1031 // an exception must not cross into the native audio thread: the sound goes quiet instead
-        catch (Exception e)
-#pragma warning restore CA1031
+
+        sounds[name] = new Voices(voices);
+    }
+
+    private sealed class Voices(Sound[] sounds)
+    {
+        private int next;
+
+        public Sound Next()
         {
-            failed = true;
-            output.Clear();
-            log?.LogError($"The sound stopped on an error and stays silent: {e.Message}");
+            var sound = sounds[next];
+            next = (next + 1) % sounds.Length;
+            return sound;
+        }
+
+        public void Unload()
+        {
+            for (var i = sounds.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(sounds[i]);
+            }
+
+            Raylib.UnloadSound(sounds[0]);
         }
     }
 }

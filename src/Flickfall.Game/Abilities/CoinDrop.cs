@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -64,9 +63,7 @@ public sealed class CoinDrop : Component
         }
         else
         {
-            // The zone card widens the atmosphere: its scale widens the reach with it.
-            var atmosphere = Host.Scenes.Find(ZoneUP.AtmosphereName);
-            guideDistance = CoinGuideDistance * (atmosphere?.LocalScale.Y ?? 1f);
+            guideDistance = CoinGuideDistance;
             if (rb != null)
             {
                 rb.GravityScale = 1f;
@@ -140,7 +137,7 @@ public sealed class CoinDrop : Component
     private IEnumerator<Wait> Collect()
     {
         Stop();
-        Host.Sound.PostEvent(SoundNames.CoinAcquired, GameObject);
+        Host.Sound.PostEvent("Coin_Acquired", GameObject);
         acquired?.Play();
         var spawner = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         if (spawner != null)

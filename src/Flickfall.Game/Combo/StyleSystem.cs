@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -45,12 +45,7 @@ public class StyleSystem : Component
     public float lateVel;
     public GameManager? gm;
     public MeteorSpawn? ms;
-    public ComboFX? comboFX;
-    public StyleUIMagnager? styleMngr;
-    public ProgressMeter? progMeter;
-
-    /// <summary>The combo explosion, set off at the orb by the first meteor hit once the gauge is charged.</summary>
-    public Template? comboExp;
+    public ArcadePowerManager? apm;
 
     private RigidBody? rb;
 
@@ -149,21 +144,8 @@ public class StyleSystem : Component
 
     private void MeteorContact(in Contact contact, SceneObject meteor)
     {
-        comboFX?.Impact(meteor.Position - GameObject.Position, rb?.Velocity.Length() ?? 0f);
-        if (comboCharged)
-        {
-            if (comboExp != null)
-            {
-                Host.Scenes.Instantiate(comboExp, GameObject.Position);
-            }
-
-            comboCharged = false;
-            waitForResponse = true;
-        }
-
-        Host.Sound.SetParameter(SoundNames.CollisionSpeed, Math.Clamp(lateVel / maxVel, 0f, 1f));
-        Host.Sound.SetParameter(SoundNames.ComboStep, isCombo ? combo + 1 : 1);
-        Host.Sound.PostEvent(SoundNames.HitMeteorRegular, GameObject);
+        Host.Sound.SetParameter("Collision_Speed", Math.Clamp(lateVel / maxVel, 0f, 1f));
+        Host.Sound.PostEvent("Hit_Meteor_Regular", GameObject);
         for (var i = 0; i < OnMeteorHit.Count; i++)
         {
             OnMeteorHit[i]();
@@ -237,8 +219,7 @@ public class StyleSystem : Component
             comboTimer -= dt;
             if (comboTimer < 0)
             {
-                // A lapsed combo loses its charge, but a fortified base stays fortified until a break spends it.
-                comboScore = comboScore >= fortThreshold ? MathF.Min(comboScore, fortThreshold + 1) : 0;
+                comboScore = 0;
                 isCombo = false;
                 RaiseScoreChanged();
             }
@@ -270,14 +251,8 @@ public class StyleSystem : Component
             return;
         }
 
-        // Entries worth nothing (combo texts) are dropped silently.
+        // The combo effects draw the released text; entries worth nothing are dropped silently.
         queTimer = 0.1f;
-        var entry = textQue[0];
-        if (entry.score > 0)
-        {
-            styleMngr?.SpawnText(entry, entry.colorIndex);
-        }
-
         textQue.RemoveAt(0);
     }
 
@@ -304,28 +279,27 @@ public class StyleSystem : Component
         ms?.Deescalate();
         isBreak = true;
         isCombo = false;
-        progMeter?.ComboBroken();
         comboScore = 0;
         RaiseScoreChanged();
         display.ShowBreak();
-        Host.Sound.PostEvent(SoundNames.ComboBreak, GameObject);
-        Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
+        Host.Sound.PostEvent("Combo_Break", GameObject);
+        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
         if (gm != null)
         {
             gm.breaks++;
         }
     }
 
-    /// <summary>Counts one destroyed enemy.</summary>
+    /// <summary>Counts one destroyed enemy: for the level, and toward the next power star where it died.</summary>
     public void EnemySlained(Vector2 senderPos)
     {
-        if (ms == null)
+        if (ms != null)
         {
-            return;
+            ms.enemiesRemain--;
+            display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
         }
 
-        ms.enemiesRemain--;
-        display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
+        apm?.CounterDown(1, senderPos);
     }
 
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>
@@ -363,15 +337,11 @@ public class StyleSystem : Component
         comboCharged = !waitForResponse && comboScore > total;
         var t = Math.Clamp((comboScore - (0.8f * total)) / (0.2f * total), 0f, 1f);
         display.ShowGauge(t * t * t, comboCharged);
-        progMeter?.SetComboSlider(comboScore < fortThreshold ? 0f : (comboScore - fortThreshold) / levelThreshold);
     }
 
     /// <summary>The fortify frame: the burn starts once the score reaches the fortify threshold.</summary>
-    private void SetFrameBar(StyleSystem sender)
-    {
-        isBurn = comboScore >= fortThreshold;
-        progMeter?.CheckFrameAnim(comboScore / fortThreshold, comboScore >= fortThreshold);
-    }
+    private void SetFrameBar(StyleSystem sender) => isBurn = comboScore >= fortThreshold;
 
-    private bool IsFortified() => progMeter != null && progMeter.isFortified;
+    // The progress meter holds the fortification; until it exists no break is absorbed.
+    private static bool IsFortified() => false;
 }

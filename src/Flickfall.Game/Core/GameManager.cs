@@ -1,5 +1,4 @@
 using System.Globalization;
-using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
@@ -78,7 +77,7 @@ public class GameManager : Component
         breaks = 0;
         escalateLv = 0;
         TimeManager.SetTimeScale(Host.Time, 1f);
-        Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
+        Host.Sound.PostEvent("Player_Birth", GameObject);
     }
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
@@ -118,7 +117,24 @@ public class GameManager : Component
     /// <summary>Opens the ability-card choice; the orb takes no input until a card is chosen.</summary>
     public void PowerUP()
     {
-        powerUI?.SetActive(true);
+        if (powerUI == null)
+        {
+            // Without a card panel nothing would ever give time and control back: the choice is skipped.
+            Host.Log.Log("No ability-card panel in the scene: the card choice is skipped.");
+            var tm = RefManager.Find(Host.Scenes)?.tm;
+            if (tm != null)
+            {
+                tm.ResumeFromStop();
+            }
+            else
+            {
+                TimeManager.SetTimeScale(Host.Time, 1f);
+            }
+
+            return;
+        }
+
+        powerUI.SetActive(true);
         if (pc != null)
         {
             pc.Enabled = false;
@@ -130,7 +146,7 @@ public class GameManager : Component
     {
         sm?.CheckAndRefill();
         GameOverSequence?.StartAnimation();
-        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.None);
+        Host.Sound.SetState("CombatPhase", "None");
     }
 
     /// <summary>The game-over sequence on this object.</summary>
@@ -156,7 +172,7 @@ public class GameManager : Component
         rebirth = true;
         go?.SetActive(false);
         GameOverSequence?.Rebirth();
-        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
+        Host.Sound.SetState("CombatPhase", "Basic");
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Content;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
@@ -69,7 +68,7 @@ public sealed class GameOverAnimation : Component
         }
 
         ccc?.FocusHQ(1f);
-        Host.Sound.PostEvent(SoundNames.Defeated, GameObject);
+        Host.Sound.PostEvent("Defeated", GameObject);
         deathPart?.Play();
         if (ingameUI != null)
         {
@@ -89,7 +88,7 @@ public sealed class GameOverAnimation : Component
     private IEnumerator<Wait> FlashSequence()
     {
         lastLight?.SetActive(true);
-        Host.Sound.PostEvent(SoundNames.LastLight, GameObject);
+        Host.Sound.PostEvent("LastLight", GameObject);
         yield return Wait.Seconds(0.05f);
         sceneGray?.SetActive(true);
         lastLight?.SetActive(false);

@@ -1,4 +1,3 @@
-using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -24,7 +23,7 @@ public sealed class StartupSettings : Component
     {
         if (Host.Scenes.ActiveSceneName != GameScenes.Main)
         {
-            Host.Sound.SetState(SoundNames.Browse, SoundNames.MainMenu);
+            Host.Sound.SetState("Browse", "MainMenu");
         }
 
         TimeManager.SetTimeScale(Host.Time, 1f);

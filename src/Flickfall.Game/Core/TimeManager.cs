@@ -1,4 +1,3 @@
-using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -11,7 +10,7 @@ namespace Flickfall.Game.Core;
 /// </summary>
 public sealed class TimeManager : Component
 {
-    public const string AudioParameter = SoundNames.AudioTimeScale;
+    public const string AudioParameter = "Audio_TimeScale";
 
     /// <summary>While set, <see cref="TimeSlow"/> and <see cref="TimeResume"/> do nothing.</summary>
     public bool onHold;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
-using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -330,7 +329,7 @@ public class MeteorSpawn : Component
             RotateSpawn(boss, -1);
         }
 
-        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Boss);
+        Host.Sound.SetState("CombatPhase", "Boss");
     }
 
     public void BossDefeated()
@@ -342,7 +341,7 @@ public class MeteorSpawn : Component
         enemyCounter?.SetActive(true);
         initialSpawn = 0;
         pinataState = false;
-        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
+        Host.Sound.SetState("CombatPhase", "Basic");
         Host.Log.Log("Play Combat Music.");
         NextLevel();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Content;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -63,7 +62,7 @@ public sealed class MeteorPinata : Component
 
         burst?.Play();
         hp--;
-        Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
+        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
         if (hp > 0)
         {
             return;

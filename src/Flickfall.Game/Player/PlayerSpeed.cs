@@ -1,6 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Combo;
-using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -24,7 +22,6 @@ public sealed class PlayerSpeed : Component
     public int criticalSpd = 50;
     public float[] lvSpeed = [120f, 150f, 180f];
     public RigidBody? rb;
-    public ComboFX? comboFX;
     public bool onHold;
 
     /// <summary>The last push handed to the body, in force units (for tests and effects).</summary>
@@ -35,7 +32,6 @@ public sealed class PlayerSpeed : Component
         onHold = false;
         _maxSpeed = maxSpeed;
         _flickMult = flickMult;
-        comboFX?.SetSpeedLv(0);
     }
 
     /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
@@ -65,8 +61,8 @@ public sealed class PlayerSpeed : Component
             rb.AddForce(force, ForceMode.Force);
         }
 
-        Host.Sound.SetParameter(SoundNames.PlayerFlickPower, v.Length() * flickVolume);
-        Host.Sound.PostEvent(SoundNames.PlayerDash, GameObject);
+        Host.Sound.SetParameter("Player_FlickPower", v.Length() * flickVolume);
+        Host.Sound.PostEvent("Player_Dash", GameObject);
     }
 
     /// <summary>Selects speed level 0 to 2; the working maximum picks it up at the next refresh.</summary>
@@ -77,7 +73,6 @@ public sealed class PlayerSpeed : Component
             return;
         }
 
-        comboFX?.SetSpeedLv(lv);
         maxSpeed = lvSpeed[lv];
     }
 

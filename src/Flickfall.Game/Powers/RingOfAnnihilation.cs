@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
-using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -38,7 +37,7 @@ public sealed class RingOfAnnihilation : Component
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
-        Host.Sound.PostEvent(SoundNames.RingOfAnn, GameObject);
+        Host.Sound.PostEvent("RingOfAnn", GameObject);
     }
 
     protected override void Tick()
@@ -77,7 +76,7 @@ public sealed class RingOfAnnihilation : Component
         }
 
         meteors.Clear();
-        Host.Sound.PostEvent(SoundNames.RingOfEnd, GameObject);
+        Host.Sound.PostEvent("RingOfEnd", GameObject);
         yield return Wait.Seconds(EndWait);
 
         bg?.Flash(false);
@@ -95,7 +94,7 @@ public sealed class RingOfAnnihilation : Component
             }
         }
 
-        Host.Sound.PostEvent(SoundNames.RingOfWhine, GameObject);
+        Host.Sound.PostEvent("RingOfWhine", GameObject);
         if (pinata != null)
         {
             pinata.Destroy();

@@ -1,4 +1,3 @@
-using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 
@@ -13,7 +12,7 @@ public sealed class bgBrightness : Component
 {
     public const string FreezeProperty = "_Freeze";
     public const string MeteorTimeProperty = "playerTime";
-    public const string MusicTimeScaleParameter = SoundNames.BgmTimeScale;
+    public const string MusicTimeScaleParameter = "BGM_TimeScale";
 
     /// <summary>"_Freeze" while a flash holds it.</summary>
     public const float FlashValue = -0.3f;

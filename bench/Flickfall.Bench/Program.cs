@@ -17,7 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var cases = args.Length == 0 ? ["bodies", "meteors"] : args;
+        var cases = args.Length == 0 ? ["bodies", "meteors", "audio"] : args;
         foreach (var name in cases)
         {
             switch (name)
@@ -28,8 +28,11 @@ public static class Program
                 case "meteors":
                     MeteorsCase.Run();
                     break;
+                case "audio":
+                    AudioCase.Run();
+                    break;
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, audio.");
                     return 2;
             }
         }

@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>The file this session's input is recorded into, for the game's records of its runs; null when none.</summary>
+    public string? RecordingName { get; init; }
+
     public HostLog? Log { get; init; }
 
     /// <summary>Screen size in pixels as the game sees it (the window letterboxes this picture).</summary>
@@ -59,10 +62,12 @@ public sealed class GameHost
             Input.Source = options.Input;
         }
 
-        Sound = options.Sound ?? new RecordingSound();
-        Analytics = options.Analytics ?? new RecordingAnalytics();
+        // The defaults keep no record of calls: a host that runs for hours must not grow with them.
+        Sound = options.Sound ?? new RecordingSound { KeepCalls = false };
+        Analytics = options.Analytics ?? new DiscardingAnalytics();
         DataDirectory = options.DataDirectory;
         VersionText = options.VersionText;
+        RecordingName = options.RecordingName;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(this);
@@ -89,6 +94,9 @@ public sealed class GameHost
 
     public string VersionText { get; }
 
+    /// <summary>The file this session's input is recorded into; null when none.</summary>
+    public string? RecordingName { get; }
+
     public ScreenInfo Screen { get; }
 
     /// <summary>Frames per second the window aims for; set by the game.</summary>
@@ -112,8 +120,48 @@ public sealed class GameHost
     /// <summary>Called after the late ticks and before the end of the frame; the window draws here.</summary>
     public Action<GameHost>? DrawHook { get; set; }
 
-    /// <summary>Runs one frame with the measured real time since the last one.</summary>
-    public void RunFrame(float measuredRealDelta)
+    /// <summary>Real seconds of one game frame: the target frame rate's period (60 per second when it is unset).</summary>
+    public float FrameLength => TargetFrameRate > 0 ? 1f / TargetFrameRate : 1f / 60f;
+
+    /// <summary>Real time measured by <see cref="RunRealTime"/> that does not yet make a whole frame.</summary>
+    public float PendingRealTime { get; private set; }
+
+    /// <summary>
+    /// The window's clock: adds the measured real time (clamped like any frame's) and runs as many whole frames
+    /// of <see cref="FrameLength"/> as it pays for, drawing only the last. The game never sees the measured
+    /// time itself, so a run is a function of its seed and its input, whatever the window's rate.
+    /// </summary>
+    /// <param name="measuredRealDelta">Real seconds since the last call.</param>
+    /// <param name="maxFrames">The most frames to run now (a frame limit); time beyond them is dropped.</param>
+    /// <returns>The frames run (0 when the window is faster than the game).</returns>
+    public int RunRealTime(float measuredRealDelta, int maxFrames = int.MaxValue)
+    {
+        PendingRealTime += Time.ClampReal(measuredRealDelta);
+        var length = FrameLength;
+        var frames = 0;
+        // A tiny tolerance keeps a window at exactly the game's rate from missing frames to float rounding.
+        while (PendingRealTime >= length * 0.9999f)
+        {
+            PendingRealTime = MathF.Max(0f, PendingRealTime - length);
+            frames++;
+        }
+
+        if (frames > maxFrames)
+        {
+            frames = Math.Max(0, maxFrames);
+            PendingRealTime = 0;
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            RunFrame(length, draw: i == frames - 1);
+        }
+
+        return frames;
+    }
+
+    /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
+    public void RunFrame(float measuredRealDelta, bool draw = true)
     {
         Time.Advance(measuredRealDelta);
         Physics.Simulate(Time.DeltaTime);
@@ -125,7 +173,11 @@ public sealed class GameHost
         RunPhase(Phase.LateTick);
         CameraRig.Update(Time.UnscaledDeltaTime);
         Drawing.AdvanceEffects(this);
-        DrawHook?.Invoke(this);
+        if (draw)
+        {
+            DrawHook?.Invoke(this);
+        }
+
         Scenes.EndOfFrame();
     }
 

@@ -32,6 +32,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--autoplay --shots {missing}", "does not exist")]
     [InlineData("--autoplay --shots {folder}/file.txt", "is a file")]
     [InlineData("--shots {folder}", "--autoplay")]
+    [InlineData("--record {folder}/taken.png", "is a folder")]
+    [InlineData("--record {missing}/run.rec", "does not exist")]
+    [InlineData("--replay {missing}/run.rec", "there is no file")]
+    [InlineData("--replay {folder}/file.txt", "cannot be replayed: it is not a Flickfall recording")]
+    [InlineData("--replay {folder}/file.txt --seed 3", "--seed cannot be given with it")]
+    [InlineData("--replay {folder}/file.txt --record {folder}/run.rec", "--record cannot be given with it")]
+    [InlineData("--headless", "give --replay FILE too")]
     [InlineData("--no-such-option", "'--no-such-option' is not an option. The options are: --help, --version, --data-dir, --size")]
     [InlineData("--size", "--size needs a value (WxH): Window size in pixels, e.g. 1280x720.")]
     public void A_bad_value_is_refused_with_exit_code_2_before_anything_opens(string arguments, string expectedInMessage)

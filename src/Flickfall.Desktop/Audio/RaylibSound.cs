@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flickfall.Host.Core;
 using Flickfall.Host.Services;
 using Raylib_cs;
@@ -5,188 +6,128 @@ using Raylib_cs;
 namespace Flickfall.Desktop.Audio;
 
 /// <summary>
-/// The game's sound events played through raylib's audio. Without a sound device everything here is a quiet
-/// no-op. Each sound has a few aliases so the same effect can overlap itself.
+/// The game's sound on raylib's audio stream: the device's own thread asks for samples and the engine renders
+/// them there, so a slow frame never stutters the music. The game's calls and the rendering take turns on one
+/// lock. Without a sound device the engine still follows the game but nothing is rendered: the game runs silent.
 /// </summary>
 internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 {
-    public const string SfxOnParameter = "SFX_On";
-    public const string MusicOnParameter = "Music_On";
-    public const string TimeScaleParameter = "Audio_TimeScale";
-    public const string FlickPowerParameter = "Player_FlickPower";
-    private const string DashEvent = "Player_Dash";
-    private const int VoicesPerSound = 4;
-    private const float MasterVolume = 0.6f;
+    /// <summary>Frames the device asks for at a time: about 12 ms, short enough that a hit is heard with it.</summary>
+    private const int StreamFrames = 512;
 
-    private readonly Dictionary<string, Voices> sounds = new(StringComparer.Ordinal);
+    private readonly AudioEngine engine;
+    private readonly object gate = new();
     private readonly bool deviceOpen;
-    private float timeScale = 1f;
-    private float flickPower;
+    private readonly StreamFill? fill;
+    private AudioStream stream;
+    private bool streaming;
+    private bool failed;
+    private HostLog? log;
 
-    private RaylibSound(bool deviceOpen) => this.deviceOpen = deviceOpen;
+    private RaylibSound(AudioEngine engine, bool deviceOpen, StreamFill? fill)
+    {
+        this.engine = engine;
+        this.deviceOpen = deviceOpen;
+        this.fill = fill;
+    }
 
-    public bool IsAudible => deviceOpen && SfxOn;
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StreamFill(void* buffer, uint frames);
 
-    public bool SfxOn { get; private set; } = true;
-
-    public bool MusicOn { get; private set; } = true;
-
-    /// <summary>Opens the sound device and makes the sounds; with no device the game stays silent.</summary>
+    /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
     public static RaylibSound Open(HostLog log)
     {
+        var engine = new AudioEngine();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Log("No sound device could be opened; the game runs silent.");
-            return new RaylibSound(deviceOpen: false);
+            return new RaylibSound(engine, deviceOpen: false, fill: null);
         }
 
-        var service = new RaylibSound(deviceOpen: true);
-        foreach (var name in SoundSynth.EventNames)
+        RaylibSound? sound = null;
+        StreamFill callback = (buffer, frames) => sound!.Fill(buffer, frames);
+        sound = new RaylibSound(engine, deviceOpen: true, callback) { log = log };
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        sound.stream = Raylib.LoadAudioStream(AudioEngine.SampleRate, 32, AudioEngine.Channels);
+        if (!Raylib.IsAudioStreamValid(sound.stream))
         {
-            var samples = SoundSynth.Synthesize(name);
-            if (samples != null)
-            {
-                service.Add(name, samples, log);
-            }
+            log.LogError("The sound stream could not be made; the game runs silent.");
+            return sound;
         }
 
-        return service;
+        // The delegate is kept in a field for as long as the stream may call it.
+        Raylib.SetAudioStreamCallback(sound.stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(callback));
+        Raylib.PlayAudioStream(sound.stream);
+        sound.streaming = true;
+        return sound;
     }
 
     public void PostEvent(string eventName, SceneObject? on)
     {
-        if (!IsAudible || !sounds.TryGetValue(eventName, out var voices))
+        lock (gate)
         {
-            return;
+            engine.PostEvent(eventName, on);
         }
-
-        var sound = voices.Next();
-        var pitch = PitchForTimeScale(timeScale);
-        var volume = MasterVolume;
-        if (eventName == DashEvent)
-        {
-            var power = Math.Clamp(flickPower, 0f, 1f);
-            pitch *= 0.9f + (0.25f * power);
-            volume *= 0.55f + (0.45f * power);
-        }
-
-        Raylib.SetSoundPitch(sound, pitch);
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
     }
 
     public void SetState(string group, string state)
     {
-        // The settings may also arrive as states ("SFX_On" = "0"); any other state only matters to music.
-        if (group == SfxOnParameter)
+        lock (gate)
         {
-            SfxOn = !IsOff(state);
-        }
-        else if (group == MusicOnParameter)
-        {
-            MusicOn = !IsOff(state);
+            engine.SetState(group, state);
         }
     }
 
     public void SetParameter(string name, float value)
     {
-        switch (name)
+        lock (gate)
         {
-            case SfxOnParameter:
-                SfxOn = value != 0f;
-                break;
-            case MusicOnParameter:
-                MusicOn = value != 0f;
-                break;
-            case TimeScaleParameter:
-                timeScale = float.IsFinite(value) ? value : 1f;
-                break;
-            case FlickPowerParameter:
-                flickPower = float.IsFinite(value) ? value : 0f;
-                break;
+            engine.SetParameter(name, value);
         }
     }
 
-    /// <summary>Slowed time lowers the pitch, gently and within bounds.</summary>
-    public static float PitchForTimeScale(float scale) =>
-        float.IsFinite(scale) && scale > 0 ? Math.Clamp(MathF.Sqrt(scale), 0.5f, 1.25f) : 0.5f;
-
     public void Dispose()
     {
-        foreach (var voices in sounds.Values)
+        if (streaming)
         {
-            voices.Unload();
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);   // after this the device no longer calls back
+            streaming = false;
         }
 
-        sounds.Clear();
         if (deviceOpen)
         {
             Raylib.CloseAudioDevice();
         }
+
+        GC.KeepAlive(fill);
     }
 
-    private static bool IsOff(string state) =>
-        state == "0" || string.Equals(state, "off", StringComparison.OrdinalIgnoreCase) || string.Equals(state, "false", StringComparison.OrdinalIgnoreCase);
-
-    private void Add(string name, float[] samples, HostLog log)
+    /// <summary>Runs on the device's thread.</summary>
+    private void Fill(void* buffer, uint frames)
     {
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
+        var output = new Span<float>(buffer, (int)frames * AudioEngine.Channels);
+        if (failed)
         {
-            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        }
-
-        Sound source;
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,   // frames: one channel
-                SampleRate = SoundSynth.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            source = Raylib.LoadSoundFromWave(wave);   // copies the samples
-        }
-
-        if (!Raylib.IsSoundValid(source))
-        {
-            log.LogError($"The sound '{name}' could not be made; it stays silent.");
+            output.Clear();
             return;
         }
 
-        // An alias of an invalid sound crashes raylib; this one was checked above.
-        var voices = new Sound[VoicesPerSound];
-        voices[0] = source;
-        for (var i = 1; i < voices.Length; i++)
+        try
         {
-            voices[i] = Raylib.LoadSoundAlias(source);
-        }
-
-        sounds[name] = new Voices(voices);
-    }
-
-    private sealed class Voices(Sound[] sounds)
-    {
-        private int next;
-
-        public Sound Next()
-        {
-            var sound = sounds[next];
-            next = (next + 1) % sounds.Length;
-            return sound;
-        }
-
-        public void Unload()
-        {
-            for (var i = sounds.Length - 1; i >= 1; i--)
+            lock (gate)
             {
-                Raylib.UnloadSoundAlias(sounds[i]);
+                engine.Render(output);
             }
-
-            Raylib.UnloadSound(sounds[0]);
+        }
+#pragma warning disable CA1031 // an exception must not cross into the native audio thread: the sound goes quiet instead
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            failed = true;
+            output.Clear();
+            log?.LogError($"The sound stopped on an error and stays silent: {e.Message}");
         }
     }
 }

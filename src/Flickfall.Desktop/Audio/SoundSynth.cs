@@ -1,30 +1,14 @@
+using Flickfall.Game.Content;
+
 namespace Flickfall.Desktop.Audio;
 
 /// <summary>
 /// The game's sound effects, made in code: short tones, sweeps and filtered noise, mixed into mono samples
-/// between -1 and 1. No sound files ship with the game.
+/// between -1 and 1, pitched in A minor like the music. No sound files ship with the game.
 /// </summary>
 internal static class SoundSynth
 {
     public const int SampleRate = 44100;
-
-    /// <summary>The events that have a sound; any other name is silent.</summary>
-    public static IReadOnlyList<string> EventNames { get; } =
-    [
-        "Player_Dash",
-        "Hit_Meteor_Regular",
-        "Hit_Meteor_Pinata",
-        "Combo_Break",
-        "Explosion_Regular",
-        "Explosion_Mega",
-        "Coin_Acquired",
-        "Defeated",
-        "LastLight",
-        "Player_Birth",
-        "Power_Up",
-        "Power_Down",
-        "RingOfAnn",
-    ];
 
     private enum Wave
     {
@@ -38,7 +22,7 @@ internal static class SoundSynth
     {
         switch (eventName)
         {
-            case "Player_Dash":
+            case SoundNames.PlayerDash:
                 {
                     var s = Buffer(0.24f);
                     Noise(s, 0f, 0.24f, 700f, 2600f, 0.5f, 0.09f, attack: 0.03f, seed: 11);
@@ -46,7 +30,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Hit_Meteor_Regular":
+            case SoundNames.HitMeteorRegular:
                 {
                     var s = Buffer(0.2f);
                     Tone(s, 0f, 0.2f, 190f, 70f, 0.6f, 0.05f, Wave.Sine);
@@ -54,7 +38,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Hit_Meteor_Pinata":
+            case SoundNames.HitMeteorPinata:
                 {
                     var s = Buffer(0.45f);
                     Tone(s, 0f, 0.45f, 660f, 660f, 0.3f, 0.14f, Wave.Sine);
@@ -64,7 +48,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Combo_Break":
+            case SoundNames.ComboBreak:
                 {
                     var s = Buffer(0.45f);
                     Tone(s, 0f, 0.45f, 520f, 170f, 0.3f, 0.2f, Wave.Soft, vibrato: 9f);
@@ -72,7 +56,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Explosion_Regular":
+            case SoundNames.ExplosionRegular:
                 {
                     var s = Buffer(0.75f);
                     Noise(s, 0f, 0.75f, 2200f, 180f, 0.6f, 0.2f, seed: 41);
@@ -80,7 +64,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Explosion_Mega":
+            case SoundNames.ExplosionMega:
                 {
                     var s = Buffer(1.5f);
                     Noise(s, 0f, 1.5f, 1600f, 110f, 0.65f, 0.45f, seed: 43);
@@ -89,7 +73,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Coin_Acquired":
+            case SoundNames.CoinAcquired:
                 {
                     var s = Buffer(0.3f);
                     Tone(s, 0f, 0.08f, 988f, 988f, 0.28f, 0.05f, Wave.Soft);
@@ -97,7 +81,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Defeated":
+            case SoundNames.Defeated:
                 {
                     var s = Buffer(1.35f);
                     Tone(s, 0f, 0.4f, 440f, 430f, 0.3f, 0.25f, Wave.Triangle);
@@ -107,7 +91,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "LastLight":
+            case SoundNames.LastLight:
                 {
                     var s = Buffer(1.1f);
                     Swell(s, 1.1f, 330f, 0.14f);
@@ -116,7 +100,7 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Player_Birth":
+            case SoundNames.PlayerBirth:
                 {
                     var s = Buffer(0.7f);
                     Tone(s, 0f, 0.7f, 220f, 880f, 0.25f, 0.35f, Wave.Sine, attack: 0.08f);
@@ -124,21 +108,21 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
-            case "Power_Up":
+            case SoundNames.PowerUp:
                 {
                     var s = Buffer(0.55f);
                     Arpeggio(s, [523.3f, 659.3f, 784f, 1046.5f], 0.09f, 0.22f);
                     return Finish(s);
                 }
 
-            case "Power_Down":
+            case SoundNames.PowerDown:
                 {
                     var s = Buffer(0.55f);
                     Arpeggio(s, [784f, 659.3f, 523.3f, 392f], 0.09f, 0.22f);
                     return Finish(s);
                 }
 
-            case "RingOfAnn":
+            case SoundNames.RingOfAnn:
                 {
                     var s = Buffer(1.25f);
                     Tone(s, 0f, 1.25f, 880f, 880f, 0.16f, 0.5f, Wave.Sine, attack: 0.02f);
@@ -148,9 +132,40 @@ internal static class SoundSynth
                     return Finish(s);
                 }
 
+            case SoundNames.RingOfEnd:
+                {
+                    // The ring closes: a bright crash over a deep boom.
+                    var s = Buffer(1.4f);
+                    Noise(s, 0f, 1.4f, 9000f, 400f, 0.55f, 0.35f, seed: 61);
+                    Tone(s, 0f, 1.2f, 110f, 36f, 0.6f, 0.35f, Wave.Sine);
+                    Tone(s, 0f, 0.9f, 1760f, 1720f, 0.1f, 0.3f, Wave.Sine, vibrato: 7f);
+                    Tone(s, 0f, 0.9f, 2637f, 2600f, 0.07f, 0.25f, Wave.Sine, vibrato: 9f);
+                    return Finish(s);
+                }
+
+            case SoundNames.RingOfWhine:
+                {
+                    // The ring's power drains away: a falling, wavering whine.
+                    var s = Buffer(1.3f);
+                    Tone(s, 0f, 1.3f, 1760f, 220f, 0.22f, 0.6f, Wave.Triangle, attack: 0.03f, vibrato: 6f);
+                    Tone(s, 0f, 1.3f, 1772f, 224f, 0.12f, 0.6f, Wave.Sine, attack: 0.03f, vibrato: 6.5f);
+                    Noise(s, 0f, 0.6f, 2500f, 300f, 0.12f, 0.25f, attack: 0.05f, seed: 67);
+                    return Finish(s);
+                }
+
             default:
                 return null;
         }
+    }
+
+    /// <summary>The bell played with each meteor hit, at A5; the combo's step raises its pitch.</summary>
+    public static float[] ComboChime()
+    {
+        var s = Buffer(0.5f);
+        Tone(s, 0f, 0.5f, 880f, 880f, 0.35f, 0.16f, Wave.Sine);
+        Tone(s, 0f, 0.3f, 1760f, 1760f, 0.12f, 0.07f, Wave.Sine);
+        Tone(s, 0f, 0.2f, 3520f, 3520f, 0.05f, 0.03f, Wave.Triangle);
+        return Finish(s);
     }
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];

@@ -29,9 +29,15 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Window coordinates are in screen units; the letterbox is in render pixels (they differ on high-DPI).</summary>
     public Vector2 ScreenToRender { get; set; } = Vector2.One;
 
+    private readonly X11Taps? taps;
+
     // Edges of the left button that the window saw since the host last sampled.
     private bool pressedSinceSample;
     private bool releasedSinceSample;
+    private bool wasDown;
+
+    /// <param name="taps">Where the window library alone would lose a tap within one poll; null to do without.</param>
+    public RaylibInput(X11Taps? taps) => this.taps = taps;
 
     /// <summary>
     /// Takes in the button's edges of the events just polled. Call once per window frame: a press and a
@@ -39,8 +45,17 @@ internal sealed class RaylibInput : IInputSource
     /// </summary>
     public void CollectEdges()
     {
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         pressedSinceSample |= Raylib.IsMouseButtonPressed(MouseButton.Left);
         releasedSinceSample |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A tap the window library never showed as down; one it did show is already in the edges above.
+        var tapped = taps?.TakeTap() == true;
+        if (tapped && !down && !wasDown && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+        {
+            pressedSinceSample = releasedSinceSample = true;
+        }
+
+        wasDown = down;
     }
 
     public void Sample(RawInput into)

@@ -75,12 +75,36 @@ internal sealed class DesktopCommandLine
             Screenshot,
             Autoplay,
             Shots,
+            Record,
+            Replay,
+            Headless,
         };
+        Record.Validators.Add(result => AddErrorIfAny(result, CheckWritableFile("--record", result.GetValueOrDefault<string>() ?? "")));
+        Replay.Validators.Add(result => AddErrorIfAny(result, CheckReplayFile(result.GetValueOrDefault<string>() ?? "")));
         Root.Validators.Add(result =>
         {
             if (result.GetResult(Shots) != null && !result.GetValue(Autoplay))
             {
                 result.AddError("--shots takes its pictures of the demonstration run; give --autoplay too.");
+            }
+
+            if (result.GetResult(Replay) == null)
+            {
+                if (result.GetValue(Headless))
+                {
+                    result.AddError("--headless plays a recording without a window; give --replay FILE too.");
+                }
+
+                return;
+            }
+
+            // A replay starts where its recording started and is played by it.
+            foreach (var (option, name) in new (Option Option, string Name)[] { (Seed, "--seed"), (Scene, "--scene"), (Autoplay, "--autoplay"), (Record, "--record") })
+            {
+                if (result.GetResult(option) is { Implicit: false })
+                {
+                    result.AddError($"--replay plays the recording's own run; {name} cannot be given with it.");
+                }
             }
         });
     }
@@ -141,6 +165,23 @@ internal sealed class DesktopCommandLine
         HelpName = "DIR",
     };
 
+    public Option<string> Record { get; } = new("--record")
+    {
+        Description = "Record the seed and every frame's input into this file, to replay the run later.",
+        HelpName = "FILE",
+    };
+
+    public Option<string> Replay { get; } = new("--replay")
+    {
+        Description = "Play a recording back: its seed, its saves and its input (the player's own saves are not touched).",
+        HelpName = "FILE",
+    };
+
+    public Option<bool> Headless { get; } = new("--headless")
+    {
+        Description = "With --replay: play the recording without a window, at full speed, and print how it ended.",
+    };
+
     public RootCommand Root { get; }
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -194,6 +235,8 @@ internal sealed class DesktopCommandLine
 
         var screenshot = parse.GetValue(Screenshot);
         var shots = parse.GetValue(Shots);
+        var record = parse.GetValue(Record);
+        var replay = parse.GetValue(Replay);
         return new DesktopOptions
         {
             DataDirectory = Path.GetFullPath(parse.GetValue(DataDirectory) ?? defaultDataDirectory),
@@ -206,7 +249,18 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Autoplay = parse.GetValue(Autoplay),
             ShotsDirectory = shots == null ? null : Path.GetFullPath(shots),
+            RecordPath = record == null ? null : Path.GetFullPath(record),
+            ReplayPath = replay == null ? null : Path.GetFullPath(replay),
+            Headless = parse.GetValue(Headless),
         };
+    }
+
+    private static void AddErrorIfAny(OptionResult result, string? error)
+    {
+        if (error != null)
+        {
+            result.AddError(error);
+        }
     }
 
     private static int? ParseSeed(ArgumentResult result)
@@ -271,6 +325,17 @@ internal sealed class DesktopCommandLine
             return $"--screenshot writes a PNG; give a file name ending in .png, not '{path}'.";
         }
 
+        return CheckWritableFile("--screenshot", path);
+    }
+
+    /// <summary>Null when a file can be written at the path (a file there is replaced); else why not.</summary>
+    public static string? CheckWritableFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return $"{option} needs a file name.";
+        }
+
         string fullPath;
         try
         {
@@ -278,15 +343,33 @@ internal sealed class DesktopCommandLine
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"--screenshot: '{path}' is not a usable file path ({e.Message}).";
+            return $"{option}: '{path}' is not a usable file path ({e.Message}).";
         }
 
         if (Directory.Exists(fullPath))
         {
-            return $"--screenshot: '{path}' is a folder; give a file name.";
+            return $"{option}: '{path}' is a folder; give a file name.";
         }
 
-        return CheckWritableFolder("--screenshot", Path.GetDirectoryName(fullPath));
+        return CheckWritableFolder(option, Path.GetDirectoryName(fullPath));
+    }
+
+    /// <summary>Null when a recording file is there to be read; else why not (its content is checked on loading).</summary>
+    public static string? CheckReplayFile(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "--replay needs a recording file.";
+        }
+
+        try
+        {
+            return File.Exists(Path.GetFullPath(path)) ? null : $"--replay: there is no file '{path}'.";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--replay: '{path}' is not a usable file path ({e.Message}).";
+        }
     }
 
     /// <summary>Null when the pictures can be written into the folder; else why not.</summary>

@@ -30,4 +30,13 @@ internal sealed record DesktopOptions
 
     /// <summary>Folder for the demonstration run's battle and results pictures; null for none.</summary>
     public string? ShotsDirectory { get; init; }
+
+    /// <summary>The file the run's seed and input are recorded into; null for none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to play back in place of the player; null for none.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With a replay: no window, full speed.</summary>
+    public bool Headless { get; init; }
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using Flickfall.Desktop.Platform;
 using Flickfall.Game.Content;
 using Flickfall.Host;
+using Flickfall.Host.Input;
 
 namespace Flickfall.Desktop.Startup;
 
@@ -40,9 +41,16 @@ internal static class DesktopProgram
 
     private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
     {
+        Recording? recording = null;
+        string? problem = null;
+        if (options.ReplayPath != null)
+        {
+            recording = Replays.Load(options.ReplayPath, VersionText(), registerScenes, error, out problem);
+        }
+
         // A folder where the player's progress cannot be kept stops the program before the window opens:
         // playing a run whose results vanish is worse than not starting.
-        var problem = CheckScene(options.SceneName, registerScenes)
+        problem ??= CheckScene(recording?.Header.Scene ?? options.SceneName, registerScenes)
             ?? DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
         if (problem != null)
         {
@@ -50,7 +58,12 @@ internal static class DesktopProgram
             return BadCommandLine;
         }
 
-        return GameWindow.Run(options, VersionText(), output, error, registerScenes);
+        if (recording != null && options.Headless)
+        {
+            return Replays.RunHeadless(recording, VersionText(), output, error, registerScenes);
+        }
+
+        return GameWindow.Run(options, VersionText(), output, error, registerScenes, recording);
     }
 
     /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 using Flickfall.Desktop.Audio;
 using Flickfall.Desktop.Platform;
 using Flickfall.Desktop.Rendering;
+using Flickfall.Game.Progress;
 using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 using Raylib_cs;
 
@@ -15,7 +18,8 @@ internal static class GameWindow
     public const string BattleShotName = "battle.png";
     public const string ResultsShotName = "results.png";
 
-    public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    /// <param name="replay">The recording to play back, loaded and checked; null to play.</param>
+    public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes, Recording? replay = null)
     {
         var log = new HostLog();
         log.AddSink(new ConsoleLogSink(output, error));
@@ -29,7 +33,11 @@ internal static class GameWindow
             error.WriteLine($"warning: {logFailure} Logging to the console only.");
         }
 
-        log.Log($"Flickfall {versionText}: data in '{options.DataDirectory}', seed {options.Seed}, scene '{options.SceneName}'.");
+        var seed = replay?.Header.Seed ?? options.Seed;
+        var sceneName = replay?.Header.Scene ?? options.SceneName;
+        log.Log(replay != null
+            ? $"Flickfall {versionText}: replaying '{options.ReplayPath}' ({replay.FrameCount} frames), seed {seed}, scene '{sceneName}'."
+            : $"Flickfall {versionText}: data in '{options.DataDirectory}', seed {seed}, scene '{sceneName}'.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -51,28 +59,43 @@ internal static class GameWindow
             }
 
             using var sound = RaylibSound.Open(log);
-            var input = new RaylibInput();
+            using var taps = X11Taps.TryOpen(log);
+            var input = new RaylibInput(taps);
             var autoplay = options.Autoplay
                 ? new Autoplay(options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
                 : null;
-            var host = new GameHost(new HostOptions
+            IInputSource source = autoplay != null ? autoplay.Input : input;
+            using var replayFolder = replay != null ? ReplayFolder.Create(replay.Header) : null;
+            // After the recording's last frame the mouse has the orb.
+            var player = replay?.Play(afterwards: input);
+            source = player ?? source;
+            using var recorder = options.RecordPath != null ? StartRecording(options, seed, sceneName, versionText, source, log) : null;
+            if (options.RecordPath != null && recorder == null)
             {
-                Seed = options.Seed,
-                DataDirectory = options.DataDirectory,
-                VersionText = versionText,
-                Input = autoplay != null ? autoplay.Input : input,
-                Log = log,
-                ContainComponentErrors = true,
-                Sound = sound,
-            });
+                return 1;
+            }
+
+            var host = new GameHost(replay != null
+                ? Replays.HostOptions(replay, replayFolder!, source, versionText, log, sound)
+                : new HostOptions
+                {
+                    Seed = seed,
+                    DataDirectory = options.DataDirectory,
+                    VersionText = versionText,
+                    Input = recorder ?? source,
+                    RecordingName = options.RecordPath,
+                    Log = log,
+                    ContainComponentErrors = true,
+                    Sound = sound,
+                });
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
             registerScenes(host);
             (long Frames, LoopEnd End) result;
             try
             {
-                host.Scenes.LoadSceneNow(options.SceneName);
-                result = RunLoop(host, input, renderer, options, autoplay, log);
+                host.Scenes.LoadSceneNow(sceneName);
+                result = RunLoop(host, input, renderer, options, autoplay, replay, player, log);
             }
 #pragma warning disable CA1031 // the last word on a crash belongs in the log file, then the program ends with 1
             catch (Exception e)
@@ -83,6 +106,12 @@ internal static class GameWindow
             }
 
             var (frames, end) = result;
+            if (recorder != null)
+            {
+                recorder.Finish(new SceneFingerprint().Of(host));
+                log.Log($"Recording of {recorder.Frames} frames written to '{options.RecordPath}'.");
+            }
+
             log.Log($"Quit after {frames} frames.");
             if (end == LoopEnd.ShotFailed)
             {
@@ -129,10 +158,28 @@ internal static class GameWindow
         ShotFailed,
     }
 
-    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, HostLog log)
+    /// <summary>Starts the recording file; null (with the reason in the log) when it cannot be written.</summary>
+    private static InputRecorder? StartRecording(DesktopOptions options, int seed, string sceneName, string versionText, IInputSource source, HostLog log)
+    {
+        try
+        {
+            var header = RunFiles.Header(seed, sceneName, versionText, options.DataDirectory);
+            var file = new FileStream(options.RecordPath!, FileMode.Create, FileAccess.Write, FileShare.Read);
+            log.Log($"Recording the run into '{options.RecordPath}'.");
+            return new InputRecorder(file, header, source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError($"The recording '{options.RecordPath}' could not be started: {e.Message}");
+            return null;
+        }
+    }
+
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, Recording? replay, RecordingPlayer? player, HostLog log)
     {
         var targetFrameRate = -1;
         long frames = 0;
+        var replayEnded = false;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -152,24 +199,46 @@ internal static class GameWindow
             input.ScreenToRender = ScreenToRender();
             input.CollectEdges();
             autoplay?.BeforeFrame(host);
-            host.RunFrame(Raylib.GetFrameTime());
+            // Whole frames of game time, however fast the window goes: the game never sees the measured time.
+            var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
+            if (player is { Finished: false })
+            {
+                // Stop on the recording's last frame, to compare the scene with the one it ended on.
+                limit = Math.Min(limit, replay!.FrameCount - player.Frames);
+            }
+
+            var ran = host.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
+            frames += ran;
+            if (player is { Finished: true } && !replayEnded)
+            {
+                replayEnded = true;
+                var line = Replays.EndLine(replay!, host, out var differs);
+                if (differs)
+                {
+                    log.LogError(line);
+                }
+                else
+                {
+                    log.Log(line + " The mouse has the orb now.");
+                }
+            }
+
             renderer.Present(letterbox);
-            frames++;
 
             if (autoplay != null && options.ShotsDirectory is { } shots)
             {
-                var end = TakeAutoplayShots(autoplay.AfterFrame(host), host, renderer, shots, log);
+                var end = ran == 0 ? null : TakeAutoplayShots(autoplay.AfterFrame(host), host, renderer, shots, log);
                 if (end != null)
                 {
                     return (frames, end.Value);
                 }
             }
-            else
+            else if (ran > 0)
             {
                 autoplay?.AfterFrame(host);
             }
 
-            if (options.FrameLimit is { } limit && frames >= limit)
+            if (options.FrameLimit is { } frameLimit && frames >= frameLimit)
             {
                 return (frames, LoopEnd.FrameLimit);
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -63,7 +64,9 @@ public sealed class CoinDrop : Component
         }
         else
         {
-            guideDistance = CoinGuideDistance;
+            // The zone card widens the atmosphere: its scale widens the reach with it.
+            var atmosphere = Host.Scenes.Find(ZoneUP.AtmosphereName);
+            guideDistance = CoinGuideDistance * (atmosphere?.LocalScale.Y ?? 1f);
             if (rb != null)
             {
                 rb.GravityScale = 1f;
@@ -137,7 +140,7 @@ public sealed class CoinDrop : Component
     private IEnumerator<Wait> Collect()
     {
         Stop();
-        Host.Sound.PostEvent("Coin_Acquired", GameObject);
+        Host.Sound.PostEvent(SoundNames.CoinAcquired, GameObject);
         acquired?.Play();
         var spawner = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         if (spawner != null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -28,6 +29,9 @@ public sealed class StyleAwards
     public SceneObject? floor;
     public SceneObject? wall;
     public SceneObject? HQ;
+
+    /// <summary>The base's shield: while shown it widens the epic save, and its blast's saves are its own.</summary>
+    public Shield? sh;
     public int chainHits;
     public SceneObject? lastObject;
     public bool lastMeteor;
@@ -55,7 +59,7 @@ public sealed class StyleAwards
             style.DisplayText("Longshot! +9", 9);
         }
 
-        if (HQ != null && Vector2.Distance(contact.Point, HQ.Position) < EpicSaveRadius)
+        if (HQ != null && Vector2.Distance(contact.Point, HQ.Position) < CurrentEpicSaveRadius)
         {
             ccTimer = EpicSaveDelay;
         }
@@ -96,12 +100,22 @@ public sealed class StyleAwards
         if (ccTimer > 0)
         {
             ccTimer -= dt;
-            if (ccTimer <= 0)
+            if (ccTimer <= 0 && !IsShieldBlasting())
             {
                 style.DisplayText("Epic Save! +50", 50);
             }
         }
+
+        if (IsShieldBlasting())
+        {
+            ccTimer = -1;
+        }
     }
+
+    private float CurrentEpicSaveRadius =>
+        sh != null && sh.sr != null && sh.sr.Enabled && sh.GameObject.ActiveInHierarchy ? ShieldedEpicSaveRadius : EpicSaveRadius;
+
+    private bool IsShieldBlasting() => sh?.forceCol != null && sh.forceCol.IsActiveAndEnabled;
 
     /// <summary>A break drops the pending epic save.</summary>
     public void DropEpicSave() => ccTimer = 0;

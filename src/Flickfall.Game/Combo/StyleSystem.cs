@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
-using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -45,7 +45,12 @@ public class StyleSystem : Component
     public float lateVel;
     public GameManager? gm;
     public MeteorSpawn? ms;
-    public ArcadePowerManager? apm;
+    public ComboFX? comboFX;
+    public StyleUIMagnager? styleMngr;
+    public ProgressMeter? progMeter;
+
+    /// <summary>The combo explosion, set off at the orb by the first meteor hit once the gauge is charged.</summary>
+    public Template? comboExp;
 
     private RigidBody? rb;
 
@@ -144,8 +149,21 @@ public class StyleSystem : Component
 
     private void MeteorContact(in Contact contact, SceneObject meteor)
     {
-        Host.Sound.SetParameter("Collision_Speed", Math.Clamp(lateVel / maxVel, 0f, 1f));
-        Host.Sound.PostEvent("Hit_Meteor_Regular", GameObject);
+        comboFX?.Impact(meteor.Position - GameObject.Position, rb?.Velocity.Length() ?? 0f);
+        if (comboCharged)
+        {
+            if (comboExp != null)
+            {
+                Host.Scenes.Instantiate(comboExp, GameObject.Position);
+            }
+
+            comboCharged = false;
+            waitForResponse = true;
+        }
+
+        Host.Sound.SetParameter(SoundNames.CollisionSpeed, Math.Clamp(lateVel / maxVel, 0f, 1f));
+        Host.Sound.SetParameter(SoundNames.ComboStep, isCombo ? combo + 1 : 1);
+        Host.Sound.PostEvent(SoundNames.HitMeteorRegular, GameObject);
         for (var i = 0; i < OnMeteorHit.Count; i++)
         {
             OnMeteorHit[i]();
@@ -219,7 +237,8 @@ public class StyleSystem : Component
             comboTimer -= dt;
             if (comboTimer < 0)
             {
-                comboScore = 0;
+                // A lapsed combo loses its charge, but a fortified base stays fortified until a break spends it.
+                comboScore = comboScore >= fortThreshold ? MathF.Min(comboScore, fortThreshold + 1) : 0;
                 isCombo = false;
                 RaiseScoreChanged();
             }
@@ -251,8 +270,14 @@ public class StyleSystem : Component
             return;
         }
 
-        // The combo effects draw the released text; entries worth nothing are dropped silently.
+        // Entries worth nothing (combo texts) are dropped silently.
         queTimer = 0.1f;
+        var entry = textQue[0];
+        if (entry.score > 0)
+        {
+            styleMngr?.SpawnText(entry, entry.colorIndex);
+        }
+
         textQue.RemoveAt(0);
     }
 
@@ -279,27 +304,28 @@ public class StyleSystem : Component
         ms?.Deescalate();
         isBreak = true;
         isCombo = false;
+        progMeter?.ComboBroken();
         comboScore = 0;
         RaiseScoreChanged();
         display.ShowBreak();
-        Host.Sound.PostEvent("Combo_Break", GameObject);
-        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
+        Host.Sound.PostEvent(SoundNames.ComboBreak, GameObject);
+        Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
         if (gm != null)
         {
             gm.breaks++;
         }
     }
 
-    /// <summary>Counts one destroyed enemy: for the level, and toward the next power star where it died.</summary>
+    /// <summary>Counts one destroyed enemy.</summary>
     public void EnemySlained(Vector2 senderPos)
     {
-        if (ms != null)
+        if (ms == null)
         {
-            ms.enemiesRemain--;
-            display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
+            return;
         }
 
-        apm?.CounterDown(1, senderPos);
+        ms.enemiesRemain--;
+        display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
     }
 
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>
@@ -337,11 +363,15 @@ public class StyleSystem : Component
         comboCharged = !waitForResponse && comboScore > total;
         var t = Math.Clamp((comboScore - (0.8f * total)) / (0.2f * total), 0f, 1f);
         display.ShowGauge(t * t * t, comboCharged);
+        progMeter?.SetComboSlider(comboScore < fortThreshold ? 0f : (comboScore - fortThreshold) / levelThreshold);
     }
 
     /// <summary>The fortify frame: the burn starts once the score reaches the fortify threshold.</summary>
-    private void SetFrameBar(StyleSystem sender) => isBurn = comboScore >= fortThreshold;
+    private void SetFrameBar(StyleSystem sender)
+    {
+        isBurn = comboScore >= fortThreshold;
+        progMeter?.CheckFrameAnim(comboScore / fortThreshold, comboScore >= fortThreshold);
+    }
 
-    // The progress meter holds the fortification; until it exists no break is absorbed.
-    private static bool IsFortified() => false;
+    private bool IsFortified() => progMeter != null && progMeter.isFortified;
 }

@@ -18,8 +18,11 @@ public static class GameLayers
     /// <summary>Coins: only the orb can pick them up, so nothing else is tested against them.</summary>
     public const int Coin = 14;
 
-    /// <summary>Phantom orbs: they meet meteors, the walls and the ground, never the orb or one another.</summary>
-    public const int Phantom = 15;
+    /// <summary>The shield and the last wind's zone: they meet meteors, never the orb.</summary>
+    public const int Shield = 15;
+
+    /// <summary>The ring that shoves meteors off the base as a fortified meter breaks: it meets meteors only.</summary>
+    public const int BreakWave = 16;
 
     public static void Configure(PhysicsWorld physics)
     {
@@ -30,7 +33,8 @@ public static class GameLayers
         physics.NameLayer(Jumbo, "Jumbo");
         physics.NameLayer(Powero, "Powero");
         physics.NameLayer(Coin, "Coin");
-        physics.NameLayer(Phantom, "Phantom");
+        physics.NameLayer(Shield, "Shield");
+        physics.NameLayer(BreakWave, "BreakWave");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -40,15 +44,21 @@ public static class GameLayers
         }
 
         physics.IgnoreLayerCollision(Bounds, Player, ignore: false);
-        physics.IgnoreLayerCollision(Bounds, Phantom, ignore: false);
-        physics.IgnoreLayerCollision(Phantom, Player);
-        physics.IgnoreLayerCollision(Phantom, Phantom);
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
             {
                 physics.IgnoreLayerCollision(Coin, layer);
             }
+
+            if (layer != Meteor && layer != Jumbo && layer != Powero)
+            {
+                physics.IgnoreLayerCollision(BreakWave, layer);
+            }
         }
+
+        physics.IgnoreLayerCollision(Shield, Player);
+        physics.IgnoreLayerCollision(Shield, Shield);
+        physics.IgnoreLayerCollision(Shield, HQ);
     }
 }

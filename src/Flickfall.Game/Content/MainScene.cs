@@ -26,6 +26,8 @@ public static class MainScene
         public required SceneObject Spawner { get; init; }
         public required HudContent Hud { get; init; }
         public required SkillManager SkillManager { get; init; }
+        public required DefenceContent.Parts Defences { get; init; }
+        public required AbilityContent.Parts Abilities { get; init; }
     }
 
     public static Parts Build(GameHost host)
@@ -90,7 +92,8 @@ public static class MainScene
             ms = ms,
         });
         hud.ShowOn(style);
-        style.apm = PowerContent.BuildManager(scenes, style, hud.PowerText);
+        var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
+        ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;
@@ -99,7 +102,8 @@ public static class MainScene
         results.Restart.Clicked += restart.Restart;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
-        var holder = RunContent.Wire(scenes, new RunContent.Wiring
+        var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);
+        RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
             Spawner = spawner,
@@ -112,9 +116,8 @@ public static class MainScene
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,
         });
-        holder.apm = style.apm;
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager };
+        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager, Defences = defences, Abilities = abilities };
     }
 
     private static SceneObject BuildSaveManager()

@@ -94,7 +94,8 @@ public static class OrbTuning
 
     /// <summary>Slowed time scale while the finger is held.</summary>
     public const float HoldTimeScale = 0.1f;
-    public const float FreezeLength = 2f;
+    // The last wind's alert lasts five freeze lengths, at most 0.8 s: the time-stop card lengthens it from 0.5 s.
+    public const float FreezeLength = 0.1f;
 
     // A drag of d pixels gives v = 0.3 d until 3 d passes the band's top (400 px), then maxSpeed.
     // The velocity change is v × flickMult × one 0.02 s step: ~20 units/s for a full drag, which
@@ -156,8 +157,8 @@ public static class ComboTuning
     public const float ComboTime = 3f;
     public const int MaxComboExt = 5;
     public const float FortThreshold = 60f;
-    public const float LevelThreshold = 120f;
-    public const float ComboBurn = 4f;
+    public const float LevelThreshold = 600f;
+    public const float ComboBurn = 6f;
     public const float MaxVel = 30f;
     public const float DisplayTime = 2f;
 }

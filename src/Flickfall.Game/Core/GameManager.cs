@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
@@ -77,7 +78,7 @@ public class GameManager : Component
         breaks = 0;
         escalateLv = 0;
         TimeManager.SetTimeScale(Host.Time, 1f);
-        Host.Sound.PostEvent("Player_Birth", GameObject);
+        Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
     }
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
@@ -117,24 +118,7 @@ public class GameManager : Component
     /// <summary>Opens the ability-card choice; the orb takes no input until a card is chosen.</summary>
     public void PowerUP()
     {
-        if (powerUI == null)
-        {
-            // Without a card panel nothing would ever give time and control back: the choice is skipped.
-            Host.Log.Log("No ability-card panel in the scene: the card choice is skipped.");
-            var tm = RefManager.Find(Host.Scenes)?.tm;
-            if (tm != null)
-            {
-                tm.ResumeFromStop();
-            }
-            else
-            {
-                TimeManager.SetTimeScale(Host.Time, 1f);
-            }
-
-            return;
-        }
-
-        powerUI.SetActive(true);
+        powerUI?.SetActive(true);
         if (pc != null)
         {
             pc.Enabled = false;
@@ -146,7 +130,7 @@ public class GameManager : Component
     {
         sm?.CheckAndRefill();
         GameOverSequence?.StartAnimation();
-        Host.Sound.SetState("CombatPhase", "None");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.None);
     }
 
     /// <summary>The game-over sequence on this object.</summary>
@@ -172,7 +156,7 @@ public class GameManager : Component
         rebirth = true;
         go?.SetActive(false);
         GameOverSequence?.Rebirth();
-        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
     }
 
     /// <summary>

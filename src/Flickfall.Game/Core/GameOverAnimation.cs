@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
@@ -68,7 +69,7 @@ public sealed class GameOverAnimation : Component
         }
 
         ccc?.FocusHQ(1f);
-        Host.Sound.PostEvent("Defeated", GameObject);
+        Host.Sound.PostEvent(SoundNames.Defeated, GameObject);
         deathPart?.Play();
         if (ingameUI != null)
         {
@@ -88,7 +89,7 @@ public sealed class GameOverAnimation : Component
     private IEnumerator<Wait> FlashSequence()
     {
         lastLight?.SetActive(true);
-        Host.Sound.PostEvent("LastLight", GameObject);
+        Host.Sound.PostEvent(SoundNames.LastLight, GameObject);
         yield return Wait.Seconds(0.05f);
         sceneGray?.SetActive(true);
         lastLight?.SetActive(false);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
-using Flickfall.Game.Powers;
 using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
@@ -28,7 +28,6 @@ public sealed class MessengerHolder : Component
     public CoinManager? cm;
     public DragIndicator? di;
     public MeteorMessenger? mm;
-    public ArcadePowerManager? apm;
     public SceneObject? enemyCounter;
     public SceneObject? protectText;
     public SceneObject? pauseButton;
@@ -52,7 +51,7 @@ public sealed class MessengerHolder : Component
         var saves = SaveSystem.LoadPlayerData(SaveContext.Of(Host));
         deltaY = saves?.tutSav?.flick == true ? 2f : 0f;
         GameObject.Position = new Vector2(0, deltaY);
-        Host.Sound.SetState("CombatPhase", "Home");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Home);
         if (ingameUI != null)
         {
             ingameUI.AnchoredPosition = HiddenInterface;
@@ -115,14 +114,9 @@ public sealed class MessengerHolder : Component
             }
         }
 
-        if (apm != null)
-        {
-            apm.spawnCounter = ArcadePowerManager.BattleStartCounter;
-        }
-
         isBattle = true;
         StartSequence(Objective());
-        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
         Host.Log.Log("Play Combat Music.");
     }
 

@@ -1,3 +1,4 @@
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -23,7 +24,7 @@ public sealed class StartupSettings : Component
     {
         if (Host.Scenes.ActiveSceneName != GameScenes.Main)
         {
-            Host.Sound.SetState("Browse", "MainMenu");
+            Host.Sound.SetState(SoundNames.Browse, SoundNames.MainMenu);
         }
 
         TimeManager.SetTimeScale(Host.Time, 1f);

@@ -1,3 +1,4 @@
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -10,7 +11,7 @@ namespace Flickfall.Game.Core;
 /// </summary>
 public sealed class TimeManager : Component
 {
-    public const string AudioParameter = "Audio_TimeScale";
+    public const string AudioParameter = SoundNames.AudioTimeScale;
 
     /// <summary>While set, <see cref="TimeSlow"/> and <see cref="TimeResume"/> do nothing.</summary>
     public bool onHold;

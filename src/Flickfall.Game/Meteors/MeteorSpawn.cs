@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -329,7 +330,7 @@ public class MeteorSpawn : Component
             RotateSpawn(boss, -1);
         }
 
-        Host.Sound.SetState("CombatPhase", "Boss");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Boss);
     }
 
     public void BossDefeated()
@@ -341,7 +342,7 @@ public class MeteorSpawn : Component
         enemyCounter?.SetActive(true);
         initialSpawn = 0;
         pinataState = false;
-        Host.Sound.SetState("CombatPhase", "Basic");
+        Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
         Host.Log.Log("Play Combat Music.");
         NextLevel();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -62,7 +63,7 @@ public sealed class MeteorPinata : Component
 
         burst?.Play();
         hp--;
-        Host.Sound.PostEvent("Hit_Meteor_Pinata", GameObject);
+        Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
         if (hp > 0)
         {
             return;

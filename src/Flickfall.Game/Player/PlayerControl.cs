@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
 using Flickfall.Game.Presentation;
@@ -26,8 +27,11 @@ public class PlayerControl : Component
     public Animator? orbAnim;
     public SceneObject? playerOrb;
     public SceneObject? comboBurst;
+    public ComboFX? comboFX;
     public PlayerSpeed? playerSpd;
+    public QTERing? qte;
     public StyleSystem? ss;
+    public LastWind? lw;
     public SkillManager? skMngr;
     public DragIndicator? dragIndicator;
     public bgBrightness? bg;
@@ -85,6 +89,13 @@ public class PlayerControl : Component
             if (holdCounter > HoldThreshold)
             {
                 isHeld = true;
+                comboFX?.HoldFX();
+            }
+
+            if (isHeld && !isQTE && IsQteActivated())
+            {
+                qte?.QTEStart();
+                isQTE = true;
             }
 
             Warudo(true);
@@ -93,9 +104,21 @@ public class PlayerControl : Component
         var released = input.PointerWentUp && touchActive;
         if (released)
         {
-            Warudo(false);
+            // During a last-wind alert the slow-down outlasts the finger; the alert's end restores time.
+            if (!IsAlerted())
+            {
+                Warudo(false);
+            }
+
             dragIndicator?.TouchEnd();
+            if (IsQteActivated())
+            {
+                isCritical = qte != null && qte.QTEResult();
+                isQTE = false;
+            }
+
             playerSpd?.FlickPower(startPos - endPos, isCritical);
+            comboFX?.FlickFX();
             if (ss != null)
             {
                 ss.flickStartPos = GameObject.Position;
@@ -116,6 +139,12 @@ public class PlayerControl : Component
         touchActive = false;
         isHeld = false;
         holdCounter = 0;
+        if (isQTE)
+        {
+            qte?.QTECancel();
+            isQTE = false;
+        }
+
         orbAnim?.SetBool("isHeld", false);
     }
 
@@ -129,7 +158,7 @@ public class PlayerControl : Component
 
         if (on)
         {
-            if (isHeld)
+            if (isHeld || IsAlerted())
             {
                 bg?.Warudo(true);
             }
@@ -153,6 +182,10 @@ public class PlayerControl : Component
 
     /// <summary>True when the drag went left.</summary>
     public bool GetFlickDirection() => endPos.X - startPos.X < 0;
+
+    private bool IsAlerted() => lw != null && lw.isAlerted;
+
+    private bool IsQteActivated() => skMngr != null && skMngr.qteActivated;
 
     // The skill manager owns this flag; a scene that loads no skills never slows time.
     private bool IsSlowDownActivated() => skMngr != null && skMngr.warudoActivated;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -22,6 +24,7 @@ public sealed class PlayerSpeed : Component
     public int criticalSpd = 50;
     public float[] lvSpeed = [120f, 150f, 180f];
     public RigidBody? rb;
+    public ComboFX? comboFX;
     public bool onHold;
 
     /// <summary>The last push handed to the body, in force units (for tests and effects).</summary>
@@ -32,6 +35,7 @@ public sealed class PlayerSpeed : Component
         onHold = false;
         _maxSpeed = maxSpeed;
         _flickMult = flickMult;
+        comboFX?.SetSpeedLv(0);
     }
 
     /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
@@ -61,8 +65,8 @@ public sealed class PlayerSpeed : Component
             rb.AddForce(force, ForceMode.Force);
         }
 
-        Host.Sound.SetParameter("Player_FlickPower", v.Length() * flickVolume);
-        Host.Sound.PostEvent("Player_Dash", GameObject);
+        Host.Sound.SetParameter(SoundNames.PlayerFlickPower, v.Length() * flickVolume);
+        Host.Sound.PostEvent(SoundNames.PlayerDash, GameObject);
     }
 
     /// <summary>Selects speed level 0 to 2; the working maximum picks it up at the next refresh.</summary>
@@ -73,6 +77,7 @@ public sealed class PlayerSpeed : Component
             return;
         }
 
+        comboFX?.SetSpeedLv(lv);
         maxSpeed = lvSpeed[lv];
     }
 

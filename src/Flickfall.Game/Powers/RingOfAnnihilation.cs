@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -37,7 +38,7 @@ public sealed class RingOfAnnihilation : Component
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
-        Host.Sound.PostEvent("RingOfAnn", GameObject);
+        Host.Sound.PostEvent(SoundNames.RingOfAnn, GameObject);
     }
 
     protected override void Tick()
@@ -76,7 +77,7 @@ public sealed class RingOfAnnihilation : Component
         }
 
         meteors.Clear();
-        Host.Sound.PostEvent("RingOfEnd", GameObject);
+        Host.Sound.PostEvent(SoundNames.RingOfEnd, GameObject);
         yield return Wait.Seconds(EndWait);
 
         bg?.Flash(false);
@@ -94,7 +95,7 @@ public sealed class RingOfAnnihilation : Component
             }
         }
 
-        Host.Sound.PostEvent("RingOfWhine", GameObject);
+        Host.Sound.PostEvent(SoundNames.RingOfWhine, GameObject);
         if (pinata != null)
         {
             pinata.Destroy();

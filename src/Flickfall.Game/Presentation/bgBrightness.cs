@@ -1,3 +1,4 @@
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 
@@ -12,7 +13,7 @@ public sealed class bgBrightness : Component
 {
     public const string FreezeProperty = "_Freeze";
     public const string MeteorTimeProperty = "playerTime";
-    public const string MusicTimeScaleParameter = "BGM_TimeScale";
+    public const string MusicTimeScaleParameter = SoundNames.BgmTimeScale;
 
     /// <summary>"_Freeze" while a flash holds it.</summary>
     public const float FlashValue = -0.3f;

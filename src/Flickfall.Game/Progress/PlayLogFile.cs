@@ -4,8 +4,9 @@ namespace Flickfall.Game.Progress;
 
 /// <summary>
 /// The play log's JSON text: one object with "version", "hScore", "hTime" and "rounds" in that order, each
-/// round with "score", "time", "maxC" and "cards". Written indented; read strictly enough that a file of the
-/// wrong shape is reported instead of silently becoming an empty log.
+/// round with "score", "time", "maxC" and "cards", and "recording" for a run whose input was recorded.
+/// Written indented; read strictly enough that a file of the wrong shape is reported instead of silently
+/// becoming an empty log.
 /// </summary>
 internal static class PlayLogFile
 {
@@ -28,6 +29,10 @@ internal static class PlayLogFile
                 writer.WriteNumber("time", round.time);
                 writer.WriteNumber("maxC", round.maxC);
                 writer.WriteString("cards", round.cards ?? "");
+                if (round.recording != null)
+                {
+                    writer.WriteString("recording", round.recording);
+                }
                 writer.WriteEndObject();
             }
 
@@ -37,6 +42,33 @@ internal static class PlayLogFile
 
         return buffer.ToArray();
     }
+
+    /// <summary>
+    /// Where the runs sit in a play log text that <see cref="Encode"/> made with at least one run: the array's
+    /// content runs from just after its "[" to just before its closing line, and every run starts on a line of its
+    /// own ("\n    {"; strings are escaped, so no text holds a bare line break). Null when there are no runs.
+    /// </summary>
+    public static PlayLogLayout? Locate(ReadOnlySpan<byte> encoded)
+    {
+        var roundsStart = encoded.IndexOf("\"rounds\": ["u8);
+        if (roundsStart < 0)
+        {
+            return null;
+        }
+
+        roundsStart += "\"rounds\": ["u8.Length;
+        var roundsEnd = encoded.Length - ArrayTail.Length;
+        if (roundsEnd <= roundsStart || !encoded[roundsEnd..].SequenceEqual(ArrayTail))
+        {
+            return null;
+        }
+
+        var lastRoundStart = roundsStart + encoded[roundsStart..roundsEnd].LastIndexOf("\n    {"u8);
+        return lastRoundStart < roundsStart ? null : new PlayLogLayout(encoded.Length, roundsStart, roundsEnd, lastRoundStart);
+    }
+
+    /// <summary>How an indented log ends after its last run: the array's and the object's closing lines.</summary>
+    private static ReadOnlySpan<byte> ArrayTail => "\n  ]\n}"u8;
 
     /// <summary>The log the text holds, or null with the reason it cannot be read. Missing keys keep their defaults.</summary>
     public static SaveManager.PlayLog? Decode(byte[] bytes, out string failure)
@@ -94,6 +126,7 @@ internal static class PlayLogFile
             int score = 0, maxC = 0;
             float time = 0;
             var cards = "";
+            string? recording = null;
             foreach (var property in element.EnumerateObject())
             {
                 var value = property.Value;
@@ -111,10 +144,13 @@ internal static class PlayLogFile
                     case "cards":
                         cards = value.ValueKind == JsonValueKind.Null ? "" : value.GetString() ?? "";
                         break;
+                    case "recording":
+                        recording = value.ValueKind == JsonValueKind.Null ? null : value.GetString();
+                        break;
                 }
             }
 
-            into.Add(new SaveManager.Round(score, time, maxC, cards));
+            into.Add(new SaveManager.Round(score, time, maxC, cards) { recording = recording });
         }
     }
 
@@ -124,3 +160,6 @@ internal static class PlayLogFile
         return float.IsFinite(number) ? number : throw new FormatException($"{value.GetRawText()} is not a usable time");
     }
 }
+
+/// <summary>Byte offsets of the runs in a play log text (see <see cref="PlayLogFile.Locate"/>).</summary>
+internal sealed record PlayLogLayout(long Length, long RoundsStart, long RoundsEnd, long LastRoundStart);

@@ -99,7 +99,13 @@ internal static class SaveFileStore
     }
 
     /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>; returns null, or why it failed.</summary>
-    public static string? WriteAtomically(string path, byte[] bytes)
+    public static string? WriteAtomically(string path, byte[] bytes) => WriteAtomically(path, stream => stream.Write(bytes));
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> by what <paramref name="write"/> puts in the stream (which may
+    /// still read the old file); returns null, or why it failed.
+    /// </summary>
+    public static string? WriteAtomically(string path, Action<Stream> write)
     {
         var temp = path + TempSuffix;
         try
@@ -112,7 +118,7 @@ internal static class SaveFileStore
 
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
 

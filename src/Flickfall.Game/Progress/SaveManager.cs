@@ -31,12 +31,26 @@ public sealed class SaveManager : Component
     public bool purge;
     public List<string> cards = [];
     public float highTime;
+    /// <summary>
+    /// The play log as last read or written, but for its runs: only the last recorded one stays in memory (a
+    /// revive's results replace it); the file holds them all.
+    /// </summary>
     public PlayLog playLog = new();
 
     private SaveContext ctx = null!;
 
     /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
     private int recordedRound;
+
+    /// <summary>The play log file as this manager last wrote it; null when unknown.</summary>
+    private WrittenPlayLog? written;
+
+    /// <summary>
+    /// Where the runs sit in the file, with its head and its last run as written: the file is taken to be as
+    /// written when its length and those bytes match (a check of content, not of the clock, so a run stays a
+    /// function of its seed and input).
+    /// </summary>
+    private sealed record WrittenPlayLog(PlayLogLayout Layout, byte[] Head, byte[] LastRunAndEnd);
 
     /// <summary>The content of the play log file.</summary>
     public sealed class PlayLog
@@ -56,6 +70,9 @@ public sealed class SaveManager : Component
 
         /// <summary>The card codes, each after one space; empty when no card was taken.</summary>
         public string cards;
+
+        /// <summary>The input recording of the run (its file), so a run in the log can be watched again; null when none was made.</summary>
+        public string? recording;
 
         public Round(int score, float time, int maxC, List<string> cardCodes)
             : this(score, time, maxC, JoinCodes(cardCodes))
@@ -201,26 +218,150 @@ public sealed class SaveManager : Component
             highTime = wholeTime;
         }
 
-        if (!ReadPlayLog())
+        var round = new Round(score, wholeTime, maxC, cards) { recording = Host.RecordingName };
+        var replacesLast = recordedRound != 0 && recordedRound == currentRound;
+        var written = AppendToWrittenLog(round, replacesLast);
+        if (written == null)
         {
-            return;
+            if (!ReadPlayLog())
+            {
+                return;
+            }
+
+            var rounds = playLog.rounds;
+            if (replacesLast && rounds.Count > 0)
+            {
+                rounds[^1] = round;
+            }
+            else
+            {
+                rounds.Add(round);
+            }
+
+            playLog.hScore = highScore;
+            playLog.hTime = highTime;
+            written = WritePlayLog();
         }
 
-        var round = new Round(score, wholeTime, maxC, cards);
-        var rounds = playLog.rounds;
-        if (recordedRound != 0 && recordedRound == currentRound && rounds.Count > 0)
+        // A run whose entry did not reach the file is added, not put in the place of the run before it, when
+        // its results are saved again.
+        recordedRound = written == true ? currentRound : 0;
+        KeepOnlyLastRound();
+    }
+
+    /// <summary>
+    /// Adds the run to the file this manager wrote last, without reading, decoding and encoding every earlier
+    /// run: the new text is the new head, the earlier runs copied as bytes, and the new run. A save is a whole
+    /// new file swapped in (so a crash mid-write loses nothing), hence the copy; but its work is a copy, however
+    /// many runs the log holds, and no run is kept in memory for it. Null when the file is not as this manager
+    /// wrote it (another program or an older session): then it is read whole. Else whether the write succeeded.
+    /// </summary>
+    private bool? AppendToWrittenLog(Round round, bool replacesLast)
+    {
+        if (written is not { Layout: var layout } || !IsAsWritten(written))
         {
-            rounds[^1] = round;
-        }
-        else
-        {
-            rounds.Add(round);
+            return null;
         }
 
-        recordedRound = currentRound;
+        var head = PlayLogFile.Encode(new PlayLog { version = playLog.version, hScore = highScore, hTime = highTime, rounds = [round] });
+        var fresh = PlayLogFile.Locate(head)!;
+        var headLength = (int)fresh.RoundsStart;
+        var keptLength = (replacesLast ? layout.LastRoundStart : layout.RoundsEnd) - layout.RoundsStart;
+
+        // Kept runs end with a run unless the replaced one was cut off after its comma.
+        var comma = replacesLast ? 0 : 1;
+        var failure = SaveFileStore.WriteAtomically(logPath, stream =>
+        {
+            stream.Write(head.AsSpan(0, headLength));
+            using (var old = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                old.Position = layout.RoundsStart;
+                CopyExactly(old, stream, keptLength);
+            }
+
+            if (comma == 1)
+            {
+                stream.WriteByte((byte)',');
+            }
+
+            stream.Write(head.AsSpan(headLength));
+        });
         playLog.hScore = highScore;
         playLog.hTime = highTime;
-        WritePlayLog();
+        playLog.rounds = [round];
+        if (failure != null)
+        {
+            LogWriteFailure(failure);
+            RememberWritten(null);
+            return false;
+        }
+
+        var length = headLength + keptLength + comma + (head.Length - headLength);
+        var lastRoundStart = headLength + keptLength + comma;
+        written = new WrittenPlayLog(
+            new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart),
+            head[..headLength],
+            head[headLength..]);
+        return true;
+    }
+
+    private bool IsAsWritten(WrittenPlayLog log)
+    {
+        try
+        {
+            using var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length != log.Layout.Length)
+            {
+                return false;
+            }
+
+            return Matches(file, 0, log.Head) && Matches(file, log.Layout.LastRoundStart, log.LastRunAndEnd);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Matches(FileStream file, long at, byte[] expected)
+    {
+        var actual = new byte[expected.Length];
+        file.Position = at;
+        file.ReadExactly(actual);
+        return actual.AsSpan().SequenceEqual(expected);
+    }
+
+    private void RememberWritten(byte[]? bytes)
+    {
+        var layout = bytes == null ? null : PlayLogFile.Locate(bytes);
+        written = layout == null
+            ? null
+            : new WrittenPlayLog(layout, bytes![..(int)layout.RoundsStart], bytes[(int)layout.LastRoundStart..]);
+    }
+
+    private static void CopyExactly(Stream from, Stream to, long count)
+    {
+        var buffer = new byte[(int)Math.Min(count, 64 * 1024)];
+        while (count > 0)
+        {
+            var read = from.Read(buffer, 0, (int)Math.Min(count, buffer.Length));
+            if (read == 0)
+            {
+                throw new IOException("the play log ended before its runs did");
+            }
+
+            to.Write(buffer.AsSpan(0, read));
+            count -= read;
+        }
+    }
+
+    private void KeepOnlyLastRound()
+    {
+        var rounds = playLog.rounds;
+        if (rounds.Count > 1)
+        {
+            rounds.RemoveRange(0, rounds.Count - 1);
+        }
     }
 
     /// <summary>
@@ -297,12 +438,21 @@ public sealed class SaveManager : Component
 
     private void WriteGameSave() => SaveSystem.SaveData(ctx, highScore);
 
-    private void WritePlayLog()
+    private bool WritePlayLog()
     {
-        var failure = SaveFileStore.WriteAtomically(logPath, PlayLogFile.Encode(playLog));
+        var bytes = PlayLogFile.Encode(playLog);
+        var failure = SaveFileStore.WriteAtomically(logPath, bytes);
         if (failure != null)
         {
-            Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
+            LogWriteFailure(failure);
+            RememberWritten(null);
+            return false;
         }
+
+        RememberWritten(bytes);
+        return true;
     }
+
+    private void LogWriteFailure(string failure) =>
+        Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
 }

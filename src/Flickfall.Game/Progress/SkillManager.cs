@@ -18,7 +18,7 @@ public sealed class SkillManager : Component
     public SceneObject? shield;
 
     /// <summary>The last-wind component, enabled exactly when its skill is unlocked.</summary>
-    public Component? lw;
+    public Abilities.LastWind? lw;
 
     /// <summary>Development switch: flags from <see cref="debugSkills"/> instead of the player's skills.</summary>
     public bool debugTest;

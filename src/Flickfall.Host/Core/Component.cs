@@ -3,8 +3,9 @@ namespace Flickfall.Host.Core;
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. The host calls its hooks in one fixed order:
 /// <list type="number">
-/// <item>Time: real delta = measured frame time clamped to <see cref="GameTime.MaximumRealDelta"/>; scaled
-/// delta = real delta × time scale; game time, real time and frame count advance.</item>
+/// <item>Time: real delta = the frame's length (the window runs whole frames of the game's frame rate over its
+/// measured time, see <see cref="GameHost.RunRealTime"/>) clamped to <see cref="GameTime.MaximumRealDelta"/>;
+/// scaled delta = real delta × time scale; game time, real time and frame count advance.</item>
 /// <item>Physics: scaled time fills an accumulator; while it holds a whole fixed step (and the per-frame cap
 /// is not reached): <see cref="PhysicsTick"/> of every enabled component, one world step, then the contact and
 /// trigger events of that step (<see cref="OnContact"/>, <see cref="OnTriggerEnter"/>,
@@ -17,8 +18,8 @@ namespace Flickfall.Host.Core;
 /// next-frame waits resume.</item>
 /// <item><see cref="LateTick"/> of every enabled component.</item>
 /// <item>The camera rig sets the main camera from the live virtual or mixing camera and adds the running shakes.</item>
-/// <item>Drawing (the window only) reads the scene's drawing data.</item>
-/// <item>End of frame: destroyed objects leave the scene (<see cref="OnDisable"/>, then
+/// <item>Drawing (the window only, the last frame of a window frame) reads the scene's drawing data.</item>
+/// <item>End of frame: destroyed objects leave the scene in creation order (<see cref="OnDisable"/>, then
 /// <see cref="OnDestroyed"/>), then a requested scene load happens.</item>
 /// </list>
 /// <see cref="OnCreate"/> runs when the component first enters the scene on an object that is active in the

@@ -40,14 +40,16 @@ public sealed class GameTime
 
     public bool InPhysicsStep { get; internal set; }
 
-    internal void Advance(float measuredRealDelta)
+    /// <summary>A measured real delta as a frame may count it: 0 for nonsense, at most <see cref="MaximumRealDelta"/>.</summary>
+    internal float ClampReal(float measuredRealDelta)
     {
         var real = float.IsFinite(measuredRealDelta) && measuredRealDelta > 0 ? measuredRealDelta : 0f;
-        if (real > MaximumRealDelta)
-        {
-            real = MaximumRealDelta;
-        }
+        return real > MaximumRealDelta ? MaximumRealDelta : real;
+    }
 
+    internal void Advance(float measuredRealDelta)
+    {
+        var real = ClampReal(measuredRealDelta);
         UnscaledDeltaTime = real;
         deltaTime = real * timeScale;
         GameSeconds += deltaTime;

@@ -8,14 +8,31 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => random = new Random(seed);
 
-    public void Reseed(int seed) => random = new Random(seed);
+    /// <summary>Numbers drawn since the last seeding: a cheap witness of whether two runs drew alike.</summary>
+    public long Draws { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        random = new Random(seed);
+        Draws = 0;
+    }
 
     /// <summary>A whole number from min up to but not including max; min when the range is empty.</summary>
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min)
+        {
+            return min;
+        }
+
+        Draws++;
+        return random.Next(min, maxExclusive);
+    }
 
     /// <summary>A real from min to max, both included.</summary>
     public float Range(float min, float maxInclusive)
     {
+        Draws++;
         var t = random.Next(0, RealSteps + 1) / (float)RealSteps;
         return min + ((maxInclusive - min) * t);
     }

@@ -18,6 +18,9 @@ public sealed class SceneManager
     private readonly List<SceneObject> keptScratch = [];
     private string? pendingLoad;
     private long nextCreationIndex;
+    private long nextObjectIndex;
+
+    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
 
     internal SceneManager(GameHost host) => this.host = host;
 
@@ -98,6 +101,11 @@ public sealed class SceneManager
         foreach (var obj in addWalk)
         {
             obj.Host = host;
+            if (obj.CreationIndex == 0)
+            {
+                obj.CreationIndex = ++nextObjectIndex;
+            }
+
             for (var ki = 0; ki < obj.Components.Count; ki++)
             {
                 var component = obj.Components[ki];
@@ -323,6 +331,7 @@ public sealed class SceneManager
         var removed = 0;
         do
         {
+            CreationOrder.Sort(destroyQueue, ByCreation, removed);
             for (; removed < destroyQueue.Count; removed++)
             {
                 Remove(destroyQueue[removed]);

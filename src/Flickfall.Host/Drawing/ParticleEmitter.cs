@@ -25,6 +25,11 @@ public sealed class ParticleEmitter : WorldDrawable
     private float emitDebt;
     private float playTime;
     private int count;
+    private int burstMaxCount;
+    private int burstCycles = 1;
+    private float burstInterval;
+    private int burstCyclesLeft;
+    private float nextBurstAt;
 
     public ParticleEmitter(int capacity = 128)
     {
@@ -95,9 +100,12 @@ public sealed class ParticleEmitter : WorldDrawable
         IsPlaying = true;
         playTime = 0;
         emitDebt = 0;
+        burstCyclesLeft = 0;
         if (BurstCount > 0)
         {
-            Emit(BurstCount);
+            Burst();
+            burstCyclesLeft = burstCycles - 1;
+            nextBurstAt = burstInterval;
         }
     }
 
@@ -118,7 +126,19 @@ public sealed class ParticleEmitter : WorldDrawable
     /// <summary>Freezes the particles where they are until the next play.</summary>
     public void Pause() => IsPaused = true;
 
-    public void SetBurst(int particleCount) => BurstCount = Math.Max(0, particleCount);
+    public void SetBurst(int particleCount) => SetBurst(particleCount, particleCount, 1, 0f);
+
+    /// <summary>
+    /// The burst at play: a count between <paramref name="minCount"/> and <paramref name="maxCount"/> (both
+    /// included), released <paramref name="cycles"/> times in all, <paramref name="interval"/> seconds apart.
+    /// </summary>
+    public void SetBurst(int minCount, int maxCount, int cycles, float interval)
+    {
+        BurstCount = Math.Max(0, minCount);
+        burstMaxCount = Math.Max(BurstCount, maxCount);
+        burstCycles = Math.Max(1, cycles);
+        burstInterval = Math.Max(0f, interval);
+    }
 
     public void Emit(int amount)
     {
@@ -167,7 +187,14 @@ public sealed class ParticleEmitter : WorldDrawable
         if (IsPlaying)
         {
             playTime += dt;
-            if (!Looping && playTime >= Duration)
+            while (burstCyclesLeft > 0 && playTime >= nextBurstAt)
+            {
+                Burst();
+                burstCyclesLeft--;
+                nextBurstAt += burstInterval;
+            }
+
+            if (!Looping && playTime >= Duration && burstCyclesLeft == 0)
             {
                 IsPlaying = false;
             }
@@ -200,6 +227,8 @@ public sealed class ParticleEmitter : WorldDrawable
 
     /// <summary>Colour of a particle at its age.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
+
+    private void Burst() => Emit(burstMaxCount > BurstCount ? BurstCount + random.Next(burstMaxCount - BurstCount + 1) : BurstCount);
 
     private float NextFloat() => (float)random.NextDouble();
 

@@ -414,10 +414,24 @@ public sealed class PhysicsWorld
 
     // ---- events ------------------------------------------------------------------------------------
 
-    private readonly record struct BufferedContact(Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB);
+    private readonly record struct BufferedContact(Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB)
+    {
+        /// <summary>By the earlier-created collider of each contact, then the later one.</summary>
+        public static readonly Comparison<BufferedContact> ByCreation = static (x, y) =>
+        {
+            var first = Math.Min(x.A.CreationIndex, x.B.CreationIndex).CompareTo(Math.Min(y.A.CreationIndex, y.B.CreationIndex));
+            return first != 0 ? first : Math.Max(x.A.CreationIndex, x.B.CreationIndex).CompareTo(Math.Max(y.A.CreationIndex, y.B.CreationIndex));
+        };
+    }
 
     private readonly record struct ColliderPair(Collider First, Collider Second)
     {
+        public static readonly Comparison<ColliderPair> ByCreation = static (x, y) =>
+        {
+            var first = x.First.CreationIndex.CompareTo(y.First.CreationIndex);
+            return first != 0 ? first : x.Second.CreationIndex.CompareTo(y.Second.CreationIndex);
+        };
+
         public static ColliderPair Of(Collider a, Collider b) =>
             a.CreationIndex <= b.CreationIndex ? new ColliderPair(a, b) : new ColliderPair(b, a);
     }
@@ -516,6 +530,8 @@ public sealed class PhysicsWorld
         {
             triggerPairs.Remove(pair);
         }
+
+        CreationOrder.Sort(exited, ColliderPair.ByCreation);
     }
 
     private void TestTrigger(Collider trigger)
@@ -594,7 +610,8 @@ public sealed class PhysicsWorld
 
     private void DeliverEvents()
     {
-        // Begin contacts first, then trigger enters, stays and exits.
+        // Begin contacts first, then trigger enters, stays and exits; each in creation order.
+        CreationOrder.Sort(contacts, BufferedContact.ByCreation);
         for (var i = 0; i < contacts.Count; i++)
         {
             DeliverContact(contacts[i]);
@@ -638,6 +655,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        CreationOrder.Sort(pairScratch, ColliderPair.ByCreation);
         foreach (var pair in pairScratch)
         {
             triggerPairs.Remove(pair);

@@ -18,7 +18,13 @@ public interface IAnalyticsService
     AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> values);
 }
 
-/// <summary>Keeps the events in memory; the headless default and the tests' witness.</summary>
+/// <summary>Answers every event with Ok and keeps nothing: the host's default, so a long headless run holds no growing record.</summary>
+public sealed class DiscardingAnalytics : IAnalyticsService
+{
+    public AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> values) => AnalyticsResult.Ok;
+}
+
+/// <summary>Keeps the events in memory; the tests' witness.</summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<(string Name, Dictionary<string, object> Values)> Events { get; } = [];

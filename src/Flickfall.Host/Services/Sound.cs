@@ -23,7 +23,7 @@ public enum SoundCallKind
     Parameter,
 }
 
-/// <summary>Records every sound call; the headless default and the tests' witness.</summary>
+/// <summary>Records every sound call; the tests' witness (and, keeping no calls, the host's default).</summary>
 public sealed class RecordingSound : ISoundService
 {
     private readonly Dictionary<string, string> states = new(StringComparer.Ordinal);

@@ -9,13 +9,13 @@ public class BreakTests
 {
     private static readonly Vector2 BaseContact = StyleFixture.HqPosition - new Vector2(0.3f - 0.025f, 0f);
 
-    // Nothing fortifies the base yet, so every break ends the run, and nothing else of the break happens.
+    // The meter is not fortified, so a break ends the run, and nothing else of the break happens.
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]   // a bumped meteor is disarmed: it reaches the base harmlessly
     [InlineData(false, true, true)]
     [InlineData(true, true, true)]     // a jumbo meteor breaks the combo even after a bump
-    public void A_live_meteor_at_the_base_ends_the_run(bool bumpedFirst, bool jumbo, bool ends)
+    public void A_live_meteor_at_an_unfortified_base_ends_the_run(bool bumpedFirst, bool jumbo, bool ends)
     {
         using var f = new StyleFixture();
         var meteor = f.AddMeteor();

@@ -51,6 +51,28 @@ public class ComboTimingTests
     }
 
     [Fact]
+    public void Each_meteor_hit_tells_the_sound_its_combo_step_so_a_combo_is_heard_building()
+    {
+        using var f = new StyleFixture();
+        var meteors = Enumerable.Range(0, 4).Select(_ => f.AddMeteor()).ToArray();
+        var steps = new List<float>();
+        for (var i = 0; i < meteors.Length; i++)
+        {
+            if (i == 3)
+            {
+                f.Wait(7f);   // the window runs out: the next hit starts over
+            }
+
+            f.Touch(meteors[i]);
+            steps.Add(f.Game.Sound.ParameterOf("Combo_Step")!.Value);
+        }
+
+        Assert.Equal([1f, 2f, 3f, 1f], steps);
+        var hits = f.Game.Sound.Calls.FindAll(c => c.Name is "Combo_Step" or "Hit_Meteor_Regular");
+        Assert.All(hits.Chunk(2), pair => Assert.Equal(["Combo_Step", "Hit_Meteor_Regular"], pair.Select(c => c.Name)));
+    }
+
+    [Fact]
     public void The_award_line_clears_after_its_display_time()
     {
         using var f = new StyleFixture();

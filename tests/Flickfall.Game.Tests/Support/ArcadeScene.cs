@@ -4,8 +4,10 @@ using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Tests.Support;
 
@@ -19,9 +21,16 @@ public sealed class ArcadeScene : IDisposable
 
     private readonly List<SceneObject> found = [];
 
-    public ArcadeScene(int seed = 7)
+    /// <param name="bought">Skills the player buys in the skill tree, in this order, before the run.</param>
+    public ArcadeScene(int seed = 7, params PlayerSkills.SkillType[] bought)
     {
-        Game = new TestGame(seed, GameScenes.Main);
+        Game = new TestGame(seed);
+        if (bought.Length > 0)
+        {
+            BuyInTree(bought);
+        }
+
+        Game.Host.Scenes.LoadSceneNow(GameScenes.Main);
         var scenes = Game.Host.Scenes;
         scenes.Find("MessengerHolder")?.Destroy();
         Orb = scenes.FindWithTag("Player")!;
@@ -39,6 +48,29 @@ public sealed class ArcadeScene : IDisposable
     }
 
     public TestGame Game { get; }
+
+    /// <summary>Opens the skill tree with just enough points and unlocks each skill through its controls.</summary>
+    private void BuyInTree(PlayerSkills.SkillType[] bought)
+    {
+        var points = 0;
+        foreach (var skill in bought)
+        {
+            points += PlayerSkills.GetSkillCost(skill);
+        }
+
+        var ctx = new SaveContext(Game.DataDirectory, new HostLog());
+        SaveSystem.SavePlayerData(ctx, new PlayerSkills { skillPoints = points, unlockedSkillTypeList = [PlayerSkills.SkillType.Warudo] });
+        Game.Host.Scenes.LoadSceneNow(SkillTreeScene.Name);
+        Game.Step();
+        var tree = Game.Host.Scenes.FindComponent<SkillTreeSystem>()!;
+        foreach (var skill in bought)
+        {
+            tree.CheckSkill((int)skill - 1);
+            tree.UnlockSkill();
+        }
+
+        Assert.Equal(0, SaveSystem.LoadPlayerData(ctx)!.skillPoints);   // every one was bought
+    }
 
     public SceneObject Orb { get; }
 

@@ -70,6 +70,9 @@ public sealed class StyleFixture : IDisposable
             ms = Spawner,
         });
         Hud.ShowOn(Style);
+        Meter = ComboContent.BuildProgressMeter(Hud.Root, Hq, Style, camera: null);
+        Style.progMeter = Meter.Meter;
+        Style.styleMngr = ComboContent.BuildStyleTexts(host.Scenes);
         Spawner.ss = Style;
         host.Scenes.Add(Orb);
 
@@ -83,6 +86,9 @@ public sealed class StyleFixture : IDisposable
     public HudContent Hud { get; }
 
     public MeteorContent.Templates Templates { get; }
+
+    /// <summary>The progress meter, on the interface and at the base.</summary>
+    public ComboContent.MeterParts Meter { get; }
 
     public SceneObject Orb { get; }
 

@@ -57,6 +57,8 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // Every test's run is a witness: a sound name the game posts must be one the synthesizer knows.
+        SoundNameCheck.AssertAllKnown(Sound.Calls);
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

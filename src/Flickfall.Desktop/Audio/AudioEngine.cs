@@ -1,0 +1,224 @@
+using Flickfall.Game.Content;
+using Flickfall.Host.Core;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Desktop.Audio;
+
+/// <summary>
+/// The whole of the game's sound, as samples: takes the game's events, states and parameters and renders the
+/// music and the effects into interleaved stereo, through a limiter on the master bus. Knows no device, so the
+/// tests render it offline; not thread-safe (the device's owner locks around it). Allocates nothing once made.
+/// </summary>
+internal sealed class AudioEngine : ISoundService
+{
+    public const int SampleRate = SoundSynth.SampleRate;
+    public const int Channels = 2;
+    private const int Block = 128;
+    private const float MusicLevel = 0.7f;
+    private const float EffectLevel = 0.7f;
+    private const float LimiterCeiling = 0.89f;   // -1 dBFS
+    private const float LimiterReleaseSeconds = 0.2f;
+
+    private readonly Dictionary<string, float[]> effects = new(StringComparer.Ordinal);
+    private readonly float[] chime;
+    private readonly MusicPlayer music = new(SampleRate, Block);
+    private readonly EffectPlayer player = new(SampleRate);
+    private readonly float[] musicLeft = new float[Block];
+    private readonly float[] musicRight = new float[Block];
+    private readonly float[] effectLeft = new float[Block];
+    private readonly float[] effectRight = new float[Block];
+    private readonly float limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+    private float limiterGain = 1f;
+    private string combatPhase = "";
+    private bool menuMusic;
+    private float audioTimeScale = 1f;
+    private float musicTimeScale = 1f;
+    private float flickPower;
+    private float collisionSpeed = 1f;
+    private float comboStep = 1f;
+
+    private static ReadOnlySpan<int> MinorPentatonic => [0, 3, 5, 7, 10];
+
+    public AudioEngine()
+    {
+        foreach (var name in SoundNames.Events)
+        {
+            effects[name] = SoundSynth.Synthesize(name) ?? throw new InvalidOperationException($"The sound event '{name}' has no sound.");
+        }
+
+        chime = SoundSynth.ComboChime();
+        Calm = MusicLoops.Calm();
+        Battle = MusicLoops.Battle();
+        Boss = MusicLoops.Boss();
+    }
+
+    public MusicLoop Calm { get; }
+
+    public MusicLoop Battle { get; }
+
+    public MusicLoop Boss { get; }
+
+    public MusicPlayer Music => music;
+
+    public bool SfxOn { get; private set; } = true;
+
+    public bool MusicOn { get; private set; } = true;
+
+    /// <summary>The rate of the effects at a game time scale: slowed time lowers them, gently and within bounds.</summary>
+    public static float EffectPitchFor(float timeScale) =>
+        float.IsFinite(timeScale) && timeScale > 0 ? Math.Clamp(MathF.Sqrt(timeScale), 0.5f, 1.25f) : 0.5f;
+
+    /// <summary>The pitch ratio of a combo's step: up the minor pentatonic, one note a step, two octaves at most.</summary>
+    public static float ComboRatio(float step)
+    {
+        var index = float.IsFinite(step) ? Math.Clamp((int)step - 1, 0, 10) : 0;
+        var semitones = (12 * (index / MinorPentatonic.Length)) + MinorPentatonic[index % MinorPentatonic.Length];
+        return MathF.Pow(2f, semitones / 12f);
+    }
+
+    public void PostEvent(string eventName, SceneObject? on)
+    {
+        if (!SfxOn || !effects.TryGetValue(eventName, out var samples))
+        {
+            return;
+        }
+
+        var rate = EffectPitchFor(audioTimeScale);
+        switch (eventName)
+        {
+            case SoundNames.HitMeteorRegular:
+                {
+                    // Harder hits are louder and brighter; the chime on top climbs with the combo.
+                    var speed = Math.Clamp(collisionSpeed, 0f, 1f);
+                    player.Play(samples, rate, EffectLevel * (0.4f + (0.6f * speed)), 900f * MathF.Pow(2f, 4.5f * speed));
+                    player.Play(chime, rate * ComboRatio(comboStep), EffectLevel * (0.25f + (0.2f * speed)));
+                    break;
+                }
+
+            case SoundNames.PlayerDash:
+                {
+                    var power = Math.Clamp(flickPower, 0f, 1f);
+                    player.Play(samples, rate * (0.9f + (0.25f * power)), EffectLevel * (0.55f + (0.45f * power)), 1500f * MathF.Pow(2f, 3.7f * power));
+                    break;
+                }
+
+            default:
+                player.Play(samples, rate, EffectLevel);
+                break;
+        }
+    }
+
+    public void SetState(string group, string state)
+    {
+        switch (group)
+        {
+            // The settings may also arrive as states ("SFX_On" = "0").
+            case SoundNames.SfxOn:
+                SetSfx(!IsOff(state));
+                return;
+            case SoundNames.MusicOn:
+                MusicOn = !IsOff(state);
+                return;
+
+            // The state set last decides: the menus' calm loop, or the battle's phase once the game sets one.
+            case SoundNames.Browse:
+                menuMusic = state == SoundNames.MainMenu;
+                break;
+            case SoundNames.CombatPhase:
+                combatPhase = state;
+                menuMusic = false;
+                break;
+            default:
+                return;
+        }
+
+        music.Play(menuMusic ? Calm : combatPhase switch
+        {
+            SoundNames.Home => Calm,
+            SoundNames.Basic => Battle,
+            SoundNames.Boss => Boss,
+            _ => null,
+        });
+    }
+
+    public void SetParameter(string name, float value)
+    {
+        switch (name)
+        {
+            case SoundNames.SfxOn:
+                SetSfx(value != 0f);
+                break;
+            case SoundNames.MusicOn:
+                MusicOn = value != 0f;
+                break;
+            case SoundNames.AudioTimeScale:
+                audioTimeScale = float.IsFinite(value) ? value : 1f;
+                music.Slowness = MathF.Min(audioTimeScale, musicTimeScale);
+                break;
+            case SoundNames.BgmTimeScale:
+                musicTimeScale = float.IsFinite(value) ? value : 1f;
+                music.Slowness = MathF.Min(audioTimeScale, musicTimeScale);
+                break;
+            case SoundNames.PlayerFlickPower:
+                flickPower = float.IsFinite(value) ? value : 0f;
+                break;
+            case SoundNames.CollisionSpeed:
+                collisionSpeed = float.IsFinite(value) ? value : 1f;
+                break;
+            case SoundNames.ComboStep:
+                comboStep = float.IsFinite(value) ? value : 1f;
+                break;
+        }
+    }
+
+    /// <summary>Fills interleaved stereo frames (left, right, left, ...), every sample within -1 and 1.</summary>
+    public void Render(Span<float> output)
+    {
+        var frames = output.Length / Channels;
+        for (var done = 0; done < frames; done += Block)
+        {
+            var count = Math.Min(Block, frames - done);
+            var ml = musicLeft.AsSpan(0, count);
+            var mr = musicRight.AsSpan(0, count);
+            var el = effectLeft.AsSpan(0, count);
+            var er = effectRight.AsSpan(0, count);
+            ml.Clear();
+            mr.Clear();
+            el.Clear();
+            er.Clear();
+            music.Render(ml, mr);
+            player.Render(el, er);
+            var musicGain = MusicOn ? MusicLevel : 0f;
+            var effectGain = SfxOn ? 1f : 0f;
+            var target = output.Slice(done * Channels, count * Channels);
+            for (var i = 0; i < count; i++)
+            {
+                var left = (ml[i] * musicGain) + (el[i] * effectGain);
+                var right = (mr[i] * musicGain) + (er[i] * effectGain);
+
+                // The limiter: any peak above the ceiling pulls the gain down at once; it recovers slowly.
+                var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+                limiterGain += (1f - limiterGain) * limiterRelease;
+                if (peak * limiterGain > LimiterCeiling)
+                {
+                    limiterGain = LimiterCeiling / peak;
+                }
+
+                target[2 * i] = Math.Clamp(left * limiterGain, -1f, 1f);
+                target[(2 * i) + 1] = Math.Clamp(right * limiterGain, -1f, 1f);
+            }
+        }
+    }
+
+    private void SetSfx(bool on)
+    {
+        SfxOn = on;
+        if (!on)
+        {
+            player.StopAll();   // muted at once, and nothing resumes mid-sound when turned back on
+        }
+    }
+
+    private static bool IsOff(string state) =>
+        state == "0" || string.Equals(state, "off", StringComparison.OrdinalIgnoreCase) || string.Equals(state, "false", StringComparison.OrdinalIgnoreCase);
+}

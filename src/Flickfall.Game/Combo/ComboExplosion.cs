@@ -1,0 +1,81 @@
+using System.Globalization;
+using Flickfall.Game.Content;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Combo;
+
+/// <summary>
+/// The mega blast of a fully charged combo gauge. It catches every meteor that enters its zone in its first
+/// moment, then destroys them all at once, pays their coins, counts them as slain, awards the mega-blast text
+/// and tells the style system that the charge is spent; it removes itself a little later.
+/// </summary>
+public sealed class ComboExplosion : Component
+{
+    /// <summary>Game seconds the zone gathers meteors before the blast.</summary>
+    public const float GatherTime = 0.2f;
+    public const float Linger = 0.8f;
+    public const int PointsPerMeteor = 5;
+
+    public List<Collider> collidedObjects = [];
+    public ParticleEmitter? comboPart;
+    public RefManager? refMngr;
+    public StyleSystem? ss;
+
+    private readonly List<Collider> snapshot = [];
+
+    protected override void Start()
+    {
+        refMngr = RefManager.Find(Host.Scenes);
+        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        StartSequence(Blast());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag == Meteor.Tag)
+        {
+            collidedObjects.Add(other);
+        }
+    }
+
+    private IEnumerator<Wait> Blast()
+    {
+        comboPart?.Play();
+        yield return Wait.Seconds(GatherTime);
+
+        // Meteors that enter from here on are only recorded.
+        snapshot.Clear();
+        snapshot.AddRange(collidedObjects);
+        var at = GameObject.Position;
+        var count = 0;
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            var victim = snapshot[i].GameObject;
+            if (!victim.Exists)
+            {
+                continue;
+            }
+
+            var worth = victim.GetComponent<Meteor>()?.worth ?? 0;
+            refMngr?.coinMngr?.SpawnCoin(worth, victim.Position);
+            ss?.EnemySlained(at);
+            victim.Destroy();
+            count++;
+        }
+
+        snapshot.Clear();
+
+        // A blast that caught nothing still pays as one, and still spends the charge.
+        count = Math.Max(count, 1);
+        ss?.DisplayText(count.ToString(CultureInfo.InvariantCulture) + "x MegaBlast!", PointsPerMeteor * count);
+        ss?.ReportAction();
+        Host.Sound.PostEvent(SoundNames.ExplosionMega, GameObject);
+        yield return Wait.Seconds(Linger);
+        GameObject.Destroy();
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Presentation;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>
+/// The combo's feedback: the orb's flames, dust and impact bursts, the combo meter, the floating score texts,
+/// the progress meter with its break, and the mega blast's template.
+/// </summary>
+public static class ComboContent
+{
+    public const string MegaBlastName = "ComboExplosion";
+
+    /// <summary>The progress meter and what it shows outside the interface.</summary>
+    public sealed class MeterParts
+    {
+        public required ProgressMeter Meter { get; init; }
+        public required SceneObject FrameFlash { get; init; }
+        public required SceneObject FortifyRim { get; init; }
+        public required CircleCollider BreakWave { get; init; }
+    }
+
+    /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast.</summary>
+    public static void Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController? camera)
+    {
+        var orb = style.GameObject;
+        var fx = AddOrbEffects(orb, gm, hud.Root);
+        style.comboFX = fx;
+        orb.RequireComponent<Player.PlayerControl>().comboFX = fx;
+        orb.RequireComponent<Player.PlayerSpeed>().comboFX = fx;
+        style.styleMngr = BuildStyleTexts(scenes);
+        style.progMeter = BuildProgressMeter(hud.Root, hq, style, camera).Meter;
+        style.comboExp = MegaBlast;
+    }
+
+    /// <summary>The mega blast: a zone that gathers meteors for a moment, and its light.</summary>
+    public static Template MegaBlast { get; } = new(MegaBlastName, BuildMegaBlast);
+
+    /// <summary>The orb's flames, flick dust, impact burst and held shake, and the combo meter of the combo-meter skill.</summary>
+    public static ComboFX AddOrbEffects(SceneObject orb, GameManager? gm, SceneObject hudRoot)
+    {
+        var flames = new ParticleEmitter?[3];
+        for (var i = 0; i < flames.Length; i++)
+        {
+            var colour = ComboEffectsTuning.FlameColours[i];
+            var flameObj = orb.AddChild(new SceneObject("Flame" + (i + 1)));
+            flames[i] = flameObj.AddComponent(new ParticleEmitter(48)
+            {
+                Looping = true,
+                EmissionRate = 30f + (15f * i),
+                MinLifetime = 0.25f,
+                MaxLifetime = 0.5f + (0.1f * i),
+                MinSpeed = 0.2f,
+                MaxSpeed = 0.9f,
+                StartSize = OrbTuning.Radius * (0.7f + (0.15f * i)),
+                EndSize = 0.02f,
+                Gravity = new Vector2(0f, 2.5f),
+                SpawnRadius = OrbTuning.Radius * 0.6f,
+                StartColor = colour.WithAlpha(0.75f),
+                EndColor = colour.WithAlpha(0f),
+                SortingOrder = 47,
+                Additive = true,
+            });
+        }
+
+        var dustObj = orb.AddChild(new SceneObject("FlickDust"));
+        var dust = dustObj.AddComponent(new ParticleEmitter(64)
+        {
+            Duration = 0.1f,
+            MinLifetime = 0.25f,
+            MaxLifetime = 0.55f,
+            MinSpeed = 1.5f,
+            MaxSpeed = 4.5f,
+            StartSize = 0.13f,
+            Drag = 4f,
+            StartColor = ComboEffectsTuning.Dust,
+            EndColor = ComboEffectsTuning.Dust.WithAlpha(0f),
+            SortingOrder = 46,
+            Additive = true,
+        });
+        var flame = orb.AddComponent(new ComboFlame { comboParticle = flames, flick = dust, flickPrtcls = ComboEffectsTuning.DustParticles });
+
+        var impact = orb.AddChild(new SceneObject("ImpactFX"));
+        impact.AddComponent(new ParticleEmitter(48)
+        {
+            Direction = 90f,
+            Spread = 110f,
+            MinLifetime = 0.18f,
+            MaxLifetime = 0.45f,
+            MinSpeed = 3f,
+            MaxSpeed = 9f,
+            StartSize = 0.12f,
+            Drag = 3.5f,
+            StartColor = ComboEffectsTuning.Impact,
+            EndColor = ComboEffectsTuning.FlameColours[1].WithAlpha(0f),
+            SortingOrder = 62,
+            Additive = true,
+        });
+
+        var visual = orb.FindChild("PlayerOrb");
+        var shake = visual?.AddComponent(new AnticipationAnimation { shake_intensity = [.. ComboEffectsTuning.HoldShake] });
+
+        var (meter, icon) = BuildComboMeter(hudRoot);
+        return orb.AddComponent(new ComboFX
+        {
+            gm = gm,
+            comboMeter = meter,
+            impactFX = impact,
+            comboBarImage = icon,
+            comboFlame = flame,
+            antiAnim = shake,
+            comboColor = [.. ComboEffectsTuning.FlameColours],
+            comboThreshold = [.. ComboEffectsTuning.ComboThreshold],
+            spdThreshold = [.. ComboEffectsTuning.SpeedThreshold],
+        });
+    }
+
+    /// <summary>The combo meter of the skill: a flame mark and a bar along the bottom edge, filled by the run's score.</summary>
+    private static (SceneObject Meter, UiImage Icon) BuildComboMeter(SceneObject hudRoot)
+    {
+        var meter = UiBuilder.Rect("ComboMeter", hudRoot, new Vector2(0f, 0f), new Vector2(260, 16), new Vector2(300, 10));
+        meter.AddComponent(new UiSlider { FillColor = Palette.Text.WithAlpha(0.9f), BackgroundColor = Palette.Text.WithAlpha(0.12f) });
+        var iconObj = UiBuilder.Rect("ComboMeterFlame", meter, new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(22, 22));
+        var icon = UiBuilder.Image(iconObj, ComboEffectsTuning.FlameColours[0], ShapeKind.Diamond);
+        return (meter, icon);
+    }
+
+    /// <summary>The canvas of the floating "+N" texts and the template of one.</summary>
+    public static StyleUIMagnager BuildStyleTexts(SceneManager scenes)
+    {
+        var canvas = UiBuilder.FullScreen("StyleTexts", sortingOrder: 12);
+        var magnager = canvas.AddComponent(new StyleUIMagnager
+        {
+            styleText = new Template("StyleText", BuildStyleText),
+            color = [.. HudContent.AwardColours],
+        });
+        scenes.Add(canvas);
+        return magnager;
+    }
+
+    private static SceneObject BuildStyleText()
+    {
+        var obj = UiBuilder.Rect("StyleText", null, Vector2.Zero, Vector2.Zero, new Vector2(160, 40));
+        var text = obj.AddComponent(new UiText { FontSize = 24 });
+        obj.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.75f), Width = 3 });
+        obj.AddComponent(new ComboStyleText { text = text, translateSpd = ComboEffectsTuning.TextRise, lifespan = ComboEffectsTuning.TextLife });
+        return obj;
+    }
+
+    /// <summary>
+    /// The progress meter at the lower right: two rails that fill to fortify, the charge bar between them, a
+    /// golden frame while fortified; at the base a golden rim while fortified, the break's burst and the ring
+    /// that shoves meteors off the base in the break's first moment.
+    /// </summary>
+    public static MeterParts BuildProgressMeter(SceneObject hudRoot, SceneObject hq, StyleSystem? style, CinemaCamController? camera)
+    {
+        var size = ComboEffectsTuning.MeterSize;
+        var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);
+        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(size.X, 32));
+        caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = 26, Color = Palette.TextDim });
+
+        var railSize = new Vector2(size.X - 20, 9);
+        var top = UiBuilder.Rect("FrameTop", frame, new Vector2(0.5f, 1f), new Vector2(0, -8), railSize);
+        var frameTop = top.AddComponent(new UiSlider { FillColor = ComboEffectsTuning.FrameRail, BackgroundColor = ComboEffectsTuning.FrameRailBack });
+        var bottom = UiBuilder.Rect("FrameBottom", frame, new Vector2(0.5f, 0f), new Vector2(0, 8), railSize);
+        var frameBottom = bottom.AddComponent(new UiSlider { FillColor = ComboEffectsTuning.FrameRail, BackgroundColor = ComboEffectsTuning.FrameRailBack });
+
+        // Shown while fortified, over the rest: a golden frame, and the caption turned to say so.
+        var flash = UiBuilder.Rect("FrameFlash", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(14, 10));
+        UiBuilder.Image(flash, ComboEffectsTuning.Fortified.WithAlpha(0.1f), ShapeKind.RoundedBox, 14);
+        flash.AddComponent(new UiOutline { Color = ComboEffectsTuning.Fortified, Width = 4 });
+        var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 32));
+        UiBuilder.Image(plate, Palette.Ground, ShapeKind.RoundedBox, 10);
+        plate.AddComponent(new UiText { Text = "FORTIFIED", FontSize = 28, Color = ComboEffectsTuning.Fortified });
+        flash.SetActive(false);
+
+        var bar = UiBuilder.Rect("ProgressMeter", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, 22));
+        bar.AddComponent(new UiSlider { FillColor = ComboEffectsTuning.LevelFill, BackgroundColor = ComboEffectsTuning.LevelBack });
+        var anim = frame.AddComponent(new Animator());
+        frame.AddComponent(new AnimatorShake { anim = anim, amplitude = 9f });
+        var impulse = frame.AddComponent(new CameraImpulseSource
+        {
+            Strength = CameraTuning.BreakShakeStrength,
+            Duration = CameraTuning.BreakShakeDuration,
+            Frequency = CameraTuning.BreakShakeFrequency,
+        });
+
+        var rim = hq.AddChild(new SceneObject("FortifyRim"));
+        rim.LocalPosition = new Vector2(0f, -0.05f);
+        var rimSprite = rim.AddComponent(new SpriteRenderer
+        {
+            Shape = new Shape { Kind = ShapeKind.Dome, Size = new Vector2(ArenaTuning.HqWidth * 1.3f, ArenaTuning.HqHeight * 1.35f) },
+            Color = ComboEffectsTuning.Fortified.WithAlpha(0.45f),
+            Glow = 1.6f,
+            SortingOrder = 19,
+            Additive = true,
+        });
+        var rimAnim = rim.AddComponent(new Animator());
+        rim.AddComponent(new AnimatorShake { anim = rimAnim, amplitude = 0.08f, sprite = rimSprite, tint = ComboEffectsTuning.Broken.WithAlpha(0.6f) });
+
+        var burstObj = hq.AddChild(new SceneObject("BreakBurst"));
+        burstObj.LocalPosition = new Vector2(0f, ArenaTuning.HqHeight * 0.5f);
+        var burst = burstObj.AddComponent(new ParticleEmitter(96)
+        {
+            BurstCount = 80,
+            Duration = 0.1f,
+            Direction = 90f,
+            Spread = 200f,
+            MinLifetime = 0.5f,
+            MaxLifetime = 1.1f,
+            MinSpeed = 3f,
+            MaxSpeed = 10f,
+            StartSize = 0.18f,
+            Drag = 2f,
+            Gravity = new Vector2(0f, -4f),
+            StartColor = ComboEffectsTuning.Fortified,
+            EndColor = ComboEffectsTuning.Broken.WithAlpha(0f),
+            SortingOrder = 63,
+            Additive = true,
+        });
+
+        var wave = hq.AddChild(new SceneObject("BreakWave") { Layer = GameLayers.BreakWave });
+        var waveCollider = wave.AddComponent(new CircleCollider { Radius = ComboEffectsTuning.BreakWaveRadius });
+        waveCollider.Enabled = false;
+
+        var meter = bar.AddComponent(new ProgressMeter
+        {
+            frameSlider = frameTop,
+            frameSlider2 = frameBottom,
+            frameFlash = flash,
+            sproutF = rim,
+            anim = anim,
+            sproutAnim = rimAnim,
+            CCC = camera,
+            cc = waveCollider,
+            ss = style,
+            CIS = impulse,
+            breakParticle = burst,
+        });
+        return new MeterParts { Meter = meter, FrameFlash = flash, FortifyRim = rim, BreakWave = waveCollider };
+    }
+
+    private static SceneObject BuildMegaBlast()
+    {
+        const float radius = ComboEffectsTuning.MegaBlastRadius;
+        var blast = new SceneObject(MegaBlastName);
+        blast.AddComponent(new CircleCollider { Radius = radius, IsTrigger = true });
+        var sparks = blast.AddComponent(new ParticleEmitter(160)
+        {
+            BurstCount = 140,
+            Duration = 0.1f,
+            MinLifetime = 0.4f,
+            MaxLifetime = 1f,
+            MinSpeed = 3f,
+            MaxSpeed = 14f,
+            StartSize = 0.2f,
+            Drag = 2.5f,
+            StartColor = ComboEffectsTuning.MegaBlastCore,
+            EndColor = ComboEffectsTuning.MegaBlast.WithAlpha(0f),
+            SortingOrder = 66,
+            Additive = true,
+        });
+
+        // The shock ring grows out to the zone's edge as the zone gathers; the glow flares behind it.
+        var ring = blast.AddChild(new SceneObject("Shock"));
+        ring.AddComponent(new SpriteRenderer { Shape = Shape.Ring(1f, 0.12f), Color = ComboEffectsTuning.MegaBlast, Glow = 1.2f, SortingOrder = 65, Additive = true });
+        ring.AddComponent(new ExpandingRing { duration = 0.45f, growTo = 2f * radius });
+        var glow = blast.AddChild(new SceneObject("Glow"));
+        glow.AddComponent(new SpriteRenderer { Shape = Shape.Circle(radius), Color = ComboEffectsTuning.MegaBlast.WithAlpha(0.45f), Glow = 1f, SortingOrder = 64, Additive = true });
+        glow.AddComponent(new ExpandingRing { duration = 0.7f, growTo = 2f });
+
+        blast.AddComponent(new ComboExplosion { comboPart = sparks });
+        return blast;
+    }
+}

@@ -1,0 +1,547 @@
+using System.Numerics;
+using System.Text;
+
+namespace Flickfall.Host.Input;
+
+/// <summary>
+/// What a recorded run starts from: the seed, the scene, the version of the game that made it, and the files of
+/// the data folder that the run reads (saves and settings change how it plays).
+/// </summary>
+public sealed record RecordingHeader(int Seed, string Scene, string VersionText, IReadOnlyList<RecordedFile> Files);
+
+/// <summary>A file of the data folder as it was when the recording began.</summary>
+public sealed record RecordedFile(string Name, byte[] Contents);
+
+/// <summary>
+/// The recording file: a header, then the input of every frame, then (when the game closed normally) how many
+/// frames there were and the fingerprint of the scene after the last one. Frames whose input equals the
+/// previous frame's are stored as a count, so an hour of play takes a few hundred kilobytes.
+/// <code>
+/// "FLKR" u16 version  i32 seed  str scene  str version  u8 files × (str name, i32 length, bytes)
+/// then records: 1 varint n        — n more frames of the same input
+///               2 input           — one frame: u8 flags (1 button down, 2 pressed and 4 released since
+///                                   the last frame, 8 over the picture), f32 x, f32 y, u16 keys,
+///                                   u8 touches × (i32 id, f32 x, f32 y)
+///               127 varint frames u64 fingerprint — the end
+/// </code>
+/// Strings are a u16 byte count and UTF-8; numbers little-endian.
+/// </summary>
+public static class InputRecording
+{
+    public const ushort Version = 1;
+
+    /// <summary>What a recording's file names may be: plain names, no folders (they are written on replay).</summary>
+    public const int MaximumFiles = 16;
+
+    public const int MaximumFileLength = 4 << 20;
+
+    public const int MaximumTouches = 10;
+
+    internal const byte SameRecord = 1;
+    internal const byte FrameRecord = 2;
+    internal const byte EndRecord = 127;
+
+    private static readonly byte[] Magic = "FLKR"u8.ToArray();
+
+    /// <summary>A file name a recording may carry: one plain name, no folder, nothing hidden.</summary>
+    public static bool IsPlainFileName(string name) =>
+        name.Length is > 0 and <= 128
+        && name == Path.GetFileName(name)
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOfAny(['/', '\\', ':']) < 0
+        && !name.StartsWith('.');
+
+    internal static void WriteHeader(BinaryWriter writer, RecordingHeader header)
+    {
+        writer.Write(Magic);
+        writer.Write(Version);
+        writer.Write(header.Seed);
+        WriteString(writer, header.Scene);
+        WriteString(writer, header.VersionText);
+        writer.Write((byte)header.Files.Count);
+        foreach (var file in header.Files)
+        {
+            WriteString(writer, file.Name);
+            writer.Write(file.Contents.Length);
+            writer.Write(file.Contents);
+        }
+    }
+
+    /// <summary>Reads a whole recording; null with the reason when it cannot be used.</summary>
+    public static Recording? Read(byte[] bytes, out string failure)
+    {
+        var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
+        try
+        {
+            if (bytes.Length < Magic.Length + 2 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            {
+                failure = "it is not a Flickfall recording";
+                return null;
+            }
+
+            reader.BaseStream.Position = Magic.Length;
+            var version = reader.ReadUInt16();
+            if (version != Version)
+            {
+                failure = $"it is a recording of format {version}; this game reads format {Version}";
+                return null;
+            }
+
+            var seed = reader.ReadInt32();
+            var scene = ReadString(reader);
+            var versionText = ReadString(reader);
+            var fileCount = reader.ReadByte();
+            if (fileCount > MaximumFiles)
+            {
+                failure = $"it carries {fileCount} files, more than {MaximumFiles}";
+                return null;
+            }
+
+            var files = new List<RecordedFile>(fileCount);
+            for (var i = 0; i < fileCount; i++)
+            {
+                var name = ReadString(reader);
+                var length = reader.ReadInt32();
+                if (!IsPlainFileName(name) || length < 0 || length > MaximumFileLength)
+                {
+                    failure = $"its file '{name}' ({length} bytes) is not a plain file name of a usable size";
+                    return null;
+                }
+
+                files.Add(new RecordedFile(name, ReadExactly(reader, length)));
+            }
+
+            var header = new RecordingHeader(seed, scene, versionText, files);
+            var framesStart = (int)reader.BaseStream.Position;
+            var recording = new Recording(header, bytes, framesStart);
+            return recording.Check(out failure) ? recording : null;
+        }
+        catch (EndOfStreamException)
+        {
+            failure = "its header is cut short";
+            return null;
+        }
+    }
+
+    internal static void WriteString(BinaryWriter writer, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > ushort.MaxValue)
+        {
+            throw new ArgumentException("The text is too long for a recording.", nameof(text));
+        }
+
+        writer.Write((ushort)bytes.Length);
+        writer.Write(bytes);
+    }
+
+    internal static string ReadString(BinaryReader reader) => Encoding.UTF8.GetString(ReadExactly(reader, reader.ReadUInt16()));
+
+    private static byte[] ReadExactly(BinaryReader reader, int count)
+    {
+        var bytes = reader.ReadBytes(count);
+        if (bytes.Length != count)
+        {
+            throw new EndOfStreamException();
+        }
+
+        return bytes;
+    }
+
+    internal static void WriteFrame(BinaryWriter writer, RawInput input)
+    {
+        writer.Write(FrameRecord);
+        writer.Write(MouseFlags(input));
+        writer.Write(input.MousePosition.X);
+        writer.Write(input.MousePosition.Y);
+        writer.Write(KeyBits(input));
+        var touches = Math.Min(input.Touches.Count, MaximumTouches);
+        writer.Write((byte)touches);
+        for (var i = 0; i < touches; i++)
+        {
+            var (id, position) = input.Touches[i];
+            writer.Write(id);
+            writer.Write(position.X);
+            writer.Write(position.Y);
+        }
+    }
+
+    /// <summary>Reads one frame's input after its record tag; false when the record is malformed.</summary>
+    internal static bool ReadFrame(BinaryReader reader, RawInput into)
+    {
+        var flags = reader.ReadByte();
+        var x = reader.ReadSingle();
+        var y = reader.ReadSingle();
+        var keys = reader.ReadUInt16();
+        var touches = reader.ReadByte();
+        if (flags > AllMouseFlags || touches > MaximumTouches || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return false;
+        }
+
+        into.MouseDown = (flags & Down) != 0;
+        into.MousePressed = (flags & Pressed) != 0;
+        into.MouseReleased = (flags & Released) != 0;
+        into.MouseInPicture = (flags & InPicture) != 0;
+        into.MousePosition = new Vector2(x, y);
+        into.KeysDown.Clear();
+        for (var key = 0; key < 16; key++)
+        {
+            if ((keys & (1 << key)) != 0)
+            {
+                if (!Enum.IsDefined((Key)key))
+                {
+                    return false;
+                }
+
+                into.KeysDown.Add((Key)key);
+            }
+        }
+
+        into.Touches.Clear();
+        for (var i = 0; i < touches; i++)
+        {
+            var id = reader.ReadInt32();
+            var tx = reader.ReadSingle();
+            var ty = reader.ReadSingle();
+            if (!float.IsFinite(tx) || !float.IsFinite(ty))
+            {
+                return false;
+            }
+
+            into.Touches.Add((id, new Vector2(tx, ty)));
+        }
+
+        return true;
+    }
+
+    private const byte Down = 1;
+    private const byte Pressed = 2;
+    private const byte Released = 4;
+    private const byte InPicture = 8;
+    private const byte AllMouseFlags = Down | Pressed | Released | InPicture;
+
+    private static byte MouseFlags(RawInput input) => (byte)(
+        (input.MouseDown ? Down : 0) | (input.MousePressed ? Pressed : 0) | (input.MouseReleased ? Released : 0) | (input.MouseInPicture ? InPicture : 0));
+
+    internal static ushort KeyBits(RawInput input)
+    {
+        var bits = 0;
+        foreach (var key in input.KeysDown)
+        {
+            bits |= 1 << (int)key;
+        }
+
+        return (ushort)bits;
+    }
+
+    internal static void WriteCount(BinaryWriter writer, long value) => writer.Write7BitEncodedInt64(value);
+
+    internal static long ReadCount(BinaryReader reader) => reader.Read7BitEncodedInt64();
+
+    /// <summary>Whether two frames' inputs are the same (then the second is stored as a count).</summary>
+    internal static bool SameInput(RawInput a, RawInput b)
+    {
+        if (MouseFlags(a) != MouseFlags(b) || a.MousePosition != b.MousePosition || KeyBits(a) != KeyBits(b) || a.Touches.Count != b.Touches.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Touches.Count; i++)
+        {
+            if (a.Touches[i] != b.Touches[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal static void Copy(RawInput from, RawInput into)
+    {
+        into.MouseDown = from.MouseDown;
+        into.MousePressed = from.MousePressed;
+        into.MouseReleased = from.MouseReleased;
+        into.MouseInPicture = from.MouseInPicture;
+        into.MousePosition = from.MousePosition;
+        into.Touches.Clear();
+        into.Touches.AddRange(from.Touches);
+        into.KeysDown.Clear();
+        foreach (var key in from.KeysDown)
+        {
+            into.KeysDown.Add(key);
+        }
+    }
+}
+
+/// <summary>
+/// Records the input a host samples, frame by frame, into a recording file; the frames are written as they
+/// come, so a run that ends in a crash still leaves its recording up to the last second or so.
+/// </summary>
+public sealed class InputRecorder : IInputSource, IDisposable
+{
+    private const int FramesPerFlush = 60;
+
+    private readonly IInputSource source;
+    private readonly BinaryWriter writer;
+    private readonly RawInput previous = new();
+    private long sameFrames;
+    private long frames;
+    private bool finished;
+
+    /// <param name="output">Where the recording goes; the recorder owns it from now on.</param>
+    public InputRecorder(Stream output, RecordingHeader header, IInputSource source)
+    {
+        this.source = source;
+        writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: false);
+        InputRecording.WriteHeader(writer, header);
+        writer.Flush();
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public long Frames => frames;
+
+    public void Sample(RawInput into)
+    {
+        source.Sample(into);
+        if (finished)
+        {
+            return;
+        }
+
+        if (frames > 0 && InputRecording.SameInput(into, previous))
+        {
+            sameFrames++;
+        }
+        else
+        {
+            FlushSame();
+            InputRecording.WriteFrame(writer, into);
+            InputRecording.Copy(into, previous);
+        }
+
+        frames++;
+        if (frames % FramesPerFlush == 0)
+        {
+            FlushSame();
+            writer.Flush();
+        }
+    }
+
+    /// <summary>Closes the recording with its frame count and the fingerprint of the scene as it ends.</summary>
+    public void Finish(ulong fingerprint)
+    {
+        if (finished)
+        {
+            return;
+        }
+
+        FlushSame();
+        writer.Write(InputRecording.EndRecord);
+        InputRecording.WriteCount(writer, frames);
+        writer.Write(fingerprint);
+        writer.Flush();
+        finished = true;
+    }
+
+    public void Dispose() => writer.Dispose();
+
+    private void FlushSame()
+    {
+        if (sameFrames > 0)
+        {
+            writer.Write(InputRecording.SameRecord);
+            InputRecording.WriteCount(writer, sameFrames);
+            sameFrames = 0;
+        }
+    }
+}
+
+/// <summary>A recording read whole and checked: its header, its frames and how it ended.</summary>
+public sealed class Recording
+{
+    private readonly byte[] bytes;
+    private readonly int framesStart;
+
+    internal Recording(RecordingHeader header, byte[] bytes, int framesStart)
+    {
+        Header = header;
+        this.bytes = bytes;
+        this.framesStart = framesStart;
+    }
+
+    public RecordingHeader Header { get; }
+
+    /// <summary>Frames of input the recording holds.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>The game was closed normally: the end record is there, with the fingerprint of the last frame.</summary>
+    public bool Complete { get; private set; }
+
+    public ulong EndFingerprint { get; private set; }
+
+    /// <summary>Reads the recording from a file; null with the reason when it cannot be used.</summary>
+    public static Recording? Load(string path, out string failure)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                failure = "there is no such file";
+                return null;
+            }
+
+            if (info.Length > 256L << 20)
+            {
+                failure = $"it is {info.Length} bytes, far more than any recording";
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+            return null;
+        }
+
+        return InputRecording.Read(bytes, out failure);
+    }
+
+    /// <summary>The input source that plays the frames back, one per sample, then hands over to <paramref name="afterwards"/>.</summary>
+    public RecordingPlayer Play(IInputSource? afterwards = null) => new(bytes, framesStart, FrameCount, afterwards);
+
+    /// <summary>A full pass over the frames: counts them and finds the end; false with the reason on a malformed record.</summary>
+    internal bool Check(out string failure)
+    {
+        var reader = new BinaryReader(new MemoryStream(bytes, framesStart, bytes.Length - framesStart, writable: false));
+        var scratch = new RawInput();
+        long frames = 0;
+        try
+        {
+            while (reader.BaseStream.Position < reader.BaseStream.Length)
+            {
+                var tag = reader.ReadByte();
+                switch (tag)
+                {
+                    case InputRecording.SameRecord:
+                        var same = InputRecording.ReadCount(reader);
+                        if (same <= 0 || frames == 0)
+                        {
+                            failure = $"a repeat of {same} frames at frame {frames} makes no sense";
+                            return false;
+                        }
+
+                        frames += same;
+                        break;
+                    case InputRecording.FrameRecord:
+                        if (!InputRecording.ReadFrame(reader, scratch))
+                        {
+                            failure = $"the input of frame {frames + 1} is not valid";
+                            return false;
+                        }
+
+                        frames++;
+                        break;
+                    case InputRecording.EndRecord:
+                        var counted = InputRecording.ReadCount(reader);
+                        EndFingerprint = reader.ReadUInt64();
+                        if (counted != frames)
+                        {
+                            failure = $"its end says {counted} frames, but it holds {frames}";
+                            return false;
+                        }
+
+                        Complete = true;
+                        FrameCount = frames;
+                        failure = "";
+                        return true;
+                    default:
+                        failure = $"an unknown record {tag} follows frame {frames}";
+                        return false;
+                }
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            // Cut short: the game did not close normally. What is whole still plays.
+        }
+        catch (FormatException)
+        {
+            failure = $"a count after frame {frames} is not valid";
+            return false;
+        }
+
+        FrameCount = frames;
+        failure = "";
+        return true;
+    }
+}
+
+/// <summary>Plays a recording's frames back as the host's input, one frame per sample.</summary>
+public sealed class RecordingPlayer : IInputSource
+{
+    private readonly BinaryReader reader;
+    private readonly RawInput current = new();
+    private readonly IInputSource? afterwards;
+    private readonly long frameCount;
+    private long sameLeft;
+
+    internal RecordingPlayer(byte[] bytes, int framesStart, long frameCount, IInputSource? afterwards)
+    {
+        reader = new BinaryReader(new MemoryStream(bytes, framesStart, bytes.Length - framesStart, writable: false));
+        this.frameCount = frameCount;
+        this.afterwards = afterwards;
+    }
+
+    /// <summary>Frames played so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Every recorded frame has been played.</summary>
+    public bool Finished => Frames >= frameCount;
+
+    public void Sample(RawInput into)
+    {
+        if (Finished)
+        {
+            if (afterwards != null)
+            {
+                afterwards.Sample(into);
+            }
+            else
+            {
+                // Nobody touches anything after the recording ends.
+                current.MouseDown = current.MousePressed = current.MouseReleased = false;
+                current.Touches.Clear();
+                current.KeysDown.Clear();
+                InputRecording.Copy(current, into);
+            }
+
+            return;
+        }
+
+        if (sameLeft > 0)
+        {
+            sameLeft--;
+        }
+        else
+        {
+            // The file was checked whole on loading: its records are sound.
+            var tag = reader.ReadByte();
+            if (tag == InputRecording.SameRecord)
+            {
+                sameLeft = InputRecording.ReadCount(reader) - 1;
+            }
+            else
+            {
+                InputRecording.ReadFrame(reader, current);
+            }
+        }
+
+        Frames++;
+        InputRecording.Copy(current, into);
+    }
+}

@@ -1,0 +1,88 @@
+using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
+using Flickfall.Game.Tests.Support;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Tests.Combo;
+
+/// <summary>The floating "+N" texts made from the style system's released awards.</summary>
+public class FloatingTextTests
+{
+    [Theory]
+    [InlineData(10, 0, 29f)]
+    [InlineData(500, 3, 274f)]
+    [InlineData(7, 4, 27f)]
+    [InlineData(7, 5, 27f)]
+    public void A_text_reads_plus_its_points_grows_with_them_and_takes_its_tiers_colour(int points, int colour, float fontSize)
+    {
+        using var f = new StyleFixture();
+
+        f.Style.styleMngr!.SpawnText(new TextQue("Award", points, colour), colour);
+        f.Step();
+
+        var text = Assert.Single(Texts(f)).text!;
+        Assert.Equal("+" + points, text.Text);
+        Assert.Equal(fontSize, text.FontSize);
+        var expected = colour <= 4 ? HudContent.AwardColours[colour] : Color.Clear;
+        Assert.Equal(expected.R, text.Color.R, 3);
+        Assert.Equal(expected.G, text.Color.G, 3);
+        Assert.Equal(expected.B, text.Color.B, 3);
+    }
+
+    [Fact]
+    public void Only_awards_worth_points_float_up_when_the_queue_releases_them()
+    {
+        using var f = new StyleFixture();
+        f.Style.DisplayText("2 Combo! x1", 0);
+        f.Style.DisplayText("Longshot! +9", 9);
+        f.Style.queTimer = 0;
+
+        f.Wait(0.3f);
+
+        Assert.Equal(["+9"], Texts(f).Select(t => t.text!.Text));
+    }
+
+    [Fact]
+    public void A_text_rises_and_fades_in_game_time_holds_still_while_time_stops_and_goes_after_its_life()
+    {
+        using var f = new StyleFixture();
+        f.Style.styleMngr!.SpawnText(new TextQue("Award", 10, 1), 1);
+        f.Step();
+        var floating = Assert.Single(Texts(f));
+        var rect = floating.GameObject.RequireComponent<UiRect>();
+        var startY = rect.AnchoredPosition.Y;
+        var startAlpha = floating.text!.Color.A;
+
+        f.Wait(0.3f);
+        Assert.True(rect.AnchoredPosition.Y > startY + (0.25f * floating.translateSpd));
+        Assert.True(floating.text.Color.A < startAlpha);
+
+        f.Game.Host.Time.TimeScale = 0f;
+        f.Step();
+        var heldAt = rect.AnchoredPosition;
+        var heldColour = floating.text.Color;
+        f.Step(300);
+        Assert.Equal(heldAt, rect.AnchoredPosition);
+        Assert.Equal(heldColour, floating.text.Color);
+
+        f.Game.Host.Time.TimeScale = 1f;
+        f.Wait(floating.lifespan);
+        Assert.Empty(Texts(f));
+    }
+
+    private static List<ComboStyleText> Texts(StyleFixture f)
+    {
+        var list = new List<ComboStyleText>();
+        foreach (var child in f.Style.styleMngr!.GameObject.Children)
+        {
+            if (child.Exists && child.GetComponent<ComboStyleText>() is { } text)
+            {
+                list.Add(text);
+            }
+        }
+
+        return list;
+    }
+}

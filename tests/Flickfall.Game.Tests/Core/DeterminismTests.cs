@@ -1,0 +1,210 @@
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Tests.Support;
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Tests.Core;
+
+/// <summary>One seed and one input give one run: the whole scene hashes alike frame for frame.</summary>
+public class DeterminismTests
+{
+    private const int Frames = 6000;
+    private const int CheckEvery = 500;
+    private const int DeathFrom = 2400;
+    private const int DeathBy = 3000;
+
+    /// <summary>
+    /// A scripted run through the battle, a boss, a death, the continue menu and a revive, with flicks in
+    /// every direction on a fixed beat; the moments that need the game's help come from its own state.
+    /// </summary>
+    private sealed class ScriptedRun : IDisposable
+    {
+        private readonly SceneFingerprint fingerprint = new();
+        private int frame;
+        private int resultsAt = -1;
+        private bool wasDead;
+        private readonly List<SceneObject> near = [];
+        private readonly Vector2 hq;
+
+        public ScriptedRun(int seed)
+        {
+            Game = new TestGame(seed, GameScenes.Main);
+            Gm = Game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+            Death = Gm.GameObject.RequireComponent<GameOverAnimation>();
+            Spawner = Game.Host.Scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
+            hq = Game.Host.Scenes.FindWithTag("HQ")!.Position;
+        }
+
+        public TestGame Game { get; }
+
+        public GameManager Gm { get; }
+
+        public GameOverAnimation Death { get; }
+
+        public MeteorSpawn Spawner { get; }
+
+        public bool BattleStarted { get; private set; }
+
+        public bool BossSeen { get; private set; }
+
+        public bool Died { get; private set; }
+
+        public bool Revived { get; private set; }
+
+        public List<ulong> Checkpoints { get; } = [];
+        /// <summary>What happened when, for the message of a failure.</summary>
+        public List<string> Story { get; } = [];
+
+        public void Step()
+        {
+            frame++;
+            Aim();
+            Game.Step();
+            Follow();
+            if (frame % CheckEvery == 0)
+            {
+                Checkpoints.Add(fingerprint.Of(Game.Host));
+            }
+        }
+
+        /// <summary>A flick every 80 frames, dragged over 8 frames, its direction turning by 137 degrees each time.</summary>
+        private void Aim()
+        {
+            var beat = frame % 80;
+            var flick = frame / 80;
+            var centre = new Vector2(960, 540);
+            var angle = flick * 137f * (MathF.PI / 180f);
+            var pull = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (flick == 0 ? 0 : 220f);
+            if (flick == 0)
+            {
+                pull = new Vector2(0, -250);   // straight down: the orb goes up into the messenger
+            }
+
+            if (beat == 30)
+            {
+                Game.Input.Press(centre);
+            }
+            else if (beat is > 30 and <= 38)
+            {
+                Game.Input.MoveTo(centre + (pull * ((beat - 30) / 8f)));
+            }
+            else if (beat == 39)
+            {
+                Game.Input.Release();
+            }
+        }
+
+        private void Follow()
+        {
+            var scenes = Game.Host.Scenes;
+            var holder = scenes.FindComponent<MessengerHolder>();
+            if (!BattleStarted && (holder is { isBattle: true } || Spawner.GameObject.ActiveSelf))
+            {
+                BattleStarted = true;
+                Story.Add($"battle {frame}");
+            }
+
+            if (!BattleStarted && frame == 120)
+            {
+                holder?.StartBattle();   // the first flick missed the messenger
+            }
+
+            if (!BossSeen && scenes.FindWithTag(BossArray.Tag) is { ActiveInHierarchy: true })
+            {
+                BossSeen = true;
+                Story.Add($"boss {frame}");
+            }
+
+            if (BattleStarted && !BossSeen && frame == 1200)
+            {
+                Spawner.BossSpawn();
+            }
+
+            if (Death.ded != wasDead)
+            {
+                wasDead = Death.ded;
+                Died |= wasDead;
+                Story.Add($"ded={wasDead} {frame}");
+            }
+
+            // The script guards the base, but for a while before the death it must meet (and after it).
+            if (frame < DeathFrom || Revived)
+            {
+                GuardTheBase();
+            }
+            else if (!Died && frame == DeathBy)
+            {
+                Gm.GameOver();
+            }
+
+            if (Gm.go is { ActiveInHierarchy: true } && !Revived)
+            {
+                if (resultsAt < 0)
+                {
+                    resultsAt = frame;
+                }
+                else if (frame == resultsAt + 60)
+                {
+                    Gm.AskForContinue();
+                }
+                else if (frame == resultsAt + 120)
+                {
+                    Gm.continueObj!.RequireComponent<ContinueMenu>().Revive();
+                    Revived = true;
+                    Story.Add($"revive {frame}");
+                }
+            }
+
+        }
+
+        private void GuardTheBase()
+        {
+            near.Clear();
+            Game.Host.Scenes.FindAllWithTag(Meteor.Tag, near);
+            foreach (var meteor in near)
+            {
+                if (Vector2.Distance(meteor.Position, hq) < 2.6f)
+                {
+                    meteor.Destroy();
+                }
+            }
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void The_same_seed_and_input_replay_the_same_run_in_two_hosts_side_by_side_and_in_a_fresh_one()
+    {
+        using var first = new ScriptedRun(seed: 11);
+        using var second = new ScriptedRun(seed: 11);
+        // Frame by frame in turn: a state two hosts shared by mistake would pull them apart.
+        for (var i = 0; i < Frames; i++)
+        {
+            first.Step();
+            second.Step();
+        }
+
+        using var fresh = new ScriptedRun(seed: 11);
+        for (var i = 0; i < Frames; i++)
+        {
+            fresh.Step();
+        }
+
+        Assert.True(first.BattleStarted && first.BossSeen && first.Died && first.Revived, string.Join(", ", first.Story));
+        Assert.Equal(first.Checkpoints, second.Checkpoints);
+        Assert.Equal(first.Checkpoints, fresh.Checkpoints);
+        Assert.Equal(first.Gm.bumpScore, fresh.Gm.bumpScore);
+
+        // The hash sees the run: another seed parts from it.
+        using var other = new ScriptedRun(seed: 12);
+        for (var i = 0; i < CheckEvery; i++)
+        {
+            other.Step();
+        }
+
+        Assert.NotEqual(first.Checkpoints[0], other.Checkpoints[0]);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Tests.Support;
+
+namespace Flickfall.Host.Tests;
+
+/// <summary>What a frame does does not hang on hash order or on the window's pace.</summary>
+public sealed class FrameOrderTests
+{
+    private const float Frame = 1f / 60;
+    private const int Balls = 12;
+
+    public enum Ending
+    {
+        ZoneMovedAway,
+        BallsDestroyedLastFirst,
+    }
+
+    [Theory]
+    [InlineData(Ending.ZoneMovedAway)]
+    [InlineData(Ending.BallsDestroyedLastFirst)]
+    public void ManyExitsOfOneStepComeInCreationOrder(Ending ending)
+    {
+        var host = new GameHost();
+        var log = new List<string>();
+        var zone = Bodies.Zone("Zone", Vector2.Zero, 3).With(new Probe("Z", log) { Quiet = true });
+        host.Scenes.Add(zone.GameObject);
+        var balls = new List<SceneObject>();
+        for (var i = 0; i < Balls; i++)
+        {
+            var ball = Bodies.Ball($"Ball{i}", new Vector2((i % 4) - 1.5f, (i / 4) - 1f), radius: 0.2f);
+            ball.With(new Probe($"B{i}", log) { Quiet = true });
+            host.Scenes.Add(ball);
+            balls.Add(ball);
+        }
+
+        host.RunFrames(5, Frame);
+        // Half of them out and back in: the pairs' slots in any hash set are now shuffled.
+        var home = balls.ConvertAll(b => b.Position);
+        for (var i = 0; i < Balls; i += 2)
+        {
+            balls[i].Position = new Vector2(-40, i);
+        }
+
+        host.RunFrames(3, Frame);
+        for (var i = 0; i < Balls; i += 2)
+        {
+            balls[i].Position = home[i];
+        }
+
+        host.RunFrames(3, Frame);
+        Assert.Equal(Balls + (Balls / 2), zone.Hooks().Count(h => h.StartsWith("Enter(", StringComparison.Ordinal)));
+        log.Clear();
+
+        if (ending == Ending.ZoneMovedAway)
+        {
+            zone.GameObject.Position = new Vector2(50, 0);
+        }
+        else
+        {
+            for (var i = balls.Count - 1; i >= 0; i--)
+            {
+                balls[i].Destroy();
+            }
+        }
+
+        host.RunFrames(3, Frame);
+
+        var exits = zone.Hooks().FindAll(h => h.StartsWith("Exit(", StringComparison.Ordinal));
+        Assert.Equal([.. balls.Select(b => $"Exit({b.Name})")], exits);
+        if (ending == Ending.BallsDestroyedLastFirst)
+        {
+            var destroyed = log.FindAll(e => e.EndsWith(".Destroyed", StringComparison.Ordinal));
+            Assert.Equal([.. Enumerable.Range(0, Balls).Select(i => $"{host.Time.FrameCount - 2}:B{i}.Destroyed")], destroyed);
+        }
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    [InlineData(25f)]
+    public void TheWindowClockRunsWholeFramesOfTheGamesLengthWhateverTheWindowsRate(float windowRate)
+    {
+        var host = new GameHost();
+        var deltas = new HashSet<float>();
+        var probe = new SceneObject("P").With(new Probe("P") { Quiet = true });
+        probe.OnTickDo = p => deltas.Add(p.Host.Time.UnscaledDeltaTime);
+        host.Scenes.Add(probe.GameObject);
+        var drawn = 0;
+        host.DrawHook = _ => drawn++;
+
+        var calls = (int)(windowRate * 10);
+        var ran = 0;
+        for (var i = 0; i < calls; i++)
+        {
+            ran += host.RunRealTime(1f / windowRate);
+        }
+
+        Assert.InRange(host.Time.FrameCount, 599, 600);   // ten seconds at 60 frames a second
+        Assert.Equal(host.Time.FrameCount, ran);
+        Assert.Equal([Frame], deltas);
+        Assert.InRange(drawn, Math.Min(calls, 599) - 1, Math.Min(calls, 600));   // one picture per window frame at most
+        Assert.InRange(host.PendingRealTime, 0f, Frame);
+    }
+
+    [Fact]
+    public void AStallOfTheWindowCountsNoMoreThanTheCap()
+    {
+        var host = new GameHost();
+
+        var ran = host.RunRealTime(5f);
+
+        Assert.Equal((int)MathF.Round(host.Time.MaximumRealDelta / Frame), ran);
+    }
+}

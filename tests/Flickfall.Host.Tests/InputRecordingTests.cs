@@ -1,0 +1,173 @@
+using System.Numerics;
+using Flickfall.Host.Input;
+
+namespace Flickfall.Host.Tests;
+
+public sealed class InputRecordingTests
+{
+    private static readonly RecordingHeader Header = new(42, "Main", "1.2", [new RecordedFile("gameData.save", [1, 2, 3])]);
+
+    /// <summary>A source that hands out a list of frames, then nothing.</summary>
+    private sealed class Frames(List<RawInput> frames) : IInputSource
+    {
+        private int next;
+
+        public void Sample(RawInput into)
+        {
+            var frame = frames[Math.Min(next++, frames.Count - 1)];
+            into.MouseDown = frame.MouseDown;
+            into.MousePressed = frame.MousePressed;
+            into.MouseReleased = frame.MouseReleased;
+            into.MouseInPicture = frame.MouseInPicture;
+            into.MousePosition = frame.MousePosition;
+            into.Touches.Clear();
+            into.Touches.AddRange(frame.Touches);
+            into.KeysDown.Clear();
+            into.KeysDown.UnionWith(frame.KeysDown);
+        }
+    }
+
+    private static RawInput Input(bool down = false, float x = 0, float y = 0, bool pressed = false, bool released = false, bool inPicture = true, Key[]? keys = null, (int, Vector2)[]? touches = null)
+    {
+        var input = new RawInput { MouseDown = down, MousePosition = new Vector2(x, y), MousePressed = pressed, MouseReleased = released, MouseInPicture = inPicture };
+        input.KeysDown.UnionWith(keys ?? []);
+        input.Touches.AddRange(touches ?? []);
+        return input;
+    }
+
+    private static byte[] Record(List<RawInput> frames, bool finish = true)
+    {
+        var output = new MemoryStream();
+        using (var recorder = new InputRecorder(output, Header, new Frames(frames)))
+        {
+            var scratch = new RawInput();
+            for (var i = 0; i < frames.Count; i++)
+            {
+                recorder.Sample(scratch);
+            }
+
+            if (finish)
+            {
+                recorder.Finish(0xF1C4F411UL);
+            }
+        }
+
+        return output.ToArray();
+    }
+
+    private static string Describe(RawInput i) =>
+        $"{i.MouseDown} {i.MousePressed} {i.MouseReleased} {i.MouseInPicture} {i.MousePosition} [{string.Join(",", i.KeysDown.Order())}] [{string.Join(",", i.Touches)}]";
+
+    private static List<RawInput> APlayersFrames()
+    {
+        var frames = new List<RawInput>();
+        for (var i = 0; i < 100; i++)
+        {
+            frames.Add(Input());   // a long wait: stored as a count
+        }
+
+        frames.Add(Input(down: true, x: 960.5f, y: 540.25f, pressed: true));
+        for (var i = 1; i <= 10; i++)
+        {
+            frames.Add(Input(down: true, x: 960.5f - (i * 13.7f), y: 540.25f - (i * 7.1f)));
+        }
+
+        frames.Add(Input(x: 823.5f, y: 469.25f, released: true));
+        frames.Add(Input(x: 10, y: 1000, pressed: true, released: true, inPicture: false));   // a tap over the bars
+        frames.Add(Input(keys: [Key.P, Key.F11]));
+        frames.Add(Input(touches: [(3, new Vector2(100, 200)), (7, new Vector2(1800, 40))]));
+        frames.Add(Input(touches: [(7, new Vector2(1790, 45))]));
+        frames.Add(Input());
+        frames.Add(Input());
+        return frames;
+    }
+
+    [Fact]
+    public void EveryFramesInputComesBackAsItWasRecordedAndAWaitCostsACount()
+    {
+        var frames = APlayersFrames();
+        var bytes = Record(frames);
+
+        var recording = InputRecording.Read(bytes, out var failure);
+
+        Assert.True(recording != null, failure);
+        Assert.Equal(Header.Seed, recording.Header.Seed);
+        Assert.Equal("Main", recording.Header.Scene);
+        Assert.Equal("1.2", recording.Header.VersionText);
+        Assert.Equal([1, 2, 3], Assert.Single(recording.Header.Files).Contents);
+        Assert.True(recording.Complete);
+        Assert.Equal(frames.Count, recording.FrameCount);
+        Assert.Equal(0xF1C4F411UL, recording.EndFingerprint);
+
+        var player = recording.Play();
+        var played = new RawInput();
+        foreach (var expected in frames)
+        {
+            Assert.False(player.Finished);
+            player.Sample(played);
+            Assert.Equal(Describe(expected), Describe(played));
+        }
+
+        Assert.True(player.Finished);
+        player.Sample(played);
+        Assert.Equal(Describe(Input()), Describe(played));   // nobody touches anything afterwards
+
+        // 100 idle frames are one count; the 17 frames that change carry their input.
+        Assert.InRange(bytes.Length, 0, 64 + (17 * 32));
+    }
+
+    [Fact]
+    public void ARecordingCutShortByACrashPlaysTheFramesItHoldsWhole()
+    {
+        var frames = APlayersFrames();
+        var whole = Record(frames, finish: false);
+        var cut = whole[..^5];   // the last frame's record is cut in the middle
+
+        var recording = InputRecording.Read(cut, out var failure);
+
+        Assert.True(recording != null, failure);
+        Assert.False(recording.Complete);
+        Assert.InRange(recording.FrameCount, 100, frames.Count - 1);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Broken => new()
+    {
+        { "not a recording", b => [.. "PNG!"u8.ToArray(), .. b[4..]], "not a Flickfall recording" },
+        { "a later format", b => [.. b[..4], 9, 0, .. b[6..]], "format 9" },
+        { "a name with a folder", b => Patch(b, "gameData.save", "../../x.save."), "not a plain file name" },
+        { "an end that miscounts", b => [.. b[..^9], 99, .. b[^8..]], "holds" },
+        { "an unknown record", b => [.. b[..^10], 55, .. b[^10..]], "unknown record 55" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ARecordingThatCannotBeTrustedIsRefusedWithTheReason(string what, Func<byte[], byte[]> breakIt, string reason)
+    {
+        var bytes = breakIt(Record(APlayersFrames()));
+
+        var recording = InputRecording.Read(bytes, out var failure);
+
+        Assert.True(recording == null, what);
+        Assert.Contains(reason, failure, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("gameData.save", true)]
+    [InlineData("../gameData.save", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("a\\b", false)]
+    [InlineData(".hidden", false)]
+    [InlineData("", false)]
+    public void OnlyPlainFileNamesMayBeCarried(string name, bool plain) => Assert.Equal(plain, InputRecording.IsPlainFileName(name));
+
+    /// <summary>Swaps a string of the header for one of the same byte length.</summary>
+    private static byte[] Patch(byte[] bytes, string from, string to)
+    {
+        Assert.Equal(from.Length, to.Length);
+        var text = System.Text.Encoding.ASCII;
+        var at = bytes.AsSpan().IndexOf(text.GetBytes(from));
+        var copy = bytes.ToArray();
+        text.GetBytes(to).CopyTo(copy, at);
+        return copy;
+    }
+}

@@ -99,6 +99,12 @@ public sealed class GameHost
 
     public ScreenInfo Screen { get; }
 
+    /// <summary>
+    /// The window has the player's attention (focused, not minimised); the window sets it before each frame.
+    /// Headless hosts are always focused unless a test says otherwise.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Frames per second the window aims for; set by the game.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -108,7 +108,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var commandLine = new DesktopCommandLine("/default/data");
         var screenshot = Path.Combine(folder, "shot.PNG");
-        var parse = commandLine.Parse(["--size", "800X600", "--seed", "-7", "--frames", "5", "--scene", "Main", "--fullscreen", "--data-dir", folder, "--screenshot", screenshot, "--autoplay", "--shots", folder]);
+        var parse = commandLine.Parse(["--size", "800X600", "--seed", "-7", "--frames", "5", "--scene", "Main", "--fullscreen", "--data-dir", folder, "--screenshot", screenshot, "--autoplay", "--shots", folder, "--debug"]);
 
         Assert.Empty(parse.Errors);
         var options = commandLine.Read(parse);
@@ -120,10 +120,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(screenshot, options.ScreenshotPath);
         Assert.True(options.Autoplay);
         Assert.Equal(folder, options.ShotsDirectory);
+        Assert.True(options.Debug);
+    }
+
+    [Theory]
+    [InlineData("", "Menu")]
+    [InlineData("--autoplay", "Main")]
+    [InlineData("--autoplay --scene Menu", "Menu")]
+    [InlineData("--scene SkillTree", "SkillTree")]
+    public void The_program_opens_on_the_title_screen_and_the_demonstration_in_the_game(string arguments, string scene)
+    {
+        var commandLine = new DesktopCommandLine("/default/data");
+        var parse = commandLine.Parse(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Empty(parse.Errors);
+        Assert.Equal(scene, commandLine.Read(parse).SceneName);
     }
 
     [Fact]
-    public void Without_options_the_window_is_1280_by_720_on_the_main_scene_in_the_default_folder()
+    public void Without_options_the_window_is_1280_by_720_on_the_title_screen_in_the_default_folder()
     {
         var commandLine = new DesktopCommandLine("/default/data");
         var parse = commandLine.Parse([]);
@@ -131,8 +146,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(parse.Errors);
         var options = commandLine.Read(parse);
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
-        Assert.Equal("Main", options.SceneName);
+        Assert.Equal("Menu", options.SceneName);
         Assert.Equal(Path.GetFullPath("/default/data"), options.DataDirectory);
+        Assert.False(options.Debug);
         Assert.Null(options.FrameLimit);
         Assert.Null(options.ScreenshotPath);
         Assert.False(options.Fullscreen);

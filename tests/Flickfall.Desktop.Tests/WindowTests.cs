@@ -26,17 +26,19 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [SkippableFact]
-    public void The_game_runs_120_frames_and_its_screenshot_shows_the_game()
+    public void The_program_runs_120_frames_and_its_screenshot_shows_the_title_screen()
     {
         var launcher = DisplayLauncher();
         Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
 
-        var screenshot = Path.Combine(folder, "shot.png");
+        var screenshot = Path.Combine(folder, "menu.png");
         var data = Path.Combine(folder, "data");
         var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), Timeout, "--frames", "120", "--screenshot", screenshot, "--data-dir", data);
 
+        KeepForLooking(screenshot);
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         AssertFullSizePng(screenshot);
+        Assert.Contains("Scene 'Menu' opened.", output, StringComparison.Ordinal);
 
         var (distinctColours, brightest) = SamplePicture(screenshot);
         Assert.True(distinctColours > 20, $"the picture is nearly one colour ({distinctColours} colours sampled)");
@@ -44,6 +46,25 @@ public sealed class WindowTests : IDisposable
 
         var log = File.ReadAllText(Path.Combine(data, "flickfall.log"));
         Assert.Contains("Quit after 120 frames.", log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void On_the_title_screen_a_click_on_Play_opens_the_game_and_Esc_pauses_it()
+    {
+        var launcher = DisplayLauncher();
+        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "The mouse is driven with xdotool on a display of our own; run the tests under xvfb-run.");
+        Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool).");
+
+        // The window is 1280x720, the canvas 1920x1080: Play sits at canvas (960, 595), y up.
+        var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
+        using var game = new RunningProgram(program, "--size", "1280x720", "--frames", "100000", "--data-dir", Path.Combine(folder, "data"));
+        game.WaitFor("Scene 'Menu' opened.", Timeout);
+        Xdotool("search", "--sync", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "323",
+            "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+        game.WaitFor("Scene 'Main' opened.", Timeout);
+        Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", "Escape", "sleep", "0.3", "keyup", "--window", "%1", "Escape");
+        game.WaitFor("Set Pause Menu", Timeout);
     }
 
     [SkippableFact]
@@ -161,6 +182,110 @@ public sealed class WindowTests : IDisposable
             if (Path.GetFileName(dir) != skip)
             {
                 CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)), skip);
+            }
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo { FileName = "xdotool", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Timeout), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output.Result}{error.Result}");
+    }
+
+    /// <summary>The program running on the test's display, its output watched line by line.</summary>
+    private sealed class RunningProgram : IDisposable
+    {
+        private readonly Process process;
+        private readonly List<string> lines = [];
+        private readonly object gate = new();
+
+        public RunningProgram(string program, params string[] args)
+        {
+            Assert.True(File.Exists(program), $"the program is built next to the tests ({program})");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
+            var start = new ProcessStartInfo
+            {
+                FileName = dotnet,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(program),
+            };
+            start.ArgumentList.Add(program);
+            foreach (var a in args)
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            process = new Process { StartInfo = start };
+            process.OutputDataReceived += (_, e) => Add(e.Data);
+            process.ErrorDataReceived += (_, e) => Add(e.Data);
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        /// <summary>Waits for a line of the program's log; fails with what it said when the line never comes.</summary>
+        public void WaitFor(string line, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            lock (gate)
+            {
+                while (!lines.Contains(line))
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    Assert.True(left > TimeSpan.Zero && !process.HasExited, $"the program never said \"{line}\"; it said:\n{string.Join('\n', lines)}");
+                    Monitor.Wait(gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.WaitForExit();
+            process.Dispose();
+        }
+
+        private void Add(string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+
+            lock (gate)
+            {
+                lines.Add(line);
+                Monitor.PulseAll(gate);
             }
         }
     }

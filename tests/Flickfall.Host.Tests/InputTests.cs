@@ -202,4 +202,35 @@ public sealed class InputTests
 
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void AButtonKnowsThePointerOverItAndAPressHeldOnIt()
+    {
+        var (host, input) = NewHost();
+        var below = new SceneObject("Below");
+        below.AddComponent(new UiRect { SizeDelta = new Vector2(300, 300) });
+        var under = below.AddComponent(new UiButton());
+        var obj = new SceneObject("Button");
+        obj.AddComponent(new UiRect { SizeDelta = new Vector2(100, 100) });
+        var button = obj.AddComponent(new UiButton());
+        host.Scenes.Add(below);
+        host.Scenes.Add(obj);
+
+        input.MoveTo(960, 540);
+        host.RunFrame(Frame);
+        Assert.Equal((true, false, false), (button.Hovered, button.Pressed, under.Hovered));   // only the topmost one
+
+        input.Press(960, 540);
+        host.RunFrame(Frame);
+        Assert.True(button.Pressed);
+        input.MoveTo(1500, 540);
+        host.RunFrame(Frame);
+        Assert.Equal((false, false), (button.Hovered, button.Pressed));   // dragged off: not pressed, no click
+        input.MoveTo(960, 540);
+        host.RunFrame(Frame);
+        Assert.True(button.Pressed);
+        input.Release();
+        host.RunFrame(Frame);
+        Assert.Equal((true, false), (button.Hovered, button.Pressed));
+    }
 }

@@ -66,7 +66,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Draws a text widget in its rectangle (target pixels, y down), with an outline behind it when given.</summary>
-    public void Draw(UiText text, in RectangleF box, float scale, UiOutline? outline)
+    /// <param name="fade">Multiplies the text's opacity (a label on a button that cannot be used).</param>
+    public void Draw(UiText text, in RectangleF box, float scale, UiOutline? outline, float fade = 1f)
     {
         if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0.004f)
         {
@@ -85,7 +86,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var lineHeight = size * (1 + LineGap);
         var blockHeight = (layout.LineCount * lineHeight) - (size * LineGap);
         var top = box.Y + ((box.Height - blockHeight) / 2);
-        var color = Painter.ToRaylib(text.Color);
+        var color = Painter.ToRaylib(fade < 1f ? text.Color.WithAlpha(text.Color.A * fade) : text.Color);
         var outlineColor = outline == null ? default : Painter.ToRaylib(outline.Color);
         var outlineWidth = outline == null ? 0f : outline.Width * scale;
 

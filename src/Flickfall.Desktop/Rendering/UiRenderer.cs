@@ -69,9 +69,10 @@ internal sealed class UiRenderer(TextRenderer text)
         }
 
         var rotation = obj.Rotation * (MathF.PI / 180f);
+        var button = Live(obj.GetComponent<UiButton>());
         if (image != null)
         {
-            DrawImage(painter, image, box, rotation, outline);
+            DrawImage(painter, image, ButtonBox(box, button), ButtonColour(image.Color, button), rotation, outline);
         }
 
         if (slider != null)
@@ -83,11 +84,50 @@ internal sealed class UiRenderer(TextRenderer text)
         {
             painter.SetMaterial(null);
             painter.SetAdditive(false);
-            text.Draw(label, box, scaleY * MathF.Abs(obj.LossyScale.Y), outline);
+            text.Draw(label, box, scaleY * MathF.Abs(obj.LossyScale.Y), outline, LabelFade(obj));
         }
     }
 
-    private void DrawImage(Painter painter, UiImage image, in RectangleF box, float rotation, UiOutline? outline)
+    /// <summary>A button answers the pointer: lighter under it, darker and a little smaller while pressed, faint when it cannot be used.</summary>
+    private static HostColor ButtonColour(HostColor colour, UiButton? button)
+    {
+        if (button == null)
+        {
+            return colour;
+        }
+
+        if (!button.Interactable)
+        {
+            return HostColor.Lerp(colour, HostColor.FromHex(0x141B2E, colour.A), 0.5f);
+        }
+
+        if (button.Pressed)
+        {
+            return (colour * 0.75f).WithAlpha(MathF.Max(colour.A, 0.6f));
+        }
+
+        return button.Hovered ? HostColor.Lerp(colour, HostColor.White.WithAlpha(colour.A), 0.2f).WithAlpha(MathF.Max(colour.A, 0.6f)) : colour;
+    }
+
+    private static RectangleF ButtonBox(in RectangleF box, UiButton? button)
+    {
+        if (button is not { Pressed: true, Interactable: true })
+        {
+            return box;
+        }
+
+        const float shrink = 0.04f;
+        return new RectangleF(box.X + (box.Width * shrink / 2), box.Y + (box.Height * shrink / 2), box.Width * (1 - shrink), box.Height * (1 - shrink));
+    }
+
+    /// <summary>The label of a button that cannot be used fades with it.</summary>
+    private static float LabelFade(Host.Core.SceneObject obj)
+    {
+        var button = obj.GetComponent<UiButton>() ?? obj.Parent?.GetComponent<UiButton>();
+        return button is { Interactable: false } ? 0.45f : 1f;
+    }
+
+    private void DrawImage(Painter painter, UiImage image, in RectangleF box, HostColor colour, float rotation, UiOutline? outline)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (!(fill > 0f))
@@ -113,12 +153,12 @@ internal sealed class UiRenderer(TextRenderer text)
                 ? new RectangleF(box.X, box.Y + (box.Height * (1 - fill)), box.Width, box.Height * fill)
                 : new RectangleF(box.X, box.Y, box.Width * fill, box.Height);
             BeginClip(clip);
-            painter.DrawShape(mesh, toPixels, image.Color, false, 0f, default);
+            painter.DrawShape(mesh, toPixels, colour, false, 0f, default);
             Raylib.EndScissorMode();
         }
         else
         {
-            painter.DrawShape(mesh, toPixels, image.Color, false, 0f, default);
+            painter.DrawShape(mesh, toPixels, colour, false, 0f, default);
         }
     }
 

@@ -78,6 +78,7 @@ internal sealed class DesktopCommandLine
             Record,
             Replay,
             Headless,
+            Debug,
         };
         Record.Validators.Add(result => AddErrorIfAny(result, CheckWritableFile("--record", result.GetValueOrDefault<string>() ?? "")));
         Replay.Validators.Add(result => AddErrorIfAny(result, CheckReplayFile(result.GetValueOrDefault<string>() ?? "")));
@@ -136,9 +137,8 @@ internal sealed class DesktopCommandLine
 
     public Option<string> Scene { get; } = new("--scene")
     {
-        Description = "Scene to open.",
+        Description = "Scene to open (default: the title screen; with --autoplay, the game).",
         HelpName = "NAME",
-        DefaultValueFactory = _ => DesktopOptions.DefaultScene,
     };
 
     public Option<int?> Frames { get; } = new("--frames")
@@ -180,6 +180,11 @@ internal sealed class DesktopCommandLine
     public Option<bool> Headless { get; } = new("--headless")
     {
         Description = "With --replay: play the recording without a window, at full speed, and print how it ended.",
+    };
+
+    public Option<bool> Debug { get; } = new("--debug")
+    {
+        Description = "Show the development controls: the debug menu in the pause, the skill tree's debug buttons.",
     };
 
     public RootCommand Root { get; }
@@ -244,7 +249,7 @@ internal sealed class DesktopCommandLine
             WindowHeight = height,
             Fullscreen = parse.GetValue(Fullscreen),
             Seed = parse.GetValue(Seed) ?? Random.Shared.Next(),
-            SceneName = parse.GetValue(Scene) ?? DesktopOptions.DefaultScene,
+            SceneName = parse.GetValue(Scene) ?? (parse.GetValue(Autoplay) ? DesktopOptions.AutoplayScene : DesktopOptions.DefaultScene),
             FrameLimit = parse.GetValue(Frames),
             ScreenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot),
             Autoplay = parse.GetValue(Autoplay),
@@ -252,6 +257,7 @@ internal sealed class DesktopCommandLine
             RecordPath = record == null ? null : Path.GetFullPath(record),
             ReplayPath = replay == null ? null : Path.GetFullPath(replay),
             Headless = parse.GetValue(Headless),
+            Debug = parse.GetValue(Debug),
         };
     }
 

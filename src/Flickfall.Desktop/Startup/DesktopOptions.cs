@@ -5,7 +5,9 @@ internal sealed record DesktopOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string DefaultScene = "Main";
+    /// <summary>The title screen; the demonstration run opens the game itself.</summary>
+    public const string DefaultScene = Game.Content.GameContent.FirstScene;
+    public const string AutoplayScene = Game.Core.GameScenes.Main;
 
     public required string DataDirectory { get; init; }
 
@@ -27,6 +29,9 @@ internal sealed record DesktopOptions
 
     /// <summary>A scripted demonstration run plays in place of the mouse and touches.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The development controls: the pause's debug menu and the skill tree's debug strip.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>Folder for the demonstration run's battle and results pictures; null for none.</summary>
     public string? ShotsDirectory { get; init; }

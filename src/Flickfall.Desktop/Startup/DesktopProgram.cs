@@ -14,13 +14,14 @@ internal static class DesktopProgram
     public const int BadCommandLine = 2;
 
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
-        Run(args, output, error, GameContent.RegisterScenes, DataDirectories.Default());
+        Run(args, output, error, null, DataDirectories.Default());
 
     /// <summary>
     /// Runs the program; the scene registration and the default data folder are parameters so tests can check
-    /// the scene name against their own and use a default folder of their own.
+    /// the scene name against their own and use a default folder of their own. A null registration registers the
+    /// game's scenes with the content options of the command line.
     /// </summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost> registerScenes, string defaultDataDirectory)
+    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost>? registerScenes, string defaultDataDirectory)
     {
         var commandLine = new DesktopCommandLine(defaultDataDirectory);
         var parse = commandLine.Parse(args);
@@ -39,8 +40,10 @@ internal static class DesktopProgram
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost>? registerScenes)
     {
+        var content = new ContentOptions { DebugControls = options.Debug };
+        registerScenes ??= host => GameContent.RegisterScenes(host, content);
         Recording? recording = null;
         string? problem = null;
         if (options.ReplayPath != null)

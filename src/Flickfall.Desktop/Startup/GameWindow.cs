@@ -87,6 +87,7 @@ internal static class GameWindow
                     Log = log,
                     ContainComponentErrors = true,
                     Sound = sound,
+                    Analytics = new AnalyticsFile(options.DataDirectory, log),
                 });
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
@@ -180,6 +181,7 @@ internal static class GameWindow
         var targetFrameRate = -1;
         long frames = 0;
         var replayEnded = false;
+        var openScene = "";
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -198,6 +200,10 @@ internal static class GameWindow
             input.Letterbox = letterbox;
             input.ScreenToRender = ScreenToRender();
             input.CollectEdges();
+            // A player who looks away gets the pause. The demonstration plays on unattended, and a recorded or
+            // replayed run keeps to its input alone, so the window's focus does not reach those.
+            host.HasFocus = autoplay != null || replay != null || options.RecordPath != null
+                || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             autoplay?.BeforeFrame(host);
             // Whole frames of game time, however fast the window goes: the game never sees the measured time.
             var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
@@ -224,6 +230,11 @@ internal static class GameWindow
             }
 
             renderer.Present(letterbox);
+            if (!string.Equals(openScene, host.Scenes.ActiveSceneName, StringComparison.Ordinal))
+            {
+                openScene = host.Scenes.ActiveSceneName;
+                log.Log($"Scene '{openScene}' opened.");
+            }
 
             if (autoplay != null && options.ShotsDirectory is { } shots)
             {

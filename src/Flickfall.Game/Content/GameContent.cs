@@ -6,7 +6,7 @@ namespace Flickfall.Game.Content;
 /// <summary>Switches of the scene content that the program sets (from its command line, say).</summary>
 public sealed class ContentOptions
 {
-    /// <summary>Shows the development controls (the skill tree's debug strip).</summary>
+    /// <summary>Shows the development controls (the skill tree's debug strip, the debug menu of the pause).</summary>
     public bool DebugControls { get; init; }
 }
 
@@ -14,14 +14,15 @@ public sealed class ContentOptions
 public static class GameContent
 {
     /// <summary>The scene the program opens first.</summary>
-    public const string FirstScene = GameScenes.Main;
+    public const string FirstScene = GameScenes.Menu;
 
     public static void RegisterScenes(GameHost host) => RegisterScenes(host, new ContentOptions());
 
     public static void RegisterScenes(GameHost host, ContentOptions options)
     {
         var debugControls = options.DebugControls;
-        host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h));
+        host.Scenes.Register(GameScenes.Menu, h => MenuScene.Build(h));
+        host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls));
         host.Scenes.Register(SkillTreeScene.Name, h => SkillTreeScene.Build(h, debugControls));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Analytics;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
@@ -28,9 +29,12 @@ public static class MainScene
         public required SkillManager SkillManager { get; init; }
         public required DefenceContent.Parts Defences { get; init; }
         public required AbilityContent.Parts Abilities { get; init; }
+        public required MenuContent.Pause Pause { get; init; }
+        public required AnalyticsManager Analytics { get; init; }
     }
 
-    public static Parts Build(GameHost host)
+    /// <param name="debugControls">The pause carries the debug menu.</param>
+    public static Parts Build(GameHost host, bool debugControls = false)
     {
         GameLayers.Configure(host.Physics);
         host.MainCamera.Position = ArenaTuning.CameraPosition;
@@ -103,6 +107,9 @@ public static class MainScene
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
         var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);
+        var analyticsObj = new SceneObject(AnalyticsManager.ObjectName);
+        var analytics = analyticsObj.AddComponent(new AnalyticsManager { ms = ms });
+        scenes.Add(analyticsObj);
         RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
@@ -117,7 +124,34 @@ public static class MainScene
             GlobalLight = presentation.GlobalLight,
         });
 
-        return new Parts { Orb = orb, Hq = hq, GameManager = gm, RefManager = refManager, Results = results, Spawner = spawner, Hud = hud, SkillManager = skillManager, Defences = defences, Abilities = abilities };
+        var pc = orb.RequireComponent<PlayerControl>();
+        var pause = MenuContent.BuildPause(scenes, new MenuContent.PauseWiring
+        {
+            Orb = orb,
+            Lazer = scenes.Find(DragIndicator.ObjectName)?.FindDescendant(RunContent.LazerName),
+            Spawner = ms,
+            TimeManager = pc.tm!,
+            Camera = presentation.NormalView,
+            Parallax = presentation.Parallax.GameObject,
+            IsDebug = debugControls,
+        });
+        gmObj.RequireComponent<GameOverAnimation>().pauseButton = pause.PauseButton.GameObject;
+
+        return new Parts
+        {
+            Orb = orb,
+            Hq = hq,
+            GameManager = gm,
+            RefManager = refManager,
+            Results = results,
+            Spawner = spawner,
+            Hud = hud,
+            SkillManager = skillManager,
+            Defences = defences,
+            Abilities = abilities,
+            Pause = pause,
+            Analytics = analytics,
+        };
     }
 
     private static SceneObject BuildSaveManager()
@@ -142,14 +176,8 @@ public static class MainScene
         const float wall = ArenaTuning.WallX;
         const float top = ArenaTuning.Ceiling;
 
-        var floorObj = arena.AddChild(new SceneObject("Floor"));
-        floorObj.LocalPosition = new Vector2(0, floor - 2f);
-        floorObj.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 4f), Color = Palette.Ground, SortingOrder = 10 });
+        var floorObj = AddGround(arena);
         floorObj.AddComponent(new BoxCollider { Size = new Vector2(wall * 2.4f, 4f), Material = wallMaterial });
-
-        var edge = arena.AddChild(new SceneObject("GroundEdge"));
-        edge.LocalPosition = new Vector2(0, floor);
-        edge.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 0.06f), Color = Palette.GroundEdge, Glow = 2f, SortingOrder = 11, Additive = true });
 
         // One wall around the sides and the top; it turns the orb back and lets meteors through.
         var wallObj = arena.AddChild(new SceneObject("Wall") { Layer = GameLayers.Bounds });
@@ -162,6 +190,21 @@ public static class MainScene
         AddGlow(arena, "RightWallGlow", new Vector2(wall, floor), new Vector2(wall, top));
         AddGlow(arena, "CeilingGlow", new Vector2(-wall, top), new Vector2(wall, top));
         return arena;
+    }
+
+    /// <summary>The ground below the arena with its glowing edge; returns the ground ("Floor").</summary>
+    internal static SceneObject AddGround(SceneObject parent)
+    {
+        const float floor = ArenaTuning.FloorTop;
+        const float wall = ArenaTuning.WallX;
+        var floorObj = parent.AddChild(new SceneObject("Floor"));
+        floorObj.LocalPosition = new Vector2(0, floor - 2f);
+        floorObj.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 4f), Color = Palette.Ground, SortingOrder = 10 });
+
+        var edge = parent.AddChild(new SceneObject("GroundEdge"));
+        edge.LocalPosition = new Vector2(0, floor);
+        edge.AddComponent(new SpriteRenderer { Shape = Shape.Box(wall * 2.4f, 0.06f), Color = Palette.GroundEdge, Glow = 2f, SortingOrder = 11, Additive = true });
+        return floorObj;
     }
 
     private static void AddGlow(SceneObject arena, string name, Vector2 from, Vector2 to)
@@ -181,7 +224,7 @@ public static class MainScene
         });
     }
 
-    private static SceneObject BuildHq()
+    internal static SceneObject BuildHq()
     {
         var hq = new SceneObject("PlayerHQ", "HQ") { Layer = GameLayers.HQ };
         hq.LocalPosition = ArenaTuning.HqPosition;
@@ -213,6 +256,26 @@ public static class MainScene
         return hq;
     }
 
+    /// <summary>The orb's glowing sphere and its trail; returns the sphere ("PlayerOrb").</summary>
+    internal static SceneObject AddOrbLook(SceneObject orb)
+    {
+        orb.AddComponent(new TrailRenderer
+        {
+            Time = 0.35f,
+            StartWidth = OrbTuning.Radius * 1.6f,
+            EndWidth = 0f,
+            StartColor = Palette.OrbTrail,
+            EndColor = Palette.OrbTrail.WithAlpha(0f),
+            SortingOrder = 40,
+            Additive = true,
+        });
+        var visual = orb.AddChild(new SceneObject("PlayerOrb"));
+        visual.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2), Color = Palette.Orb, Glow = 1.4f, SortingOrder = 50 });
+        var core = visual.AddChild(new SceneObject("OrbCore"));
+        core.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 1.1f), Color = Palette.OrbCore, SortingOrder = 51, Additive = true });
+        return visual;
+    }
+
     private static SceneObject BuildOrb()
     {
         var orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };
@@ -231,22 +294,8 @@ public static class MainScene
             Radius = OrbTuning.Radius,
             Material = new PhysicsMaterial("orb", OrbTuning.Bounciness, 0f),
         });
-        orb.AddComponent(new TrailRenderer
-        {
-            Time = 0.35f,
-            StartWidth = OrbTuning.Radius * 1.6f,
-            EndWidth = 0f,
-            StartColor = Palette.OrbTrail,
-            EndColor = Palette.OrbTrail.WithAlpha(0f),
-            SortingOrder = 40,
-            Additive = true,
-        });
         var animator = orb.AddComponent(new Animator());
-
-        var visual = orb.AddChild(new SceneObject("PlayerOrb"));
-        visual.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2), Color = Palette.Orb, Glow = 1.4f, SortingOrder = 50 });
-        var core = visual.AddChild(new SceneObject("OrbCore"));
-        core.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 1.1f), Color = Palette.OrbCore, SortingOrder = 51, Additive = true });
+        var visual = AddOrbLook(orb);
 
         var burst = orb.AddChild(new SceneObject("ComboBurst"));
         var pointer = burst.AddChild(new SceneObject("BurstTip"));

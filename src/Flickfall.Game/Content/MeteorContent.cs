@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
@@ -172,20 +173,39 @@ public static class MeteorContent
 
         if (kind.Fast)
         {
-            var alert = meteor.AddChild(new SceneObject("AlertMarker"));
-            alert.AddComponent(new SpriteRenderer
-            {
-                Shape = new Shape { Kind = ShapeKind.Triangle, Size = new Vector2(0.55f, 0.5f) },
-                Color = Color.FromHex(0xFF3B4E),
-                Glow = 1.2f,
-                SortingOrder = 80,
-                Additive = true,
-            });
-            alert.AddComponent(new AlertMarker());
-            meteor.AddComponent(new MeteorSpeed { alert = alert });
+            meteor.AddComponent(new MeteorSpeed { alert = BuildWarningMarker(meteor) });
         }
 
         return meteor;
+    }
+
+    /// <summary>
+    /// A fast meteor's warning marker: a beam from the meteor toward the base that reaches into the view
+    /// before the meteor does, tightening and brightening as it closes in.
+    /// </summary>
+    private static SceneObject BuildWarningMarker(SceneObject meteor)
+    {
+        var marker = meteor.AddChild(new SceneObject("WarningMarker"));
+        var beam = marker.AddChild(new SceneObject("Beam"));
+        beam.LocalPosition = new Vector2(0f, WarningTuning.BeamLength / 2f);
+        var sr = beam.AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Box(WarningTuning.BeamWidth, WarningTuning.BeamLength),
+            Color = WarningTuning.Alert.WithAlpha(0f),
+            Glow = 1.2f,
+            SortingOrder = 80,
+            Additive = true,
+        });
+        marker.AddComponent(new LockRotation
+        {
+            clampDistance = WarningTuning.ClampDistance,
+            fadeRatio = WarningTuning.FadeRatio,
+            parent = meteor,
+            sr = sr,
+            alertColor = WarningTuning.Alert,
+            flashColor = WarningTuning.Flash,
+        });
+        return marker;
     }
 
     /// <summary>An irregular rocky outline, the same for every copy of a kind.</summary>

@@ -80,6 +80,9 @@ public static class RunContent
         return holder;
     }
 
+    /// <summary>The aim guide's direction icon, which the invert setting turns.</summary>
+    public const string LazerName = "Lazer";
+
     /// <summary>A line that tells a new player how the battle begins; it goes when the battle starts.</summary>
     private static SceneObject BuildHomeHint(SceneManager scenes)
     {
@@ -152,9 +155,13 @@ public static class RunContent
         tap.AddComponent(new SpriteRenderer { Shape = Shape.Ring(0.7f, 0.18f), Color = Color.FromHex(0xBFF8FF, 0.9f), Glow = 1f, SortingOrder = 61, Additive = true });
 
         var guideRoot = obj.AddChild(new SceneObject("Guide"));
-        var arrow = guideRoot.AddChild(new SceneObject("GuideArrow"));
-        // The arrow's tip points away from the drag: where a slingshot flick sends the orb.
-        arrow.LocalRotation = 180f;
+        // The direction icon: the invert setting turns it a quarter either way (Lazer), and the arrow under it a
+        // further quarter back, so its tip points where the flick sends the orb: away from the drag by default
+        // (a slingshot), along it with invert on.
+        var lazer = guideRoot.AddChild(new SceneObject(LazerName));
+        lazer.LocalRotation = -90f;
+        var arrow = lazer.AddChild(new SceneObject("GuideArrow"));
+        arrow.LocalRotation = -90f;
         var guide = arrow.AddComponent(new SpriteRenderer
         {
             Shape = new Shape { Kind = ShapeKind.Arrow, Size = new Vector2(0.9f, 3.2f) },
@@ -254,6 +261,9 @@ public static class RunContent
         UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
         var countdown = UiBuilder.Text(panel, "Countdown", "Continue? 9", new Vector2(0, 200), 96, Palette.Text, 800);
+        var barObj = UiBuilder.Rect("CountdownBar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 128), new Vector2(560, 14));
+        var slider = barObj.AddComponent(new UiSlider { FillColor = Palette.Accent, BackgroundColor = Palette.Accent.WithAlpha(0.15f) });
+        var bar = barObj.AddComponent(new IndicatorBar { slider = slider });
         var revive = UiBuilder.Button(panel, "ReviveButton", "[ revive ]", new Vector2(0, 30), new Vector2(520, 130), Palette.Button);
         var reviveLabel = revive.GameObject.FindChild("ReviveButtonLabel")!.RequireComponent<UiText>();
         var breathe = revive.GameObject.AddComponent(new BreatheAnimation
@@ -275,6 +285,7 @@ public static class RunContent
             gm = gm,
             reviveColor = Palette.Text,
             ba = breathe,
+            bar = bar,
         });
         speedUp.Clicked += menu.SpeedUp;
         revive.Clicked += menu.Revive;

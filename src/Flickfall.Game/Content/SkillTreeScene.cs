@@ -51,6 +51,8 @@ public static class SkillTreeScene
         var points = UiBuilder.Text(header, "Points", "0", new Vector2(360, 0), 56, Palette.Accent, 200, TextAlign.Left);
         var back = UiBuilder.Button(header, "Back", "PLAY", new Vector2(800, 0), new Vector2(220, 80), Palette.Button);
         back.Clicked += () => host.Scenes.LoadScene(GameScenes.Main);
+        // Esc goes back to the title screen.
+        canvas.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
 
         var dimLinks = UiBuilder.FullScreen("Links", canvas);
         var litLinks = UiBuilder.FullScreen("LitLinks", canvas);

@@ -177,3 +177,33 @@ public static class RunTuning
     /// <summary>Full length of the aim line, in world units.</summary>
     public const float AimLength = 3.2f;
 }
+
+/// <summary>The fast meteors' warning beam.</summary>
+public static class WarningTuning
+{
+    /// <summary>Long enough to reach into the view from the spawn arc, which lies outside it.</summary>
+    public const float BeamLength = 8f;
+    public const float BeamWidth = 0.5f;
+
+    // Closeness = ClampDistance − distance to the base × FadeRatio: about 0.1 on the spawn arc, 0.7 where
+    // the meteor comes into view (and the marker goes).
+    public const float ClampDistance = 2.2f;
+    public const float FadeRatio = 0.15f;
+    public static readonly Color Alert = Color.FromHex(0xFF3B4E, 0.75f);
+    public static readonly Color Flash = Color.FromHex(0xFFD0D6, 0.9f);
+}
+
+/// <summary>The title screen's idling orb and drifting rocks.</summary>
+public static class MenuTuning
+{
+    public static readonly Vector2 OrbStart = new(-4.5f, -1.2f);
+    public static readonly Vector2 OrbVelocity = new(2.6f, 1.7f);
+
+    /// <summary>Each rock's start, velocity and radius: slow enough to read as scenery.</summary>
+    public static IReadOnlyList<(Vector2 Position, Vector2 Velocity, float Radius)> Rocks { get; } =
+    [
+        (new Vector2(-7.5f, 3.8f), new Vector2(0.9f, -0.4f), 0.55f),
+        (new Vector2(6.8f, 2.6f), new Vector2(-0.7f, 0.5f), 0.8f),
+        (new Vector2(8.2f, -2.2f), new Vector2(-0.5f, -0.6f), 0.42f),
+    ];
+}

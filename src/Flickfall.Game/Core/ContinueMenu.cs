@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfall.Game.Analytics;
 using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
@@ -20,6 +21,9 @@ public sealed class ContinueMenu : Component
     public SaveManager? sm;
     public Color reviveColor = Color.White;
     public BreatheAnimation? ba;
+
+    /// <summary>The seconds left as a bar under the countdown.</summary>
+    public IndicatorBar? bar;
     public float counter;
 
     private int shownSeconds = int.MinValue;
@@ -30,6 +34,7 @@ public sealed class ContinueMenu : Component
         sm = Host.Scenes.Find(SaveManager.ObjectName)?.GetComponent<SaveManager>();
         sm?.CheckAndRefill();
         counter = Countdown;
+        bar?.SetMaxValue((int)Countdown);
         if (ba != null)
         {
             ba.breatheColors[0] = reviveColor;
@@ -50,6 +55,7 @@ public sealed class ContinueMenu : Component
         {
             shownSeconds = seconds;
             countdown.Text = "Continue? " + seconds.ToString(CultureInfo.InvariantCulture);
+            bar?.SetCurrent(seconds);
         }
 
         if (counter <= 0 && !restarting)
@@ -75,5 +81,6 @@ public sealed class ContinueMenu : Component
     {
         Host.Log.Log("Restart scene triggered.");
         restartScene?.Restart();
+        AnalyticsManager.Of(Host)?.PlayerRestart();
     }
 }

@@ -1,3 +1,4 @@
+using Flickfall.Game.Analytics;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -11,6 +12,7 @@ public sealed class RestartScene : Component
 
     public void Restart()
     {
+        AnalyticsManager.Of(Host)?.PlayerDeathEvent();
         var scene = gm?.sceneName ?? GameScenes.Main;
         Host.Scenes.LoadScene(scene);
     }

@@ -63,7 +63,8 @@ public class PlayerControl : Component
     protected virtual void ControlTick()
     {
         var input = Host.Input;
-        if (input.PointerWentDown)
+        // A press on a button (the pause) is the button's, not the start of an aim.
+        if (input.PointerWentDown && !Host.Ui.PointerOverButton)
         {
             touchActive = true;
             startPos = input.PointerPosition;

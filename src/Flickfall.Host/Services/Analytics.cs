@@ -11,6 +11,9 @@ public enum AnalyticsResult
     TooManyRequests,
     InvalidData,
     UnsupportedPlatform,
+
+    /// <summary>The service could not store the event (a full or read-only disk).</summary>
+    WriteFailed,
 }
 
 public interface IAnalyticsService

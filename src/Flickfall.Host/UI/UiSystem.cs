@@ -8,6 +8,7 @@ public sealed class UiSystem
     private readonly GameHost host;
     private readonly List<UiRect> rects = [];
     private UiButton? pressed;
+    private UiButton? hovered;
 
     internal UiSystem(GameHost host) => this.host = host;
 
@@ -58,21 +59,50 @@ public sealed class UiSystem
         var input = host.Input;
         var point = ToCanvas(input.PointerPosition);
         PointerOverButton = false;
+        var over = ButtonAt(point);
+        SetHovered(over);
         if (input.PointerWentDown)
         {
-            pressed = ButtonAt(point);
+            pressed = over;
             PointerOverButton = pressed != null;
         }
 
         if (input.PointerWentUp)
         {
-            var releasedOn = ButtonAt(point);
             var clicked = pressed;
             pressed = null;
-            if (clicked != null && releasedOn == clicked)
+            if (clicked != null)
+            {
+                clicked.Pressed = false;
+            }
+
+            if (clicked != null && over == clicked)
             {
                 host.Contain(clicked, "a button click", static c => ((UiButton)c).Click());
             }
+        }
+        else if (pressed != null)
+        {
+            pressed.Pressed = input.PointerIsDown && over == pressed;
+        }
+    }
+
+    private void SetHovered(UiButton? over)
+    {
+        if (hovered == over)
+        {
+            return;
+        }
+
+        if (hovered != null)
+        {
+            hovered.Hovered = false;
+        }
+
+        hovered = over;
+        if (over != null)
+        {
+            over.Hovered = true;
         }
     }
 

@@ -167,6 +167,12 @@ public sealed class UiButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The pointer is over the button (and it is the topmost one there); drawing answers it.</summary>
+    public bool Hovered { get; internal set; }
+
+    /// <summary>A press began on the button and the pointer is still over it.</summary>
+    public bool Pressed { get; internal set; }
+
     /// <summary>Clicks the button as a pointer would (when live and interactable).</summary>
     public void Click()
     {

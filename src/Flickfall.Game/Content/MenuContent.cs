@@ -1,0 +1,240 @@
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The settings switches and the game scene's pause: the pieces the menu and the game share.</summary>
+public static class MenuContent
+{
+    public static readonly Color SwitchOn = Color.FromHex(0x22C3A6);
+    public static readonly Color SwitchOff = Color.FromHex(0x2A3558);
+    public static readonly Color Row = Color.FromHex(0x1A2A55, 0.55f);
+
+    /// <summary>The three switches, in the order of their analytics indices.</summary>
+    public sealed class Switches
+    {
+        public required InvertFlick Invert { get; init; }
+        public required InvertFlick Music { get; init; }
+        public required InvertFlick Sfx { get; init; }
+
+        /// <summary>The arrow beside the invert switch (null when there is none): where a flick sends the orb after a drag to the left.</summary>
+        public required SceneObject? InvertIcon { get; init; }
+    }
+
+    /// <summary>A panel with a heading and the three settings switches.</summary>
+    public static Switches SettingsPanel(SceneObject parent, Vector2 anchor, Vector2 position, MenuControl mc, bool withInvertIcon)
+    {
+        var panel = UiBuilder.Rect("Settings", parent, anchor, position, new Vector2(520, 360));
+        UiBuilder.Image(panel, Palette.Panel.WithAlpha(0.88f), ShapeKind.RoundedBox, 30);
+        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.7f), Width = 3 });
+        UiBuilder.Text(panel, "SettingsTitle", "SETTINGS", new Vector2(0, 130), 40, Palette.TextDim, 460);
+        var invert = Switch(panel, "InvertSwitch", "Invert flick", new Vector2(0, 50), new MenuToggles { invert = true }, mc);
+        var music = Switch(panel, "MusicSwitch", "Music", new Vector2(0, -40), new MenuToggles { music = true }, mc);
+        var sfx = Switch(panel, "SfxSwitch", "Sound effects", new Vector2(0, -130), new MenuToggles { sfx = true }, mc);
+
+        SceneObject? icon = null;
+        if (withInvertIcon)
+        {
+            // The menu controller turns it with the setting: away from a leftward drag, or along it when inverted.
+            icon = UiBuilder.Rect("InvertIcon", invert.GameObject, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(30, 30));
+            UiBuilder.Image(icon, Palette.TextDim, ShapeKind.Triangle);
+        }
+
+        return new Switches { Invert = invert, Music = music, Sfx = sfx, InvertIcon = icon };
+    }
+
+    /// <summary>One row: the setting's name and an on/off switch; a click anywhere on the row toggles it.</summary>
+    public static InvertFlick Switch(SceneObject parent, string name, string label, Vector2 position, MenuToggles selector, MenuControl mc)
+    {
+        var row = UiBuilder.Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(460, 78));
+        UiBuilder.Image(row, Row, ShapeKind.RoundedBox, 20);
+        var button = row.AddComponent(new UiButton());
+        UiBuilder.Text(row, name + "Label", label, new Vector2(-70, 0), 34, Palette.Text, 280, TextAlign.Left);
+        var track = UiBuilder.Rect(name + "Track", row, new Vector2(0.5f, 0.5f), new Vector2(140, 0), new Vector2(160, 60));
+        var trackImage = UiBuilder.Image(track, SwitchOff, ShapeKind.RoundedBox, 30);
+        track.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.5f), Width = 2 });
+        var knob = UiBuilder.Rect(name + "Knob", track, new Vector2(0.5f, 0.5f), InvertFlick.KnobOff, new Vector2(48, 48));
+        UiBuilder.Image(knob, Palette.Text, ShapeKind.Circle);
+        var toggle = row.AddComponent(new InvertFlick
+        {
+            knob = knob.RequireComponent<UiRect>(),
+            img = trackImage,
+            colors = [SwitchOn, SwitchOff],
+            mc = mc,
+            togglID = selector,
+        });
+        button.Clicked += toggle.Toggle;
+        return toggle;
+    }
+
+    /// <summary>The game scene's pause: what it builds, for the scene and its tests.</summary>
+    public sealed class Pause
+    {
+        public required GetDebugInfo Debug { get; init; }
+        public required UiButton PauseButton { get; init; }
+        public required UiButton Resume { get; init; }
+        public required UiButton Menu { get; init; }
+        public required MenuControl MenuControl { get; init; }
+        public required Switches Switches { get; init; }
+        public required UiButton[] DebugButtons { get; init; }
+    }
+
+    /// <summary>
+    /// The pause button in the corner, the pause overlay (resume, the menu, the settings) and, with the debug
+    /// flag, the debug menu; the settings apply to the orb at once.
+    /// </summary>
+    public static Pause BuildPause(SceneManager scenes, PauseWiring w)
+    {
+        var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
+        audioObj.AddComponent(new AudioControl());
+        scenes.Add(audioObj);
+
+        var mcObj = new SceneObject("MenuControl");
+        var mc = mcObj.AddComponent(new MenuControl { ps = w.Orb.GetComponent<PlayerSpeed>(), lazer = w.Lazer });
+        scenes.Add(mcObj);
+
+        // Above the overlay, so that its play icon resumes too.
+        var corner = UiBuilder.FullScreen("PauseCorner", sortingOrder: 72);
+        var pauseButtonObj = UiBuilder.Rect("PauseButton", corner, Vector2.One, new Vector2(-70, -64), new Vector2(88, 88));
+        UiBuilder.Image(pauseButtonObj, Palette.ButtonAlt.WithAlpha(0.85f), ShapeKind.Circle);
+        pauseButtonObj.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.8f), Width = 3 });
+        var pauseButton = pauseButtonObj.AddComponent(new UiButton());
+        var icon = UiBuilder.FullScreen("PauseIcon", pauseButtonObj);
+        var playing = UiBuilder.FullScreen("PauseBars", icon);
+        UiBuilder.Image(UiBuilder.Rect("BarLeft", playing, new Vector2(0.5f, 0.5f), new Vector2(-11, 0), new Vector2(13, 40)), Palette.Text, ShapeKind.RoundedBox, 4);
+        UiBuilder.Image(UiBuilder.Rect("BarRight", playing, new Vector2(0.5f, 0.5f), new Vector2(11, 0), new Vector2(13, 40)), Palette.Text, ShapeKind.RoundedBox, 4);
+        var pausedIcon = UiBuilder.Rect("PlayTriangle", icon, new Vector2(0.5f, 0.5f), new Vector2(4, 0), new Vector2(40, 40));
+        pausedIcon.LocalRotation = -90f;
+        UiBuilder.Image(pausedIcon, Palette.Text, ShapeKind.Triangle);
+        pausedIcon.SetActive(false);
+        scenes.Add(corner);
+
+        var overlay = UiBuilder.FullScreen("PauseOverlay", sortingOrder: 70);
+        UiBuilder.Image(overlay, Palette.PanelDim, ShapeKind.Box, 0);
+        var panel = UiBuilder.Rect("PausePanel", overlay, new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(560, 560));
+        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
+        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
+        UiBuilder.Text(panel, "PausedTitle", "PAUSED", new Vector2(0, 190), 80, Palette.Text, 500);
+        var resume = UiBuilder.Button(panel, "Resume", "RESUME", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
+        var menu = UiBuilder.Button(panel, "BackToMenu", "MAIN MENU", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
+        UiBuilder.Text(panel, "EscHint", "Esc to resume", new Vector2(0, -200), 30, Palette.TextDim, 500);
+        var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, -500), 28, Palette.TextDim, 600);
+        versionText.GameObject.AddComponent(new ShowVersion { text = versionText });
+        var switches = SettingsPanel(overlay, new Vector2(0.5f, 0.5f), new Vector2(310, 0), mc, withInvertIcon: false);
+        overlay.SetActive(false);
+        scenes.Add(overlay);
+
+        var debug = BuildDebugMenu(scenes, w.Parallax);
+        var info = new SceneObject("DebugInfo");
+        var debugInfo = info.AddComponent(new GetDebugInfo
+        {
+            pc = w.Orb.GetComponent<PlayerControl>(),
+            paused = overlay,
+            debugMenu = debug.Root,
+            cvc = w.Camera,
+            ms = w.Spawner,
+            tm = w.TimeManager,
+            pauseImage = icon,
+            pauseSprite = [playing, pausedIcon],
+            pauseButton = pauseButtonObj,
+            version = debug.Version,
+            camOrtho = debug.CamOrtho,
+            screenSize = debug.ScreenSize,
+            meteorMult = debug.MeteorMult,
+            isDebug = w.IsDebug,
+        });
+        scenes.Add(info);
+        pauseButton.Clicked += debugInfo.SetPauseMenu;
+        resume.Clicked += debugInfo.SetPauseMenu;
+        debug.SpawnUp.Clicked += () => debugInfo.SpawnRateUp(true);
+        debug.SpawnDown.Clicked += () => debugInfo.SpawnRateUp(false);
+        debug.SpeedUp.Clicked += () => debugInfo.SpeedRateUp(true);
+        debug.SpeedDown.Clicked += () => debugInfo.SpeedRateUp(false);
+
+        return new Pause
+        {
+            Debug = debugInfo,
+            PauseButton = pauseButton,
+            Resume = resume,
+            Menu = menu,
+            MenuControl = mc,
+            Switches = switches,
+            DebugButtons = [debug.SpawnUp, debug.SpawnDown, debug.SpeedUp, debug.SpeedDown, debug.Backdrop],
+        };
+    }
+
+    /// <summary>What the pause is wired to in the game scene.</summary>
+    public sealed class PauseWiring
+    {
+        public required SceneObject Orb { get; init; }
+        public required SceneObject? Lazer { get; init; }
+        public required MeteorSpawn Spawner { get; init; }
+        public required TimeManager TimeManager { get; init; }
+        public VirtualCamera? Camera { get; init; }
+
+        /// <summary>The backdrop's drifting shapes, which the debug menu can switch off to measure their cost.</summary>
+        public SceneObject? Parallax { get; init; }
+        public bool IsDebug { get; init; }
+    }
+
+    private sealed class DebugMenu
+    {
+        public required SceneObject Root { get; init; }
+        public required UiText Version { get; init; }
+        public required UiText CamOrtho { get; init; }
+        public required UiText ScreenSize { get; init; }
+        public required UiText MeteorMult { get; init; }
+        public required UiButton SpawnUp { get; init; }
+        public required UiButton SpawnDown { get; init; }
+        public required UiButton SpeedUp { get; init; }
+        public required UiButton SpeedDown { get; init; }
+        public required UiButton Backdrop { get; init; }
+    }
+
+    private static DebugMenu BuildDebugMenu(SceneManager scenes, SceneObject? parallax)
+    {
+        var root = UiBuilder.FullScreen("DebugMenu", sortingOrder: 75);
+        var panel = UiBuilder.Rect("DebugPanel", root, new Vector2(0f, 1f), new Vector2(330, -250), new Vector2(600, 440));
+        UiBuilder.Image(panel, Color.FromHex(0x0A1024, 0.92f), ShapeKind.RoundedBox, 20);
+        panel.AddComponent(new UiOutline { Color = Palette.Accent.WithAlpha(0.6f), Width = 2 });
+        UiBuilder.Text(panel, "DebugTitle", "DEBUG", new Vector2(-150, 180), 30, Palette.Accent, 260, TextAlign.Left);
+        var version = UiBuilder.Text(panel, "DebugVersion", "", new Vector2(170, 170), 24, Palette.TextDim, 220, TextAlign.Right);
+        version.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(220, 60);
+        var ortho = UiBuilder.Text(panel, "CamOrtho", "", new Vector2(0, 120), 26, Palette.Text, 560, TextAlign.Left);
+        var screen = UiBuilder.Text(panel, "ScreenSize", "", new Vector2(0, 80), 26, Palette.Text, 560, TextAlign.Left);
+        var mult = UiBuilder.Text(panel, "MeteorMult", "", new Vector2(0, 40), 26, Palette.Text, 560, TextAlign.Left);
+        var size = new Vector2(130, 56);
+        var spawnDown = UiBuilder.Button(panel, "SpawnDown", "Rate -", new Vector2(-210, -40), size, Palette.ButtonAlt);
+        var spawnUp = UiBuilder.Button(panel, "SpawnUp", "Rate +", new Vector2(-70, -40), size, Palette.ButtonAlt);
+        var speedDown = UiBuilder.Button(panel, "SpeedDown", "Speed -", new Vector2(70, -40), size, Palette.ButtonAlt);
+        var speedUp = UiBuilder.Button(panel, "SpeedUp", "Speed +", new Vector2(210, -40), size, Palette.ButtonAlt);
+        UiBuilder.Text(panel, "BackdropLabel", "Backdrop shapes", new Vector2(-80, -130), 26, Palette.Text, 300, TextAlign.Left);
+        var backdrop = UiBuilder.Button(panel, "BackdropSwitch", "On", new Vector2(170, -130), size, Palette.ButtonAlt);
+        var backdropLabel = backdrop.GameObject.FindChild("BackdropSwitchLabel")!.RequireComponent<UiText>();
+        var toggle = backdrop.GameObject.AddComponent(new PerformanceTest_Switch { obj = parallax, text = backdropLabel });
+        backdrop.Clicked += toggle.Switch;
+        UiBuilder.Text(panel, "DebugKeys", "P: freeze time", new Vector2(0, -190), 24, Palette.TextDim, 560, TextAlign.Left);
+        root.SetActive(false);
+        scenes.Add(root);
+        return new DebugMenu
+        {
+            Root = root,
+            Version = version,
+            CamOrtho = ortho,
+            ScreenSize = screen,
+            MeteorMult = mult,
+            SpawnUp = spawnUp,
+            SpawnDown = spawnDown,
+            SpeedUp = speedUp,
+            SpeedDown = speedDown,
+            Backdrop = backdrop,
+        };
+    }
+}

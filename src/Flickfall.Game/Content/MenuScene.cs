@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Flickfall.Game.Analytics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>
+/// The title screen: the game's name over the home base, the orb idling among a few drifting rocks, the
+/// buttons to play, learn and spend skill points, and the settings.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = GameScenes.Menu;
+
+    /// <summary>The parts of the screen that tests and other content reach.</summary>
+    public sealed class Parts
+    {
+        public required MenuControl MenuControl { get; init; }
+        public required UiButton Play { get; init; }
+        public required UiButton Tutorial { get; init; }
+        public required UiButton SkillTree { get; init; }
+        public required MenuContent.Switches Switches { get; init; }
+        public required SceneObject Orb { get; init; }
+
+        /// <summary>The world behind the title; a demonstration can play here in place of the idling orb.</summary>
+        public required SceneObject Stage { get; init; }
+    }
+
+    public static Parts Build(GameHost host)
+    {
+        host.MainCamera.Position = ArenaTuning.CameraPosition;
+        host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
+        var scenes = host.Scenes;
+
+        var settings = new SceneObject("StartupSettings");
+        settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
+        scenes.Add(settings);
+        PresentationContent.Build(host);
+
+        var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
+        var audio = audioObj.AddComponent(new AudioControl { browseState = "MainMenu" });
+        scenes.Add(audioObj);
+        var analytics = new SceneObject(AnalyticsManager.ObjectName);
+        analytics.AddComponent(new AnalyticsManager());
+        scenes.Add(analytics);
+
+        var stage = BuildStage(out var orb);
+        scenes.Add(stage);
+
+        var mcObj = new SceneObject("MenuControl");
+        var mc = mcObj.AddComponent(new MenuControl { ac = audio });
+        var canvas = UiBuilder.FullScreen("MenuCanvas", sortingOrder: 10);
+        canvas.AddChild(mcObj);
+
+        var title = UiBuilder.Text(canvas, "Title", "FLICKFALL", new Vector2(0, 350), 168, Palette.Text, 1400);
+        title.GameObject.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.55f), Width = 8 });
+        UiBuilder.Text(canvas, "Tagline", "Flick the orb. Break the meteors. Save the base.", new Vector2(0, 240), 40, Palette.TextDim, 1400);
+        var best = SaveSystem.LoadData(SaveContext.Of(host))?.highScore ?? 0;
+        UiBuilder.Text(canvas, "HighScore", "BEST  " + GameManager.FormatScore(Math.Max(0, best)), new Vector2(0, 182), 34, Palette.Accent, 600);
+
+        var play = UiBuilder.Button(canvas, "Play", "PLAY", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
+        var tutorial = UiBuilder.Button(canvas, "Tutorial", "TUTORIAL", new Vector2(0, -70), new Vector2(460, 92), Palette.ButtonAlt, mc.StartTutorial);
+        // The mission tutorial is a scene of its own; until it is part of the game the button stays, dimmed.
+        tutorial.Interactable = scenes.HasScene(mc.tutSceneName);
+        var skills = UiBuilder.Button(canvas, "SkillTree", "SKILL TREE", new Vector2(0, -180), new Vector2(460, 92), Palette.ButtonAlt, () => mc.LoadScene(SkillTreeScene.Name));
+
+        var switches = MenuContent.SettingsPanel(canvas, new Vector2(1f, 0f), new Vector2(-300, 230), mc, withInvertIcon: true);
+        mc.lazer = switches.InvertIcon;
+
+        var version = UiBuilder.Rect("TitleVersion", canvas, Vector2.Zero, new Vector2(120, 36), new Vector2(200, 40))
+            .AddComponent(new UiText { FontSize = 28, Color = Palette.TextDim, Align = TextAlign.Left });
+        version.GameObject.AddComponent(new TitleVersion { versionText = version });
+        UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 40))
+            .AddComponent(new UiText { Text = "F11 full screen", FontSize = 26, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
+        scenes.Add(canvas);
+
+        return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Switches = switches, Orb = orb, Stage = stage };
+    }
+
+    /// <summary>The base, the ground, a hollow frame the size of the view, the orb drifting in it and a few rocks.</summary>
+    private static SceneObject BuildStage(out SceneObject orb)
+    {
+        var stage = new SceneObject("Stage");
+        MainScene.AddGround(stage);
+        stage.AddChild(MainScene.BuildHq());
+
+        // The frame is a filled box turned into its outline: everything inside drifts and bounces off the edges.
+        var frame = stage.AddChild(new SceneObject("Frame"));
+        const float left = -ArenaTuning.WallX, right = ArenaTuning.WallX, bottom = ArenaTuning.FloorTop, top = ArenaTuning.Ceiling;
+        frame.AddComponent(new PolygonCollider
+        {
+            Points = [new(left, bottom), new(right, bottom), new(right, top), new(left, top)],
+            Material = new PhysicsMaterial("frame", 1f, 0f),
+        });
+        frame.AddComponent(new GetEdgeCollider());
+
+        orb = stage.AddChild(new SceneObject("IdleOrb"));
+        orb.LocalPosition = MenuTuning.OrbStart;
+        orb.AddComponent(new RigidBody
+        {
+            Mass = OrbTuning.Mass,
+            GravityScale = 0f,
+            LinearDrag = 0f,
+            FreezeRotation = true,
+            Continuous = true,
+            Velocity = MenuTuning.OrbVelocity,
+            MaxSpeed = MenuTuning.OrbVelocity.Length() * 1.5f,
+        });
+        orb.AddComponent(new CircleCollider { Radius = OrbTuning.Radius, Material = new PhysicsMaterial("orb", 1f, 0f) });
+        MainScene.AddOrbLook(orb);
+
+        for (var i = 0; i < MenuTuning.Rocks.Count; i++)
+        {
+            var (position, velocity, radius) = MenuTuning.Rocks[i];
+            stage.AddChild(BuildRock(i, position, velocity, radius));
+        }
+
+        return stage;
+    }
+
+    /// <summary>A slow turning rock, lit from above by a rim of light that keeps its place as the rock turns.</summary>
+    private static SceneObject BuildRock(int index, Vector2 position, Vector2 velocity, float radius)
+    {
+        var rock = new SceneObject("Rock" + index.ToString(CultureInfo.InvariantCulture));
+        rock.LocalPosition = position;
+        rock.AddComponent(new RigidBody
+        {
+            Mass = 4f,
+            GravityScale = 0f,
+            LinearDrag = 0f,
+            AngularDrag = 0f,
+            AngularVelocity = 20f + (10f * index),
+            Velocity = velocity,
+            MaxSpeed = velocity.Length() * 2f,
+        });
+        rock.AddComponent(new CircleCollider { Radius = radius, Material = new PhysicsMaterial("rock", 1f, 0f) });
+        var kind = MeteorContent.Heavy;
+        rock.AddChild(new SceneObject("RockBody")).AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Polygon(MeteorContent.RockOutline(11 + index, radius * 1.1f)),
+            Color = kind.Body * 0.8f,
+            Glow = 0.4f,
+            SortingOrder = 30,
+        });
+        var rim = rock.AddChild(new SceneObject("Rim"));
+        rim.AddChild(new SceneObject("RimLight") { LocalPosition = new Vector2(0f, radius * 0.55f) }).AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Circle(radius * 0.9f),
+            Color = kind.Ember.WithAlpha(0.18f),
+            Glow = 1.2f,
+            SortingOrder = 31,
+            Additive = true,
+        });
+        rim.AddComponent(new FreezeRotation());
+        rock.AddComponent(new TrailRenderer
+        {
+            Time = 0.8f,
+            StartWidth = radius * 1.2f,
+            EndWidth = 0f,
+            StartColor = kind.Ember.WithAlpha(0.5f),
+            EndColor = kind.Ember.WithAlpha(0f),
+            SortingOrder = 25,
+            Additive = true,
+        });
+        return rock;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Menus;
+
+/// <summary>
+/// The game scene's pause: the pause button and overlay, and with the debug flag the debug menu with its live
+/// readings and nudges. Esc pauses and resumes, a lost window focus pauses, and P freezes time for debugging.
+/// </summary>
+public sealed class GetDebugInfo : Component
+{
+    public PlayerControl? pc;
+    public SceneObject? paused;
+    public SceneObject? debugMenu;
+    public VirtualCamera? cvc;
+    public MeteorSpawn? ms;
+    public TimeManager? tm;
+
+    /// <summary>The pause button's icon, whose picture follows the pause.</summary>
+    public SceneObject? pauseImage;
+
+    /// <summary>[0] shown while playing, [1] while paused (children of the icon).</summary>
+    public SceneObject[] pauseSprite = [];
+
+    /// <summary>The pause button; the pause is offered only while it is shown (not during the death or the results).</summary>
+    public SceneObject? pauseButton;
+    public UiText? version;
+    public UiText? camOrtho;
+    public UiText? screenSize;
+    public UiText? meteorMult;
+    public bool isPaused;
+    public bool isDebug;
+
+    private bool hadFocus = true;
+    private float shownOrtho = float.NaN;
+    private int shownWidth = -1;
+    private int shownHeight = -1;
+    private float shownRate = float.NaN;
+    private float shownSpeed = float.NaN;
+
+    protected override void Start()
+    {
+        isPaused = false;
+        hadFocus = Host.HasFocus;
+        if (version != null)
+        {
+            version.Text = "Version:\nv" + Host.VersionText;
+        }
+    }
+
+    protected override void Tick()
+    {
+        if (isDebug)
+        {
+            ShowReadings();
+        }
+
+        var input = Host.Input;
+        if (input.KeyWentDown(Key.P))
+        {
+            // A debug freeze, outside the time manager: it keeps the physics step as it is, so P twice
+            // returns exactly to normal time.
+            Host.Time.TimeScale = Host.Time.TimeScale == 0f ? 1f : 0f;
+        }
+
+        if (input.KeyWentDown(Key.Escape) && (isPaused || CanPause))
+        {
+            SetPauseMenu();
+        }
+
+        var hasFocus = Host.HasFocus;
+        if (hadFocus && !hasFocus && !isPaused && CanPause)
+        {
+            SetPauseMenu();
+        }
+
+        hadFocus = hasFocus;
+    }
+
+    /// <summary>The run is in play: the pause button shows and the orb takes input (not during a card choice).</summary>
+    public bool CanPause => (pauseButton == null || pauseButton.ActiveInHierarchy) && (pc == null || pc.Enabled);
+
+    /// <summary>Toggles the pause; bound to the pause button.</summary>
+    public void SetPauseMenu()
+    {
+        if (!isPaused)
+        {
+            paused?.SetActive(true);
+            debugMenu?.SetActive(isDebug);
+            if (pc != null)
+            {
+                pc.Enabled = false;
+            }
+
+            ShowIcon(1);
+            tm?.TimeStop();
+            isPaused = true;
+        }
+        else
+        {
+            paused?.SetActive(false);
+            debugMenu?.SetActive(false);
+            if (pc != null)
+            {
+                pc.Enabled = true;
+            }
+
+            ShowIcon(0);
+            Resume();
+            isPaused = false;
+        }
+
+        Host.Log.Log("Set Pause Menu");
+    }
+
+    public void SpawnRateUp(bool yes)
+    {
+        if (ms != null)
+        {
+            ms.meteorSpawnRate += yes ? 0.1f : -0.1f;
+        }
+    }
+
+    public void SpeedRateUp(bool yes)
+    {
+        if (ms != null)
+        {
+            ms.meteorSpeedMult += yes ? 0.1f : -0.1f;
+        }
+    }
+
+    private void Resume()
+    {
+        if (tm == null)
+        {
+            return;
+        }
+
+        if (tm.onHold)
+        {
+            // The slow power-up holds the manager, so its resume does nothing: go back to the scale the
+            // pause replaced, or the game would stay stopped.
+            Host.Time.TimeScale = tm.tempTimeScale;
+            Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
+            return;
+        }
+
+        tm.TimeResume();
+    }
+
+    private void ShowIcon(int index)
+    {
+        for (var i = 0; i < pauseSprite.Length; i++)
+        {
+            pauseSprite[i].SetActive(i == index);
+        }
+    }
+
+    // Texts are rebuilt only when a reading changes.
+    private void ShowReadings()
+    {
+        if (camOrtho != null && cvc != null && cvc.OrthographicSize != shownOrtho)
+        {
+            shownOrtho = cvc.OrthographicSize;
+            camOrtho.Text = "Orthographic Size: " + Number(shownOrtho);
+        }
+
+        var screen = Host.Screen;
+        if (screenSize != null && (screen.Width != shownWidth || screen.Height != shownHeight))
+        {
+            shownWidth = screen.Width;
+            shownHeight = screen.Height;
+            var ratio = shownHeight == 0 ? 0f : shownWidth / (float)shownHeight;
+            screenSize.Text = "Screen Width: " + shownWidth.ToString(CultureInfo.InvariantCulture)
+                + "px Height: " + shownHeight.ToString(CultureInfo.InvariantCulture)
+                + "px Ratio:" + ratio.ToString("0.###", CultureInfo.InvariantCulture);
+        }
+
+        if (meteorMult != null && ms != null && (ms.meteorSpawnRate != shownRate || ms.meteorSpeedMult != shownSpeed))
+        {
+            shownRate = ms.meteorSpawnRate;
+            shownSpeed = ms.meteorSpeedMult;
+            meteorMult.Text = "Spawn Rate: " + Number(shownRate) + " Meteor Speed: " + Number(shownSpeed);
+        }
+    }
+
+    private static string Number(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,17 @@
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Presentation;
+
+/// <summary>Takes another object's world rotation every frame.</summary>
+public sealed class CopyRotation : Component
+{
+    public SceneObject? targetTransform;
+
+    protected override void Tick()
+    {
+        if (targetTransform != null && targetTransform.Exists)
+        {
+            GameObject.Rotation = targetTransform.Rotation;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Flickfall.Host.Core;
+
+namespace Flickfall.Game.Presentation;
+
+/// <summary>Keeps its object's world rotation as it was at the start while the parent turns.</summary>
+public sealed class FreezeRotation : Component
+{
+    public float iniRot;
+
+    protected override void Start() => iniRot = GameObject.Rotation;
+
+    protected override void LateTick() => GameObject.Rotation = iniRot;
+}

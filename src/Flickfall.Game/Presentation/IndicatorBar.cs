@@ -1,0 +1,29 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Presentation;
+
+/// <summary>Drives a UI slider from whole numbers: a maximum, then the value now.</summary>
+public sealed class IndicatorBar : Component
+{
+    public UiSlider? slider;
+
+    public void SetMaxValue(int max)
+    {
+        if (slider == null)
+        {
+            return;
+        }
+
+        slider.MaxValue = max;
+        slider.Value = max;
+    }
+
+    public void SetCurrent(int now)
+    {
+        if (slider != null)
+        {
+            slider.Value = now;
+        }
+    }
+}

@@ -162,6 +162,8 @@ public static class DefenceContent
             MaxLifetime = 0.7f,
             MinSpeed = 9f,
             MaxSpeed = 10f,
+            Direction = 90f,
+            Spread = 200f,   // up over the ground, not into it
             StartSize = 0.16f,
             EndSize = 0.05f,
             SpawnRadius = 0.6f,

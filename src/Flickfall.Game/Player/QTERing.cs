@@ -69,10 +69,13 @@ public sealed class QTERing : Component
         GameObject.SetActive(true);
     }
 
-    /// <summary>Ends the run; true when the release fell strictly inside the window.</summary>
+    /// <summary>
+    /// Ends the run; true when the release fell strictly inside the window of a running ring. A release with
+    /// no ring running (a quick tap after a critical flick) is never critical, though the last run's time stays.
+    /// </summary>
     public bool QTEResult()
     {
-        var critical = t > qteRange[0] && t < qteRange[1];
+        var critical = isScaling && t > qteRange[0] && t < qteRange[1];
         if (critical)
         {
             if (playerMat != null && animMngr != null && animMngr.IsActiveAndEnabled)

@@ -56,6 +56,10 @@ public sealed class CriticalRingTests
         Assert.Equal(speed.maxSpeed * 1.5f * speed.flickMult * a.OrbBody.Mass, speed.LastForce.Length(), 1);
         Assert.True(ring.criticalPrtcl!.IsPlaying && ring.cirticalSprk!.IsPlaying);
         Assert.Equal(1f, ring.playerMat!.GetFloat(AnimationManager.FlashProperty));
+
+        // A quick tap right after starts no ring, so it cannot inherit the critical.
+        a.Game.Flick(Touch, Touch + new Vector2(8, 0), dragFrames: 0);
+        Assert.False(pc.isCritical);
     }
 
     [Fact]

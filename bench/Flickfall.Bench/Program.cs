@@ -17,6 +17,21 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // "--wav DIR" keeps the audio case's renders as WAV files to listen to.
+        string? wavDirectory = null;
+        var wav = Array.IndexOf(args, "--wav");
+        if (wav >= 0)
+        {
+            if (wav + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--wav needs a folder to write the WAV files into.");
+                return 2;
+            }
+
+            wavDirectory = args[wav + 1];
+            args = [.. args[..wav], .. args[(wav + 2)..]];
+        }
+
         var cases = args.Length == 0 ? ["bodies", "meteors", "audio"] : args;
         foreach (var name in cases)
         {
@@ -29,7 +44,7 @@ public static class Program
                     MeteorsCase.Run();
                     break;
                 case "audio":
-                    AudioCase.Run();
+                    AudioCase.Run(wavDirectory);
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, audio.");

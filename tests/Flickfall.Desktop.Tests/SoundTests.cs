@@ -1,5 +1,6 @@
 using Flickfall.Desktop.Audio;
 using Flickfall.Game.Content;
+using Flickfall.Host.Core;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -49,8 +50,10 @@ public sealed class SoundTests
         engine.SetState(group, state);
         Assert.Equal(loop, engine.Music.Target?.Name);
 
-        var samples = Render(engine, engine.Music.Target!.Seconds);
+        Render(engine, engine.Music.Target!.Seconds);
+        var samples = Render(engine, engine.Music.Target!.Seconds);   // the second pass, with the first one's tails
         var (peak, rms) = Levels(samples);
+        Assert.True(engine.Music.MostVoices < MusicPlayer.MaxVoices, $"{engine.Music.MostVoices} voices at once: notes were cut short");
         Assert.InRange(peak, 0.1f, 0.95f);
         Assert.True(rms > 0.03, $"the loop is heard (rms {rms})");
         Assert.All(samples, s => Assert.True(float.IsFinite(s)));
@@ -215,6 +218,23 @@ public sealed class SoundTests
         Assert.True(pitches.Zip(pitches.Skip(1)).All(p => p.Second > p.First * 1.1), string.Join(", ", pitches));
 
         Assert.True(Levels(EventAt("Player_FlickPower", 1f, "Player_Dash")).Rms > Levels(EventAt("Player_FlickPower", 0f, "Player_Dash")).Rms * 1.4);
+    }
+
+    [Fact]
+    public void An_effect_leans_toward_the_side_of_the_picture_it_happens_on()
+    {
+        var engine = new AudioEngine();
+        engine.PostEvent("Coin_Acquired", new SceneObject("coin") { Position = new System.Numerics.Vector2(9f, 0f) });
+        var samples = Render(engine, 0.3);
+        double left = 0, right = 0;
+        for (var i = 0; i < samples.Length; i += 2)
+        {
+            left += samples[i] * samples[i];
+            right += samples[i + 1] * samples[i + 1];
+        }
+
+        Assert.True(right > left * 4, $"right {right}, left {left}");
+        Assert.True(left > 0, "not hard to one side");
     }
 
     [Theory]

@@ -19,6 +19,10 @@ internal sealed class AudioEngine : ISoundService
     private const float LimiterCeiling = 0.89f;   // -1 dBFS
     private const float LimiterReleaseSeconds = 0.2f;
 
+    /// <summary>World units from the middle to the side of the picture, and how far toward a speaker a sound there leans.</summary>
+    private const float HalfWidth = 10.7f;
+    private const float PanWidth = 0.6f;
+
     private readonly Dictionary<string, float[]> effects = new(StringComparer.Ordinal);
     private readonly float[] chime;
     private readonly MusicPlayer music = new(SampleRate, Block);
@@ -84,26 +88,27 @@ internal sealed class AudioEngine : ISoundService
         }
 
         var rate = EffectPitchFor(audioTimeScale);
+        var pan = on != null ? Math.Clamp(on.Position.X / HalfWidth, -1f, 1f) * PanWidth : 0f;
         switch (eventName)
         {
             case SoundNames.HitMeteorRegular:
                 {
                     // Harder hits are louder and brighter; the chime on top climbs with the combo.
                     var speed = Math.Clamp(collisionSpeed, 0f, 1f);
-                    player.Play(samples, rate, EffectLevel * (0.4f + (0.6f * speed)), 900f * MathF.Pow(2f, 4.5f * speed));
-                    player.Play(chime, rate * ComboRatio(comboStep), EffectLevel * (0.25f + (0.2f * speed)));
+                    player.Play(samples, rate, EffectLevel * (0.4f + (0.6f * speed)), 900f * MathF.Pow(2f, 4.5f * speed), pan);
+                    player.Play(chime, rate * ComboRatio(comboStep), EffectLevel * (0.25f + (0.2f * speed)), pan: pan);
                     break;
                 }
 
             case SoundNames.PlayerDash:
                 {
                     var power = Math.Clamp(flickPower, 0f, 1f);
-                    player.Play(samples, rate * (0.9f + (0.25f * power)), EffectLevel * (0.55f + (0.45f * power)), 1500f * MathF.Pow(2f, 3.7f * power));
+                    player.Play(samples, rate * (0.9f + (0.25f * power)), EffectLevel * (0.55f + (0.45f * power)), 1500f * MathF.Pow(2f, 3.7f * power), pan);
                     break;
                 }
 
             default:
-                player.Play(samples, rate, EffectLevel);
+                player.Play(samples, rate, EffectLevel, pan: pan);
                 break;
         }
     }

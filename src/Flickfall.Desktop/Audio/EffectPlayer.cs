@@ -29,8 +29,11 @@ internal sealed class EffectPlayer
         }
     }
 
-    /// <summary>Starts a sound; rate 1 plays it as made, a cut-off at or above 20 kHz leaves it unfiltered.</summary>
-    public void Play(float[] samples, float rate, float gain, float cutoff = 20000f)
+    /// <summary>
+    /// Starts a sound; rate 1 plays it as made, a cut-off at or above 20 kHz leaves it unfiltered, and the pan
+    /// places it between the speakers (-1 left, 1 right).
+    /// </summary>
+    public void Play(float[] samples, float rate, float gain, float cutoff = 20000f, float pan = 0f)
     {
         var slot = 0;
         for (var v = 0; v < voices.Length; v++)
@@ -47,11 +50,14 @@ internal sealed class EffectPlayer
             }
         }
 
+        gain = float.IsFinite(gain) ? Math.Max(gain, 0f) : 0f;
+        var angle = ((float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f) + 1f) * MathF.PI / 4f;   // equal power
         voices[slot] = new Voice
         {
             Samples = samples,
             Rate = float.IsFinite(rate) ? Math.Clamp(rate, 0.05f, 4f) : 1f,
-            Gain = float.IsFinite(gain) ? Math.Max(gain, 0f) : 0f,
+            GainLeft = gain * MathF.Cos(angle) * MathF.Sqrt(2f),
+            GainRight = gain * MathF.Sin(angle) * MathF.Sqrt(2f),
             Filter = cutoff >= 20000f ? 1f : SynthVoice.Coefficient(cutoff, sampleRate),
             Order = ++started,
         };
@@ -65,7 +71,7 @@ internal sealed class EffectPlayer
         }
     }
 
-    /// <summary>Adds the next samples of every playing effect to both channels (effects sit in the middle).</summary>
+    /// <summary>Adds the next samples of every playing effect to both channels.</summary>
     public void Render(Span<float> left, Span<float> right)
     {
         for (var v = 0; v < voices.Length; v++)
@@ -90,9 +96,8 @@ internal sealed class EffectPlayer
                 var fraction = (float)(voice.Position - index);
                 var s = samples[index] + ((samples[index + 1] - samples[index]) * fraction);
                 voice.Low += (s - voice.Low) * voice.Filter;
-                var value = voice.Low * voice.Gain;
-                left[i] += value;
-                right[i] += value;
+                left[i] += voice.Low * voice.GainLeft;
+                right[i] += voice.Low * voice.GainRight;
                 voice.Position += voice.Rate;
             }
         }
@@ -103,7 +108,8 @@ internal sealed class EffectPlayer
         public float[]? Samples;
         public double Position;
         public float Rate;
-        public float Gain;
+        public float GainLeft;
+        public float GainRight;
         public float Filter;
         public float Low;
         public long Order;

@@ -7,7 +7,7 @@ namespace Flickfall.Desktop.Audio;
 /// </summary>
 internal sealed class MusicPlayer
 {
-    public const int MaxVoices = 64;
+    public const int MaxVoices = 96;
     private const int MaxLayers = 3;
     private const float FadeInSeconds = 0.3f;
     private const float FadeBeats = 2f;
@@ -75,6 +75,9 @@ internal sealed class MusicPlayer
         return level;
     }
 
+    /// <summary>The most voices that sounded at once; past <see cref="MaxVoices"/> a note cuts another one short.</summary>
+    public int MostVoices { get; private set; }
+
     /// <summary>The step position of the loop now playing (the layer that leads), or -1 in silence.</summary>
     public double CurrentStep => current >= 0 ? layers[current].Position : -1;
 
@@ -141,6 +144,13 @@ internal sealed class MusicPlayer
             Sequence(l, layer, tempo * layer.Drag, seconds);
         }
 
+        var active = 0;
+        foreach (var voice in voices)
+        {
+            active += voice.Active ? 1 : 0;
+        }
+
+        MostVoices = Math.Max(MostVoices, active);
         for (var l = 0; l < layers.Length; l++)
         {
             var layer = layers[l];

@@ -143,7 +143,7 @@ internal struct SynthVoice
                         time += dt;
                     }
 
-                    EndAfter(Gate + 5f);
+                    EndAfter(Gate + 3.5f);
                     break;
                 }
 
@@ -159,7 +159,7 @@ internal struct SynthVoice
                     time += dt;
                 }
 
-                EndAfter(Gate + 2.1f);
+                EndAfter(Gate + 1.6f);
                 break;
 
             case Instrument.Lead:

@@ -3,6 +3,7 @@ using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -45,6 +46,7 @@ public class StyleSystem : Component
     public float lateVel;
     public GameManager? gm;
     public MeteorSpawn? ms;
+    public ArcadePowerManager? apm;
     public ComboFX? comboFX;
     public StyleUIMagnager? styleMngr;
     public ProgressMeter? progMeter;
@@ -316,16 +318,16 @@ public class StyleSystem : Component
         }
     }
 
-    /// <summary>Counts one destroyed enemy.</summary>
+    /// <summary>Counts one destroyed enemy: for the level, and toward the next power star where it died.</summary>
     public void EnemySlained(Vector2 senderPos)
     {
-        if (ms == null)
+        if (ms != null)
         {
-            return;
+            ms.enemiesRemain--;
+            display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
         }
 
-        ms.enemiesRemain--;
-        display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
+        apm?.CounterDown(1, senderPos);
     }
 
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>

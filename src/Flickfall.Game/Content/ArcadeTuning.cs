@@ -125,3 +125,55 @@ public static class BossTuning
     public static readonly Color Weakness = Color.FromHex(0x7FFFE0);
     public static readonly Color WeaknessCore = Color.FromHex(0xE8FFFA, 0.95f);
 }
+
+/// <summary>Power stars, the power-up kinds, phantoms, and the power meteor with its ability star.</summary>
+public static class PowerTuning
+{
+    /// <summary>Kills between two power stars.</summary>
+    public const int SpawnCountdown = 20;
+
+    /// <summary>Switches of the offered kind per second.</summary>
+    public const float RefreshRate = 4f;
+
+    /// <summary>The star's one push toward the orb, over one physics step: about 6 units/s, slowed by its drag.</summary>
+    public const float StarPush = 300f;
+    public const float StarDrag = 0.9f;
+    public const float StarRadius = 0.55f;
+
+    /// <summary>Seconds of game time each kind lasts (clear: until its ring has swept the field); the slow kind's pass at a tenth of the speed.</summary>
+    public const float ClearLength = 3f;
+    public const float EmbiggenLength = 10f;
+    public const float ExplosionLength = 12f;
+    public const float PhantomLength = 9f;
+    public const float SlowLength = 1.2f;
+    public const float SpeedLength = 10f;
+
+    public const float BiggenSize = 1.8f;
+
+    /// <summary>The orb's mass while big, and at rest: a big orb plows through meteors, then weighs what it always did.</summary>
+    public const float BiggenMass = 5f * OrbTuning.Mass;
+    public const float RestMass = OrbTuning.Mass;
+
+    public const int PhantomNum = 3;
+
+    /// <summary>The phantom's push over one physics step: 12 units/s.</summary>
+    public const float PhantomPush = 600f;
+    public const float PhantomRadius = 0.28f;
+
+    public static readonly Color Clear = Color.FromHex(0xBFF6FF);
+    public static readonly Color Embiggen = Color.FromHex(0x7CFF6B);
+    public static readonly Color Explosion = Color.FromHex(0xFF7A2E);
+    public static readonly Color Phantom = Color.FromHex(0xC59BFF);
+    public static readonly Color Slow = Color.FromHex(0x5FB8FF);
+    public static readonly Color Speed = Color.FromHex(0xFFE45C);
+    public static readonly Color StarBody = Color.FromHex(0x10183A, 0.9f);
+    public static readonly Color PhantomBody = Color.FromHex(0xD8C4FF, 0.55f);
+
+    /// <summary>The power meteor throws its star to the ground this far out from the middle, inside the walls.</summary>
+    public const float DropNearX = 3f;
+    public const float DropFarX = ArenaTuning.WallX - 1.4f;
+    public const float DropRadius = 0.45f;
+    public static readonly Color PowerMeteor = Color.FromHex(0xFFE27A);
+    public static readonly Color PowerMeteorEmber = Color.FromHex(0xFFF1B0, 0.85f);
+    public static readonly Color AbilityStar = Color.FromHex(0xFFF3C4);
+}

@@ -24,6 +24,9 @@ public static class GameLayers
     /// <summary>The ring that shoves meteors off the base as a fortified meter breaks: it meets meteors only.</summary>
     public const int BreakWave = 16;
 
+    /// <summary>Phantom orbs: they meet meteors, the walls and the ground, never the orb or one another.</summary>
+    public const int Phantom = 17;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -35,6 +38,7 @@ public static class GameLayers
         physics.NameLayer(Coin, "Coin");
         physics.NameLayer(Shield, "Shield");
         physics.NameLayer(BreakWave, "BreakWave");
+        physics.NameLayer(Phantom, "Phantom");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -44,6 +48,9 @@ public static class GameLayers
         }
 
         physics.IgnoreLayerCollision(Bounds, Player, ignore: false);
+        physics.IgnoreLayerCollision(Bounds, Phantom, ignore: false);
+        physics.IgnoreLayerCollision(Phantom, Player);
+        physics.IgnoreLayerCollision(Phantom, Phantom);
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -60,5 +67,6 @@ public static class GameLayers
         physics.IgnoreLayerCollision(Shield, Player);
         physics.IgnoreLayerCollision(Shield, Shield);
         physics.IgnoreLayerCollision(Shield, HQ);
+        physics.IgnoreLayerCollision(Shield, Phantom);
     }
 }

@@ -20,6 +20,9 @@ public sealed class HudContent
     public required UiOutline ComboGaugeOutline { get; init; }
     public required SceneObject ComboCharger { get; init; }
 
+    /// <summary>The active power's name; empty while none runs.</summary>
+    public required UiText PowerText { get; init; }
+
     /// <summary>Award colours by point tier (0 to 3), then the colour of "BREAK!".</summary>
     public static IReadOnlyList<Color> AwardColours { get; } =
     [
@@ -82,6 +85,7 @@ public sealed class HudContent
         UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
         charger.SetActive(false);
 
+        var powerText = BuildPowerText(root);
         return new HudContent
         {
             Root = root,
@@ -94,6 +98,16 @@ public sealed class HudContent
             ComboGauge = gaugeImage,
             ComboGaugeOutline = gaugeOutline,
             ComboCharger = charger,
+            PowerText = powerText,
         };
+    }
+
+    /// <summary>The active power's name, at the right of the band below the arena.</summary>
+    public static UiText BuildPowerText(SceneObject root)
+    {
+        var rect = UiBuilder.Rect("PowerText", root, new Vector2(1f, 0f), new Vector2(-300, 84), new Vector2(520, 80));
+        var text = rect.AddComponent(new UiText { FontSize = 58, Color = Palette.Accent });
+        rect.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.8f), Width = 4 });
+        return text;
     }
 }

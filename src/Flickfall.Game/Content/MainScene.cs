@@ -98,6 +98,7 @@ public static class MainScene
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
         ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
+        style.apm = PowerContent.BuildManager(scenes, style, hud.PowerText);
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;
@@ -110,7 +111,7 @@ public static class MainScene
         var analyticsObj = new SceneObject(AnalyticsManager.ObjectName);
         var analytics = analyticsObj.AddComponent(new AnalyticsManager { ms = ms });
         scenes.Add(analyticsObj);
-        RunContent.Wire(scenes, new RunContent.Wiring
+        var holder = RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
             Spawner = spawner,
@@ -123,6 +124,7 @@ public static class MainScene
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,
         });
+        holder.apm = style.apm;
 
         var pc = orb.RequireComponent<PlayerControl>();
         var pause = MenuContent.BuildPause(scenes, new MenuContent.PauseWiring

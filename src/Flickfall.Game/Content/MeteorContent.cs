@@ -41,15 +41,23 @@ public static class MeteorContent
         public required Template Regular { get; init; }
         public required Template Heavy { get; init; }
         public required Template Fast { get; init; }
+
+        /// <summary>The power meteor, which throws an ability star when struck.</summary>
+        public required Template Power { get; init; }
     }
 
-    public static Templates BuildTemplates(Material? look = null) => new()
+    public static Templates BuildTemplates(Material? look = null)
     {
-        Look = look,
-        Regular = new Template(Regular.Name, () => BuildMeteor(Regular, look)),
-        Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy, look)),
-        Fast = new Template(Fast.Name, () => BuildMeteor(Fast, look)),
-    };
+        var abilityStar = new Template(PowerContent.AbilityStarName, PowerContent.BuildAbilityStar);
+        return new Templates
+        {
+            Look = look,
+            Regular = new Template(Regular.Name, () => BuildMeteor(Regular, look)),
+            Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy, look)),
+            Fast = new Template(Fast.Name, () => BuildMeteor(Fast, look)),
+            Power = new Template(PowerContent.PowerMeteorName, () => PowerContent.BuildPowerMeteor(abilityStar, look)),
+        };
+    }
 
     /// <summary>The wave lists by phase number: intro, main, then the pinata and boss lists (filled by their content).</summary>
     public static CustomList BuildWaveLists(Templates t)
@@ -65,10 +73,10 @@ public static class MeteorContent
         list.AddNew();
         list.waveList[1].meteorWaves =
         [
-            new MeteorWave("Main_Rain", 1f, new MeteorList(t.Regular, 6), new MeteorList(t.Fast, 1), new MeteorList(t.Heavy, 1)),
+            new MeteorWave("Main_Rain", 1f, new MeteorList(t.Regular, 6), new MeteorList(t.Fast, 1), new MeteorList(t.Heavy, 1), new MeteorList(t.Power, 1)),
             new MeteorWave("Main_Boulders", 0.8f, new MeteorList(t.Heavy, 3), new MeteorList(t.Regular, 3)),
             new MeteorWave("Main_Swift", 1.1f, new MeteorList(t.Regular, 3), new MeteorList(t.Fast, 2)),
-            new MeteorWave("Main_Storm", 1.25f, new MeteorList(t.Regular, 4), new MeteorList(t.Fast, 2), new MeteorList(t.Heavy, 2)),
+            new MeteorWave("Main_Storm", 1.25f, new MeteorList(t.Regular, 4), new MeteorList(t.Fast, 2), new MeteorList(t.Heavy, 2), new MeteorList(t.Power, 1)),
             new MeteorWave("Main_Test", 1f, new MeteorList(t.Fast, 1)),
         ];
         list.AddNew();

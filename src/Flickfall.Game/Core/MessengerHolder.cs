@@ -4,6 +4,7 @@ using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Powers;
 using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
@@ -28,6 +29,7 @@ public sealed class MessengerHolder : Component
     public CoinManager? cm;
     public DragIndicator? di;
     public MeteorMessenger? mm;
+    public ArcadePowerManager? apm;
     public SceneObject? enemyCounter;
     public SceneObject? protectText;
     public SceneObject? pauseButton;
@@ -112,6 +114,11 @@ public sealed class MessengerHolder : Component
             {
                 ingameUI.AnchoredPosition = Vector2.Zero;
             }
+        }
+
+        if (apm != null)
+        {
+            apm.spawnCounter = ArcadePowerManager.BattleStartCounter;
         }
 
         isBattle = true;

@@ -135,24 +135,8 @@ public sealed class GetDebugInfo : Component
         }
     }
 
-    private void Resume()
-    {
-        if (tm == null)
-        {
-            return;
-        }
-
-        if (tm.onHold)
-        {
-            // The slow power-up holds the manager, so its resume does nothing: go back to the scale the
-            // pause replaced, or the game would stay stopped.
-            Host.Time.TimeScale = tm.tempTimeScale;
-            Host.Time.FixedStep = GameTime.DefaultFixedStep * Host.Time.TimeScale;
-            return;
-        }
-
-        tm.TimeResume();
-    }
+    // The time manager leaves the stop: normal time, or back to the slow power-up's held scale.
+    private void Resume() => tm?.ResumeFromStop();
 
     private void ShowIcon(int index)
     {

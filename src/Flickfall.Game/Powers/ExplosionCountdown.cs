@@ -24,6 +24,11 @@ public sealed class ExplosionCountdown : Component
     public const float BlastLinger = 0.8f;
     public static readonly Vector2 BlastScale = new(0.75f, 0.75f);
 
+    /// <summary>The blast while the explosive power-up runs; each fuse armed meanwhile keeps a quarter of its time.</summary>
+    public const float PoweredBlastRadius = 2.5f;
+    public static readonly Vector2 PoweredBlastScale = new(2.5f, 2.5f);
+    public const float PowerTimeKept = 0.25f;
+
     public float fuseTime = 1f;
     public Color flashOn = Color.White;
     public Color flashOff = Color.Clear;
@@ -36,6 +41,7 @@ public sealed class ExplosionCountdown : Component
     public int myWorth;
     public StyleSystem? ss;
     public RefManager? refMngr;
+    public ArcadePowerManager? apm;
 
     private readonly List<Collider> snapshot = [];
     private int jumboLayer = -1;
@@ -45,18 +51,26 @@ public sealed class ExplosionCountdown : Component
     {
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         refMngr = RefManager.Find(Host.Scenes);
+        apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
         jumboLayer = Host.Physics.LayerFromName("Jumbo");
         poweroLayer = Host.Physics.LayerFromName("Powero");
         isExploded = false;
         StartSequence(Fuse(fuseTime, FirstGap));
+        var powered = false;
+        if (apm != null && apm.isExpPow)
+        {
+            apm.powerCounter *= PowerTimeKept;
+            powered = true;
+        }
+
         if (cc != null)
         {
-            cc.Radius = BlastRadius;
+            cc.Radius = powered ? PoweredBlastRadius : BlastRadius;
         }
 
         if (lastBlast != null)
         {
-            lastBlast.LocalScale = BlastScale;
+            lastBlast.LocalScale = powered ? PoweredBlastScale : BlastScale;
             lastBlast.SetActive(false);
         }
 

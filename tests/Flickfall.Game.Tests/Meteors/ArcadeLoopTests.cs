@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Tests.Support;
@@ -16,6 +17,7 @@ public class ArcadeLoopTests
         var orb = scenes.FindWithTag("Player")!;
         var hq = scenes.FindWithTag("HQ")!.Position;
         var ms = scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
+        var gm = scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
         game.Step();
         scenes.Find("MessengerHolder")!.RequireComponent<MessengerHolder>().StartBattle();
         var bot = new ArcadeBot(hq) { FlickInterval = 0.5f, FlickSpeed = 24f };
@@ -37,6 +39,12 @@ public class ArcadeLoopTests
         {
             game.Step();
             bot.Play(game.Host, orb);
+            // An ability star the bot picks up opens the card choice, which waits for a card.
+            if (gm.powerUI is { ActiveSelf: true } panel)
+            {
+                panel.RequireComponent<PowerChoiceUI>().CardSelected(0);
+            }
+
             // The script guards the base, so the run's course does not hang on the bot's aim.
             near.Clear();
             scenes.FindAllWithTag(Meteor.Tag, near);

@@ -1,0 +1,54 @@
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+
+namespace Flickfall.Game.Powers;
+
+/// <summary>What the power star shows while a kind is offered: a glyph and a colour of its own.</summary>
+public sealed record PowerSprite(Shape Glyph, Color Color);
+
+/// <summary>
+/// A timed power-up kind, authored as a data asset: a name shown while it runs, a length and the star's picture.
+/// Each kind does something when its power starts and undoes it when it ends; the manager decides when.
+/// </summary>
+public abstract class PowerUp
+{
+    public string name = "";
+    public float powerLength = 8f;
+    public PowerSprite? sprite;
+
+    protected ArcadePowerManager? apMngr;
+
+    /// <summary>The orb, looked up again at every draw of the kind.</summary>
+    protected SceneObject? player;
+
+    /// <summary>Called each time the kind is drawn for a star: records it with the manager and shows it on the star.</summary>
+    public virtual void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
+    {
+        apm.SetupPower(name, powerLength);
+        if (sprite != null && mps.sr != null)
+        {
+            mps.sr.Shape = sprite.Glyph;
+            mps.sr.Color = sprite.Color;
+        }
+
+        apMngr = apm;
+    }
+
+    public virtual void TriggerPowerUp() => PostOnManager("Power_Up");
+
+    public virtual void TriggerPowerEnd() => PostOnManager("Power_Down");
+
+    /// <summary>The scene's host, reached through the manager.</summary>
+    protected GameHost? Host => apMngr?.GameObject.Host;
+
+    protected void FindPlayer() => player = Host?.Scenes.FindWithTag(Player.PlayerControl.Tag);
+
+    private void PostOnManager(string sound)
+    {
+        if (apMngr != null)
+        {
+            apMngr.Host.Sound.PostEvent(sound, apMngr.GameObject);
+        }
+    }
+}

@@ -96,7 +96,9 @@ public sealed class LastWind : Component
             return;
         }
 
-        if (isCD)
+        // An alert is for a player who can react: none while the orb takes no input (the death, the results,
+        // the card choice), whose own time and camera it would undo.
+        if (isCD || !HasControl())
         {
             return;
         }
@@ -181,7 +183,11 @@ public sealed class LastWind : Component
     {
         timer = 0;
         isAlerted = false;
-        pc?.Warudo(false);
+        if (HasControl())
+        {
+            pc!.Warudo(false);
+        }
+
         ccc?.NormalMode(ReturnBlend);
         lwWave?.Stop();
         _lwCD = 0;
@@ -198,6 +204,8 @@ public sealed class LastWind : Component
         ccc?.FocusHQ(FocusBlend);
         inMeteors.RemoveAt(index);
     }
+
+    private bool HasControl() => pc != null && pc.IsActiveAndEnabled;
 
     // A shield that is switched off or out of the run has no reach.
     private bool IsShieldShown() => shSr != null && shSr.Enabled && shSr.GameObject.ActiveInHierarchy;

@@ -167,6 +167,30 @@ public sealed class LastWindTests
     }
 
     [Fact]
+    public void The_death_keeps_its_own_slow_motion_whatever_the_last_wind_sees()
+    {
+        using var a = WithLastWind();
+        var lw = LastWindOf(a);
+        var first = Toward(a, 6f, 0f);
+        Assert.True(a.StepUntil(() => lw.isAlerted, 20));
+        first.Destroy();
+        lw.Reset();   // an alert that ends as the run does
+        lw.lwCD = 0f;
+        a.Gm.GameOver();
+        Toward(a, 4f, 0f);
+
+        var normalTime = false;
+        for (var i = 0; i < 300; i++)
+        {
+            a.Steps(1);
+            normalTime |= a.Game.Host.Time.TimeScale >= 1f;
+            Assert.False(lw.isAlerted);
+        }
+
+        Assert.False(normalTime);
+    }
+
+    [Fact]
     public void Without_the_skill_the_last_wind_runs_no_ticks()
     {
         using var a = new ArcadeScene(bought: SkillType.Shield);

@@ -47,7 +47,7 @@ public static class MenuScene
         PresentationContent.Build(host);
 
         var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
-        var audio = audioObj.AddComponent(new AudioControl { browseState = "MainMenu" });
+        var audio = audioObj.AddComponent(new AudioControl { browseState = SoundNames.MainMenu });
         scenes.Add(audioObj);
         var analytics = new SceneObject(AnalyticsManager.ObjectName);
         analytics.AddComponent(new AnalyticsManager());

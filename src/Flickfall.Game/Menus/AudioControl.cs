@@ -1,3 +1,4 @@
+using Flickfall.Game.Content;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 
@@ -7,13 +8,13 @@ namespace Flickfall.Game.Menus;
 public sealed class AudioControl : Component
 {
     public const string Tag = "AudioMngr";
-    public const string SfxParameter = "SFX_On";
-    public const string MusicParameter = "Music_On";
+    public const string SfxParameter = SoundNames.SfxOn;
+    public const string MusicParameter = SoundNames.MusicOn;
 
     /// <summary>The "Browse" state this scene's sound plays in.</summary>
-    public string browseState = "MainGame";
+    public string browseState = SoundNames.MainGame;
 
-    protected override void Start() => Host.Sound.SetState("Browse", browseState);
+    protected override void Start() => Host.Sound.SetState(SoundNames.Browse, browseState);
 
     public void SetAudio(MenuToggles menuToggles)
     {

@@ -2,7 +2,7 @@ namespace Flickfall.Game.Progress;
 
 /// <summary>
 /// Lays out each save record as one object graph, record for record the way .NET's BinaryFormatter
-/// lays out the same classes: the record classes by their bare names in our library, the skill list as a
+/// lays out the same classes: the record classes (and the skill enumeration) by their bare names in our library, the skill list as a
 /// <c>List&lt;SkillType&gt;</c> (<c>_items</c>, <c>_size</c>, <c>_version</c>) whose items are enum records
 /// holding <c>value__</c>. Object ids follow the formatter's order too: root 1, library 2, then each
 /// object as it is reached, with the enum values inline under negative ids.
@@ -12,10 +12,24 @@ internal static class SaveRecordWriter
     /// <summary>The library every record class is written under: this assembly's full name, as the formatter writes it.</summary>
     public static readonly string LibraryName = typeof(PlayerSkills).Assembly.FullName!;
 
-    public static readonly string SkillTypeClassName = typeof(PlayerSkills.SkillType).FullName!;
+    /// <summary>
+    /// The skill enumeration as bare as the record names (its declaring record, then its own name), so the whole
+    /// file names our types one way. Files of the earlier, namespaced naming still read: the reader goes by
+    /// member names, not by this name.
+    /// </summary>
+    public const string SkillTypeClassName = nameof(PlayerSkills) + "+" + nameof(PlayerSkills.SkillType);
 
-    /// <summary><c>List&lt;SkillType&gt;</c> by its runtime name, a core-library class with our enum as argument.</summary>
+    /// <summary>
+    /// <c>List&lt;SkillType&gt;</c> by its runtime name: a core-library class, named as the formatter names it
+    /// whatever names a binder gives our own types, so a reader resolves it without help.
+    /// </summary>
     public static readonly string SkillListClassName = typeof(List<PlayerSkills.SkillType>).FullName!;
+
+    /// <summary>
+    /// The list's items array as the list's own field declares it: named inside the core library's layout, which
+    /// no binder renames, so it keeps the enumeration's full name.
+    /// </summary>
+    public static readonly string SkillItemsClassName = typeof(PlayerSkills.SkillType[]).FullName!;
 
     public const string SkillValueMember = "value__";
     public const string ListItemsMember = "_items";
@@ -84,7 +98,7 @@ internal static class SaveRecordWriter
         var itemsId = nextId++;
         writer.SystemClassWithMembersAndTypes(listId, SkillListClassName,
         [
-            NrbfMember.Class(ListItemsMember, SkillTypeClassName + "[]", LibraryId),
+            NrbfMember.Class(ListItemsMember, SkillItemsClassName, LibraryId),
             NrbfMember.Int32(ListSizeMember),
             NrbfMember.Int32(ListVersionMember),
         ]);

@@ -91,8 +91,12 @@ public sealed class SkillTreeDescription : Component
 
         if (costText != null)
         {
-            // The price always names the selected skill, so an unlocked one never shows the last skill's price.
-            costText.Text = cost.ToString(CultureInfo.InvariantCulture);
+            // An unlocked skill has no price: the text stays as it was, drawn in the colour that hides it.
+            if (!(canUnlock && isUnlocked))
+            {
+                costText.Text = cost.ToString(CultureInfo.InvariantCulture);
+            }
+
             costText.Color = priceColor;
         }
 

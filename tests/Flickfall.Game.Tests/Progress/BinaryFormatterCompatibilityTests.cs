@@ -31,15 +31,27 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
         Assert.Equal(Convert.ToHexString(Serialize(twin, new LayoutBinder())), Convert.ToHexString(ours));
     }
 
+    public static TheoryData<string, bool> SamplesInBothNamings()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var sample in Samples)
+        {
+            data.Add(sample, false);
+            data.Add(sample, true);
+        }
+
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Samples))]
-    public void A_file_written_by_the_formatter_reads_back(string sample)
+    [MemberData(nameof(SamplesInBothNamings))]
+    public void A_file_written_by_the_formatter_reads_back(string sample, bool namespacedSkillType)
     {
         // Grown by Add, the formatter's list has spare capacity past its size; the records keep the
-        // test library's name.
+        // test library's name. Files of the earlier naming, with the skill enumeration by its namespace, too.
         var (ours, twin) = Sample(sample, exactCapacity: false);
         var fileName = FileNameOf(twin);
-        File.WriteAllBytes(folder.PathOf(fileName), Serialize(twin, new RecordNameBinder()));
+        File.WriteAllBytes(folder.PathOf(fileName), Serialize(twin, new RecordNameBinder { KeepNamespacedSkillType = namespacedSkillType }));
 
         var loaded = SaveFileCase.For(fileName).Load(folder.Ctx);
 
@@ -122,17 +134,39 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
         return (SaveRecordWriter.Write(ours), twin);
     }
 
-    /// <summary>Bare record names in both directions, everything else as the formatter names it.</summary>
+    /// <summary>
+    /// Bare record names in both directions, the skill enumeration named like them ("PlayerSkills+SkillType"),
+    /// everything else (the core library's list among them) as the formatter names it.
+    /// </summary>
     private class RecordNameBinder : SerializationBinder
     {
+        /// <summary>Names the enumeration by its namespace, as files written before the bare naming do.</summary>
+        public bool KeepNamespacedSkillType { get; init; }
+
         public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
             assemblyName = null;
             typeName = serializedType.DeclaringType == typeof(Twins) ? serializedType.Name : null;
+            if (KeepNamespacedSkillType)
+            {
+                return;
+            }
+
+            if (serializedType == typeof(SkillType))
+            {
+                typeName = SaveRecordWriter.SkillTypeClassName;
+            }
         }
 
-        public override Type? BindToType(string assemblyName, string typeName) =>
-            typeof(Twins).GetNestedType(typeName) ?? Type.GetType($"{typeName}, {assemblyName}");
+        public override Type? BindToType(string assemblyName, string typeName)
+        {
+            if (typeName == SaveRecordWriter.SkillTypeClassName)
+            {
+                return typeof(SkillType);
+            }
+
+            return typeof(Twins).GetNestedType(typeName) ?? Type.GetType($"{typeName}, {assemblyName}");
+        }
     }
 
     /// <summary>Also puts the records into our library, for byte-for-byte comparison.</summary>

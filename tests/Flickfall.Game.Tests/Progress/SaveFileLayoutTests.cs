@@ -44,7 +44,7 @@ public sealed class SaveFileLayoutTests
         var values = items.GetArray().Cast<ClassRecord>().Select(r => r.GetInt32("value__")).ToArray();
         Assert.Equal([1, 16], values);
         Assert.All(records.Values.OfType<ClassRecord>().Where(r => r.MemberNames.Contains("value__")),
-            r => Assert.Equal("Flickfall.Game.Progress.PlayerSkills+SkillType", r.TypeName.FullName));
+            r => Assert.Equal("PlayerSkills+SkillType", r.TypeName.FullName));
     }
 
     [Fact]

@@ -102,6 +102,32 @@ public sealed class SkillTreeTests : IDisposable
     }
 
     [Fact]
+    public void Selecting_an_unlocked_skill_leaves_the_price_text_as_it_was_and_hides_it()
+    {
+        Seed(0, SkillType.Warudo, SkillType.Shield);
+        Open();
+
+        Select(SkillType.QTE);
+        Assert.Equal("100", Panel.costText!.Text);
+        Select(SkillType.Shield);
+
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal("100", Panel.costText.Text);
+        Assert.Equal(Panel.nullColor, Panel.costText.Color);
+    }
+
+    [Fact]
+    public void Buying_no_skill_is_refused_and_costs_nothing()
+    {
+        var skills = new PlayerSkills();
+        skills.Initialize(30, [SkillType.Warudo]);
+
+        Assert.False(skills.TryUnlockSkill(SkillType.None));
+        Assert.Equal(30, skills.GetSkillPoints());
+        Assert.Equal([SkillType.Warudo], skills.GetSkillList());
+    }
+
+    [Fact]
     public void Too_few_points_leave_everything_as_it_was()
     {
         Seed(49, SkillType.Warudo);

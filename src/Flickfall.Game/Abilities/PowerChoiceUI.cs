@@ -86,8 +86,11 @@ public sealed class PowerChoiceUI : Component
             ability.Apply();
         }
 
-        TimeManager.SetTimeScale(Host.Time, 1f);
+        // A finger held when the star was caught was dropped with the control: its slow-down ends here too,
+        // so the frozen look does not linger over normal time.
         var control = player?.GetComponent<PlayerControl>();
+        control?.Warudo(false);
+        TimeManager.SetTimeScale(Host.Time, 1f);
         if (control != null)
         {
             control.Enabled = true;

@@ -5,6 +5,7 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
@@ -133,6 +134,28 @@ public sealed class AbilityCardTests
         Assert.True(a.Orb.RequireComponent<PlayerControl>().Enabled);
         Assert.Equal([chosen.Code], sm.cards);
         Assert.Equal(0f, a.OrbBody.Velocity.Length());   // the tap on the card is no flick
+    }
+
+    [Fact]
+    public void A_finger_held_when_the_panel_opened_leaves_no_frozen_look_or_raised_flick_after_the_pick()
+    {
+        using var a = new ArcadeScene();
+        var panel = PanelOf(a);
+        var bg = a.Game.Host.Scenes.FindComponent<bgBrightness>()!;
+        var speed = a.Orb.RequireComponent<PlayerSpeed>();
+        a.Game.Input.Press(new Vector2(900, 500));
+        a.Game.Step(30);
+        Assert.True(bg.frozen);
+
+        Open(a);
+        a.Game.Input.Release();
+        a.Game.Step();
+        panel.CardSelected(0);
+        a.Game.Step();
+
+        Assert.False(bg.frozen);
+        Assert.Equal(speed.flickMult, speed._flickMult);
+        Assert.Equal(1f, a.Game.Host.Time.TimeScale);
     }
 
     [Theory]

@@ -317,8 +317,6 @@ public sealed class SoundTests
         var samples = new List<float>();
         for (var i = 0; i < Rate / 256; i++)
         {
-            Array.Clear(left);
-            Array.Clear(right);
             music.Render(left, right);
             if (i > Rate / 256 / 2)
             {

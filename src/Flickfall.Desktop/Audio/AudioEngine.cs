@@ -19,8 +19,7 @@ internal sealed class AudioEngine : ISoundService
     private const float LimiterCeiling = 0.89f;   // -1 dBFS
     private const float LimiterReleaseSeconds = 0.2f;
 
-    /// <summary>World units from the middle to the side of the picture, and how far toward a speaker a sound there leans.</summary>
-    private const float HalfWidth = 10.7f;
+    /// <summary>How far toward a speaker a sound at the arena's wall leans.</summary>
     private const float PanWidth = 0.6f;
 
     private readonly Dictionary<string, float[]> effects = new(StringComparer.Ordinal);
@@ -45,9 +44,13 @@ internal sealed class AudioEngine : ISoundService
 
     public AudioEngine()
     {
+        // Every listed event has a sound (the tests hold to it); one without would stay silent, not stop the game.
         foreach (var name in SoundNames.Events)
         {
-            effects[name] = SoundSynth.Synthesize(name) ?? throw new InvalidOperationException($"The sound event '{name}' has no sound.");
+            if (SoundSynth.Synthesize(name) is { } samples)
+            {
+                effects[name] = samples;
+            }
         }
 
         chime = SoundSynth.ComboChime();
@@ -88,7 +91,7 @@ internal sealed class AudioEngine : ISoundService
         }
 
         var rate = EffectPitchFor(audioTimeScale);
-        var pan = on != null ? Math.Clamp(on.Position.X / HalfWidth, -1f, 1f) * PanWidth : 0f;
+        var pan = on != null ? Math.Clamp(on.Position.X / ArenaTuning.WallX, -1f, 1f) * PanWidth : 0f;
         switch (eventName)
         {
             case SoundNames.HitMeteorRegular:
@@ -187,8 +190,6 @@ internal sealed class AudioEngine : ISoundService
             var mr = musicRight.AsSpan(0, count);
             var el = effectLeft.AsSpan(0, count);
             var er = effectRight.AsSpan(0, count);
-            ml.Clear();
-            mr.Clear();
             el.Clear();
             er.Clear();
             music.Render(ml, mr);

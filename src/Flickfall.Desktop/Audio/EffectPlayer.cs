@@ -50,14 +50,13 @@ internal sealed class EffectPlayer
             }
         }
 
-        gain = float.IsFinite(gain) ? Math.Max(gain, 0f) : 0f;
-        var angle = ((float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f) + 1f) * MathF.PI / 4f;   // equal power
+        var (left, right) = SynthVoice.PanGains(float.IsFinite(gain) ? Math.Max(gain, 0f) : 0f, pan);
         voices[slot] = new Voice
         {
             Samples = samples,
             Rate = float.IsFinite(rate) ? Math.Clamp(rate, 0.05f, 4f) : 1f,
-            GainLeft = gain * MathF.Cos(angle) * MathF.Sqrt(2f),
-            GainRight = gain * MathF.Sin(angle) * MathF.Sqrt(2f),
+            GainLeft = left,
+            GainRight = right,
             Filter = cutoff >= 20000f ? 1f : SynthVoice.Coefficient(cutoff, sampleRate),
             Order = ++started,
         };

@@ -117,9 +117,11 @@ internal sealed class MusicPlayer
         pendingAtStep = Math.Ceiling(position / MusicLoop.StepsPerBeat) * MusicLoop.StepsPerBeat;
     }
 
-    /// <summary>Adds the next samples of music to the two channels.</summary>
+    /// <summary>Writes the next samples of music into the two channels.</summary>
     public void Render(Span<float> left, Span<float> right)
     {
+        left.Clear();
+        right.Clear();
         var frames = left.Length;
         var seconds = frames / (float)sampleRate;
         slowness += (slownessTarget - slowness) * (1f - MathF.Exp(-seconds / GlideSeconds));
@@ -193,7 +195,7 @@ internal sealed class MusicPlayer
             }
         }
 
-        // Slowed time darkens the music: a two-pole low-pass on the music's own mix.
+        // Slowed time darkens the music: a low-pass over the music's whole mix.
         var k = SynthVoice.Coefficient(CutoffFor(slowness), sampleRate);
         for (var i = 0; i < frames; i++)
         {

@@ -33,9 +33,7 @@ internal struct SynthVoice
         Frequency = frequency;
         Velocity = velocity;
         Gate = gate;
-        var angle = (pan + 1f) * MathF.PI / 4f;   // equal-power pan
-        GainLeft = gain * MathF.Cos(angle) * MathF.Sqrt(2f);
-        GainRight = gain * MathF.Sin(angle) * MathF.Sqrt(2f);
+        (GainLeft, GainRight) = PanGains(gain, pan);
         phase = phase2 = phase3 = 0;
         time = 0;
         low1 = low2 = 0;
@@ -212,6 +210,16 @@ internal struct SynthVoice
         noise ^= noise >> 17;
         noise ^= noise << 5;
         return (noise / (float)uint.MaxValue * 2f) - 1f;
+    }
+
+    /// <summary>
+    /// A level split between the speakers by an equal-power pan (-1 left, 1 right), so a sound keeps its
+    /// loudness wherever it sits; in the middle each side gets the level itself.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float gain, float pan)
+    {
+        var angle = ((float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f) + 1f) * MathF.PI / 4f;
+        return (gain * MathF.Cos(angle) * MathF.Sqrt(2f), gain * MathF.Sin(angle) * MathF.Sqrt(2f));
     }
 
     /// <summary>The step of a one-pole low-pass at a cut-off frequency.</summary>

@@ -32,7 +32,7 @@ public static class MenuContent
     public static Switches SettingsPanel(SceneObject parent, Vector2 anchor, Vector2 position, MenuControl mc, bool withInvertIcon)
     {
         var panel = UiBuilder.Rect("Settings", parent, anchor, position, new Vector2(520, 360));
-        UiBuilder.Image(panel, Palette.Panel.WithAlpha(0.88f), ShapeKind.RoundedBox, 30);
+        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 30);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.7f), Width = 3 });
         UiBuilder.Text(panel, "SettingsTitle", "SETTINGS", new Vector2(0, 130), 40, Palette.TextDim, 460);
         var invert = Switch(panel, "InvertSwitch", "Invert flick", new Vector2(0, 50), new MenuToggles { invert = true }, mc);
@@ -125,7 +125,7 @@ public static class MenuContent
         var resume = UiBuilder.Button(panel, "Resume", "RESUME", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
         var menu = UiBuilder.Button(panel, "BackToMenu", "MAIN MENU", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
         UiBuilder.Text(panel, "EscHint", "Esc to resume", new Vector2(0, -200), 30, Palette.TextDim, 500);
-        var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, -500), 28, Palette.TextDim, 600);
+        var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, 490), 28, Palette.TextDim, 600);
         versionText.GameObject.AddComponent(new ShowVersion { text = versionText });
         var switches = SettingsPanel(overlay, new Vector2(0.5f, 0.5f), new Vector2(310, 0), mc, withInvertIcon: false);
         overlay.SetActive(false);
@@ -151,8 +151,8 @@ public static class MenuContent
             isDebug = w.IsDebug,
         });
         scenes.Add(info);
-        pauseButton.Clicked += debugInfo.SetPauseMenu;
-        resume.Clicked += debugInfo.SetPauseMenu;
+        pauseButton.Clicked += debugInfo.TogglePause;
+        resume.Clicked += debugInfo.TogglePause;
         debug.SpawnUp.Clicked += () => debugInfo.SpawnRateUp(true);
         debug.SpawnDown.Clicked += () => debugInfo.SpawnRateUp(false);
         debug.SpeedUp.Clicked += () => debugInfo.SpeedRateUp(true);
@@ -201,26 +201,27 @@ public static class MenuContent
     private static DebugMenu BuildDebugMenu(SceneManager scenes, SceneObject? parallax)
     {
         var root = UiBuilder.FullScreen("DebugMenu", sortingOrder: 75);
-        var panel = UiBuilder.Rect("DebugPanel", root, new Vector2(0f, 1f), new Vector2(330, -250), new Vector2(600, 440));
-        UiBuilder.Image(panel, Color.FromHex(0x0A1024, 0.92f), ShapeKind.RoundedBox, 20);
+        // A strip along the bottom, below the pause's panels.
+        var panel = UiBuilder.Rect("DebugPanel", root, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1840, 220));
+        UiBuilder.Image(panel, Color.FromHex(0x0A1024, 0.94f), ShapeKind.RoundedBox, 20);
         panel.AddComponent(new UiOutline { Color = Palette.Accent.WithAlpha(0.6f), Width = 2 });
-        UiBuilder.Text(panel, "DebugTitle", "DEBUG", new Vector2(-150, 180), 30, Palette.Accent, 260, TextAlign.Left);
-        var version = UiBuilder.Text(panel, "DebugVersion", "", new Vector2(170, 170), 24, Palette.TextDim, 220, TextAlign.Right);
-        version.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(220, 60);
-        var ortho = UiBuilder.Text(panel, "CamOrtho", "", new Vector2(0, 120), 26, Palette.Text, 560, TextAlign.Left);
-        var screen = UiBuilder.Text(panel, "ScreenSize", "", new Vector2(0, 80), 26, Palette.Text, 560, TextAlign.Left);
-        var mult = UiBuilder.Text(panel, "MeteorMult", "", new Vector2(0, 40), 26, Palette.Text, 560, TextAlign.Left);
-        var size = new Vector2(130, 56);
-        var spawnDown = UiBuilder.Button(panel, "SpawnDown", "Rate -", new Vector2(-210, -40), size, Palette.ButtonAlt);
-        var spawnUp = UiBuilder.Button(panel, "SpawnUp", "Rate +", new Vector2(-70, -40), size, Palette.ButtonAlt);
-        var speedDown = UiBuilder.Button(panel, "SpeedDown", "Speed -", new Vector2(70, -40), size, Palette.ButtonAlt);
-        var speedUp = UiBuilder.Button(panel, "SpeedUp", "Speed +", new Vector2(210, -40), size, Palette.ButtonAlt);
-        UiBuilder.Text(panel, "BackdropLabel", "Backdrop shapes", new Vector2(-80, -130), 26, Palette.Text, 300, TextAlign.Left);
-        var backdrop = UiBuilder.Button(panel, "BackdropSwitch", "On", new Vector2(170, -130), size, Palette.ButtonAlt);
+        UiBuilder.Text(panel, "DebugTitle", "DEBUG", new Vector2(-780, 60), 32, Palette.Accent, 240, TextAlign.Left);
+        var version = UiBuilder.Text(panel, "DebugVersion", "", new Vector2(-780, -20), 24, Palette.TextDim, 240, TextAlign.Left);
+        version.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(240, 64);
+        var ortho = UiBuilder.Text(panel, "CamOrtho", "", new Vector2(-300, 55), 26, Palette.Text, 700, TextAlign.Left);
+        var screen = UiBuilder.Text(panel, "ScreenSize", "", new Vector2(-300, 12), 26, Palette.Text, 700, TextAlign.Left);
+        var mult = UiBuilder.Text(panel, "MeteorMult", "", new Vector2(-300, -31), 26, Palette.Text, 700, TextAlign.Left);
+        UiBuilder.Text(panel, "DebugKeys", "P: freeze time", new Vector2(-300, -76), 24, Palette.TextDim, 700, TextAlign.Left);
+        var size = new Vector2(150, 56);
+        var spawnDown = UiBuilder.Button(panel, "SpawnDown", "Rate -", new Vector2(180, 36), size, Palette.ButtonAlt);
+        var spawnUp = UiBuilder.Button(panel, "SpawnUp", "Rate +", new Vector2(345, 36), size, Palette.ButtonAlt);
+        var speedDown = UiBuilder.Button(panel, "SpeedDown", "Speed -", new Vector2(180, -36), size, Palette.ButtonAlt);
+        var speedUp = UiBuilder.Button(panel, "SpeedUp", "Speed +", new Vector2(345, -36), size, Palette.ButtonAlt);
+        UiBuilder.Text(panel, "BackdropLabel", "Backdrop shapes", new Vector2(650, 36), 26, Palette.Text, 300);
+        var backdrop = UiBuilder.Button(panel, "BackdropSwitch", "On", new Vector2(650, -36), size, Palette.ButtonAlt);
         var backdropLabel = backdrop.GameObject.FindChild("BackdropSwitchLabel")!.RequireComponent<UiText>();
         var toggle = backdrop.GameObject.AddComponent(new PerformanceTest_Switch { obj = parallax, text = backdropLabel });
         backdrop.Clicked += toggle.Switch;
-        UiBuilder.Text(panel, "DebugKeys", "P: freeze time", new Vector2(0, -190), 24, Palette.TextDim, 560, TextAlign.Left);
         root.SetActive(false);
         scenes.Add(root);
         return new DebugMenu

@@ -198,7 +198,8 @@ public static class MeteorContent
         beam.LocalPosition = new Vector2(0f, WarningTuning.BeamLength / 2f);
         var sr = beam.AddComponent(new SpriteRenderer
         {
-            Shape = Shape.Box(WarningTuning.BeamWidth, WarningTuning.BeamLength),
+            // Wide at the meteor, coming to a point toward the base: it reads as where the meteor is headed.
+            Shape = new Shape { Kind = ShapeKind.Triangle, Size = new Vector2(WarningTuning.BeamWidth, WarningTuning.BeamLength) },
             Color = WarningTuning.Alert.WithAlpha(0f),
             Glow = 1.2f,
             SortingOrder = 80,

@@ -183,14 +183,14 @@ public static class WarningTuning
 {
     /// <summary>Long enough to reach into the view from the spawn arc, which lies outside it.</summary>
     public const float BeamLength = 8f;
-    public const float BeamWidth = 0.5f;
+    public const float BeamWidth = 0.7f;
 
     // Closeness = ClampDistance − distance to the base × FadeRatio: about 0.1 on the spawn arc, 0.7 where
     // the meteor comes into view (and the marker goes).
     public const float ClampDistance = 2.2f;
     public const float FadeRatio = 0.15f;
-    public static readonly Color Alert = Color.FromHex(0xFF3B4E, 0.75f);
-    public static readonly Color Flash = Color.FromHex(0xFFD0D6, 0.9f);
+    public static readonly Color Alert = Color.FromHex(0xFF2D55, 0.95f);
+    public static readonly Color Flash = Color.FromHex(0xFFE0E6);
 }
 
 /// <summary>The title screen's idling orb and drifting rocks.</summary>

@@ -8,8 +8,6 @@ namespace Flickfall.Game.Menus;
 public sealed class AudioControl : Component
 {
     public const string Tag = "AudioMngr";
-    public const string SfxParameter = SoundNames.SfxOn;
-    public const string MusicParameter = SoundNames.MusicOn;
 
     /// <summary>The "Browse" state this scene's sound plays in.</summary>
     public string browseState = SoundNames.MainGame;
@@ -18,7 +16,7 @@ public sealed class AudioControl : Component
 
     public void SetAudio(MenuToggles menuToggles)
     {
-        Host.Sound.SetParameter(SfxParameter, menuToggles.sfx ? 1f : 0f);
-        Host.Sound.SetParameter(MusicParameter, menuToggles.music ? 1f : 0f);
+        Host.Sound.SetParameter(SoundNames.SfxOn, menuToggles.sfx ? 1f : 0f);
+        Host.Sound.SetParameter(SoundNames.MusicOn, menuToggles.music ? 1f : 0f);
     }
 }

@@ -38,6 +38,7 @@ public sealed class GetDebugInfo : Component
     public bool isDebug;
 
     private bool hadFocus = true;
+    private UiButton? pauseClick;
     private float shownOrtho = float.NaN;
     private int shownWidth = -1;
     private int shownHeight = -1;
@@ -48,6 +49,7 @@ public sealed class GetDebugInfo : Component
     {
         isPaused = false;
         hadFocus = Host.HasFocus;
+        pauseClick = pauseButton?.GetComponent<UiButton>();
         if (version != null)
         {
             version.Text = "Version:\nv" + Host.VersionText;
@@ -69,24 +71,38 @@ public sealed class GetDebugInfo : Component
             Host.Time.TimeScale = Host.Time.TimeScale == 0f ? 1f : 0f;
         }
 
-        if (input.KeyWentDown(Key.Escape) && (isPaused || CanPause))
+        if (input.KeyWentDown(Key.Escape))
         {
-            SetPauseMenu();
+            TogglePause();
         }
 
         var hasFocus = Host.HasFocus;
-        if (hadFocus && !hasFocus && !isPaused && CanPause)
+        if (hadFocus && !hasFocus && !isPaused)
         {
-            SetPauseMenu();
+            TogglePause();
         }
 
         hadFocus = hasFocus;
+        if (pauseClick != null)
+        {
+            // Dimmed while a pause could not be undone cleanly (the card choice holds time and the orb).
+            pauseClick.Interactable = isPaused || CanPause;
+        }
+    }
+
+    /// <summary>The pause button, Esc and a lost focus: pause when the run can be paused, resume when paused.</summary>
+    public void TogglePause()
+    {
+        if (isPaused || CanPause)
+        {
+            SetPauseMenu();
+        }
     }
 
     /// <summary>The run is in play: the pause button shows and the orb takes input (not during a card choice).</summary>
     public bool CanPause => (pauseButton == null || pauseButton.ActiveInHierarchy) && (pc == null || pc.Enabled);
 
-    /// <summary>Toggles the pause; bound to the pause button.</summary>
+    /// <summary>Toggles the pause, whatever the run is doing; the controls go through <see cref="TogglePause"/>.</summary>
     public void SetPauseMenu()
     {
         if (!isPaused)

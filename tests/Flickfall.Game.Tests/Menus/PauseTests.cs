@@ -113,6 +113,24 @@ public class PauseTests
     }
 
     [Fact]
+    public void During_the_card_choice_the_pause_is_not_offered_so_resuming_cannot_close_the_choice()
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step(2);
+        var pause = Pause(game);
+        var button = pause.pauseButton!.RequireComponent<UiButton>();
+
+        game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>().PowerUP();
+        game.Step();
+        button.Click();
+        Press(game, Key.Escape);
+
+        Assert.False(pause.isPaused);
+        Assert.False(button.Interactable);
+        Assert.False(pause.pc!.Enabled);
+    }
+
+    [Fact]
     public void With_the_debug_flag_the_pause_shows_the_readings_and_the_nudges_move_the_spawner()
     {
         using var game = new TestGame();

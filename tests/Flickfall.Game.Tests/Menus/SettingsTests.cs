@@ -48,11 +48,11 @@ public class SettingsTests
     {
         using var game = new TestGame(scene: GameScenes.Menu);
         game.Step();
-        Assert.Equal(1f, game.Sound.ParameterOf(AudioControl.MusicParameter));
+        Assert.Equal(1f, game.Sound.ParameterOf(SoundNames.MusicOn));
 
         Switch(game.Host, "MusicSwitch").Click();
-        Assert.Equal(0f, game.Sound.ParameterOf(AudioControl.MusicParameter));
-        Assert.Equal(1f, game.Sound.ParameterOf(AudioControl.SfxParameter));
+        Assert.Equal(0f, game.Sound.ParameterOf(SoundNames.MusicOn));
+        Assert.Equal(1f, game.Sound.ParameterOf(SoundNames.SfxOn));
 
         // A new program on the same data folder: the title screen and the game both start with the music off.
         foreach (var scene in new[] { GameScenes.Menu, GameScenes.Main })
@@ -62,8 +62,8 @@ public class SettingsTests
             GameContent.RegisterScenes(host);
             host.Scenes.LoadSceneNow(scene);
             host.RunFrames(1);
-            Assert.Equal(0f, sound.ParameterOf(AudioControl.MusicParameter));
-            Assert.Equal(1f, sound.ParameterOf(AudioControl.SfxParameter));
+            Assert.Equal(0f, sound.ParameterOf(SoundNames.MusicOn));
+            Assert.Equal(1f, sound.ParameterOf(SoundNames.SfxOn));
             Assert.False(host.Scenes.FindComponent<MenuControl>()!.menuToggles.music);
         }
     }

@@ -46,13 +46,34 @@ public static class Program
                 case "audio":
                     AudioCase.Run(wavDirectory);
                     break;
+                case "soak":
+                    return SoakCase.Run(SoakMinutes(args));
+                case "--minutes":
+                    return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, audio.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, audio, soak --minutes N.");
                     return 2;
             }
         }
 
         return 0;
+    }
+
+    /// <summary>The soak's length in minutes of wall time: the number after --minutes, 10 without one.</summary>
+    private static double SoakMinutes(string[] args)
+    {
+        var at = Array.IndexOf(args, "--minutes");
+        if (at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) && minutes > 0)
+        {
+            return minutes;
+        }
+
+        if (at >= 0)
+        {
+            Console.Error.WriteLine("--minutes needs a number of minutes above 0; soaking for 10.");
+        }
+
+        return 10;
     }
 
     /// <summary>Runs frames and measures wall time and managed allocation after a warm-up; afterFrame runs (and is measured) after each frame.</summary>

@@ -7,7 +7,7 @@ using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Tests;
 
-/// <summary>The demonstration run, headless: the same script the window plays, frame by frame at 60 frames a second.</summary>
+/// <summary>The demonstration run, headless: the built-in player as the window runs it, frame by frame at 60 frames a second.</summary>
 public sealed class AutoplayTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -24,25 +24,31 @@ public sealed class AutoplayTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_script_starts_the_battle_and_calls_for_the_battle_then_the_results_picture(bool messengerMoved)
+    public void The_built_in_player_starts_the_battle_and_calls_for_the_battle_then_the_results_picture(bool messengerMoved)
     {
-        var autoplay = new Autoplay();
-        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Input = autoplay.Input, Log = new HostLog() });
+        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
+        var autoplay = new Autoplay(host, forPictures: true);
+        host.Input.Source = autoplay.Player;
         GameContent.RegisterScenes(host);
         host.Scenes.LoadSceneNow(GameScenes.Main);
 
         var steps = new List<(AutoplayStep Step, bool Battle, bool Results)>();
+        var flicksToStart = -1;
         for (var frame = 0; frame < FrameBudget && !steps.Exists(s => s.Step is AutoplayStep.TakeResultsShot or AutoplayStep.GiveUp); frame++)
         {
             if (frame == 2 && messengerMoved)
             {
-                // Out of the straight line above the orb: the first flick misses and the script must aim.
+                // Out of the straight line above the orb: the player must aim at it.
                 host.Scenes.FindComponent<MessengerHolder>()!.GameObject.Position = new Vector2(3.5f, 0.5f);
             }
 
-            autoplay.BeforeFrame(host);
             host.RunFrame(Frame);
             var step = autoplay.AfterFrame(host);
+            if (autoplay.BattleStarted && flicksToStart < 0)
+            {
+                flicksToStart = autoplay.Player.Flicks;
+            }
+
             if (step != AutoplayStep.KeepGoing)
             {
                 steps.Add((step, autoplay.BattleStarted, autoplay.ResultsShown));
@@ -50,14 +56,15 @@ public sealed class AutoplayTests : IDisposable
         }
 
         Assert.Equal([(AutoplayStep.TakeBattleShot, true, false), (AutoplayStep.TakeResultsShot, true, true)], steps);
-        Assert.True(messengerMoved ? autoplay.Flicks > 1 : autoplay.Flicks == 1, $"{autoplay.Flicks} flick(s)");
+        Assert.Equal(1, flicksToStart);   // it aims at the messenger wherever it is
     }
 
     [Fact]
     public void Without_a_battle_it_gives_up_at_its_time_limit()
     {
-        var autoplay = new Autoplay(timeLimit: 5);
-        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Input = autoplay.Input, Log = new HostLog() });
+        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
+        var autoplay = new Autoplay(host, forPictures: true, timeLimit: 5);
+        host.Input.Source = autoplay.Player;
         GameContent.RegisterScenes(host);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         // No messenger to strike.
@@ -67,7 +74,6 @@ public sealed class AutoplayTests : IDisposable
         var frames = 0;
         while (step == AutoplayStep.KeepGoing && frames < FrameBudget)
         {
-            autoplay.BeforeFrame(host);
             host.RunFrame(Frame);
             step = autoplay.AfterFrame(host);
             frames++;

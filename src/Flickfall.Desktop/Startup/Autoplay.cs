@@ -1,10 +1,8 @@
-using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Host;
 using Flickfall.Host.Core;
-using Flickfall.Host.Input;
 
 namespace Flickfall.Desktop.Startup;
 
@@ -24,26 +22,12 @@ internal enum AutoplayStep
 }
 
 /// <summary>
-/// A demonstration run without a player: flicks the orb up into the messenger to start the battle (aiming
-/// again at wherever the messenger is if a flick misses), then leaves the orb be so that the meteors reach
-/// the base and the run ends. Says when the battle and the results are worth a picture.
+/// The game played by its built-in player (--autoplay). For pictures (--shots) it says when the battle and
+/// the results are worth one; once the battle picture is taken the player stops defending, so that the meteors
+/// reach the base and the results come soon.
 /// </summary>
 internal sealed class Autoplay
 {
-    /// <summary>Frames of calm before the first flick, so the scene has settled and the first picture drawn.</summary>
-    public const int FramesBeforeFirstFlick = 30;
-
-    /// <summary>Frames the finger takes to drag back; each frame is one step of the slingshot pulled.</summary>
-    public const int DragFrames = 12;
-
-    /// <summary>How far the finger pulls back (screen pixels): a firm shot that crosses the arena.</summary>
-    public const float DragPixels = 250f;
-
-    /// <summary>Game seconds a flick is given to strike the messenger before the next one.</summary>
-    public const double SecondsPerAttempt = 3;
-
-    public const int MaximumFlicks = 6;
-
     /// <summary>Game seconds of battle before its picture: the opening is over and the interface is up.</summary>
     public const double BattleShotDelay = 3;
 
@@ -59,14 +43,8 @@ internal sealed class Autoplay
     public const double DefaultTimeLimit = 90;
 
     private readonly double timeLimit;
+    private readonly bool forPictures;
     private readonly List<SceneObject> meteors = [];
-
-    private long frame;
-    private int flicks;
-    private int dragFrame = -1;
-    private Vector2 pressAt;
-    private Vector2 pullTo;
-    private double lastReleaseAt = double.NegativeInfinity;
 
     private SceneObject? spawner;
     private GameManager? gameManager;
@@ -75,62 +53,27 @@ internal sealed class Autoplay
     private bool battleShotTaken;
     private bool finished;
 
+    /// <param name="host">The host whose mouse the player works.</param>
+    /// <param name="forPictures">The run ends at its results picture (--shots); else the player plays on for ever.</param>
     /// <param name="timeLimit">Real seconds before giving up on the results.</param>
-    public Autoplay(double timeLimit = DefaultTimeLimit) => this.timeLimit = timeLimit;
+    public Autoplay(GameHost host, bool forPictures, double timeLimit = DefaultTimeLimit)
+    {
+        Player = new BuiltInPlayer(host, seed: 1);
+        this.forPictures = forPictures;
+        this.timeLimit = timeLimit;
+    }
 
     /// <summary>The input the host reads in place of the mouse and touches.</summary>
-    public ScriptedInput Input { get; } = new();
-
-    /// <summary>Flicks made so far.</summary>
-    public int Flicks => flicks;
+    public BuiltInPlayer Player { get; }
 
     public bool BattleStarted => !double.IsNaN(battleStartedAt);
 
     public bool ResultsShown => !double.IsNaN(resultsShownAt);
 
-    /// <summary>Sets the finger for the coming frame.</summary>
-    public void BeforeFrame(GameHost host)
-    {
-        frame++;
-        if (dragFrame >= 0)
-        {
-            ContinueDrag(host);
-            return;
-        }
-
-        if (BattleStarted || finished || frame < FramesBeforeFirstFlick)
-        {
-            return;
-        }
-
-        if (flicks == 0)
-        {
-            // The orb rests below the messenger: a straight pull down sends it up into it.
-            var centre = new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
-            StartDrag(centre, new Vector2(0, -1));
-            host.Log.Log("Autoplay: flick 1, straight up at the messenger.");
-            return;
-        }
-
-        if (host.Time.GameSeconds - lastReleaseAt < SecondsPerAttempt || flicks >= MaximumFlicks)
-        {
-            return;
-        }
-
-        var aim = AimAtMessenger(host);
-        if (aim == null)
-        {
-            return;
-        }
-
-        StartDrag(new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f), -aim.Value);
-        host.Log.Log($"Autoplay: the messenger was not struck; flick {flicks} aimed at where it is now.");
-    }
-
     /// <summary>Watches the run after the frame and says whether this frame is a picture, or the end.</summary>
     public AutoplayStep AfterFrame(GameHost host)
     {
-        if (finished)
+        if (finished || !forPictures)
         {
             return AutoplayStep.KeepGoing;
         }
@@ -139,7 +82,7 @@ internal sealed class Autoplay
         if (!BattleStarted && HasBattleStarted(host))
         {
             battleStartedAt = time.GameSeconds;
-            host.Log.Log($"Autoplay: the battle started after {flicks} flick(s), at {battleStartedAt:0.0} s of game time; the orb is left alone now.");
+            host.Log.Log($"Autoplay: the battle started after {Player.Flicks} flick(s), at {battleStartedAt:0.0} s of game time.");
         }
 
         if (!ResultsShown && AreResultsShown(host))
@@ -157,6 +100,8 @@ internal sealed class Autoplay
         if (!battleShotTaken && BattleStarted && IsBattleWorthAPicture(host, time.GameSeconds - battleStartedAt))
         {
             battleShotTaken = true;
+            Player.Defending = false;
+            host.Log.Log("Autoplay: the battle picture is taken; the orb lets the meteors through now.");
             return AutoplayStep.TakeBattleShot;
         }
 
@@ -171,47 +116,9 @@ internal sealed class Autoplay
 
     /// <summary>Why the run did not reach its results, for the message on giving up.</summary>
     public string Progress() =>
-        !BattleStarted ? $"the messenger was never struck ({flicks} flick(s))"
+        !BattleStarted ? $"the messenger was never struck ({Player.Flicks} flick(s))"
         : !ResultsShown ? "the battle started but the run did not end"
         : "the results panel came too late";
-
-    private void StartDrag(Vector2 at, Vector2 pullDirection)
-    {
-        flicks++;
-        pressAt = at;
-        pullTo = at + (pullDirection * DragPixels);
-        dragFrame = 0;
-        Input.Press(pressAt);
-    }
-
-    private void ContinueDrag(GameHost host)
-    {
-        dragFrame++;
-        if (dragFrame <= DragFrames)
-        {
-            Input.MoveTo(Vector2.Lerp(pressAt, pullTo, dragFrame / (float)DragFrames));
-            return;
-        }
-
-        Input.Release();
-        dragFrame = -1;
-        lastReleaseAt = host.Time.GameSeconds;
-    }
-
-    /// <summary>The direction on screen from the orb to the messenger; null when either is gone.</summary>
-    private static Vector2? AimAtMessenger(GameHost host)
-    {
-        var messenger = host.Scenes.FindComponent<MeteorMessenger>();
-        var orb = host.Scenes.FindWithTag(PlayerControl.Tag);
-        if (messenger == null || orb == null || !orb.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        var camera = host.MainCamera;
-        var towards = camera.WorldToScreen(messenger.GameObject.Position) - camera.WorldToScreen(orb.Position);
-        return towards.LengthSquared() > 1f ? Vector2.Normalize(towards) : new Vector2(0, 1);
-    }
 
     /// <summary>
     /// The holder knows while it lives, but it removes itself a few seconds into the battle; the spawner

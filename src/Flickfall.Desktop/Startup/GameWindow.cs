@@ -61,34 +61,39 @@ internal static class GameWindow
             using var sound = RaylibSound.Open(log);
             using var taps = X11Taps.TryOpen(log);
             var input = new RaylibInput(taps);
-            var autoplay = options.Autoplay
-                ? new Autoplay(options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
-                : null;
-            IInputSource source = autoplay != null ? autoplay.Input : input;
             using var replayFolder = replay != null ? ReplayFolder.Create(replay.Header) : null;
             // After the recording's last frame the mouse has the orb.
             var player = replay?.Play(afterwards: input);
-            source = player ?? source;
-            using var recorder = options.RecordPath != null ? StartRecording(options, seed, sceneName, versionText, source, log) : null;
-            if (options.RecordPath != null && recorder == null)
-            {
-                return 1;
-            }
-
             var host = new GameHost(replay != null
-                ? Replays.HostOptions(replay, replayFolder!, source, versionText, log, sound)
+                ? Replays.HostOptions(replay, replayFolder!, player!, versionText, log, sound)
                 : new HostOptions
                 {
                     Seed = seed,
                     DataDirectory = options.DataDirectory,
                     VersionText = versionText,
-                    Input = recorder ?? source,
                     RecordingName = options.RecordPath,
                     Log = log,
                     ContainComponentErrors = true,
                     Sound = sound,
                     Analytics = new AnalyticsFile(options.DataDirectory, log),
                 });
+
+            // The built-in player works the mouse in place of the window's; a recording takes down whichever plays.
+            var autoplay = options.Autoplay
+                ? new Autoplay(host, forPictures: options.ShotsDirectory != null, options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
+                : null;
+            IInputSource hand = autoplay != null ? autoplay.Player : input;
+            using var recorder = options.RecordPath != null ? StartRecording(options, seed, sceneName, versionText, hand, log) : null;
+            if (options.RecordPath != null && recorder == null)
+            {
+                return 1;
+            }
+
+            if (replay == null)
+            {
+                host.Input.Source = recorder ?? hand;
+            }
+
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
             registerScenes(host);
@@ -204,7 +209,6 @@ internal static class GameWindow
             // replayed run keeps to its input alone, so the window's focus does not reach those.
             host.HasFocus = autoplay != null || replay != null || options.RecordPath != null
                 || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            autoplay?.BeforeFrame(host);
             // Whole frames of game time, however fast the window goes: the game never sees the measured time.
             var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
             if (player is { Finished: false })

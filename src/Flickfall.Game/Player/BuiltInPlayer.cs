@@ -1,0 +1,309 @@
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Input;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Player;
+
+/// <summary>
+/// A player built into the game: it watches the scene and works the mouse as a person would — press, drag
+/// back over a few frames, release — aimed at the most urgent target (the messenger at home; then the boss's
+/// weakness, a goo meteor or whichever meteor will reach the base first, leading it; the pinata when the base is
+/// safe). Between flicks it takes a person's moment; its aim and timing wander a little, from its own seed.
+/// It skips the wait of a death with a tap, and clicks through the results: a revive when there is one, else
+/// a restart. It is an input source, so the game sees nothing but a mouse; a recording of it replays like any.
+/// </summary>
+public sealed class BuiltInPlayer : IInputSource
+{
+    /// <summary>How far the finger may pull back (screen pixels): the flick's full strength.</summary>
+    public const float LongestDrag = 400f;
+
+    /// <summary>How fast it likes to send the orb (units per second).</summary>
+    public const float ShotSpeed = 17f;
+
+    /// <summary>Buttons it presses, in order of preference, when the game waits for one.</summary>
+    private static readonly string[] ButtonsInOrder = ["ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
+
+    // Velocity change per pixel of drag: the flick turns 0.3 of the drag into a force of that many times the
+    // orb's mass, for one 0.02 s step (holding slows the step and strengthens the flick alike).
+    private const float FlickPerPixel = 0.3f * 8.5f * 0.02f;
+
+    private readonly GameHost host;
+    private readonly Random hand;
+    private readonly List<SceneObject> scratch = [];
+    private readonly RawInput state = new() { MouseInPicture = true };
+
+    private Vector2 pressAt;
+    private Vector2 pullTo;
+    private int dragFrames;
+    private int dragFrame = -1;
+    private float restSeconds = 1f;
+    private bool releaseNext;
+
+    public BuiltInPlayer(GameHost host, int seed)
+    {
+        this.host = host;
+        hand = new Random(seed);
+    }
+
+    /// <summary>Flicks made so far.</summary>
+    public int Flicks { get; private set; }
+
+    /// <summary>
+    /// Whether it defends the base. When clear it still starts the battle, skips a death's wait and works the
+    /// menus, but lets the meteors through (a demonstration that must reach its results soon).
+    /// </summary>
+    public bool Defending { get; set; } = true;
+
+    /// <summary>Buttons pressed so far (skips of a death included).</summary>
+    public int Clicks { get; private set; }
+
+    public void Sample(RawInput into)
+    {
+        state.MousePressed = false;
+        state.MouseReleased = false;
+        Decide();
+        into.MouseDown = state.MouseDown;
+        into.MousePressed = state.MousePressed;
+        into.MouseReleased = state.MouseReleased;
+        into.MouseInPicture = true;
+        into.MousePosition = state.MousePosition;
+        into.Touches.Clear();
+        into.KeysDown.Clear();
+    }
+
+    private void Decide()
+    {
+        if (releaseNext)
+        {
+            Release();
+            return;
+        }
+
+        if (dragFrame >= 0)
+        {
+            ContinueDrag();
+            return;
+        }
+
+        restSeconds -= host.Time.UnscaledDeltaTime;
+        if (restSeconds > 0)
+        {
+            return;
+        }
+
+        var scenes = host.Scenes;
+        var gm = scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+        if (gm?.GetComponent<GameOverAnimation>() is { ded: true, t: > 0, executed: false })
+        {
+            Tap(new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.3f));   // no need to watch the slow motion out
+            return;
+        }
+
+        if (FindButton() is { } button)
+        {
+            Tap(host.Ui.ToScreen(button.Box.Centre));
+            return;
+        }
+
+        var orb = scenes.FindWithTag(PlayerControl.Tag);
+        var control = orb?.GetComponent<PlayerControl>();
+        var body = orb?.GetComponent<RigidBody>();
+        if (orb == null || control == null || body == null || !orb.ActiveInHierarchy || !control.Enabled)
+        {
+            return;
+        }
+
+        var target = PickTarget(orb, body);
+        if (target != null && !Defending && target.GetComponent<MeteorMessenger>() == null)
+        {
+            target = null;
+        }
+
+        if (target == null)
+        {
+            Rest(0.2f, 0.1f);
+            return;
+        }
+
+        Flick(orb, body, target);
+    }
+
+    /// <summary>The button the game waits on, if any: the first of the preferred ones that can be pressed.</summary>
+    private UiRect? FindButton()
+    {
+        var rects = host.Ui.Rects;
+        foreach (var name in ButtonsInOrder)
+        {
+            for (var i = 0; i < rects.Count; i++)
+            {
+                var rect = rects[i];
+                if (rect.GameObject.Name == name && rect.IsActiveAndEnabled && rect.GetComponent<UiButton>() is { IsActiveAndEnabled: true, Interactable: true })
+                {
+                    return rect;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The most urgent thing to strike, or null when there is nothing worth a flick.</summary>
+    private SceneObject? PickTarget(SceneObject orb, RigidBody orbBody)
+    {
+        var scenes = host.Scenes;
+        if (scenes.FindComponent<MeteorMessenger>() is { } messenger && scenes.FindComponent<MessengerHolder>() is { isBattle: false })
+        {
+            return messenger.GameObject;
+        }
+
+        scratch.Clear();
+        scenes.FindAllWithTag("PowerUp", scratch);
+        foreach (var zone in scratch)
+        {
+            if (zone.ActiveInHierarchy && InField(zone.Position))
+            {
+                return zone;
+            }
+        }
+
+        var hq = scenes.FindWithTag("HQ")?.Position ?? Vector2.Zero;
+        scratch.Clear();
+        scenes.FindAllWithTag(Meteor.Tag, scratch);
+        SceneObject? best = null;
+        var soonest = float.MaxValue;
+        foreach (var candidate in scratch)
+        {
+            var meteor = candidate.GetComponent<Meteor>();
+            if (meteor == null || !candidate.ActiveInHierarchy || (meteor.playerBumped && !meteor.amJumbo) || !InField(candidate.Position))
+            {
+                continue;
+            }
+
+            var velocity = candidate.GetComponent<RigidBody>()?.Velocity ?? Vector2.Zero;
+            var towardBase = hq - candidate.Position;
+            var distance = towardBase.Length();
+            var closing = distance > 0.01f ? Vector2.Dot(velocity, towardBase / distance) : 1f;
+            var seconds = distance / MathF.Max(closing, 0.3f);
+            if (meteor.amGoo)
+            {
+                seconds *= 0.5f;   // a goo meteor at the base ends the run at once
+            }
+
+            if (seconds < soonest)
+            {
+                soonest = seconds;
+                best = candidate;
+            }
+        }
+
+        var pinata = scenes.FindComponent<MeteorPinata>();
+        if (pinata is { hp: > 0 } && pinata.GameObject.ActiveInHierarchy && InField(pinata.GameObject.Position) && soonest > 3f)
+        {
+            return pinata.GameObject;
+        }
+
+        // Already on its way to it: no second flick to spoil the first.
+        if (best != null && OnCourse(orb, orbBody, best))
+        {
+            Rest(0.15f, 0.1f);
+            return null;
+        }
+
+        return best;
+    }
+
+    private static bool OnCourse(SceneObject orb, RigidBody orbBody, SceneObject target)
+    {
+        var velocity = orbBody.Velocity;
+        var toward = target.Position - orb.Position;
+        var speed = velocity.Length();
+        return speed > ShotSpeed * 0.6f && toward.LengthSquared() > 1f && Vector2.Dot(velocity / speed, Vector2.Normalize(toward)) > 0.97f;
+    }
+
+    /// <summary>Lines up a flick at the target, leading it, and begins to drag.</summary>
+    private void Flick(SceneObject orb, RigidBody orbBody, SceneObject target)
+    {
+        var speed = ShotSpeed * Wander(0.85f, 1.15f);
+        var targetVelocity = target.GetComponent<RigidBody>()?.Velocity ?? Vector2.Zero;
+        var aimAt = target.Position;
+        for (var i = 0; i < 3; i++)
+        {
+            var time = Vector2.Distance(orb.Position, aimAt) / speed;
+            aimAt = target.Position + (targetVelocity * time);
+        }
+
+        var direction = VectorMath.SafeNormalize(aimAt - orb.Position);
+        if (direction == Vector2.Zero)
+        {
+            return;
+        }
+
+        // A person's aim is off by a degree or two.
+        direction = Vector2.Transform(direction, Matrix3x2.CreateRotation(Wander(-0.035f, 0.035f)));
+        var change = (direction * speed) - orbBody.Velocity;
+        var pixels = Math.Clamp(change.Length() / FlickPerPixel, 20f, LongestDrag);
+        var shot = ScreenDirection(orb.Position, VectorMath.SafeNormalize(change));
+        var drag = -shot * pixels;
+
+        // Pressed so that the pull stays on the picture and clear of the buttons round its edge.
+        var centre = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.5f);
+        pressAt = centre - (drag * 0.5f);
+        pullTo = centre + (drag * 0.5f);
+        dragFrames = hand.Next(7, 13);
+        dragFrame = 0;
+        state.MouseDown = true;
+        state.MousePressed = true;
+        state.MousePosition = pressAt;
+        Flicks++;
+    }
+
+    private void ContinueDrag()
+    {
+        dragFrame++;
+        if (dragFrame <= dragFrames)
+        {
+            // Quick off the mark, easing in at the end, as a hand pulls.
+            var t = dragFrame / (float)dragFrames;
+            state.MousePosition = Vector2.Lerp(pressAt, pullTo, 1f - ((1f - t) * (1f - t)));
+            return;
+        }
+
+        dragFrame = -1;
+        Release();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        state.MouseDown = true;
+        state.MousePressed = true;
+        state.MousePosition = at;
+        releaseNext = true;
+        Clicks++;
+    }
+
+    private void Release()
+    {
+        releaseNext = false;
+        state.MouseDown = false;
+        state.MouseReleased = true;
+        Rest(0.35f, 0.35f);
+    }
+
+    private void Rest(float seconds, float spread) => restSeconds = seconds + Wander(0f, spread);
+
+    private float Wander(float min, float max) => min + ((max - min) * (float)hand.NextDouble());
+
+    /// <summary>A world direction at a point as the screen shows it (the camera may turn or mirror nothing, but say so once).</summary>
+    private Vector2 ScreenDirection(Vector2 at, Vector2 worldDirection)
+    {
+        var camera = host.MainCamera;
+        return VectorMath.SafeNormalize(camera.WorldToScreen(at + worldDirection) - camera.WorldToScreen(at));
+    }
+
+    private static bool InField(Vector2 p) => p.X > -9.8f && p.X < 9.8f && p.Y > -4.2f && p.Y < 5.3f;
+}

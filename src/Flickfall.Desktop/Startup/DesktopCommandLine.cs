@@ -156,7 +156,7 @@ internal sealed class DesktopCommandLine
 
     public Option<bool> Autoplay { get; } = new("--autoplay")
     {
-        Description = "Play a scripted demonstration run: strike the messenger, then let the meteors through.",
+        Description = "The built-in player plays the game through the mouse: aims, flicks, revives and restarts, run after run.",
     };
 
     public Option<string> Shots { get; } = new("--shots")

@@ -205,6 +205,22 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void A_loud_effect_pushes_the_music_back_and_lets_it_return()
+    {
+        var engine = new AudioEngine();
+        engine.SetState("CombatPhase", "Basic");
+        Render(engine, 1);
+        Assert.Equal(1f, engine.MusicDuck, 3);
+
+        engine.PostEvent("Explosion_Mega", null);
+        Render(engine, 0.1);
+        Assert.InRange(engine.MusicDuck, 0.6f, 0.8f);
+
+        Render(engine, 3);
+        Assert.Equal(1f, engine.MusicDuck, 2);
+    }
+
+    [Fact]
     public void Harder_hits_are_louder_and_brighter_stronger_flicks_louder_and_combo_steps_climb()
     {
         var soft = HitAt(speed: 0.1f, step: 1);

@@ -19,6 +19,12 @@ internal sealed class AudioEngine : ISoundService
     private const float LimiterCeiling = 0.89f;   // -1 dBFS
     private const float LimiterReleaseSeconds = 0.2f;
 
+    // Loud effects push the music back a little so a hit or a blast cuts through: at most this much.
+    private const float DuckDepth = 0.4f;
+    private const float DuckFullLevel = 0.4f;
+    private const float DuckAttackSeconds = 0.005f;
+    private const float DuckReleaseSeconds = 0.3f;
+
     /// <summary>How far toward a speaker a sound at the arena's wall leans.</summary>
     private const float PanWidth = 0.6f;
 
@@ -31,7 +37,10 @@ internal sealed class AudioEngine : ISoundService
     private readonly float[] effectLeft = new float[Block];
     private readonly float[] effectRight = new float[Block];
     private readonly float limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+    private readonly float duckAttack = 1f - MathF.Exp(-1f / (DuckAttackSeconds * SampleRate));
+    private readonly float duckRelease = 1f - MathF.Exp(-1f / (DuckReleaseSeconds * SampleRate));
     private float limiterGain = 1f;
+    private float effectEnvelope;
     private string combatPhase = "";
     private bool menuMusic;
     private float audioTimeScale = 1f;
@@ -66,6 +75,9 @@ internal sealed class AudioEngine : ISoundService
     public MusicLoop Boss { get; }
 
     public MusicPlayer Music => music;
+
+    /// <summary>The music's level under the effects just now: 1 with none, lower while loud ones play.</summary>
+    public float MusicDuck => 1f - (DuckDepth * MathF.Min(effectEnvelope / DuckFullLevel, 1f));
 
     public bool SfxOn { get; private set; } = true;
 
@@ -199,8 +211,11 @@ internal sealed class AudioEngine : ISoundService
             var target = output.Slice(done * Channels, count * Channels);
             for (var i = 0; i < count; i++)
             {
-                var left = (ml[i] * musicGain) + (el[i] * effectGain);
-                var right = (mr[i] * musicGain) + (er[i] * effectGain);
+                var effectPeak = MathF.Max(MathF.Abs(el[i]), MathF.Abs(er[i])) * effectGain;
+                effectEnvelope += (effectPeak - effectEnvelope) * (effectPeak > effectEnvelope ? duckAttack : duckRelease);
+                var duckedMusic = musicGain * MusicDuck;
+                var left = (ml[i] * duckedMusic) + (el[i] * effectGain);
+                var right = (mr[i] * duckedMusic) + (er[i] * effectGain);
 
                 // The limiter: any peak above the ceiling pulls the gain down at once; it recovers slowly.
                 var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));

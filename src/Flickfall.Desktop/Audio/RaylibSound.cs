@@ -21,8 +21,11 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private readonly StreamFill? fill;
     private AudioStream stream;
     private bool streaming;
-    private bool failed;
     private HostLog? log;
+
+    // Set on the device's thread when rendering failed; the game's thread logs it (the log is not shared).
+    private volatile string? failure;
+    private bool failureLogged;
 
     private RaylibSound(AudioEngine engine, bool deviceOpen, StreamFill? fill)
     {
@@ -65,6 +68,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 
     public void PostEvent(string eventName, SceneObject? on)
     {
+        ReportFailure();
         lock (gate)
         {
             engine.PostEvent(eventName, on);
@@ -73,6 +77,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 
     public void SetState(string group, string state)
     {
+        ReportFailure();
         lock (gate)
         {
             engine.SetState(group, state);
@@ -81,6 +86,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 
     public void SetParameter(string name, float value)
     {
+        ReportFailure();
         lock (gate)
         {
             engine.SetParameter(name, value);
@@ -104,11 +110,20 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         GC.KeepAlive(fill);
     }
 
+    private void ReportFailure()
+    {
+        if (failure != null && !failureLogged)
+        {
+            failureLogged = true;
+            log?.LogError($"The sound stopped on an error and stays silent: {failure}");
+        }
+    }
+
     /// <summary>Runs on the device's thread.</summary>
     private void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames * AudioEngine.Channels);
-        if (failed)
+        if (failure != null)
         {
             output.Clear();
             return;
@@ -125,9 +140,8 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            failed = true;
             output.Clear();
-            log?.LogError($"The sound stopped on an error and stays silent: {e.Message}");
+            failure = e.Message;
         }
     }
 }

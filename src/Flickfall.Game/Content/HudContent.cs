@@ -23,6 +23,9 @@ public sealed class HudContent
     /// <summary>The active power's name; empty while none runs.</summary>
     public required UiText PowerText { get; init; }
 
+    /// <summary>The time the active power has left.</summary>
+    public required UiSlider PowerTime { get; init; }
+
     /// <summary>Award colours by point tier (0 to 3), then the colour of "BREAK!".</summary>
     public static IReadOnlyList<Color> AwardColours { get; } =
     [
@@ -85,7 +88,7 @@ public sealed class HudContent
         UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
         charger.SetActive(false);
 
-        var powerText = BuildPowerText(root);
+        var (powerText, powerTime) = BuildPowerText(root);
         return new HudContent
         {
             Root = root,
@@ -99,15 +102,23 @@ public sealed class HudContent
             ComboGaugeOutline = gaugeOutline,
             ComboCharger = charger,
             PowerText = powerText,
+            PowerTime = powerTime,
         };
     }
 
-    /// <summary>The active power's name, at the right of the band below the arena.</summary>
-    public static UiText BuildPowerText(SceneObject root)
+    /// <summary>
+    /// The active power's name at the top of the sky, over a bar of the time it has left; the bar is hidden
+    /// while no power runs.
+    /// </summary>
+    public static (UiText Name, UiSlider Time) BuildPowerText(SceneObject root)
     {
-        var rect = UiBuilder.Rect("PowerText", root, new Vector2(1f, 0f), new Vector2(-300, 84), new Vector2(520, 80));
-        var text = rect.AddComponent(new UiText { FontSize = 58, Color = Palette.Accent });
-        rect.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.8f), Width = 4 });
-        return text;
+        var top = new Vector2(0.5f, 1f);
+        var rect = UiBuilder.Rect("PowerText", root, top, new Vector2(0, -70), new Vector2(900, 84));
+        var text = rect.AddComponent(new UiText { FontSize = 64, Color = Palette.Accent });
+        rect.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
+        var bar = UiBuilder.Rect("PowerTime", root, top, new Vector2(0, -124), new Vector2(380, 12));
+        var slider = bar.AddComponent(new UiSlider { FillColor = Palette.Accent, BackgroundColor = Palette.Accent.WithAlpha(0.15f), Value = 1 });
+        bar.SetActive(false);
+        return (text, slider);
     }
 }

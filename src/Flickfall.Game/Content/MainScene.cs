@@ -98,7 +98,7 @@ public static class MainScene
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
         ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
-        style.apm = PowerContent.BuildManager(scenes, style, hud.PowerText);
+        style.apm = PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.ss = style;
         ms.gm = gm;

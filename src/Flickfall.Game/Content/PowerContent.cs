@@ -21,13 +21,14 @@ public static class PowerContent
     public static readonly MeteorKind PowerMeteor = new(PowerMeteorName, 0.5f, 1.2f, 0.8f, 2, PowerTuning.PowerMeteor, PowerTuning.PowerMeteorEmber, 41, Armed: false);
 
     /// <summary>The manager on its own object, tagged "PowerManager", showing the active power's name on <paramref name="powerText"/>.</summary>
-    public static ArcadePowerManager BuildManager(SceneManager scenes, StyleSystem style, UiText? powerText)
+    public static ArcadePowerManager BuildManager(SceneManager scenes, StyleSystem style, UiText? powerText, UiSlider? powerTime)
     {
         var obj = new SceneObject(ManagerName, ArcadePowerManager.Tag);
         var apm = obj.AddComponent(new ArcadePowerManager
         {
             ss = style,
             powerText = powerText,
+            powerTime = powerTime,
             powerStar = new Template(StarName, BuildStar),
             spawnCountdown = PowerTuning.SpawnCountdown,
             refreshRate = PowerTuning.RefreshRate,

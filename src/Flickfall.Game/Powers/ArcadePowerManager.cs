@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
 using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Powers;
@@ -20,6 +21,9 @@ public sealed class ArcadePowerManager : Component
 
     public StyleSystem? ss;
     public UiText? powerText;
+
+    /// <summary>The time the active power has left, shown in the kind's colour; hidden while none runs.</summary>
+    public UiSlider? powerTime;
     public bool isTesting;
     public int testIndex;
     public Template? powerStar;
@@ -90,6 +94,7 @@ public sealed class ArcadePowerManager : Component
         Current.TriggerPowerUp();
         powerCounter = powerLength;
         ShowPowerText(powerName);
+        ShowPowerTime(true);
         refreshTimer = -1f;
         _powerStar = null;
         _mps = null;
@@ -101,6 +106,11 @@ public sealed class ArcadePowerManager : Component
         if (powerCounter > 0)
         {
             powerCounter -= dt;
+            if (powerTime != null && powerLength > 0)
+            {
+                powerTime.Value = powerCounter / powerLength;
+            }
+
             if (powerCounter <= 0)
             {
                 EndPower();
@@ -130,6 +140,7 @@ public sealed class ArcadePowerManager : Component
     {
         Current?.TriggerPowerEnd();
         ShowPowerText("");
+        ShowPowerTime(false);
         standby = false;
     }
 
@@ -156,6 +167,27 @@ public sealed class ArcadePowerManager : Component
         if (powerText != null)
         {
             powerText.Text = name;
+            if (Current?.sprite is { } look && name.Length > 0)
+            {
+                powerText.Color = look.Color;
+            }
+        }
+    }
+
+    /// <summary>Shows the time bar full, in the kind's colour, or hides it.</summary>
+    private void ShowPowerTime(bool visible)
+    {
+        if (powerTime == null)
+        {
+            return;
+        }
+
+        powerTime.GameObject.SetActive(visible);
+        powerTime.Value = 1f;
+        if (visible && Current?.sprite is { } look)
+        {
+            powerTime.FillColor = look.Color;
+            powerTime.BackgroundColor = look.Color.WithAlpha(0.15f);
         }
     }
 }

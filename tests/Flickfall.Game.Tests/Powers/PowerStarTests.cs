@@ -157,7 +157,8 @@ public class PowerStarTests
         var a = new RecordingKind("ALPHA", 1f).Named();
         var b = new RecordingKind("BETA", 1f).Named();
         using var f = new Fixture(a, b);
-        var text = f.Arena.Game.Host.Scenes.Find("PowerText")!.RequireComponent<Host.UI.UiText>();
+        var text = f.Apm.powerText!;
+        var bar = f.Apm.powerTime!;
         f.Kill(3);
         f.Arena.Steps(20);
         var shown = f.Apm.powerList[f.Apm.powerIndex];
@@ -170,11 +171,16 @@ public class PowerStarTests
         Assert.Equal(1, a.starts + b.starts);
         Assert.Equal(1, ((RecordingKind)shown).starts);
         Assert.Equal(shown.name, text.Text);
+        Assert.True(bar.GameObject.ActiveSelf);
+        f.Arena.Steps(25);
+        Assert.InRange(bar.Value, 0.4f, 0.5f);   // about half of the second-long power is left
+        Assert.Equal(f.Apm.powerCounter / f.Apm.powerLength, bar.Value, 4);
         var draws = a.draws + b.draws;
 
         Assert.True(f.Arena.StepUntil(() => text.Text == "", 100));
         Assert.InRange(f.Apm.powerCounter, -0.021f, 0f);
         Assert.Equal(1, ((RecordingKind)shown).ends);
+        Assert.False(bar.GameObject.ActiveSelf);
         Assert.Equal(draws, a.draws + b.draws);   // no flicker once caught
         Assert.False(f.Apm.standby);
 

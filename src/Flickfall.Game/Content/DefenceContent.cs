@@ -85,7 +85,16 @@ public static class DefenceContent
         coolDownLook.Enabled = false;
 
         var blast = obj.AddChild(new SceneObject("ShieldBlast"));
-        blast.AddComponent(new SpriteRenderer { Shape = Shape.Circle(DefenceTuning.BlastRadius * 2f), Color = DefenceTuning.Blast, Glow = 0.6f, SortingOrder = 62, Additive = true });
+        // A shell of light as wide as the blast's reach; under the ground band, so it rises from the ground.
+        blast.AddComponent(new SpriteRenderer { Shape = Shape.Circle(DefenceTuning.BlastRadius * 2f), Color = DefenceTuning.Blast.WithAlpha(0.3f), Glow = 0.3f, SortingOrder = 9, Additive = true });
+        blast.AddChild(new SceneObject("BlastEdge")).AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Ring(DefenceTuning.BlastRadius * 2f, 0.05f),
+            Color = DefenceTuning.Blast,
+            Glow = 0.8f,
+            SortingOrder = 9,
+            Additive = true,
+        });
         blast.AddComponent(new ParticleEmitter(48)
         {
             PlayOnEnable = true,
@@ -97,9 +106,11 @@ public static class DefenceContent
             StartSize = 0.14f,
             Drag = 2f,
             SpawnRadius = radius,
+            Direction = 90f,
+            Spread = 180f,
             StartColor = DefenceTuning.ShieldEdge,
             EndColor = DefenceTuning.Shield.WithAlpha(0f),
-            SortingOrder = 63,
+            SortingOrder = 9,
             Additive = true,
         });
 

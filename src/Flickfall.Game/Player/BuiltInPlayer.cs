@@ -54,8 +54,8 @@ public sealed class BuiltInPlayer : IInputSource
     public int Flicks { get; private set; }
 
     /// <summary>
-    /// Whether it defends the base. When clear it still starts the battle, skips a death's wait and works the
-    /// menus, but lets the meteors through (a demonstration that must reach its results soon).
+    /// Whether it defends the base and plays on. When clear it still starts the battle and skips a death's
+    /// wait, but lets the meteors through and leaves the results up (a demonstration that ends at its results).
     /// </summary>
     public bool Defending { get; set; } = true;
 
@@ -104,7 +104,7 @@ public sealed class BuiltInPlayer : IInputSource
             return;
         }
 
-        if (FindButton() is { } button)
+        if (Defending && FindButton() is { } button)
         {
             Tap(host.Ui.ToScreen(button.Box.Centre));
             return;

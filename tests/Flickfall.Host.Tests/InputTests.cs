@@ -216,7 +216,11 @@ public sealed class InputTests
         host.Scenes.Add(below);
         host.Scenes.Add(obj);
 
+        // The window's first pointer position is a guess: nothing is hovered until the pointer moves.
         input.MoveTo(960, 540);
+        host.RunFrame(Frame);
+        Assert.False(button.Hovered);
+        input.MoveTo(962, 540);
         host.RunFrame(Frame);
         Assert.Equal((true, false, false), (button.Hovered, button.Pressed, under.Hovered));   // only the topmost one
 

@@ -26,38 +26,11 @@ public sealed class InvertFlick : Component
 
     protected override void Start() => Show(Value);
 
-    public void InvertFlickToggle()
-    {
-        if (mc == null)
-        {
-            return;
-        }
+    public void InvertFlickToggle() => Flip(0);
 
-        mc.menuToggles.invert = !mc.menuToggles.invert;
-        Changed(mc.menuToggles.invert, 0);
-    }
+    public void MusicToggle() => Flip(1);
 
-    public void MusicToggle()
-    {
-        if (mc == null)
-        {
-            return;
-        }
-
-        mc.menuToggles.music = !mc.menuToggles.music;
-        Changed(mc.menuToggles.music, 1);
-    }
-
-    public void SfxToggle()
-    {
-        if (mc == null)
-        {
-            return;
-        }
-
-        mc.menuToggles.sfx = !mc.menuToggles.sfx;
-        Changed(mc.menuToggles.sfx, 2);
-    }
+    public void SfxToggle() => Flip(2);
 
     /// <summary>The switch's own toggle, for a button that stands for whichever setting it is.</summary>
     public void Toggle()
@@ -91,10 +64,23 @@ public sealed class InvertFlick : Component
         }
     }
 
-    private void Changed(bool value, int index)
+    /// <summary>Flips one setting (0 invert, 1 music, 2 effects, also its analytics index), shows, saves and reports it.</summary>
+    private void Flip(int index)
     {
+        if (mc == null)
+        {
+            return;
+        }
+
+        var toggles = mc.menuToggles;
+        var value = index switch
+        {
+            0 => toggles.invert = !toggles.invert,
+            1 => toggles.music = !toggles.music,
+            _ => toggles.sfx = !toggles.sfx,
+        };
         Show(value);
-        mc?.SavePref();
+        mc.SavePref();
         AnalyticsManager.Of(Host)?.TrackMenuToggle(index);
     }
 

@@ -9,6 +9,8 @@ public sealed class UiSystem
     private readonly List<UiRect> rects = [];
     private UiButton? pressed;
     private UiButton? hovered;
+    private Vector2? firstPointer;
+    private bool pointerMoved;
 
     internal UiSystem(GameHost host) => this.host = host;
 
@@ -60,7 +62,15 @@ public sealed class UiSystem
         var point = ToCanvas(input.PointerPosition);
         PointerOverButton = false;
         var over = ButtonAt(point);
-        SetHovered(over);
+        // Until the pointer first moves its position is the window's guess (raylib starts it mid-screen), so
+        // nothing is hovered yet.
+        if (!pointerMoved)
+        {
+            firstPointer ??= point;
+            pointerMoved = point != firstPointer || input.PointerIsDown || input.PointerWentUp;
+        }
+
+        SetHovered(pointerMoved ? over : null);
         if (input.PointerWentDown)
         {
             pressed = over;

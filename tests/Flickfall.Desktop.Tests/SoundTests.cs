@@ -1,6 +1,10 @@
 using Flickfall.Desktop.Audio;
+using Flickfall.Desktop.Startup;
 using Flickfall.Game.Content;
+using Flickfall.Game.Core;
+using Flickfall.Host;
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -202,6 +206,51 @@ public sealed class SoundTests
 
         var (peak, _) = Levels(Render(engine, 1.5));
         Assert.InRange(peak, 0.5f, 0.9f);
+    }
+
+    [Fact]
+    public void A_played_run_goes_from_home_to_battle_to_silence_and_its_sound_stays_in_bounds()
+    {
+        // The whole chain offline: the game, played by the built-in player, posting into the engine frame by
+        // frame, with a sixtieth of a second rendered after each frame.
+        var folder = Path.Combine(Path.GetTempPath(), "flickfall-sound-" + Guid.NewGuid().ToString("N"));
+        var engine = new AudioEngine();
+        var host = new GameHost(new HostOptions { Seed = 3, DataDirectory = folder, Log = new HostLog(), Sound = engine });
+        var autoplay = new Autoplay(host, forPictures: true);
+        host.Input.Source = autoplay.Player;
+        GameContent.RegisterScenes(host);
+        host.Scenes.LoadSceneNow(GameScenes.Main);
+        try
+        {
+            var heard = new List<string?>();
+            var frame = new float[Rate / 60 * 2];
+            var peak = 0f;
+            var audibleFrames = 0;
+            for (var i = 0; i < 7200 && !autoplay.ResultsShown; i++)
+            {
+                host.RunFrame(1f / 60f);
+                autoplay.AfterFrame(host);
+                engine.Render(frame);
+                var (framePeak, frameRms) = Levels(frame);
+                peak = MathF.Max(peak, framePeak);
+                audibleFrames += frameRms > 0.01 ? 1 : 0;
+                var loop = engine.Music.Target?.Name;
+                if (heard.Count == 0 || heard[^1] != loop)
+                {
+                    heard.Add(loop);
+                }
+            }
+
+            Assert.True(autoplay.ResultsShown);
+            Assert.Equal(["Calm", "Battle", null], heard);
+            Assert.InRange(peak, 0.2f, 0.9f);
+            Assert.True(audibleFrames > 600, $"{audibleFrames} audible frames");
+            Assert.All(Render(engine, 4).Skip(Rate * 2 * 3), s => Assert.Equal(0f, s));   // the results are quiet
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

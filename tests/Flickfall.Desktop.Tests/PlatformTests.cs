@@ -38,19 +38,21 @@ public sealed class PlatformTests
     public void A_minimised_window_still_maps_without_dividing_by_zero()
     {
         var box = Letterbox.Fit(0, 0, 1920, 1080);
-        var point = box.WindowToPicture(new Vector2(10, 10));
 
-        Assert.True(float.IsFinite(point.X) && float.IsFinite(point.Y));
+        // One window pixel is one picture pixel until the window has a size again.
+        Assert.Equal(new Vector2(10, 1070), box.WindowToPicture(new Vector2(10, 10)));
+        Assert.Equal(new Vector2(1920, 0), box.WindowToPicture(new Vector2(5000, 5000)));
     }
 
     [Theory]
-    [InlineData("/xdg/data", "/home/ann", "/xdg/data/Flickfall")]
-    [InlineData("", "/home/ann", "/home/ann/.local/share/Flickfall")]
-    [InlineData(null, "/home/ann", "/home/ann/.local/share/Flickfall")]
-    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/Flickfall")]
-    public void The_linux_data_directory_follows_the_xdg_data_home(string? xdgDataHome, string home, string expected)
+    [InlineData("/xdg/data", "/home/ann", new[] { "/xdg/data", "Flickfall" })]
+    [InlineData("", "/home/ann", new[] { "/home/ann", ".local", "share", "Flickfall" })]
+    [InlineData(null, "/home/ann", new[] { "/home/ann", ".local", "share", "Flickfall" })]
+    [InlineData("relative/data", "/home/ann", new[] { "/home/ann", ".local", "share", "Flickfall" })]
+    public void The_linux_data_directory_follows_the_xdg_data_home(string? xdgDataHome, string home, string[] expectedParts)
     {
-        Assert.Equal(expected, DataDirectories.ForLinux(xdgDataHome, home));
+        // Joined by the running system's separator, so the rule is checked wherever the tests run.
+        Assert.Equal(Path.Combine(expectedParts), DataDirectories.ForLinux(xdgDataHome, home));
     }
 
     [Fact]

@@ -20,22 +20,26 @@ public sealed class RandomTests
         Assert.Equal(Enumerable.Range(min, maxExclusive - min).ToHashSet(), seen);
     }
 
-    [Fact]
-    public void ARealRangeIncludesBothBounds()
+    [Theory]
+    [InlineData(-2f, 3f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.1f, 0.7f)]
+    public void ARealRangeMapsItsFirstAndLastStepOntoItsBounds(float min, float max)
     {
-        // Seed 312 draws both ends of the range within its first 200 000 draws.
-        var random = new RandomSource(312);
-        bool low = false, high = false;
-        for (var i = 0; i < 200_000; i++)
-        {
-            var value = random.Range(-2f, 3f);
-            Assert.InRange(value, -2f, 3f);
-            low |= value == -2f;
-            high |= value == 3f;
-        }
+        Assert.Equal(min, RandomSource.RealAt(0, min, max));
+        Assert.Equal(max, RandomSource.RealAt(RandomSource.RealSteps, min, max));
+        Assert.InRange(RandomSource.RealAt(RandomSource.RealSteps - 1, min, max), min, max);
+        Assert.InRange(RandomSource.RealAt(RandomSource.RealSteps / 2, min, max), min, max);
+    }
 
-        Assert.True(low, "the lower bound was drawn");
-        Assert.True(high, "the upper bound was drawn");
+    [Fact]
+    public void RealDrawsStayWithinTheirRange()
+    {
+        var random = new RandomSource(312);
+        for (var i = 0; i < 10_000; i++)
+        {
+            Assert.InRange(random.Range(-2f, 3f), -2f, 3f);
+        }
     }
 
     [Fact]

@@ -3,7 +3,8 @@ namespace Flickfall.Host.Core;
 /// <summary>Seedable random numbers. A whole number in a range excludes the upper bound; a real includes both.</summary>
 public sealed class RandomSource
 {
-    private const int RealSteps = 1 << 24;
+    /// <summary>How many equal steps a real range is cut into.</summary>
+    internal const int RealSteps = 1 << 24;
     private Random random;
 
     public RandomSource(int seed) => random = new Random(seed);
@@ -33,9 +34,15 @@ public sealed class RandomSource
     public float Range(float min, float maxInclusive)
     {
         Draws++;
-        var t = random.Next(0, RealSteps + 1) / (float)RealSteps;
-        return min + ((maxInclusive - min) * t);
+        return RealAt(random.Next(0, RealSteps + 1), min, maxInclusive);
     }
+
+    /// <summary>
+    /// The real of a drawn step from 0 to <see cref="RealSteps"/>, both included: step 0 is min and the last step
+    /// is max exactly, which is why a real range includes both bounds.
+    /// </summary>
+    internal static float RealAt(int step, float min, float maxInclusive) =>
+        step == RealSteps ? maxInclusive : min + ((maxInclusive - min) * (step / (float)RealSteps));
 
     /// <summary>A real from 0 to 1, both included.</summary>
     public float Value => Range(0f, 1f);

@@ -21,11 +21,14 @@ public class ComboTimingTests
         f.Touch(f.AddMeteor());   // counted: the window refills for the new count
         Assert.True(f.Style.comboScore > 0);
 
-        f.Wait(window - 0.04f - 0.1f);
+        // The window opened with the touch, whose frames have passed: stop a margin short of its end, then go a
+        // margin past it.
+        const float margin = 0.1f;
+        f.Wait(window - StyleFixture.TouchTime - margin);
         Assert.True(f.Style.isCombo, "the combo ended early");
 
         changes = 0;
-        f.Wait(0.2f);
+        f.Wait(2 * margin);
         Assert.False(f.Style.isCombo, "the combo outlived its window");
         Assert.Equal(0f, f.Style.comboScore);
         Assert.Equal(1, changes);

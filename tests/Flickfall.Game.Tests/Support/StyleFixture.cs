@@ -18,6 +18,9 @@ namespace Flickfall.Game.Tests.Support;
 public sealed class StyleFixture : IDisposable
 {
     public const float FrameTime = 0.02f;
+
+    /// <summary>The game time one <see cref="Touch(SceneObject, Vector2?)"/> takes: the contact's frame and the one after.</summary>
+    public const float TouchTime = 2 * FrameTime;
     public const float OrbRadius = 0.35f;
     public static readonly Vector2 HqPosition = new(0f, -4.5f);
 

@@ -25,8 +25,10 @@ public sealed class BuiltInPlayer : IInputSource
     /// <summary>How fast it likes to send the orb (units per second).</summary>
     public const float ShotSpeed = 17f;
 
-    /// <summary>Buttons it presses, in order of preference, when the game waits for one.</summary>
-    private static readonly string[] ButtonsInOrder = ["ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
+    /// <summary>
+    /// Buttons it presses, in order of preference, when the game waits for one. The ability panel's first card is one of them: a caught ability star would otherwise hold the run for ever.
+    /// </summary>
+    private static readonly string[] ButtonsInOrder = ["Card0", "ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
 
     // Velocity change per pixel of drag: the flick turns 0.3 of the drag into a force of that many times the
     // orb's mass, for one 0.02 s step (holding slows the step and strengthens the flick alike).

@@ -54,4 +54,15 @@ public class BuiltInPlayerTests
         Assert.False(farMeteor.playerBumped);
         Assert.InRange(player.Flicks, 1, 3);
     }
+
+    [Fact]
+    public void It_takes_a_card_when_the_ability_panel_holds_the_run()
+    {
+        using var arena = new ArcadeScene();
+        arena.Game.Host.Input.Source = new BuiltInPlayer(arena.Game.Host, seed: 3);
+        arena.Gm.PowerUP();
+
+        Assert.True(arena.StepUntil(() => !arena.Gm.powerUI!.ActiveSelf, 300), "the panel stayed up");
+        Assert.Equal(1f, arena.Game.Host.Time.TimeScale);
+    }
 }

@@ -120,7 +120,7 @@ public sealed class StyleDisplay
         }
     }
 
-    /// <summary>"x" and the count; the text is rebuilt only when the count changes.</summary>
+    /// <summary>The count under its caption; the text is rebuilt only when the count changes.</summary>
     public void ShowEnemies(int count)
     {
         if (enemyCounter == null || count == shownEnemies)
@@ -129,7 +129,7 @@ public sealed class StyleDisplay
         }
 
         shownEnemies = count;
-        enemyCounter.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
+        enemyCounter.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void SetText(UiText? widget, string value)

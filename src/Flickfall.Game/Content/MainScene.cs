@@ -82,6 +82,7 @@ public static class MainScene
             maxComboText = results.MaxCombo,
         });
         gm.ms = ms;
+        hud.Score.gm = gm;
         var style = orb.AddComponent(new StyleSystem
         {
             comboTime = ComboTuning.ComboTime,
@@ -105,6 +106,7 @@ public static class MainScene
         ms.enemyCounter = hud.EnemyCounterObject;
         var restart = gmObj.AddComponent(new RestartScene());
         results.Restart.Clicked += restart.Restart;
+        results.SkillTree.Clicked += restart.OpenSkillTree;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
         var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);
@@ -114,6 +116,7 @@ public static class MainScene
         var holder = RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
+            Hq = hq,
             Spawner = spawner,
             GameManager = gm,
             Restart = restart,

@@ -16,12 +16,13 @@ public sealed class ResultsPanel
     public required UiText SkillPoints { get; init; }
     public required UiText MaxCombo { get; init; }
     public required UiButton Restart { get; init; }
+    public required UiButton SkillTree { get; init; }
 
     public static ResultsPanel Build()
     {
         var root = UiBuilder.FullScreen("ResultsPanel", sortingOrder: 50);
         UiBuilder.Image(root, Palette.PanelDim, Host.Drawing.ShapeKind.Box, 0);
-        var panel = UiBuilder.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 760));
+        var panel = UiBuilder.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 760));
         UiBuilder.Image(panel, Palette.Panel, Host.Drawing.ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
 
@@ -37,9 +38,11 @@ public sealed class ResultsPanel
         UiBuilder.Text(panel, "SkillLabel", "SKILL POINTS", new Vector2(0, -135), 30, Palette.TextDim);
         var skill = UiBuilder.Text(panel, "SkillPoints", "+0", new Vector2(0, -180), 46, Palette.Accent);
 
-        var tap = UiBuilder.Button(panel, "TapToContinue", "CONTINUE", new Vector2(-190, -290), new Vector2(320, 96), Palette.Button).GameObject;
-        var noMore = UiBuilder.Text(panel, "NoMoreRevive", "No revive left", new Vector2(-190, -290), 36, Palette.TextDim, 340).GameObject;
-        var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(190, -290), new Vector2(320, 96), Palette.ButtonAlt);
+        var buttonSize = new Vector2(290, 96);
+        var tap = UiBuilder.Button(panel, "TapToContinue", "CONTINUE", new Vector2(-310, -290), buttonSize, Palette.Button).GameObject;
+        var noMore = UiBuilder.Text(panel, "NoMoreRevive", "No revive left", new Vector2(-310, -290), 36, Palette.TextDim, 300).GameObject;
+        var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(0, -290), buttonSize, Palette.ButtonAlt);
+        var skillTree = UiBuilder.Button(panel, "SkillTree", "SKILL TREE", new Vector2(310, -290), buttonSize, Palette.ButtonAlt);
 
         return new ResultsPanel
         {
@@ -52,6 +55,7 @@ public sealed class ResultsPanel
             SkillPoints = skill,
             MaxCombo = combo,
             Restart = restart,
+            SkillTree = skillTree,
         };
     }
 }

@@ -16,6 +16,7 @@ public static class RunContent
     public sealed class Wiring
     {
         public required SceneObject Orb { get; init; }
+        public required SceneObject Hq { get; init; }
         public required SceneObject Spawner { get; init; }
         public required GameManager GameManager { get; init; }
         public required RestartScene Restart { get; init; }
@@ -74,6 +75,7 @@ public static class RunContent
             enemyCounter = w.Hud.EnemyCounterObject,
             drag = di.GameObject,
             bg = w.Background,
+            baseHit = BuildBaseHitAlarm(scenes, w.Hq),
         });
         var menu = BuildContinueMenu(scenes, w.GameManager, w.Restart);
         w.GameManager.continueObj = menu.GameObject;
@@ -83,11 +85,14 @@ public static class RunContent
     /// <summary>The aim guide's direction icon, which the invert setting turns.</summary>
     public const string LazerName = "Lazer";
 
-    /// <summary>A line that tells a new player how the battle begins; it goes when the battle starts.</summary>
+    /// <summary>A line that tells a new player how the battle begins, and the high score; they go when the battle starts.</summary>
     private static SceneObject BuildHomeHint(SceneManager scenes)
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
         UiBuilder.Text(root, "HintText", "Drag and release to flick the orb into the glowing meteor", new Vector2(0, 420), 44, Palette.TextDim, 1600);
+        UiBuilder.Text(root, "HomeHighScoreCaption", "HIGH SCORE", new Vector2(0, 350), HudContent.CaptionSize, Palette.TextDim);
+        var high = UiBuilder.Text(root, "HomeHighScore", "00000", new Vector2(0, 300), 56, Palette.Text);
+        root.AddComponent(new HomeHighScore { text = high });
         scenes.Add(root);
         return root;
     }
@@ -250,6 +255,25 @@ public static class RunContent
         return new DeathVisuals { SceneGray = gray, LastLight = last, BirthRing = ring, BirthPart = birth, DeathPart = death };
     }
 
+    /// <summary>The red flash over the base and the "BASE HIT" caption above it, between the grey overlay and the results.</summary>
+    public static BaseHitAlarm BuildBaseHitAlarm(SceneManager scenes, SceneObject hq)
+    {
+        var flash = hq.AddChild(new SceneObject("BaseHitFlash"));
+        flash.LocalPosition = new Vector2(0f, ArenaTuning.HqHeight * 0.4f);
+        flash.AddComponent(new SpriteRenderer { Shape = Shape.Ring(ArenaTuning.HqWidth * 0.6f, 0.35f), Color = BaseHitColour, Glow = 2.2f, SortingOrder = 92, Additive = true });
+        flash.AddComponent(new ExpandingRing { duration = 1.1f, growTo = 3.2f });
+        flash.SetActive(false);
+
+        var canvas = UiBuilder.FullScreen("BaseHitCanvas", sortingOrder: 45);
+        var caption = UiBuilder.Rect("BaseHitCaption", canvas, Vector2.Zero, Vector2.Zero, new Vector2(600, 100));
+        var text = caption.AddComponent(new UiText { Text = BaseHitAlarm.Caption, FontSize = 72, Color = BaseHitColour });
+        caption.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
+        scenes.Add(canvas);
+        return hq.AddComponent(new BaseHitAlarm { flash = flash, caption = caption.RequireComponent<UiRect>(), captionText = text });
+    }
+
+    private static readonly Color BaseHitColour = Color.FromHex(0xFF4A3A);
+
     /// <summary>The continue menu: the countdown, the breathing revive button, and the ways back and on.</summary>
     public static ContinueMenu BuildContinueMenu(SceneManager scenes, GameManager gm, RestartScene restart)
     {
@@ -264,7 +288,7 @@ public static class RunContent
         var barObj = UiBuilder.Rect("CountdownBar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 128), new Vector2(560, 14));
         var slider = barObj.AddComponent(new UiSlider { FillColor = Palette.Accent, BackgroundColor = Palette.Accent.WithAlpha(0.15f) });
         var bar = barObj.AddComponent(new IndicatorBar { slider = slider });
-        var revive = UiBuilder.Button(panel, "ReviveButton", "[ revive ]", new Vector2(0, 30), new Vector2(520, 130), Palette.Button);
+        var revive = UiBuilder.Button(panel, "ReviveButton", ContinueMenu.ReviveLabel, new Vector2(0, 30), new Vector2(520, 130), Palette.Button);
         var reviveLabel = revive.GameObject.FindChild("ReviveButtonLabel")!.RequireComponent<UiText>();
         var breathe = revive.GameObject.AddComponent(new BreatheAnimation
         {

@@ -16,7 +16,7 @@ namespace Flickfall.Game.Content;
 /// </summary>
 public static class SkillTreeScene
 {
-    public const string Name = "SkillTree";
+    public const string Name = GameScenes.SkillTree;
 
     /// <summary>The parts of the screen that tests and other content reach.</summary>
     public sealed class Parts
@@ -90,6 +90,7 @@ public static class SkillTreeScene
             });
         }
 
+        system.firstSelection = buttons[0];
         unlock.Clicked += system.UnlockSkill;
         close.Clicked += () =>
         {
@@ -173,8 +174,9 @@ public static class SkillTreeScene
         obj.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.6f), Width = 2 });
         obj.AddComponent(new UiButton());
         var button = obj.AddComponent(new SkillTreeButton());
-        var label = UiBuilder.Text(obj, "Name", slot.Label, new Vector2(0, 18), 24, NodeText, NodeSize.X - 10);
-        var price = UiBuilder.Text(obj, "Price", "", new Vector2(0, -22), 24, NodeText, NodeSize.X - 10);
+        var label = UiBuilder.Text(obj, "Name", slot.Label, new Vector2(0, 20), HudContent.CaptionSize, NodeText, NodeSize.X - 10);
+        label.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(NodeSize.X - 10, 80);
+        var price = UiBuilder.Text(obj, "Price", "", new Vector2(0, -40), HudContent.CaptionSize, NodeText, NodeSize.X - 10);
         var node = obj.AddComponent(new SkillTreeNode
         {
             skill = skill,
@@ -202,16 +204,18 @@ public static class SkillTreeScene
         var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadEnglish(host.Log)] });
         host.Scenes.Add(texts);
 
-        var text = UiBuilder.Text(panel, "Text", "", new Vector2(0, 80), 30, Palette.Text, PanelSize.X - 40);
-        text.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(PanelSize.X - 40, 280);
+        var text = UiBuilder.Text(panel, "Text", "", new Vector2(0, 95), 30, Palette.Text, PanelSize.X - 40);
+        text.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(PanelSize.X - 40, 250);
 
-        var coin = UiBuilder.Rect("Coin", panel, new Vector2(0.5f, 0.5f), new Vector2(-50, -115), new Vector2(36, 36));
+        var coin = UiBuilder.Rect("Coin", panel, new Vector2(0.5f, 0.5f), new Vector2(-50, -75), new Vector2(36, 36));
         var coinIcon = UiBuilder.Image(coin, CoinIcon, ShapeKind.Circle);
-        var cost = UiBuilder.Text(panel, "Cost", "", new Vector2(40, -115), 44, Palette.Text, 140, TextAlign.Left);
+        var cost = UiBuilder.Text(panel, "Cost", "", new Vector2(40, -75), 44, Palette.Text, 140, TextAlign.Left);
 
-        unlock = UiBuilder.Button(panel, "Unlock", "", new Vector2(0, -195), new Vector2(300, 76), Palette.Button);
-        var status = UiBuilder.Text(panel, "Status", "", new Vector2(0, -195), 34, Palette.Text, 300);
-        close = UiBuilder.Button(panel, "Close", "X", new Vector2((PanelSize.X / 2) - 40, (PanelSize.Y / 2) - 40), new Vector2(56, 56), Palette.ButtonAlt);
+        // The status reads on the unlock control when the skill is open, and alone when it is owned or locked.
+        unlock = UiBuilder.Button(panel, "Unlock", "", new Vector2(0, -145), new Vector2(300, 76), Palette.Button);
+        var status = UiBuilder.Text(panel, "Status", "", new Vector2(0, -145), 34, Palette.Text, 300);
+        var shortOfPoints = UiBuilder.Text(panel, "ShortOfPoints", "", new Vector2(0, -210), HudContent.CaptionSize, CostShort, PanelSize.X - 40);
+        close = UiBuilder.Button(panel, "Close", "X", new Vector2((PanelSize.X / 2) - 52, (PanelSize.Y / 2) - 52), new Vector2(68, 68), Palette.ButtonAlt);
 
         return panel.AddComponent(new SkillTreeDescription
         {
@@ -228,6 +232,11 @@ public static class SkillTreeScene
             nullColor = Spent,
             textGetter = textGetter,
             unlockButton = unlock.GameObject,
+            unlockFace = unlock.GameObject.RequireComponent<UiImage>(),
+            unlockColor = Palette.Button,
+            unlockShortColor = Palette.ButtonAlt,
+            dimTextColor = StatusDim,
+            shortOfPointsText = shortOfPoints,
         });
     }
 

@@ -6,7 +6,7 @@ namespace Flickfall.Game.Content;
 /// <summary>The skill tree screen's layout (canvas pixels, origin lower-left) and colours.</summary>
 public static class SkillTreeTuning
 {
-    /// <summary>Where one skill sits: its column and row of the grid, its label, and the panel slot beside it.</summary>
+    /// <summary>Where one skill sits: its column and row of the grid, its label (the name its panel gives it), and the panel slot beside it.</summary>
     public readonly record struct Slot(int Column, int Row, string Label, int PanelPosition);
 
     /// <summary>Button n stands for the skill of value n + 1. Chains run left to right; branches drop to new rows.</summary>
@@ -18,23 +18,25 @@ public static class SkillTreeTuning
         new(3, 0, "SHIELD III", 0),     // Shield3
         new(4, 0, "SHIELD IV", 0),      // Shield4
         new(2, 1, "LAST WIND", 1),      // Lastwind
-        new(3, 1, "LAST WIND II", 1),   // Lastwind2
-        new(4, 1, "LAST WIND III", 1),  // Lastwind3
-        new(2, 2, "TIMING", 2),         // QTE
-        new(3, 2, "TIMING II", 2),      // QTE2
-        new(3, 3, "POWER DECK", 2),     // PowerDeck
-        new(3, 4, "COMBO METER", 3),    // ComboMeter
-        new(4, 4, "COMBO EXT", 3),      // ComboExt
-        new(5, 4, "COMBO LV 3", 3),     // ComboLV3
-        new(4, 5, "COMBO CRIT", 3),     // ComboCritical
-        new(5, 5, "COMBO ULT", 3),      // ComboUlt
+        new(3, 1, "LAST WIND\nII", 1),   // Lastwind2
+        new(4, 1, "LAST WIND\nIII", 1),  // Lastwind3
+        new(2, 2, "CRITICAL\nTIMING", 2),         // QTE
+        new(3, 2, "CRITICAL\nTIMING II", 2),      // QTE2
+        new(3, 3, "POWER\nDECK", 2),     // PowerDeck
+        new(3, 4, "COMBO\nMETER", 3),    // ComboMeter
+        new(4, 4, "COMBO\nEXTENSION", 3),      // ComboExt
+        new(5, 4, "COMBO\nLEVEL 3", 3),     // ComboLV3
+        new(4, 5, "COMBO\nCRITICAL", 3),     // ComboCritical
+        new(5, 5, "COMBO\nULTIMATE", 3),      // ComboUlt
     ];
 
     public const float FirstColumnX = 130f;
-    public const float ColumnSpacing = 230f;
+    public const float ColumnSpacing = 235f;
     public const float FirstRowY = 880f;
-    public const float RowSpacing = 135f;
-    public static readonly Vector2 NodeSize = new(190f, 100f);
+    public const float RowSpacing = 150f;
+
+    // Wide and tall enough for a two-line name and the price in the interface's smallest text.
+    public static readonly Vector2 NodeSize = new(210f, 132f);
     public const float MaskMargin = 10f;
     public const float LinkThickness = 6f;
 

@@ -11,6 +11,9 @@ namespace Flickfall.Game.Core;
 /// <summary>The continue menu: nine seconds of real time to take the run's one revive, else the run restarts.</summary>
 public sealed class ContinueMenu : Component
 {
+    /// <summary>The revive button's label, in the style of every button.</summary>
+    public const string ReviveLabel = "REVIVE";
+
     public const float Countdown = 9f;
 
     public UiText? countdown;
@@ -43,7 +46,7 @@ public sealed class ContinueMenu : Component
         reviveButton?.SetActive(true);
         if (revive != null)
         {
-            revive.Text = "[ revive ]";
+            revive.Text = ContinueMenu.ReviveLabel;
         }
     }
 

@@ -136,15 +136,18 @@ public class GameManager : Component
     /// <summary>The game-over sequence on this object.</summary>
     private GameOverAnimation? GameOverSequence => goAnime ??= GetComponent<GameOverAnimation>();
 
+    // One panel at a time: the continue menu takes the results panel's place, and gives it back.
     public void AskForContinue()
     {
         tapToContinue?.SetActive(false);
+        go?.SetActive(false);
         continueObj?.SetActive(true);
     }
 
     public void BackToResult()
     {
         tapToContinue?.SetActive(true);
+        go?.SetActive(true);
         continueObj?.SetActive(false);
     }
 

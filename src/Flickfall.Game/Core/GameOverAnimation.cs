@@ -31,6 +31,9 @@ public sealed class GameOverAnimation : Component
     public SceneObject? enemyCounter;
     public SceneObject? drag;
     public bgBrightness? bg;
+
+    /// <summary>The flash and caption at the base that say why the run ended.</summary>
+    public BaseHitAlarm? baseHit;
     public GameManager? gm;
     public float t;
     public bool ded;
@@ -54,6 +57,8 @@ public sealed class GameOverAnimation : Component
         {
             return;
         }
+
+        baseHit?.Show();
 
         // The physics step follows the slow-motion too: the field drifts smoothly behind the grey, and a death
         // while the finger had slowed time leaves no short step behind for the revive's return to normal time.
@@ -132,6 +137,7 @@ public sealed class GameOverAnimation : Component
     public void Rebirth()
     {
         ccc?.NormalMode(0f);
+        baseHit?.Hide();
         t = 0;
         ded = false;
         executed = false;

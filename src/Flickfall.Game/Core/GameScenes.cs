@@ -11,4 +11,7 @@ public static class GameScenes
 
     /// <summary>The mission tutorial; the menu offers it once a scene of that name is registered.</summary>
     public const string Tutorial = "Tutorial";
+
+    /// <summary>The skill tree screen, where skill points are spent.</summary>
+    public const string SkillTree = "SkillTree";
 }

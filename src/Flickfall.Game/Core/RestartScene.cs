@@ -3,7 +3,7 @@ using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
 
-/// <summary>Reloads the game scene, which ends the run.</summary>
+/// <summary>Reloads the game scene, which ends the run; or leaves the run for the skill tree.</summary>
 public sealed class RestartScene : Component
 {
     public GameManager? gm;
@@ -16,4 +16,7 @@ public sealed class RestartScene : Component
         var scene = gm?.sceneName ?? GameScenes.Main;
         Host.Scenes.LoadScene(scene);
     }
+
+    /// <summary>Ends the run on the skill tree, where the points it earned can be spent; its Play comes back.</summary>
+    public void OpenSkillTree() => Host.Scenes.LoadScene(GameScenes.SkillTree);
 }

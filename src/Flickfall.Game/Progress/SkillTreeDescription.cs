@@ -10,9 +10,10 @@ namespace Flickfall.Game.Progress;
 /// <summary>The skill tree's description and price panel: what the selected skill does, its price and its state.</summary>
 public sealed class SkillTreeDescription : Component
 {
-    public const string UnlockedLabel = "[ UNLOCKED ]";
-    public const string UnlockLabel = "[ UNLOCK ]";
-    public const string LockedLabel = "[ LOCKED ]";
+    public const string UnlockedLabel = "UNLOCKED";
+    public const string UnlockLabel = "UNLOCK";
+    public const string LockedLabel = "LOCKED";
+    public const string ShortOfPointsLabel = "Not enough skill points";
 
     public UiRect? rect;
 
@@ -30,6 +31,15 @@ public sealed class SkillTreeDescription : Component
     public Color nullColor = Color.White;
     public TextGetter? textGetter;
     public SceneObject? unlockButton;
+
+    /// <summary>The unlock control's face: bright when the points suffice, dim when they fall short.</summary>
+    public UiImage? unlockFace;
+    public Color unlockColor = Color.White;
+    public Color unlockShortColor = Color.White;
+    public Color dimTextColor = Color.White;
+
+    /// <summary>The line that answers a press of the unlock control when the points fall short.</summary>
+    public UiText? shortOfPointsText;
 
     protected override void Start() => desObj?.SetActive(false);
 
@@ -72,7 +82,7 @@ public sealed class SkillTreeDescription : Component
             iconColor = coinIconColor;
             priceColor = afford ? Color.White : costColor;
             status = UnlockLabel;
-            statusColor = Color.White;
+            statusColor = afford ? Color.White : dimTextColor;
             showUnlock = true;
         }
         else
@@ -107,5 +117,23 @@ public sealed class SkillTreeDescription : Component
         }
 
         unlockButton?.SetActive(showUnlock);
+        if (unlockFace != null)
+        {
+            unlockFace.Color = afford ? unlockColor : unlockShortColor;
+        }
+
+        if (shortOfPointsText != null)
+        {
+            shortOfPointsText.Text = "";
+        }
+    }
+
+    /// <summary>Says why the unlock did nothing: the points fall short of the price.</summary>
+    public void ShowShortOfPoints()
+    {
+        if (shortOfPointsText != null)
+        {
+            shortOfPointsText.Text = ShortOfPointsLabel;
+        }
     }
 }

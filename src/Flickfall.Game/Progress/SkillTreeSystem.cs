@@ -31,6 +31,9 @@ public sealed class SkillTreeSystem : Component
     /// <summary>The <see cref="PlayerSkills.SkillType"/> value of the selected skill; 0 before any selection.</summary>
     public int tempSkillIndex;
 
+    /// <summary>The skill selected when the screen opens, so its panel is never empty at first; null for none.</summary>
+    public SkillTreeButton? firstSelection;
+
     private SaveContext ctx = null!;
 
     protected override void OnCreate()
@@ -52,6 +55,8 @@ public sealed class SkillTreeSystem : Component
         ShowUnlockedState();
         skillPoints = playerSkills.GetSkillPoints();
     }
+
+    protected override void Start() => firstSelection?.SkillTreeButtonTriggered();
 
     protected override void Tick() => skillPoints = playerSkills.GetSkillPoints();
 
@@ -80,8 +85,18 @@ public sealed class SkillTreeSystem : Component
         skillTreeDes?.SetCostText(PlayerSkills.GetSkillCost(skill), playerSkills.CanAffordSkill(skill), unlocked, canUnlock);
     }
 
-    /// <summary>Buys the selected skill; nothing changes when its prerequisite or the points are missing.</summary>
-    public void UnlockSkill() => playerSkills.TryUnlockSkill((PlayerSkills.SkillType)tempSkillIndex);
+    /// <summary>
+    /// Buys the selected skill; nothing changes when its prerequisite or the points are missing, and when the
+    /// points are short the panel says so.
+    /// </summary>
+    public void UnlockSkill()
+    {
+        var skill = (PlayerSkills.SkillType)tempSkillIndex;
+        if (!playerSkills.TryUnlockSkill(skill) && playerSkills.CanUnlock(skill) && !playerSkills.CanAffordSkill(skill))
+        {
+            skillTreeDes?.ShowShortOfPoints();
+        }
+    }
 
     public void DebugAddSkillPoint() => playerSkills.AddSkillPoint(DebugPoints);
 

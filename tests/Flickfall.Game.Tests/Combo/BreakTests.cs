@@ -42,9 +42,9 @@ public class BreakTests
     }
 
     [Theory]
-    [InlineData(10, 9, "x9")]
-    [InlineData(1, 0, "x0")]
-    [InlineData(0, -1, "x0")]
+    [InlineData(10, 9, "9")]
+    [InlineData(1, 0, "0")]
+    [InlineData(0, -1, "0")]
     public void A_slain_enemy_counts_down_and_the_counter_never_shows_below_zero(int before, int after, string shown)
     {
         using var f = new StyleFixture();
@@ -65,6 +65,6 @@ public class BreakTests
 
         f.Style.UpdateCounter();
 
-        Assert.Equal("x-1", f.Hud.EnemyCounter.Text);
+        Assert.Equal("-1", f.Hud.EnemyCounter.Text);
     }
 }

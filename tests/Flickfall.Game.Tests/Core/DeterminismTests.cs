@@ -139,7 +139,8 @@ public class DeterminismTests
                 Gm.GameOver();
             }
 
-            if (Gm.go is { ActiveInHierarchy: true } && !Revived)
+            // The continue menu takes the results panel's place: once the results came, the script goes on.
+            if ((resultsAt >= 0 || Gm.go is { ActiveInHierarchy: true }) && !Revived)
             {
                 if (resultsAt < 0)
                 {

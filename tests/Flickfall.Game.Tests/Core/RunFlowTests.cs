@@ -252,7 +252,7 @@ public class RunFlowTests
         using var run = new Run();
         var menu = run.OpenContinueMenu();
         Assert.Equal("Continue? 9", menu.countdown!.Text);
-        Assert.Equal("[ revive ]", menu.revive!.Text);
+        Assert.Equal(ContinueMenu.ReviveLabel, menu.revive!.Text);
 
         run.Game.Step(60);
         menu.SpeedUp();

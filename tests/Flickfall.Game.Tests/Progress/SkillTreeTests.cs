@@ -59,7 +59,10 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal("0", System.skillPointText!.Text);
         Assert.Equal(Only(SkillType.Warudo), MasksShown());
         Assert.Contains(SkillTreeSystem.LoadedLine, game.Log.Plain);
-        Assert.False(Panel.desObj!.ActiveSelf);
+        // The panel opens on the first skill, so it is never empty at first.
+        Assert.True(Panel.desObj!.ActiveSelf);
+        Assert.StartsWith("TIME HOLD", Panel.desText!.Text, StringComparison.Ordinal);
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
 
         Select(SkillType.Warudo);
         Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
@@ -136,12 +139,18 @@ public sealed class SkillTreeTests : IDisposable
         Select(SkillType.Shield);
         Assert.Equal(Panel.costColor, Panel.costText!.Color);
         Assert.True(Panel.unlockButton!.ActiveSelf);
+        Assert.Equal(Panel.unlockShortColor, Panel.unlockFace!.Color);   // it does not look pressable
+        Assert.Equal("", Panel.shortOfPointsText!.Text);
         parts.Unlock.Click();
 
         Assert.Equal(49, System.playerSkills.GetSkillPoints());
         Assert.Equal(49, Stored.skillPoints);
         Assert.Equal([SkillType.Warudo], Stored.unlockedSkillTypeList);
         Assert.Equal(SkillTreeDescription.UnlockLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.ShortOfPointsLabel, Panel.shortOfPointsText.Text);   // and says why
+
+        Select(SkillType.Lastwind);
+        Assert.Equal("", Panel.shortOfPointsText.Text);
     }
 
     [Fact]

@@ -146,8 +146,8 @@ public static class ComboContent
 
     private static SceneObject BuildStyleText()
     {
-        var obj = UiBuilder.Rect("StyleText", null, Vector2.Zero, Vector2.Zero, new Vector2(160, 40));
-        var text = obj.AddComponent(new UiText { FontSize = 24 });
+        var obj = UiBuilder.Rect("StyleText", null, Vector2.Zero, Vector2.Zero, new Vector2(200, 48));
+        var text = obj.AddComponent(new UiText { FontSize = HudContent.CaptionSize });
         obj.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.75f), Width = 3 });
         obj.AddComponent(new ComboStyleText { text = text, translateSpd = ComboEffectsTuning.TextRise, lifespan = ComboEffectsTuning.TextLife });
         return obj;
@@ -162,8 +162,8 @@ public static class ComboContent
     {
         var size = ComboEffectsTuning.MeterSize;
         var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);
-        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(size.X, 32));
-        caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = 26, Color = Palette.TextDim });
+        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(size.X, 40));
+        caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
 
         var railSize = new Vector2(size.X - 20, 9);
         var top = UiBuilder.Rect("FrameTop", frame, new Vector2(0.5f, 1f), new Vector2(0, -8), railSize);
@@ -175,9 +175,9 @@ public static class ComboContent
         var flash = UiBuilder.Rect("FrameFlash", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(14, 10));
         UiBuilder.Image(flash, ComboEffectsTuning.Fortified.WithAlpha(0.1f), ShapeKind.RoundedBox, 14);
         flash.AddComponent(new UiOutline { Color = ComboEffectsTuning.Fortified, Width = 4 });
-        var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 32));
+        var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 40));
         UiBuilder.Image(plate, Palette.Ground, ShapeKind.RoundedBox, 10);
-        plate.AddComponent(new UiText { Text = "FORTIFIED", FontSize = 28, Color = ComboEffectsTuning.Fortified });
+        plate.AddComponent(new UiText { Text = "FORTIFIED", FontSize = HudContent.CaptionSize, Color = ComboEffectsTuning.Fortified });
         flash.SetActive(false);
 
         var bar = UiBuilder.Rect("ProgressMeter", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, 22));

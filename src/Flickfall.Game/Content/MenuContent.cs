@@ -125,7 +125,7 @@ public static class MenuContent
         var resume = UiBuilder.Button(panel, "Resume", "RESUME", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
         var menu = UiBuilder.Button(panel, "BackToMenu", "MAIN MENU", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
         UiBuilder.Text(panel, "EscHint", "Esc to resume", new Vector2(0, -200), 30, Palette.TextDim, 500);
-        var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, 490), 28, Palette.TextDim, 600);
+        var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, 490), HudContent.CaptionSize, Palette.TextDim, 600);
         versionText.GameObject.AddComponent(new ShowVersion { text = versionText });
         var switches = SettingsPanel(overlay, new Vector2(0.5f, 0.5f), new Vector2(310, 0), mc, withInvertIcon: false);
         overlay.SetActive(false);

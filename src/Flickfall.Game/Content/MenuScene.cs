@@ -76,11 +76,11 @@ public static class MenuScene
         var switches = MenuContent.SettingsPanel(canvas, new Vector2(1f, 0f), new Vector2(-300, 230), mc, withInvertIcon: true);
         mc.lazer = switches.InvertIcon;
 
-        var version = UiBuilder.Rect("TitleVersion", canvas, Vector2.Zero, new Vector2(120, 36), new Vector2(200, 40))
-            .AddComponent(new UiText { FontSize = 28, Color = Palette.TextDim, Align = TextAlign.Left });
+        var version = UiBuilder.Rect("TitleVersion", canvas, Vector2.Zero, new Vector2(120, 36), new Vector2(200, 44))
+            .AddComponent(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim, Align = TextAlign.Left });
         version.GameObject.AddComponent(new TitleVersion { versionText = version });
-        UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 40))
-            .AddComponent(new UiText { Text = "F11 full screen", FontSize = 26, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
+        UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 44))
+            .AddComponent(new UiText { Text = "F11 full screen", FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
         scenes.Add(canvas);
 
         return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Switches = switches, Orb = orb, Stage = stage };

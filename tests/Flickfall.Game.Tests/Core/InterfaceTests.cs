@@ -131,18 +131,25 @@ public sealed class InterfaceTests : IDisposable
     [Theory]
     [InlineData(GameScenes.Main)]
     [InlineData(GameScenes.SkillTree)]
+    [InlineData(GameScenes.Menu)]
     public void No_text_is_smaller_than_the_interface_caption(string scene)
     {
         game.Host.Scenes.LoadSceneNow(scene);
         game.Step();
 
         var texts = new List<UiText>();
+        var each = new List<UiText>();
         foreach (var root in game.Host.Scenes.Roots)
         {
-            root.GetComponentsInChildren(texts, includeInactive: true);
+            // The debug menu is for developers, not players.
+            if (root.Name != "DebugMenu")
+            {
+                root.GetComponentsInChildren(each, includeInactive: true);
+                texts.AddRange(each);
+            }
         }
 
         Assert.NotEmpty(texts);
-        Assert.Empty(texts.Where(t => t.FontSize < HudContent.CaptionSize).Select(t => $"{t.GameObject.Name} ({t.FontSize})"));
+        Assert.Equal("", string.Join(", ", texts.Where(t => t.FontSize < HudContent.CaptionSize).Select(t => $"{t.GameObject.Name} ({t.FontSize})")));
     }
 }

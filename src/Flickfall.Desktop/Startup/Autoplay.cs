@@ -36,8 +36,11 @@ internal sealed class Autoplay
 
     public const int MeteorsForThePicture = 2;
 
-    /// <summary>Real seconds the results panel shows before its picture, so it has finished coming in.</summary>
-    public const double ResultsShotDelay = 1;
+    /// <summary>
+    /// Real seconds the results panel shows before its picture: a moment, so it is drawn, and sooner than the
+    /// player rests before pressing on to the continue menu, which takes the panel's place.
+    /// </summary>
+    public const double ResultsShotDelay = 0.2;
 
     /// <summary>Real seconds the whole run may take before we stop waiting for the results.</summary>
     public const double DefaultTimeLimit = 90;

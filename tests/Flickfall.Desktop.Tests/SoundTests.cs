@@ -67,9 +67,16 @@ public sealed class SoundTests
     public void None_stops_the_music_into_exact_silence_and_the_last_state_set_decides()
     {
         var engine = new AudioEngine();
+        engine.SetState("CombatPhase", "None");
         engine.SetState("Browse", "MainMenu");
-        engine.SetState("CombatPhase", "Basic");   // the battle's phase, set later, wins over the menu
+        Assert.Same(engine.Calm, engine.Music.Target);
+        engine.SetState("Browse", "MainGame");   // entering the game: the menu's music plays on until the phase comes
+        Assert.Same(engine.Calm, engine.Music.Target);
+        engine.SetState("CombatPhase", "Basic");
         Assert.Same(engine.Battle, engine.Music.Target);
+        engine.SetState("Browse", "MainMenu");
+        Assert.Same(engine.Calm, engine.Music.Target);
+        engine.SetState("CombatPhase", "Basic");
         Render(engine, 2);
 
         engine.SetState("CombatPhase", "None");

@@ -141,8 +141,15 @@ internal sealed class AudioEngine : ISoundService
                 return;
 
             // The state set last decides: the menus' calm loop, or the battle's phase once the game sets one.
+            // Entering the game changes nothing by itself: what plays carries on until the game sets its phase,
+            // whichever of the two the scene sends first.
             case SoundNames.Browse:
                 menuMusic = state == SoundNames.MainMenu;
+                if (!menuMusic)
+                {
+                    return;
+                }
+
                 break;
             case SoundNames.CombatPhase:
                 combatPhase = state;

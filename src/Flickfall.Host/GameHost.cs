@@ -166,6 +166,9 @@ public sealed class GameHost
         return frames;
     }
 
+    /// <summary>How many physics steps behind the latest one bodies are drawn now (see <see cref="PhysicsWorld.StepsBehind"/>).</summary>
+    public float DrawStepsBehind => Physics.StepsBehind(PendingRealTime * Time.TimeScale, FrameLength * Time.TimeScale);
+
     /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
     public void RunFrame(float measuredRealDelta, bool draw = true)
     {

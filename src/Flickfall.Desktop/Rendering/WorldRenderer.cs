@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Host;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
 using Raylib_cs;
 using HostColor = Flickfall.Host.Drawing.Color;
 
@@ -32,6 +33,7 @@ internal sealed class WorldRenderer
     private RectangleF viewport;
     private float lit;
     private float glowLit;
+    private float stepsBehind;
 
     public void Draw(GameHost host, Painter painter, in RectangleF viewportPixels, float worldLight)
     {
@@ -39,6 +41,7 @@ internal sealed class WorldRenderer
         viewport = viewportPixels;
         lit = worldLight;
         glowLit = MathF.Max(1f, worldLight);
+        stepsBehind = host.DrawStepsBehind;
         var size = camera.OrthographicSize;
         if (!(size > 0) || !float.IsFinite(size) || viewport.Height <= 0)
         {
@@ -110,7 +113,7 @@ internal sealed class WorldRenderer
             glowPixels = Math.Clamp(MathF.Max(sprite.Glow * halfSide * scalePixels, sprite.Glow * MinimumGlowPixels), 0f, MaximumGlowPixels);
         }
 
-        var position = obj.Position;
+        PhysicsWorld.DrawPose(obj, stepsBehind, out var position, out var rotation);
         var centrePixels = Vector2.Transform(position, worldToPixels);
         var reach = (MathF.Max(extent.X, extent.Y) * scalePixels) + glowPixels;
         if (centrePixels.X + reach < viewport.X || centrePixels.X - reach > viewport.X + viewport.Width
@@ -119,7 +122,7 @@ internal sealed class WorldRenderer
             return;
         }
 
-        var toPixels = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(obj.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position) * worldToPixels;
+        var toPixels = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position) * worldToPixels;
         var spin = shape.Kind == ShapeKind.Vortex ? -seconds * VortexTurnsPerSecond * MathF.Tau : 0f;
         tessellator.Build(mesh, shape.Kind, shape.Size, shape.Points, shape.Thickness, shape.CornerRadius, scalePixels, spin);
 
@@ -209,10 +212,13 @@ internal sealed class WorldRenderer
 
         EnsureCapacity(count);
         var light = trail.Additive ? glowLit : lit;
+        // The head follows its object as drawn, so a trail stays on the body it comes from.
+        PhysicsWorld.DrawPose(trail.GameObject, stepsBehind, out var head, out _);
+        var headShift = trail.Emitting ? head - trail.GameObject.Position : Vector2.Zero;
         for (var i = 0; i < count; i++)
         {
             var age = Math.Clamp(trail.GetAge(i, now), 0f, 1f);
-            points[i] = Vector2.Transform(trail.GetPoint(i), worldToPixels);
+            points[i] = Vector2.Transform(i == 0 ? trail.GetPoint(i) + headShift : trail.GetPoint(i), worldToPixels);
             widths[i] = MathF.Max(0f, (trail.StartWidth + ((trail.EndWidth - trail.StartWidth) * age)) * pixelsPerUnit);
             colors[i] = Light(HostColor.Lerp(trail.StartColor, trail.EndColor, age), light);
         }

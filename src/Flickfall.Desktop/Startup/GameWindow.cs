@@ -11,7 +11,7 @@ using Raylib_cs;
 
 namespace Flickfall.Desktop.Startup;
 
-/// <summary>The window and its loop: one host frame per window frame, drawn, letterboxed and shown.</summary>
+/// <summary>The window and its loop: whole game frames over the measured time, drawn with bodies between their steps, letterboxed and shown.</summary>
 internal static class GameWindow
 {
     private const string Title = "Flickfall";
@@ -198,7 +198,7 @@ internal static class GameWindow
             if (host.TargetFrameRate != targetFrameRate)
             {
                 targetFrameRate = host.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
+                Raylib.SetTargetFPS(WindowRate(targetFrameRate));
             }
 
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
@@ -233,6 +233,12 @@ internal static class GameWindow
                 }
             }
 
+            if (ran == 0)
+            {
+                // A screen faster than the game: no frame ran, but the bodies have moved on between their steps.
+                renderer.Render(host);
+            }
+
             renderer.Present(letterbox);
             if (!string.Equals(openScene, host.Scenes.ActiveSceneName, StringComparison.Ordinal))
             {
@@ -260,6 +266,16 @@ internal static class GameWindow
         }
 
         return (frames, LoopEnd.WindowClosed);
+    }
+
+    /// <summary>
+    /// The window draws as often as the screen shows (at least at the game's rate): the game still runs whole
+    /// frames of its own rate, and bodies are drawn between their steps, so 120 or 144 Hz screens see smooth motion.
+    /// </summary>
+    private static int WindowRate(int gameRate)
+    {
+        var screenRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return Math.Max(Math.Max(0, gameRate), screenRate is > 0 and <= 360 ? screenRate : 0);
     }
 
     /// <summary>Writes the picture the demonstration run asks for; says how the loop ends, or null to go on.</summary>

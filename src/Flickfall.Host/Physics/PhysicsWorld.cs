@@ -109,6 +109,7 @@ public sealed class PhysicsWorld
         if (!(step > 0) || !float.IsFinite(step))
         {
             accumulator = 0;
+            HoldStill();
             return;
         }
 
@@ -130,6 +131,65 @@ public sealed class PhysicsWorld
         if (accumulator < 0)
         {
             accumulator = 0;
+        }
+    }
+
+    /// <summary>
+    /// How many steps (0 to 2) behind the latest one bodies are drawn now: a fixed delay of one step and one frame
+    /// of the game, less the time since that step (including the window's time short of a whole frame). Frames
+    /// and steps come at different rates, so a steady delay this long is the shortest that always falls within
+    /// the last two steps: motion is drawn evenly at any screen rate, a step and a frame late.
+    /// </summary>
+    /// <param name="pendingScaledTime">Game time the window has measured that no frame has run yet.</param>
+    /// <param name="frameScaledTime">Game time of one frame.</param>
+    public float StepsBehind(float pendingScaledTime, float frameScaledTime)
+    {
+        var step = host.Time.FixedStep;
+        if (!(step > 0) || !float.IsFinite(step))
+        {
+            return 0f;   // time stands: every body is held where it is
+        }
+
+        var behind = (step + frameScaledTime - accumulator - pendingScaledTime) / step;
+        return float.IsFinite(behind) ? Math.Clamp(behind, 0f, 2f) : 0f;
+    }
+
+    /// <summary>
+    /// Where to draw an object: a body (and whatever rides on it, its children) between its last two steps;
+    /// anything else where it is. Only a body's own object turns with the interpolation.
+    /// </summary>
+    public static void DrawPose(SceneObject obj, float stepsBehind, out Vector2 position, out float rotation)
+    {
+        position = obj.Position;
+        rotation = obj.Rotation;
+        for (var node = obj; node != null; node = node.Parent)
+        {
+            if (node.GetComponent<RigidBody>() is not { } body)
+            {
+                continue;
+            }
+
+            body.InterpolatedPose(stepsBehind, out var bodyPosition, out var bodyRotation);
+            if (node == obj)
+            {
+                position = bodyPosition;
+                rotation = bodyRotation;
+            }
+            else
+            {
+                position += bodyPosition - node.Position;
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>While time stands, each body's last steps are where it is, so that nothing slides back when time runs again.</summary>
+    private void HoldStill()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].HoldAt(bodies[i].SyncedPosition, bodies[i].SyncedRotation);
         }
     }
 
@@ -192,6 +252,11 @@ public sealed class PhysicsWorld
                 body.SetTransform(ToAether(position), rotation * (MathF.PI / 180f));
                 rb.SyncedPosition = position;
                 rb.SyncedRotation = rotation;
+                rb.HoldAt(position, rotation);   // drawing starts again where the body was put
+            }
+            else
+            {
+                rb.RememberStep(position, rotation);
             }
 
             rb.ApplyStepForces(gravity);

@@ -28,6 +28,15 @@ public sealed class RigidBody : Component
 
     internal float SyncedRotation { get; set; }
 
+    /// <summary>Where the body stood before the last step, and before the one before it: drawing goes between these and now.</summary>
+    internal Vector2 PreviousStepPosition { get; set; }
+
+    internal float PreviousStepRotation { get; set; }
+
+    internal Vector2 EarlierStepPosition { get; set; }
+
+    internal float EarlierStepRotation { get; set; }
+
     /// <summary>The game moved the body by hand since the last step.</summary>
     internal bool MovedByHand { get; set; }
 
@@ -231,9 +240,56 @@ public sealed class RigidBody : Component
         ApplyMass();
         SyncedPosition = position;
         SyncedRotation = GameObject.Rotation;
+        HoldAt(position, GameObject.Rotation);
+    }
+
+    /// <summary>Forgets the body's last steps: it is drawn where it stands from here on.</summary>
+    internal void HoldAt(Vector2 position, float rotation)
+    {
+        PreviousStepPosition = EarlierStepPosition = position;
+        PreviousStepRotation = EarlierStepRotation = rotation;
+    }
+
+    /// <summary>A step is about to move the body from where it stands.</summary>
+    internal void RememberStep(Vector2 position, float rotation)
+    {
+        EarlierStepPosition = PreviousStepPosition;
+        EarlierStepRotation = PreviousStepRotation;
+        PreviousStepPosition = position;
+        PreviousStepRotation = rotation;
     }
 
     internal void ReleaseBody() => Body = null;
+
+    /// <summary>
+    /// Where to draw the body, some steps behind where it stands now (0 to 2, see
+    /// <see cref="PhysicsWorld.StepsBehind"/>): along its path over its last two steps. A body the game moved by
+    /// hand since its last step is drawn where it was put: a jump is not smeared.
+    /// </summary>
+    public void InterpolatedPose(float stepsBehind, out Vector2 position, out float rotation)
+    {
+        position = GameObject.Position;
+        rotation = GameObject.Rotation;
+        if (Body == null || !Body.Enabled || kind == BodyKind.Static || position != SyncedPosition || rotation != SyncedRotation || !(stepsBehind > 0))
+        {
+            return;
+        }
+
+        if (stepsBehind <= 1f)
+        {
+            position = Vector2.Lerp(position, PreviousStepPosition, stepsBehind);
+            rotation = TurnToward(rotation, PreviousStepRotation, stepsBehind);
+        }
+        else
+        {
+            var t = MathF.Min(stepsBehind - 1f, 1f);
+            position = Vector2.Lerp(PreviousStepPosition, EarlierStepPosition, t);
+            rotation = TurnToward(PreviousStepRotation, EarlierStepRotation, t);
+        }
+    }
+
+    /// <summary>From one angle toward another (degrees) the short way round.</summary>
+    private static float TurnToward(float from, float to, float t) => from + (((((to - from) % 360f) + 540f) % 360f) - 180f) * t;
 
     internal void ApplyMass()
     {

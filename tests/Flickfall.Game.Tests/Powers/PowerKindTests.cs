@@ -136,6 +136,28 @@ public class PowerKindTests
         Assert.Equal(ExplosionCountdown.BlastRadius, after.GetComponentInChildren<ExplosionCountdown>()!.cc!.Radius);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_explosive_blast_takes_a_meteor_far_beyond_the_reach_of_an_ordinary_one(bool powered, bool survives)
+    {
+        using var f = new Fixture();
+        if (powered)
+        {
+            f.Start<PowerUp_Explosion>();
+        }
+
+        var armed = f.Arena.Spawn(f.Arena.Basic.Regular, new Vector2(-4f, 1f));
+        var far = f.Arena.Spawn(f.Arena.Basic.Regular, new Vector2(1f, 1f));
+        f.Arena.Steps(1);
+        ArcadeScene.Arm(armed);
+        var fuse = armed.GetComponentInChildren<ExplosionCountdown>()!;
+
+        Assert.True(f.Arena.StepUntil(() => fuse.isExploded, 200));
+        f.Arena.Steps(2);
+        Assert.Equal(survives, far.Exists);
+    }
+
     [Fact]
     public void Slow_time_holds_a_tenth_against_the_finger_and_a_pause_and_ends_at_normal_time()
     {

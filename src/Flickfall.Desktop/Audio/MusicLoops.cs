@@ -3,7 +3,7 @@ namespace Flickfall.Desktop.Audio;
 /// <summary>
 /// The game's music, all in A minor so the loops and the effects' chimes sit together: a calm loop for home and
 /// the menus, a driving battle loop and a darker, faster boss loop. One token a sixteenth-note step (see
-/// <see cref="Pattern"/>); one bar a line.
+/// <see cref="Pattern"/>), "|" between bars.
 /// </summary>
 internal static class MusicLoops
 {
@@ -50,16 +50,23 @@ internal static class MusicLoops
     public static MusicLoop Boss() => new(
         "Boss",
         140f,
-        4,
+        8,
         new Track(Instrument.Kick, 0.45f, 0f, "x/2 . x ./2 x/2 x/2 ./2 x/2 ./2"),
         new Track(Instrument.Snare, 0.28f, 0f, "./4 x/4 ./4 x/4 | ./4 x/4 ./4 x/2 o o"),
         new Track(Instrument.Hat, 0.1f, -0.3f, "x o o o x o o o x o o o x o x o"),
         new Track(Instrument.Bass, 0.26f, 0f,
             "A2 A2 A3 A2 A2 A2 A3 A2 A2 A2 A3 A2 C3 C3 B2 B2 | Bb2 Bb2 Bb3 Bb2 Bb2 Bb2 Bb3 Bb2 Bb2 Bb2 Bb3 Bb2 D3 D3 C3 C3 |"
-            + " A2 A2 A3 A2 A2 A2 A3 A2 A2 A2 A3 A2 C3 C3 B2 B2 | E2 E2 E3 E2 E2 E2 E3 E2 E2 E2 E3 E2 G#2 G#2 B2 B2"),
+            + " A2 A2 A3 A2 A2 A2 A3 A2 A2 A2 A3 A2 C3 C3 B2 B2 | E2 E2 E3 E2 E2 E2 E3 E2 E2 E2 E3 E2 G#2 G#2 B2 B2 |"
+            + " D2 D2 D3 D2 D2 D2 D3 D2 D2 D2 D3 D2 F2 F2 E2 E2 | Bb2 Bb2 Bb3 Bb2 Bb2 Bb2 Bb3 Bb2 Bb2 Bb2 Bb3 Bb2 D3 D3 C3 C3 |"
+            + " A2 A2 A3 A2 A2 A2 A3 A2 A2 A2 A3 A2 C3 C3 B2 B2 | E2 E2 E3 E2 E2 E2 E3 E2 E2 E2 E3 E2 G#2 G#2 B2 D3"),
         new Track(Instrument.Lead, 0.07f, 0.1f,
             "A4+C5+E5/2 ./2 A4+C5+E5/2 ./6 A4+C5+E5/2 ./2 | Bb4+D5+F5/2 ./2 Bb4+D5+F5/2 ./6 Bb4+D5+F5/2 ./2 |"
-            + " A4+C5+E5/2 ./2 A4+C5+E5/2 ./6 A4+C5+E5/2 ./2 | G#4+B4+E5/2 ./2 G#4+B4+E5/2 ./2 G#4+B4+E5/4 B4+D5+F5/4"),
-        new Track(Instrument.Bell, 0.07f, 0.4f, "E6/8 ./8 | F6/8 ./8 | E6/8 ./8 | G#5/4 B5/4 ./8"),
-        new Track(Instrument.Pad, 0.07f, 0f, "A3+E4/16 | Bb3+F4/16 | A3+E4/16 | G#3+E4/16"));
+            + " A4+C5+E5/2 ./2 A4+C5+E5/2 ./6 A4+C5+E5/2 ./2 | G#4+B4+E5/2 ./2 G#4+B4+E5/2 ./2 G#4+B4+E5/4 B4+D5+F5/4 |"
+            + " D5+F5+A5/2 ./2 D5+F5+A5/2 ./2 D5+F5+A5/2 ./2 C5+E5+A5/4 | Bb4+D5+F5/2 ./2 Bb4+D5+F5/2 ./6 Bb4+D5+F5/2 ./2 |"
+            + " A4+C5+E5/2 ./2 A4+C5+E5/2 ./2 A4+C5+E5/2 ./2 A4+C5+E5/2 ./2 | G#4+B4+E5/4 G#4+B4+E5/4 B4+D5+F5/4 B4+D5+G#5/4"),
+        new Track(Instrument.Bell, 0.07f, 0.4f,
+            "E6/8 ./8 | F6/8 ./8 | E6/8 ./8 | G#5/4 B5/4 ./8 |"
+            + " A5/4 D6/4 F6/8 | F6/4 D6/4 Bb5/8 | E6/4 C6/4 A5/8 | G#5/4 B5/4 D6/4 E6/4"),
+        new Track(Instrument.Pad, 0.07f, 0f,
+            "A3+E4/16 | Bb3+F4/16 | A3+E4/16 | G#3+E4/16 | D3+A3/16 | Bb3+F4/16 | A3+E4/16 | G#3+E4/16"));
 }

@@ -302,17 +302,9 @@ public static class MainScene
         var animator = orb.AddComponent(new Animator());
         var visual = AddOrbLook(orb);
 
+        // The combo burst turns with the drag; it draws nothing of its own, so the aim guide's pointer is the
+        // only arrow on the orb.
         var burst = orb.AddChild(new SceneObject("ComboBurst"));
-        var pointer = burst.AddChild(new SceneObject("BurstTip"));
-        pointer.LocalPosition = new Vector2(0, OrbTuning.Radius * 1.9f);
-        pointer.AddComponent(new SpriteRenderer
-        {
-            Shape = new Shape { Kind = ShapeKind.Triangle, Size = new Vector2(0.32f, 0.24f) },
-            Color = Palette.Orb.WithAlpha(0.7f),
-            Glow = 0.8f,
-            SortingOrder = 49,
-            Additive = true,
-        });
 
         var goo = orb.AddChild(new SceneObject("Goo"));
         goo.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2.5f), Color = Palette.Goo, SortingOrder = 52 });

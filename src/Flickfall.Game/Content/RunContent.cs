@@ -144,35 +144,40 @@ public static class RunContent
         return text.GameObject;
     }
 
-    /// <summary>The aim display: tap marker, aim line and the guide arrow that follows the orb.</summary>
+    /// <summary>
+    /// The aim display. The shot's direction is what the eye should find first: the orb's pointer is the longest
+    /// and brightest part and grows with the drag; the aim line at the press point is a thin, quiet tether whose
+    /// colour warms with the shot's strength; the tap marker is a faint ring.
+    /// </summary>
     public static DragIndicator BuildDragIndicator(SceneManager scenes, SceneObject orb)
     {
         var obj = new SceneObject(DragIndicator.ObjectName);
         var line = obj.AddComponent(new LineRenderer
         {
-            StartColor = Color.FromHex(0xBFF8FF, 0.95f),
-            EndColor = Color.FromHex(0x6FF6FF, 0.35f),
-            SortingOrder = 60,
+            StartColor = Color.FromHex(0x6FF6FF, 0.25f),
+            EndColor = Color.FromHex(0x6FF6FF, 0.12f),
+            SortingOrder = 47,
             Additive = true,
         });
         line.Enabled = false;
         var tap = obj.AddChild(new SceneObject("TapIndicator"));
-        tap.AddComponent(new SpriteRenderer { Shape = Shape.Ring(0.7f, 0.18f), Color = Color.FromHex(0xBFF8FF, 0.9f), Glow = 1f, SortingOrder = 61, Additive = true });
+        tap.AddComponent(new SpriteRenderer { Shape = Shape.Ring(0.55f, 0.08f), Color = Color.FromHex(0xBFF8FF, 0.5f), Glow = 0.4f, SortingOrder = 47, Additive = true });
 
         var guideRoot = obj.AddChild(new SceneObject("Guide"));
-        // The direction icon: the invert setting turns it a quarter either way (Lazer), and the arrow under it a
-        // further quarter back, so its tip points where the flick sends the orb: away from the drag by default
+        // The direction icon: the invert setting turns it a quarter either way (Lazer), and the pointer under it
+        // a further quarter back, so its tip points where the flick sends the orb: away from the drag by default
         // (a slingshot), along it with invert on.
         var lazer = guideRoot.AddChild(new SceneObject(LazerName));
         lazer.LocalRotation = -90f;
         var arrow = lazer.AddChild(new SceneObject("GuideArrow"));
         arrow.LocalRotation = -90f;
+        // A long wedge from just outside the orb to its tip; scaled from the orb's centre, it reaches out as the drag grows.
         var guide = arrow.AddComponent(new SpriteRenderer
         {
-            Shape = new Shape { Kind = ShapeKind.Arrow, Size = new Vector2(0.9f, 3.2f) },
-            Color = Color.FromHex(0x6FF6FF, 0.75f),
-            Glow = 0.7f,
-            SortingOrder = 48,
+            Shape = Shape.Polygon([new Vector2(0f, RunTuning.PointerBase + RunTuning.PointerLength), new Vector2(-RunTuning.PointerWidth / 2, RunTuning.PointerBase), new Vector2(RunTuning.PointerWidth / 2, RunTuning.PointerBase)]),
+            Color = Color.FromHex(0xE8FFFF),
+            Glow = 1.6f,
+            SortingOrder = 49,
             Additive = true,
         });
         guide.Enabled = false;
@@ -187,6 +192,7 @@ public static class RunContent
             tapIndicator = tap,
             guide = guide,
             aimLength = RunTuning.AimLength,
+            ac = Curve.Constant(0.07f),
         });
         obj.AddComponent(new Trajectory { playerRb = orb.GetComponent<RigidBody>(), steps = 12 });
         scenes.Add(obj);

@@ -176,6 +176,11 @@ public static class RunTuning
 
     /// <summary>Full length of the aim line, in world units.</summary>
     public const float AimLength = 3.2f;
+
+    /// <summary>The orb's pointer while aiming (world units, before the drag's scale): from its base to its tip, and its width.</summary>
+    public const float PointerBase = 1.1f;
+    public const float PointerLength = 4.4f;
+    public const float PointerWidth = 0.8f;
 }
 
 /// <summary>The fast meteors' warning beam.</summary>

@@ -23,6 +23,10 @@ public sealed class DragIndicator : Component
     public Vector2 tempPos;
     public Camera? cam;
 
+    /// <summary>The aim line's colour for a weak drag and for a full-strength one: the line shows the shot's strength.</summary>
+    public Color weakColor = Color.FromHex(0x6FF6FF, 0.35f);
+    public Color strongColor = Color.FromHex(0xFFD166, 0.85f);
+
     /// <summary>How full the indicator is for the current drag, 0 to 1.</summary>
     public float Fill { get; private set; }
 
@@ -89,6 +93,9 @@ public sealed class DragIndicator : Component
         {
             var anchor = Anchor();
             SetTwoPoints(lr, anchor - (direction * (fill * aimLength)), tapIndicator.Position);
+            var strength = Color.Lerp(weakColor, strongColor, fill);
+            lr.StartColor = strength;
+            lr.EndColor = strength.WithAlpha(strength.A * 0.5f);
         }
     }
 

@@ -56,6 +56,8 @@ public class DragIndicatorTests
         var length = Vector2.Distance(f.Line.Points[0], f.Line.Points[1]);
         Assert.Equal(expectedFill * 4f, length, 3);
         Assert.False(float.IsNaN(f.Line.Points[0].X));
+        // The line's colour shows the shot's strength: weak at no drag, strong at full.
+        Assert.Equal(Color.Lerp(f.Indicator.weakColor, f.Indicator.strongColor, expectedFill), f.Line.StartColor);
     }
 
     [Fact]

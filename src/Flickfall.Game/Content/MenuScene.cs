@@ -8,6 +8,7 @@ using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
 using Flickfall.Host.UI;
 
@@ -68,6 +69,7 @@ public static class MenuScene
         UiBuilder.Text(canvas, "HighScore", "BEST  " + GameManager.FormatScore(Math.Max(0, best)), new Vector2(0, 182), 34, Palette.Accent, 600);
 
         var play = UiBuilder.Button(canvas, "Play", "PLAY", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
+        play.GameObject.AddComponent(new KeyShortcut { key = Key.Enter, button = play });
         var tutorial = UiBuilder.Button(canvas, "Tutorial", "TUTORIAL", new Vector2(0, -70), new Vector2(460, 92), Palette.ButtonAlt, mc.StartTutorial);
         // The mission tutorial is a scene of its own; until it is part of the game the button stays, dimmed.
         tutorial.Interactable = scenes.HasScene(mc.tutSceneName);
@@ -80,7 +82,7 @@ public static class MenuScene
             .AddComponent(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim, Align = TextAlign.Left });
         version.GameObject.AddComponent(new TitleVersion { versionText = version });
         UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 44))
-            .AddComponent(new UiText { Text = "F11 full screen", FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
+            .AddComponent(new UiText { Text = "Enter: play     F11: full screen", FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
         scenes.Add(canvas);
 
         return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Switches = switches, Orb = orb, Stage = stage };

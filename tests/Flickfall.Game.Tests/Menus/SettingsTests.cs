@@ -8,6 +8,7 @@ using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host;
 using Flickfall.Host.Core;
+using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
@@ -115,7 +116,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_title_screen_buttons_open_the_game_and_the_skill_tree_and_the_tutorial_once_it_exists()
+    public void The_title_screen_opens_the_game_by_button_or_Enter_the_skill_tree_and_the_tutorial_once_it_exists()
     {
         using var game = new TestGame(scene: GameScenes.Menu);
         game.Step();
@@ -123,6 +124,13 @@ public class SettingsTests
         Assert.False(tutorial.Interactable);
 
         Button(game.Host, "Play").Click();
+        game.Step();
+        Assert.Equal(GameScenes.Main, game.Host.Scenes.ActiveSceneName);
+
+        game.Host.Scenes.LoadSceneNow(GameScenes.Menu);
+        game.Input.KeyDown(Key.Enter);
+        game.Step();
+        game.Input.KeyUp(Key.Enter);
         game.Step();
         Assert.Equal(GameScenes.Main, game.Host.Scenes.ActiveSceneName);
 

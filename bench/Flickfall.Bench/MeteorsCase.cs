@@ -185,7 +185,7 @@ internal static class MeteorsCase
     private static bool InView(Vector2 p) => p.X > -10f && p.X < 10f && p.Y > -4f && p.Y < 5.5f;
 
     /// <summary>Starts the battle with the spawner four levels up and escalated to its ceilings.</summary>
-    private static MeteorSpawn StartEscalatedBattle(GameHost host)
+    internal static MeteorSpawn StartEscalatedBattle(GameHost host)
     {
         var spawnerObj = host.Scenes.FindWithTag(MeteorSpawn.Tag)!;
         var ms = spawnerObj.RequireComponent<MeteorSpawn>();
@@ -227,7 +227,7 @@ internal static class MeteorsCase
         return ms;
     }
 
-    private static int Count(GameHost host, List<SceneObject> into)
+    internal static int Count(GameHost host, List<SceneObject> into)
     {
         into.Clear();
         host.Scenes.FindAllWithTag(Meteor.Tag, into);

@@ -32,7 +32,7 @@ public static class Program
             args = [.. args[..wav], .. args[(wav + 2)..]];
         }
 
-        var cases = args.Length == 0 ? ["bodies", "meteors", "audio"] : args;
+        var cases = args.Length == 0 ? ["bodies", "meteors", "defences", "audio"] : args;
         foreach (var name in cases)
         {
             switch (name)
@@ -43,6 +43,9 @@ public static class Program
                 case "meteors":
                     MeteorsCase.Run();
                     break;
+                case "defences":
+                    DefencesCase.Run();
+                    break;
                 case "audio":
                     AudioCase.Run(wavDirectory);
                     break;
@@ -51,7 +54,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, audio, soak --minutes N.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, soak --minutes N.");
                     return 2;
             }
         }
@@ -98,7 +101,8 @@ public static class Program
     internal static void Print(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.##}"));
 
-    internal static GameHost NewHost(int seed)
+    /// <param name="beforeLoad">Runs on the fresh data folder before the game scene loads (saved skills, say).</param>
+    internal static GameHost NewHost(int seed, Action<string>? beforeLoad = null)
     {
         var sound = new RecordingSound { KeepCalls = false };
         var host = new GameHost(new HostOptions
@@ -108,6 +112,7 @@ public static class Program
             DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-bench", Guid.NewGuid().ToString("N")),
         });
         GameContent.RegisterScenes(host);
+        beforeLoad?.Invoke(host.DataDirectory);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         return host;
     }

@@ -1,0 +1,78 @@
+using Flickfall.Game.Abilities;
+using Flickfall.Game.Content;
+using Flickfall.Game.Progress;
+using Flickfall.Host.Core;
+using Flickfall.Host.Services;
+using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
+
+namespace Flickfall.Bench;
+
+/// <summary>
+/// The escalated battle of the meteors case with every defence on: the shield, the last wind and the timing
+/// ring bought, five frost orbs circling and the slow zone on. About 300 meteors live, held there as in the
+/// meteors case.
+/// </summary>
+internal static class DefencesCase
+{
+    private const int TargetLive = 300;
+    private const int Frames = 3000;
+    private const float FrameTime = 1f / 60f;
+
+    public static void Run()
+    {
+        var host = Program.NewHost(17, dataDirectory =>
+        {
+            Directory.CreateDirectory(dataDirectory);
+            SaveSystem.SavePlayerData(
+                new SaveContext(dataDirectory, new HostLog()),
+                new PlayerSkills { unlockedSkillTypeList = [SkillType.Warudo, SkillType.Shield, SkillType.Lastwind, SkillType.QTE] });
+        });
+        var spawner = MeteorsCase.StartEscalatedBattle(host);
+        var orb = host.Scenes.FindWithTag("Player")!;
+        foreach (var entry in host.Scenes.FindComponent<PowerManager>()!.abilityTables)
+        {
+            var cards = entry.ability switch
+            {
+                FrostOrbUP => Orbit.MaxOrbs,
+                SlowZoneUP => 1,
+                _ => 0,
+            };
+            entry.ability.Initialized(orb);
+            for (var i = 0; i < cards; i++)
+            {
+                entry.ability.Apply();
+            }
+        }
+
+        var live = new List<SceneObject>(1024);
+        for (var warmup = 0; MeteorsCase.Count(host, live) < TargetLive && warmup < 60 * 120; warmup += 10)
+        {
+            host.RunFrames(10, FrameTime);
+        }
+
+        var lastWind = host.Scenes.FindComponent<LastWind>()!;
+        var alerts = 0;
+        var wasAlerted = false;
+        var fullRate = spawner.meteorSpawnRate;
+        var (fps, bytesPerFrame, _) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
+        {
+            if (frame % 30 == 0)
+            {
+                spawner.meteorSpawnRate = MeteorsCase.Count(host, live) < TargetLive ? fullRate : 0.05f;
+            }
+
+            if (lastWind.isAlerted && !wasAlerted)
+            {
+                alerts++;
+            }
+
+            wasAlerted = lastWind.isAlerted;
+        });
+
+        Program.Print("defence_frames_per_second", fps);
+        Program.Print("defence_bytes_per_frame", bytesPerFrame);
+        Program.Print("defence_meteors_live", MeteorsCase.Count(host, live));
+        Program.Print("defence_last_wind_alerts", alerts);
+        Program.Print("defence_shield_up", host.Scenes.FindComponent<Shield>()!.IsUp ? 1 : 0);
+    }
+}

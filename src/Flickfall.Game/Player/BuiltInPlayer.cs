@@ -250,7 +250,9 @@ public sealed class BuiltInPlayer : IInputSource
         var change = (direction * speed) - orbBody.Velocity;
         var pixels = Math.Clamp(change.Length() / FlickPerPixel, 20f, LongestDrag);
         var shot = ScreenDirection(orb.Position, VectorMath.SafeNormalize(change));
-        var drag = -shot * pixels;
+        // A slingshot pulls back from the shot; with the player's invert setting the orb flies along the drag.
+        var invert = orb.GetComponent<PlayerSpeed>()?.flickInvert ?? -1;
+        var drag = shot * (pixels * (invert > 0 ? 1f : -1f));
 
         // Pressed so that the pull stays on the picture and clear of the buttons round its edge.
         var centre = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.5f);

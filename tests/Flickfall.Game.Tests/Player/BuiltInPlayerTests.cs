@@ -37,10 +37,13 @@ public class BuiltInPlayerTests
         Assert.InRange(player.Clicks, 3, 20);   // continue, revive, restart, and the taps that skip the deaths' waits
     }
 
-    [Fact]
-    public void It_strikes_the_meteor_that_will_reach_the_base_first_and_leaves_the_slow_far_one()
+    [Theory]
+    [InlineData(-1)]   // the slingshot: the orb flies away from the drag
+    [InlineData(1)]    // the player's invert setting: along it
+    public void It_strikes_the_meteor_that_will_reach_the_base_first_and_leaves_the_slow_far_one(int flickInvert)
     {
         using var arena = new ArcadeScene();
+        arena.Orb.RequireComponent<PlayerSpeed>().flickInvert = flickInvert;
         var player = new BuiltInPlayer(arena.Game.Host, seed: 2);
         arena.Game.Host.Input.Source = player;
         var urgent = arena.Spawn(arena.Basic.Regular, new Vector2(5f, 0f), new Vector2(-1.2f, -1.5f));

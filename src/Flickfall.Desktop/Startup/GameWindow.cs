@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Desktop.Audio;
 using Flickfall.Desktop.Platform;
 using Flickfall.Desktop.Rendering;
+using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;
@@ -89,19 +90,22 @@ internal static class GameWindow
                 return 1;
             }
 
+            // Left alone on the title screen, the game plays itself; not while a run is recorded, replayed or demonstrated.
+            var watch = replay == null && autoplay == null && recorder == null ? new IdleWatch(input) : null;
             if (replay == null)
             {
-                host.Input.Source = recorder ?? hand;
+                host.Input.Source = (IInputSource?)recorder ?? (IInputSource?)watch ?? hand;
             }
 
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
+            using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
             registerScenes(host);
             (long Frames, LoopEnd End) result;
             try
             {
                 host.Scenes.LoadSceneNow(sceneName);
-                result = RunLoop(host, input, renderer, options, autoplay, replay, player, log);
+                result = RunLoop(host, input, renderer, options, autoplay, attract, replay, player, log);
             }
 #pragma warning disable CA1031 // the last word on a crash belongs in the log file, then the program ends with 1
             catch (Exception e)
@@ -181,7 +185,7 @@ internal static class GameWindow
         }
     }
 
-    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, Recording? replay, RecordingPlayer? player, HostLog log)
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log)
     {
         var targetFrameRate = -1;
         long frames = 0;
@@ -209,6 +213,9 @@ internal static class GameWindow
             // replayed run keeps to its input alone, so the window's focus does not reach those.
             host.HasFocus = autoplay != null || replay != null || options.RecordPath != null
                 || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            attract?.BeforeFrame();
+            var active = attract?.Active ?? host;
+
             // Whole frames of game time, however fast the window goes: the game never sees the measured time.
             var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
             if (player is { Finished: false })
@@ -217,7 +224,7 @@ internal static class GameWindow
                 limit = Math.Min(limit, replay!.FrameCount - player.Frames);
             }
 
-            var ran = host.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
+            var ran = active.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
             frames += ran;
             if (player is { Finished: true } && !replayEnded)
             {
@@ -236,7 +243,7 @@ internal static class GameWindow
             if (ran == 0)
             {
                 // A screen faster than the game: no frame ran, but the bodies have moved on between their steps.
-                renderer.Render(host);
+                renderer.Render(active);
             }
 
             renderer.Present(letterbox);

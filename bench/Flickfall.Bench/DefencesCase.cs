@@ -8,7 +8,7 @@ using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
 namespace Flickfall.Bench;
 
 /// <summary>
-/// The escalated battle of the meteors case with every defence on: the shield, the last wind and the timing
+/// The escalated battle of the meteors case (<see cref="HeavyBattle"/>) with every defence on: the shield, the last wind and the timing
 /// ring bought, five frost orbs circling and the slow zone on. About 300 meteors live, held there as in the
 /// meteors case.
 /// </summary>
@@ -27,7 +27,7 @@ internal static class DefencesCase
                 new SaveContext(dataDirectory, new HostLog()),
                 new PlayerSkills { unlockedSkillTypeList = [SkillType.Warudo, SkillType.Shield, SkillType.Lastwind, SkillType.QTE] });
         });
-        var spawner = MeteorsCase.StartEscalatedBattle(host);
+        var spawner = HeavyBattle.StartEscalatedBattle(host);
         var orb = host.Scenes.FindWithTag("Player")!;
         foreach (var entry in host.Scenes.FindComponent<PowerManager>()!.abilityTables)
         {
@@ -45,7 +45,7 @@ internal static class DefencesCase
         }
 
         var live = new List<SceneObject>(1024);
-        for (var warmup = 0; MeteorsCase.Count(host, live) < TargetLive && warmup < 60 * 120; warmup += 10)
+        for (var warmup = 0; HeavyBattle.Count(host, live) < TargetLive && warmup < 60 * 120; warmup += 10)
         {
             host.RunFrames(10, FrameTime);
         }
@@ -58,7 +58,7 @@ internal static class DefencesCase
         {
             if (frame % 30 == 0)
             {
-                spawner.meteorSpawnRate = MeteorsCase.Count(host, live) < TargetLive ? fullRate : 0.05f;
+                spawner.meteorSpawnRate = HeavyBattle.Count(host, live) < TargetLive ? fullRate : 0.05f;
             }
 
             if (lastWind.isAlerted && !wasAlerted)
@@ -71,7 +71,7 @@ internal static class DefencesCase
 
         Program.Print("defence_frames_per_second", fps);
         Program.Print("defence_bytes_per_frame", bytesPerFrame);
-        Program.Print("defence_meteors_live", MeteorsCase.Count(host, live));
+        Program.Print("defence_meteors_live", HeavyBattle.Count(host, live));
         Program.Print("defence_last_wind_alerts", alerts);
         Program.Print("defence_shield_up", host.Scenes.FindComponent<Shield>()!.IsUp ? 1 : 0);
     }

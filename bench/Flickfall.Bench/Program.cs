@@ -32,11 +32,34 @@ public static class Program
             args = [.. args[..wav], .. args[(wav + 2)..]];
         }
 
+        // "--shots DIR" keeps pictures of the render case's frames, to compare the look before and after a change.
+        string? shotsFolder = null;
+        var shots = Array.IndexOf(args, "--shots");
+        if (shots >= 0)
+        {
+            if (shots + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--shots needs a folder to write the pictures into.");
+                return 2;
+            }
+
+            shotsFolder = args[shots + 1];
+            args = [.. args[..shots], .. args[(shots + 2)..]];
+        }
+
         var cases = args.Length == 0 ? ["bodies", "meteors", "defences", "audio"] : args;
         foreach (var name in cases)
         {
             switch (name)
             {
+                case "render":
+                    var code = RenderCase.Run(shotsFolder);
+                    if (code != 0)
+                    {
+                        return code;
+                    }
+
+                    break;
                 case "bodies":
                     BodiesCase.Run();
                     break;
@@ -54,7 +77,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, soak --minutes N.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, soak --minutes N.");
                     return 2;
             }
         }

@@ -31,6 +31,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int Height => target.Texture.Height;
 
+    /// <summary>Triangles the last <see cref="Render"/> sent (shapes, ribbons, dots and text).</summary>
+    public int TrianglesLastFrame => painter.TrianglesThisFrame + text.TrianglesThisFrame;
+
     /// <summary>Needs an open window (a GL context).</summary>
     public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log)
     {
@@ -58,6 +61,7 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.Begin();
+        text.BeginFrame();
         var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < Width - 0.5f || viewport.Height < Height - 0.5f;
         if (clipped)
         {

@@ -65,6 +65,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         return new TextRenderer(smallFont, largeFont, ownsFonts: true);
     }
 
+    /// <summary>Triangles of glyphs drawn since <see cref="BeginFrame"/> (two a glyph, outline copies included).</summary>
+    public int TrianglesThisFrame { get; private set; }
+
+    public void BeginFrame() => TrianglesThisFrame = 0;
+
     /// <summary>Draws a text widget in its rectangle (target pixels, y down), with an outline behind it when given.</summary>
     /// <param name="fade">Multiplies the text's opacity (a label on a button that cannot be used).</param>
     public void Draw(UiText text, in RectangleF box, float scale, UiOutline? outline, float fade = 1f)
@@ -115,9 +120,12 @@ internal sealed unsafe class TextRenderer : IDisposable
                         var (sin, cos) = MathF.SinCos(MathF.Tau * k / 8);
                         Raylib.DrawTextCodepoints(font, codepoints, count, position + (new Vector2(cos, sin) * outlineWidth), size, 0f, outlineColor);
                     }
+
+                    TrianglesThisFrame += 16 * count;
                 }
 
                 Raylib.DrawTextCodepoints(font, codepoints, count, position, size, 0f, color);
+                TrianglesThisFrame += 2 * count;
             }
         }
     }

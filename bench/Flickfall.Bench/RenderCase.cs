@@ -67,12 +67,22 @@ internal static class RenderCase
         var frameMs = new double[Frames];
         long triangles = 0;
         var watch = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = TimeSpan.Zero;
         for (var i = -WarmupFrames; i < Frames; i++)
         {
+            if (i == 0)
+            {
+                process.Refresh();
+                cpuBefore = process.TotalProcessorTime;
+            }
+
             battle.Round(i + WarmupFrames, measuring: false);
             watch.Restart();
+            var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
+            renderer.BeginFrame(letterbox, keepPicture: shotsFolder != null);
             host.RunFrame(HeavyBattle.FrameTime);
-            renderer.Present(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height));
+            renderer.Present(letterbox);
             watch.Stop();
             if (i < 0)
             {
@@ -88,12 +98,16 @@ internal static class RenderCase
             }
         }
 
+        process.Refresh();
+        var cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         host.DrawHook = null;
         var total = frameMs.Sum();
         Array.Sort(frameMs);
         Program.Print(prefix + "_frames_per_second", Frames / (total / 1000.0));
         Program.Print(prefix + "_p99_ms", frameMs[(int)Math.Ceiling(Frames * 0.99) - 1]);
         Program.Print(prefix + "_median_ms", frameMs[Frames / 2]);
+        // Processor time of every thread, the software renderer's included: the work a frame takes, whatever the load.
+        Program.Print(prefix + "_cpu_ms_per_frame", cpuMs / Frames);
         Program.Print(prefix + "_triangles_per_frame", triangles / (double)Frames);
         Program.Print(prefix + "_meteors_live", battle.LiveMeteors());
     }

@@ -18,6 +18,18 @@ public sealed class PlatformTests
         Assert.Equal(offsetY, box.OffsetY, 3);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1920, 1080, true)]    // the picture's own size: drawn straight into the window
+    [InlineData(1280, 720, 1280, 720, false)]     // scaled down
+    [InlineData(3000, 1080, 3000, 1080, false)]   // bars beside it
+    [InlineData(1920, 1080, 960, 540, false)]     // a high-DPI screen: its units are not its pixels
+    public void Only_a_window_that_shows_the_picture_pixel_for_pixel_skips_the_copy(int renderWidth, int renderHeight, int screenWidth, int screenHeight, bool direct)
+    {
+        var box = Letterbox.Fit(renderWidth, renderHeight, 1920, 1080);
+
+        Assert.Equal(direct, Rendering.FrameRenderer.ShowsPixelForPixel(box, screenWidth, screenHeight, 1920, 1080));
+    }
+
     [Fact]
     public void Window_points_map_to_game_pixels_with_the_origin_at_the_lower_left()
     {

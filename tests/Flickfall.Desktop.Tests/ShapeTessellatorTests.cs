@@ -103,6 +103,25 @@ public sealed class ShapeTessellatorTests
         }
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(15f)]
+    [InlineData(120f)]
+    [InlineData(1000f)]
+    public void A_circle_is_cut_as_finely_as_its_size_on_screen_needs(float radiusPixels)
+    {
+        tessellator.Build(mesh, ShapeKind.Circle, new Vector2(2, 2), null, 0f, 0f, pixelsPerUnit: radiusPixels);
+        var segments = mesh.LoopLength(0);
+
+        // Every chord within half a pixel of the true circle...
+        var stray = radiusPixels * (1 - MathF.Cos(MathF.PI / segments));
+        Assert.True(stray <= 0.5f, $"{segments} segments stray {stray:0.00} px from a {radiusPixels} px circle");
+
+        // ...and no finer than that asks (a small coin must not cost a planet's triangles).
+        var enough = Math.Max(8, (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - (0.5f / MathF.Max(radiusPixels, 0.5f)))));
+        Assert.True(segments <= enough, $"{segments} segments for a {radiusPixels} px circle; {enough} would do");
+    }
+
     [Fact]
     public void A_zero_size_shape_gives_no_nan()
     {

@@ -6,9 +6,10 @@ namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
 /// The field behind everything: the camera's deep-blue background as a soft vertical gradient, a few dim
-/// clouds of light and faint twinkling stars that drift a little with the camera.
+/// clouds of light and faint twinkling stars that drift a little with the camera. The gradient and the clouds
+/// stand still, so they are painted once into a picture and reused.
 /// </summary>
-internal sealed class Backdrop
+internal sealed class Backdrop : IDisposable
 {
     private const int StarCount = 240;
 
@@ -16,6 +17,8 @@ internal sealed class Backdrop
     private const float Parallax = 0.04f;
 
     private readonly Star[] stars = new Star[StarCount];
+    private RenderTexture2D? sky;
+    private HostColor skyBackground;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -41,25 +44,60 @@ internal sealed class Backdrop
         }
     }
 
-    /// <summary>Draws the backdrop over a viewport (target pixels, y down).</summary>
+    /// <summary>
+    /// Paints the gradient and the clouds into the sky picture when the background or the viewport's size has
+    /// changed since it was last painted (never while another target is bound: textures do not nest).
+    /// </summary>
+    public void Prepare(Painter painter, in RectangleF viewport, HostColor background)
+    {
+        var width = Math.Max(1, (int)MathF.Ceiling(viewport.Width));
+        var height = Math.Max(1, (int)MathF.Ceiling(viewport.Height));
+        if (sky is { } current && current.Texture.Width == width && current.Texture.Height == height && background == skyBackground)
+        {
+            return;
+        }
+
+        if (sky is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+        }
+
+        var target = Raylib.LoadRenderTexture(width, height);
+        sky = target;
+        skyBackground = background;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        painter.Begin();
+        // Painted at full light: the light scales the whole sky, so drawing it tinted is the same picture.
+        painter.SetAdditive(false);
+        var top = Scale(background, 0.75f);
+        var bottom = Scale(Lift(background, 0.035f), 1.25f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Painter.ToRaylib(top), Painter.ToRaylib(bottom));
+        painter.SetAdditive(true);
+        var size = MathF.Max(width, height);
+        foreach (var (position, radius, color) in Clouds)
+        {
+            painter.DrawDot(new Vector2(position.X * width, position.Y * height), radius * size, color, softness: 1f);
+        }
+
+        painter.SetAdditive(false);
+        painter.End();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the backdrop over a viewport (target pixels, y down): the sky picture, then the stars.</summary>
     /// <param name="lit">The world's light; the sky dims with it but never goes black.</param>
-    public void Draw(Painter painter, in RectangleF viewport, HostColor background, Vector2 cameraPixels, float lit, double seconds)
+    public void Draw(Painter painter, in RectangleF viewport, Vector2 cameraPixels, float lit, double seconds)
     {
         painter.SetMaterial(null);
         painter.SetAdditive(false);
         var skyLight = 0.7f + (0.3f * lit);
-        var top = Scale(background, 0.75f * skyLight);
-        var bottom = Scale(Lift(background, 0.035f), 1.25f * skyLight);
-        Raylib.DrawRectangleGradientV((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height), Painter.ToRaylib(top), Painter.ToRaylib(bottom));
-
-        painter.SetAdditive(true);
-        var size = MathF.Max(viewport.Width, viewport.Height);
-        foreach (var (position, radius, color) in Clouds)
+        if (sky is { } picture)
         {
-            var centre = new Vector2(viewport.X + (position.X * viewport.Width), viewport.Y + (position.Y * viewport.Height));
-            painter.DrawDot(centre, radius * size, color.WithAlpha(color.A * skyLight), softness: 1f);
+            painter.DrawRenderTexture(picture.Texture, new RectangleF(viewport.X, viewport.Y, picture.Texture.Width, picture.Texture.Height), new HostColor(skyLight, skyLight, skyLight, 1f));
         }
 
+        painter.SetAdditive(true);
         var drift = cameraPixels * Parallax;
         var t = (float)(seconds % 10_000.0);
         for (var i = 0; i < stars.Length; i++)
@@ -73,6 +111,15 @@ internal sealed class Backdrop
         }
 
         painter.SetAdditive(false);
+    }
+
+    public void Dispose()
+    {
+        if (sky is { } picture)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            sky = null;
+        }
     }
 
     private static float Wrap(float value, float span) => span <= 0 ? 0 : ((value % span) + span) % span;

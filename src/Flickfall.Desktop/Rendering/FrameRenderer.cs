@@ -8,7 +8,8 @@ namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
 /// Draws each frame of the host into a picture of the game's screen size (1920×1080) and letterboxes that
-/// picture into the window; the same picture is what a screenshot saves.
+/// picture into the window; the same picture is what a screenshot saves. When the window is the picture's size
+/// and no picture need be kept, the frame is drawn straight into the window, saving a full-screen copy.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -18,6 +19,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Backdrop backdrop = new();
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui;
+    private bool direct;
+    private bool windowOpen;
 
     private FrameRenderer(RenderTexture2D target, Painter painter, TextRenderer text)
     {
@@ -51,14 +54,43 @@ internal sealed class FrameRenderer : IDisposable
     public static float WorldLight(float globalLightIntensity) =>
         float.IsFinite(globalLightIntensity) ? Math.Clamp(0.55f + (0.45f * globalLightIntensity), 0.4f, 1.6f) : 1f;
 
-    /// <summary>The host's draw hook: the whole frame into the picture.</summary>
+    /// <summary>
+    /// Chooses where the coming frame is drawn: straight into the window when it shows the picture pixel for
+    /// pixel and the picture need not be read back, else into the picture.
+    /// </summary>
+    /// <param name="keepPicture">A screenshot may be taken of this frame after it is shown.</param>
+    public void BeginFrame(in Letterbox letterbox, bool keepPicture)
+    {
+        direct = !keepPicture && ShowsPixelForPixel(letterbox, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Width, Height);
+    }
+
+    /// <summary>Whether the window's pixels are the picture's: same size, no scaling, no bars, no high-DPI stretch.</summary>
+    public static bool ShowsPixelForPixel(in Letterbox letterbox, int screenWidth, int screenHeight, int pictureWidth, int pictureHeight) =>
+        letterbox.Scale == 1f && letterbox.OffsetX == 0f && letterbox.OffsetY == 0f
+        && screenWidth == pictureWidth && screenHeight == pictureHeight
+        && letterbox.PictureWidth == pictureWidth && letterbox.PictureHeight == pictureHeight;
+
+    /// <summary>The host's draw hook: the whole frame into the picture (or the window, see <see cref="BeginFrame"/>).</summary>
     public void Render(GameHost host)
     {
         var camera = host.MainCamera;
         var lit = WorldLight(host.Drawing.GlobalLightIntensity);
         var viewport = ViewportPixels(camera.Viewport, Width, Height);
 
-        Raylib.BeginTextureMode(target);
+        backdrop.Prepare(painter, viewport, camera.Background);
+        if (direct)
+        {
+            if (!windowOpen)
+            {
+                Raylib.BeginDrawing();
+                windowOpen = true;
+            }
+        }
+        else
+        {
+            Raylib.BeginTextureMode(target);
+        }
+
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.Begin();
         text.BeginFrame();
@@ -69,7 +101,7 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
-        backdrop.Draw(painter, viewport, camera.Background, cameraPixels, lit, host.Time.RealSeconds);
+        backdrop.Draw(painter, viewport, cameraPixels, lit, host.Time.RealSeconds);
         world.Draw(host, painter, viewport, lit);
         if (clipped)
         {
@@ -78,12 +110,22 @@ internal sealed class FrameRenderer : IDisposable
 
         ui.Draw(host, painter, Width, Height);
         painter.End();
-        Raylib.EndTextureMode();
+        if (!direct)
+        {
+            Raylib.EndTextureMode();
+        }
     }
 
-    /// <summary>Shows the last picture in the window, scaled to fit with black bars.</summary>
+    /// <summary>Shows the frame: the window drawn into directly, or the last picture scaled to fit with black bars.</summary>
     public void Present(Letterbox letterbox)
     {
+        if (direct && windowOpen)
+        {
+            windowOpen = false;
+            Raylib.EndDrawing();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height turns the picture the right way round.
@@ -93,9 +135,14 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the last picture as a PNG; false when it could not be written.</summary>
+    /// <summary>Writes the last picture as a PNG; false when it could not be written (or the frame went straight to the window).</summary>
     public bool SaveScreenshot(string path)
     {
+        if (direct)
+        {
+            return false;
+        }
+
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
@@ -112,6 +159,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         text.Dispose();
+        backdrop.Dispose();
         painter.Dispose();
         Raylib.UnloadRenderTexture(target);
     }

@@ -7,25 +7,26 @@ using Material = Flickfall.Host.Drawing.Material;
 namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
-/// Puts triangles on the current render target through the sprite shader: keeps the blend mode (alpha or light)
-/// and the material's uniforms, flushing raylib's batch whenever either changes so each draw gets its own values.
-/// Coordinates are target pixels, y down.
+/// Puts triangles on the current render target through the sprite shader. Every vertex says how it is shaded
+/// (plain, halo, ribbon edge, soft disc, disc halo; alpha or light) in its z, so one blend state serves all and
+/// the batch is drawn only when a material's uniforms change or it is full. Coordinates are target pixels, y down.
 /// </summary>
 internal sealed class Painter : IDisposable
 {
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
-    private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>A halo's opacity from the shape's edge outwards (an eased falloff in four bands).</summary>
-    private static readonly float[] GlowOffsets = [0f, 0.12f, 0.35f, 0.65f, 1f];
-    private static readonly float[] GlowAlphas = [0.75f, 0.48f, 0.22f, 0.07f, 0f];
+    /// <summary>The soft rim outside a fill, in pixels.</summary>
+    private const float RimPixels = 1.2f;
+
+    /// <summary>Added to a vertex's shading code when it adds light instead of covering.</summary>
+    private const float LightCode = 64f;
 
     private readonly SpriteShader shader;
     private readonly uint whiteTexture;
-    private bool? additive;
+    private bool additive;
     private float flash = -1f;
     private float freeze = float.NaN;   // unlike any value, so the first material always sets the uniforms
     private HostColor flashColor = new(-1, -1, -1, -1);
@@ -39,18 +40,42 @@ internal sealed class Painter : IDisposable
         whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>Triangles and vertices sent this frame (for the debug overlay and the benchmarks' eye).</summary>
+    /// <summary>How the shader shades a vertex; the code is written into the vertex's z (see <see cref="SpriteShader"/>).</summary>
+    private enum Shade
+    {
+        Plain = 0,
+        Halo = 1,
+        Ribbon = 2,
+        Disc = 3,
+        DiscHalo = 4,
+    }
+
+    /// <summary>Triangles sent this frame (for the benchmarks' eye).</summary>
     public int TrianglesThisFrame { get; private set; }
 
-    /// <summary>Starts drawing into the bound target: shader on, culling off (our y flip reverses winding).</summary>
+    /// <summary>
+    /// Starts drawing into the bound target: shader on, culling off (our y flip reverses winding), premultiplied
+    /// blending, which covers with alpha when a vertex's alpha is its opacity and adds light when it is 0, so the
+    /// target stays opaque for the window and the screenshot.
+    /// </summary>
     public void Begin()
     {
         TrianglesThisFrame = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         shader.Bind();
-        additive = null;
-        SetAdditive(false);
+        if (shader.IsCustom)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        }
+        else
+        {
+            // Raylib's own shader neither premultiplies nor reads our codes: plain alpha blending for everything.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        }
+
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        additive = false;
         flash = -1f;
         freeze = float.NaN;
         flashColor = new HostColor(-1, -1, -1, -1);
@@ -64,29 +89,8 @@ internal sealed class Painter : IDisposable
         shader.Unbind();
     }
 
-    /// <summary>
-    /// Alpha blending keeps the target opaque (its alpha only grows); light adds colour and leaves alpha alone,
-    /// so the picture stays opaque for the window and the screenshot.
-    /// </summary>
-    public void SetAdditive(bool light)
-    {
-        if (additive == light)
-        {
-            return;
-        }
-
-        if (light)
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        }
-        else
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        }
-
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        additive = light;
-    }
+    /// <summary>Whether the draws that follow add light (true) or cover what is below (false).</summary>
+    public void SetAdditive(bool light) => additive = light;
 
     /// <summary>The material's flash and freeze (none: plain colours) for the draws that follow.</summary>
     public void SetMaterial(Material? material)
@@ -128,18 +132,18 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>
-    /// Draws a tessellated shape through a local-to-pixel transform: first its halo as light, then the fill with
-    /// a soft one-pixel rim.
+    /// Draws a tessellated shape through a local-to-pixel transform: first its halo as light (one band, faded by
+    /// the shader), then the fill with a soft one-pixel rim.
     /// </summary>
     public void DrawShape(ShapeMesh mesh, in Matrix3x2 toPixels, HostColor fill, bool fillAdditive, float glowPixels, HostColor glow)
     {
         TransformMesh(mesh, toPixels);
         if (glowPixels > 0.25f && glow.A > 0.004f)
         {
-            SetAdditive(true);
+            additive = true;
             for (var loop = 0; loop < mesh.LoopCount; loop++)
             {
-                EmitBands(mesh.LoopStart(loop), mesh.LoopLength(loop), glow, glowPixels, GlowOffsets, GlowAlphas);
+                EmitHalo(mesh.LoopStart(loop), mesh.LoopLength(loop), glow, glowPixels);
             }
         }
 
@@ -148,15 +152,40 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        SetAdditive(fillAdditive);
+        additive = fillAdditive;
         EmitFill(mesh, fill);
         for (var loop = 0; loop < mesh.LoopCount; loop++)
         {
             if (mesh.LoopIsFillEdge(loop))
             {
-                EmitRim(mesh.LoopStart(loop), mesh.LoopLength(loop), fill, 0f, 1.2f);
+                EmitRim(mesh.LoopStart(loop), mesh.LoopLength(loop), fill, 0f, RimPixels);
             }
         }
+    }
+
+    /// <summary>A round shape of a radius in pixels: its halo and its fill each one square of two triangles.</summary>
+    public void DrawDisc(Vector2 centre, float radiusPixels, HostColor fill, bool fillAdditive, float glowPixels, HostColor glow)
+    {
+        if (!(radiusPixels > 0) || !float.IsFinite(radiusPixels))
+        {
+            return;
+        }
+
+        if (glowPixels > 0.25f && glow.A > 0.004f)
+        {
+            var reach = radiusPixels + glowPixels;
+            additive = true;
+            EmitSquare(centre, reach, glow, Shade.DiscHalo, radiusPixels / reach);
+        }
+
+        if (fill.A <= 0.004f)
+        {
+            return;
+        }
+
+        var outer = radiusPixels + RimPixels;
+        additive = fillAdditive;
+        EmitSquare(centre, outer, fill, Shade.Disc, RimPixels / outer);
     }
 
     /// <summary>A border band just outside the shape's edge (an outline effect).</summary>
@@ -168,7 +197,7 @@ internal sealed class Painter : IDisposable
         }
 
         TransformMesh(mesh, toPixels);
-        SetAdditive(false);
+        additive = false;
         for (var loop = 0; loop < mesh.LoopCount; loop++)
         {
             if (!mesh.LoopIsFillEdge(loop))
@@ -179,11 +208,11 @@ internal sealed class Painter : IDisposable
             var start = mesh.LoopStart(loop);
             var length = mesh.LoopLength(loop);
             EmitRim(start, length, color, 0f, widthPixels, solid: true);
-            EmitRim(start, length, color, widthPixels, 1.2f);
+            EmitRim(start, length, color, widthPixels, RimPixels);
         }
     }
 
-    /// <summary>A soft round dot (particles, stars, dashes): solid core, fading rim.</summary>
+    /// <summary>A soft round dot (particles, stars, dashes): solid core, a rim fading over <paramref name="softness"/> of the radius.</summary>
     public void DrawDot(Vector2 centre, float radius, HostColor color, float softness = 0.45f)
     {
         if (radius <= 0.05f || color.A <= 0.004f)
@@ -191,37 +220,31 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        var segments = radius < 3 ? 6 : radius < 10 ? 10 : 16;
-        var solid = radius * (1 - softness);
-        var c = ToRaylib(color);
-        var clear = c with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(segments * 9);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        var previousInner = centre + new Vector2(solid, 0);
-        var previousOuter = centre + new Vector2(radius, 0);
-        for (var i = 1; i <= segments; i++)
-        {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * i / segments);
-            var direction = new Vector2(cos, sin);
-            var inner = centre + (direction * solid);
-            var outer = centre + (direction * radius);
-            Vertex(centre, c);
-            Vertex(inner, c);
-            Vertex(previousInner, c);
-            Vertex(previousInner, c);
-            Vertex(inner, c);
-            Vertex(outer, clear);
-            Vertex(previousInner, c);
-            Vertex(outer, clear);
-            Vertex(previousOuter, clear);
-            previousInner = inner;
-            previousOuter = outer;
-        }
+        EmitSquare(centre, radius, color, Shade.Disc, Math.Clamp(softness, 0.01f, 1f));
+    }
 
+    /// <summary>A picture already on the GPU over a rectangle of the target, tinted; with the bottom-up rows of a render texture.</summary>
+    public void DrawRenderTexture(Texture2D texture, in RectangleF destination, HostColor tint)
+    {
+        var c = ToRaylib(tint);
+        var z = Code(Shade.Plain, 0f);
+        Rlgl.CheckRenderBatchLimit(6);
+        // After the mode: a change of mode starts a draw on the default texture.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        var left = destination.X;
+        var top = destination.Y;
+        var right = destination.X + destination.Width;
+        var bottom = destination.Y + destination.Height;
+        Vertex(new Vector2(left, top), c, 0f, 1f, z);
+        Vertex(new Vector2(left, bottom), c, 0f, 0f, z);
+        Vertex(new Vector2(right, bottom), c, 1f, 0f, z);
+        Vertex(new Vector2(left, top), c, 0f, 1f, z);
+        Vertex(new Vector2(right, bottom), c, 1f, 0f, z);
+        Vertex(new Vector2(right, top), c, 1f, 1f, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        TrianglesThisFrame += segments * 3;
+        TrianglesThisFrame += 2;
     }
 
     /// <summary>
@@ -236,7 +259,7 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        Rlgl.CheckRenderBatchLimit((count - 1) * 18);
+        Rlgl.CheckRenderBatchLimit((count - 1) * 6);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
         var normal = Vector2.UnitY;
@@ -266,33 +289,63 @@ internal sealed class Painter : IDisposable
 
     public void Dispose() => shader.Dispose();
 
+    /// <summary>One band across the ribbon: solid in the core, fading over the edge (shaded per pixel).</summary>
     private void EmitRibbonSegment(Vector2 p0, Vector2 n0, float w0, HostColor c0, Vector2 p1, Vector2 n1, float w1, HostColor c1, float edgeFraction)
     {
         var h0 = MathF.Max(0f, w0 / 2);
         var h1 = MathF.Max(0f, w1 / 2);
         var e0 = (h0 * edgeFraction) + 1f;
         var e1 = (h1 * edgeFraction) + 1f;
+        var out0 = MathF.Max(0f, h0 - e0 + 1f) + e0;
+        var out1 = MathF.Max(0f, h1 - e1 + 1f) + e1;
+        var z0 = Code(Shade.Ribbon, e0 / out0);
+        var z1 = Code(Shade.Ribbon, e1 / out1);
         var a = ToRaylib(c0);
         var b = ToRaylib(c1);
-        var aClear = a with { A = 0 };
-        var bClear = b with { A = 0 };
-        var in0 = MathF.Max(0f, h0 - e0 + 1f);
-        var in1 = MathF.Max(0f, h1 - e1 + 1f);
-        // Left fade, solid core, right fade.
-        Quad(p0 + (n0 * (in0 + e0)), aClear, p1 + (n1 * (in1 + e1)), bClear, p1 + (n1 * in1), b, p0 + (n0 * in0), a);
-        Quad(p0 + (n0 * in0), a, p1 + (n1 * in1), b, p1 - (n1 * in1), b, p0 - (n0 * in0), a);
-        Quad(p0 - (n0 * in0), a, p1 - (n1 * in1), b, p1 - (n1 * (in1 + e1)), bClear, p0 - (n0 * (in0 + e0)), aClear);
-        TrianglesThisFrame += 6;
+        Vertex(p0 + (n0 * out0), a, 0f, 1f, z0);
+        Vertex(p1 + (n1 * out1), b, 0f, 1f, z1);
+        Vertex(p1 - (n1 * out1), b, 0f, -1f, z1);
+        Vertex(p0 + (n0 * out0), a, 0f, 1f, z0);
+        Vertex(p1 - (n1 * out1), b, 0f, -1f, z1);
+        Vertex(p0 - (n0 * out0), a, 0f, -1f, z0);
+        TrianglesThisFrame += 2;
     }
 
-    private static void Quad(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc, Vector2 d, Raylib_cs.Color cd)
+    /// <summary>A square around a centre whose texture coordinates run -1 to 1: the shader cuts the disc out of it.</summary>
+    private void EmitSquare(Vector2 centre, float half, HostColor color, Shade shade, float parameter)
     {
-        Vertex(a, ca);
-        Vertex(b, cb);
-        Vertex(c, cc);
-        Vertex(a, ca);
-        Vertex(c, cc);
-        Vertex(d, cd);
+        var c = ToRaylib(color);
+        var z = Code(shade, parameter);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.SetTexture(whiteTexture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var a = centre + new Vector2(-half, -half);
+        var b = centre + new Vector2(half, -half);
+        var d = centre + new Vector2(-half, half);
+        var e = centre + new Vector2(half, half);
+        Vertex(a, c, -1f, -1f, z);
+        Vertex(b, c, 1f, -1f, z);
+        Vertex(e, c, 1f, 1f, z);
+        Vertex(a, c, -1f, -1f, z);
+        Vertex(e, c, 1f, 1f, z);
+        Vertex(d, c, -1f, 1f, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        TrianglesThisFrame += 2;
+    }
+
+    /// <summary>The z code of a vertex: light or cover, the mode and its parameter (0 to 1).</summary>
+    private float Code(Shade shade, float parameter) =>
+        (additive ? LightCode : 0f) + (4f * (int)shade) + Math.Clamp(float.IsFinite(parameter) ? parameter : 0f, 0f, 1f);
+
+    private static void Quad(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc, Vector2 d, Raylib_cs.Color cd, float z)
+    {
+        Vertex(a, ca, 0f, 0f, z);
+        Vertex(b, cb, 0f, 0f, z);
+        Vertex(c, cc, 0f, 0f, z);
+        Vertex(a, ca, 0f, 0f, z);
+        Vertex(c, cc, 0f, 0f, z);
+        Vertex(d, cd, 0f, 0f, z);
     }
 
     private void TransformMesh(ShapeMesh mesh, in Matrix3x2 m)
@@ -326,6 +379,7 @@ internal sealed class Painter : IDisposable
 
         var alphas = mesh.Alphas;
         var c = ToRaylib(fill);
+        var z = Code(Shade.Plain, 0f);
         Rlgl.CheckRenderBatchLimit(indices.Length);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -333,7 +387,7 @@ internal sealed class Painter : IDisposable
         {
             var index = indices[i];
             var alpha = alphas[index];
-            Vertex(pixels[index], alpha >= 1f ? c : c with { A = (byte)(c.A * Math.Clamp(alpha, 0f, 1f)) });
+            Vertex(pixels[index], alpha >= 1f ? c : c with { A = (byte)(c.A * Math.Clamp(alpha, 0f, 1f)) }, 0f, 0f, z);
         }
 
         Rlgl.End();
@@ -346,6 +400,7 @@ internal sealed class Painter : IDisposable
     {
         var inner = ToRaylib(color);
         var outer = solid ? inner : inner with { A = 0 };
+        var z = Code(Shade.Plain, 0f);
         Rlgl.CheckRenderBatchLimit(length * 6);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -357,7 +412,7 @@ internal sealed class Painter : IDisposable
             var b0 = pixelOutline[b] + (pixelNormals[b] * from);
             var a1 = pixelOutline[a] + (pixelNormals[a] * (from + width));
             var b1 = pixelOutline[b] + (pixelNormals[b] * (from + width));
-            Quad(a0, inner, b0, inner, b1, outer, a1, outer);
+            Quad(a0, inner, b0, inner, b1, outer, a1, outer, z);
         }
 
         Rlgl.End();
@@ -365,38 +420,40 @@ internal sealed class Painter : IDisposable
         TrianglesThisFrame += length * 2;
     }
 
-    private void EmitBands(int start, int length, HostColor color, float width, float[] offsets, float[] alphas)
+    /// <summary>One band from the loop out to <paramref name="width"/> pixels; the shader eases it from the edge to nothing.</summary>
+    private void EmitHalo(int start, int length, HostColor color, float width)
     {
-        Rlgl.CheckRenderBatchLimit(length * 6 * (offsets.Length - 1));
+        var c = ToRaylib(color);
+        var z = Code(Shade.Halo, 0f);
+        Rlgl.CheckRenderBatchLimit(length * 6);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
-        for (var band = 0; band < offsets.Length - 1; band++)
+        for (var i = 0; i < length; i++)
         {
-            var inner = ToRaylib(color.WithAlpha(color.A * alphas[band]));
-            var outer = ToRaylib(color.WithAlpha(color.A * alphas[band + 1]));
-            var d0 = offsets[band] * width;
-            var d1 = offsets[band + 1] * width;
-            for (var i = 0; i < length; i++)
-            {
-                var a = start + i;
-                var b = start + ((i + 1) % length);
-                Quad(
-                    pixelOutline[a] + (pixelNormals[a] * d0), inner,
-                    pixelOutline[b] + (pixelNormals[b] * d0), inner,
-                    pixelOutline[b] + (pixelNormals[b] * d1), outer,
-                    pixelOutline[a] + (pixelNormals[a] * d1), outer);
-            }
+            var a = start + i;
+            var b = start + ((i + 1) % length);
+            var a0 = pixelOutline[a];
+            var b0 = pixelOutline[b];
+            var a1 = pixelOutline[a] + (pixelNormals[a] * width);
+            var b1 = pixelOutline[b] + (pixelNormals[b] * width);
+            Vertex(a0, c, 0f, 0f, z);
+            Vertex(b0, c, 0f, 0f, z);
+            Vertex(b1, c, 1f, 0f, z);
+            Vertex(a0, c, 0f, 0f, z);
+            Vertex(b1, c, 1f, 0f, z);
+            Vertex(a1, c, 1f, 0f, z);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        TrianglesThisFrame += length * 2 * (offsets.Length - 1);
+        TrianglesThisFrame += length * 2;
     }
 
-    private static void Vertex(Vector2 p, Raylib_cs.Color c)
+    private static void Vertex(Vector2 p, Raylib_cs.Color c, float u, float v, float z)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, z);
     }
 
     private static void EnsureCapacity(ref Vector2[] array, int count)

@@ -11,6 +11,9 @@ internal sealed class ShapeTessellator
 {
     private const float StarInnerRatio = 0.45f;
     private const int VortexArms = 3;
+    private const float ChordErrorPixels = 0.5f;
+    private const int MinimumSegments = 8;
+    private const int MaximumSegments = 128;
 
     private int[] earScratch = new int[32];
 
@@ -73,15 +76,21 @@ internal sealed class ShapeTessellator
         }
     }
 
-    /// <summary>Segments for a curve of the given radius in pixels: smooth when big, cheap when small.</summary>
+    /// <summary>
+    /// Segments for a curve of the given radius in pixels: as few as keep every chord within half a pixel of the
+    /// true curve (the soft rim hides that much), so a small coin costs a dozen and a planet a hundred.
+    /// </summary>
     public static int CurveSegments(float radiusPixels)
     {
         if (!float.IsFinite(radiusPixels) || radiusPixels <= 0)
         {
-            return 12;
+            return MinimumSegments;
         }
 
-        return Math.Clamp((int)(MathF.Sqrt(radiusPixels) * 5f), 12, 96);
+        // A chord over the angle 2·acos(1 - e/r) strays e from the arc at its middle.
+        var cosine = 1f - (ChordErrorPixels / MathF.Max(radiusPixels, ChordErrorPixels));
+        var segments = MathF.Ceiling(MathF.PI / MathF.Acos(cosine));
+        return float.IsFinite(segments) ? (int)Math.Clamp(segments, MinimumSegments, MaximumSegments) : MaximumSegments;
     }
 
     private static void Loop(ShapeMesh mesh, params ReadOnlySpan<Vector2> points)

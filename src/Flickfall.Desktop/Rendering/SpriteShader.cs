@@ -5,9 +5,9 @@ using HostColor = Flickfall.Host.Drawing.Color;
 namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
-/// The shader every picture goes through: the vertex colour (already lit) times the texture, then the material's
-/// freeze (above 0 an icy, desaturated blue; below 0 a dim, drained grey) and flash (a white-out toward the flash
-/// colour).
+/// The shader every picture goes through: the vertex colour (already lit) times the texture and the shape's
+/// coverage (halo, dot and ribbon falloffs), then the material's freeze (above 0 an icy, desaturated blue; below 0
+/// a dim, drained grey) and flash (a white-out toward the flash colour), premultiplied for one blend state.
 /// </summary>
 internal sealed class SpriteShader : IDisposable
 {
@@ -19,6 +19,10 @@ internal sealed class SpriteShader : IDisposable
     public const string FrozenTimeProperty = "playerTime";
     public const float FrozenTimeTint = 0.7f;
 
+    // Vertex z is free in 2D, so it carries how a vertex is shaded: z = 64 (light, added) + 4 × mode + parameter,
+    // the parameter 0 to 1. Raylib's own draws (text, textures) come with a z below 0: plain colour. The texture
+    // coordinate is the shape's local position for the procedural modes, so halos, dots and ribbon edges fade
+    // per pixel over one band of triangles. The output is premultiplied: one blend state serves alpha and light.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -27,11 +31,13 @@ internal sealed class SpriteShader : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragShade;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragShade = vertexPosition.z;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
@@ -39,15 +45,45 @@ internal sealed class SpriteShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragShade;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float _Flash;
         uniform vec4 _FlashColor;
         uniform float _Freeze;
         out vec4 finalColor;
+
+        // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff.
+        float halo(float t)
+        {
+            t = clamp(t, 0.0, 1.0);
+            if (t < 0.12) return mix(0.75, 0.48, t / 0.12);
+            if (t < 0.35) return mix(0.48, 0.22, (t - 0.12) / 0.23);
+            if (t < 0.65) return mix(0.22, 0.07, (t - 0.35) / 0.30);
+            return mix(0.07, 0.0, (t - 0.65) / 0.35);
+        }
+
         void main()
         {
+            float shade = max(fragShade, 0.0);
+            float light = shade >= 63.5 ? 1.0 : 0.0;
+            shade -= 64.0 * light;
+            float mode = floor(shade / 4.0 + 0.01);
+            float p = shade - 4.0 * mode;
+            float cover = 1.0;
+            if (mode == 1.0) {
+                cover = halo(fragTexCoord.x);                                   // a halo band, x from edge to reach
+            } else if (mode == 2.0) {
+                cover = clamp((1.0 - abs(fragTexCoord.y)) / max(p, 1e-4), 0.0, 1.0);   // a ribbon, y across it
+            } else if (mode == 3.0) {
+                cover = clamp((1.0 - length(fragTexCoord)) / max(p, 1e-4), 0.0, 1.0);  // a soft disc of radius 1
+            } else if (mode == 4.0) {
+                float d = length(fragTexCoord);                                 // a disc's halo from radius p to 1
+                cover = d < p ? 0.0 : halo((d - p) / max(1.0 - p, 1e-4));
+            }
+
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            c.a *= cover;
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             vec3 icy = vec3(0.62, 0.86, 1.0) * (0.35 + 0.75 * grey);
             vec3 rgb = mix(c.rgb, icy, clamp(_Freeze, 0.0, 1.0));
@@ -56,7 +92,7 @@ internal sealed class SpriteShader : IDisposable
             rgb = mix(rgb, vec3(0.04 + 0.5 * grey), drained);
             float alpha = min(1.0, c.a * (1.0 + drained));
             rgb = mix(rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0));
-            finalColor = vec4(rgb, alpha);
+            finalColor = vec4(rgb * alpha, alpha * (1.0 - light));
         }
         """;
 
@@ -85,7 +121,7 @@ internal sealed class SpriteShader : IDisposable
             return new SpriteShader(shader) { IsCustom = true };
         }
 
-        logError("The sprite shader did not compile; flashes and freezes will not show.");
+        logError("The sprite shader did not compile; glows, soft edges, flashes and freezes will not show.");
         return new SpriteShader(shader) { IsCustom = false };
     }
 

@@ -116,18 +116,24 @@ internal sealed class WorldRenderer
         PhysicsWorld.DrawPose(obj, stepsBehind, out var position, out var rotation);
         var centrePixels = Vector2.Transform(position, worldToPixels);
         var reach = (MathF.Max(extent.X, extent.Y) * scalePixels) + glowPixels;
-        if (centrePixels.X + reach < viewport.X || centrePixels.X - reach > viewport.X + viewport.Width
-            || centrePixels.Y + reach < viewport.Y || centrePixels.Y - reach > viewport.Y + viewport.Height)
+        if (IsOffScreen(centrePixels, centrePixels, reach))
         {
+            return;
+        }
+
+        var fill = Light(sprite.Color, sprite.Additive ? glowLit : lit);
+        var glow = Light(sprite.Color, glowLit);
+        if (shape.Kind == ShapeKind.Circle && IsRoundOnScreen(shape.Size, scale))
+        {
+            // A round circle is a disc cut out by the shader: four triangles at any size.
+            painter.SetMaterial(sprite.Material);
+            painter.DrawDisc(centrePixels, MathF.Abs(shape.Size.X * scale.X) / 2 * pixelsPerUnit, fill, sprite.Additive, glowPixels, glow);
             return;
         }
 
         var toPixels = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position) * worldToPixels;
         var spin = shape.Kind == ShapeKind.Vortex ? -seconds * VortexTurnsPerSecond * MathF.Tau : 0f;
         tessellator.Build(mesh, shape.Kind, shape.Size, shape.Points, shape.Thickness, shape.CornerRadius, scalePixels, spin);
-
-        var fill = Light(sprite.Color, sprite.Additive ? glowLit : lit);
-        var glow = Light(sprite.Color, glowLit);
         painter.SetMaterial(sprite.Material);
         painter.DrawShape(mesh, toPixels, fill, sprite.Additive, glowPixels, glow);
     }
@@ -142,9 +148,27 @@ internal sealed class WorldRenderer
 
         EnsureCapacity(count);
         var total = 0f;
+        var min = line.Points[0];
+        var max = line.Points[0];
         for (var i = 1; i < count; i++)
         {
             total += Vector2.Distance(line.Points[i - 1], line.Points[i]);
+            min = Vector2.Min(min, line.Points[i]);
+            max = Vector2.Max(max, line.Points[i]);
+        }
+
+        // The curve's widest key bounds the width anywhere along it (it is piecewise linear).
+        var widest = 0f;
+        foreach (var (_, value) in line.WidthCurve.Keys)
+        {
+            widest = MathF.Max(widest, MathF.Abs(value));
+        }
+
+        var corner = Vector2.Transform(min, worldToPixels);
+        var opposite = Vector2.Transform(max, worldToPixels);
+        if (IsOffScreen(Vector2.Min(corner, opposite), Vector2.Max(corner, opposite), widest * MathF.Abs(line.WidthMultiplier) * pixelsPerUnit))
+        {
+            return;
         }
 
         var light = line.Additive ? glowLit : lit;
@@ -211,14 +235,27 @@ internal sealed class WorldRenderer
         }
 
         EnsureCapacity(count);
-        var light = trail.Additive ? glowLit : lit;
         // The head follows its object as drawn, so a trail stays on the body it comes from.
         PhysicsWorld.DrawPose(trail.GameObject, stepsBehind, out var head, out _);
         var headShift = trail.Emitting ? head - trail.GameObject.Position : Vector2.Zero;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            points[i] = Vector2.Transform(i == 0 ? trail.GetPoint(i) + headShift : trail.GetPoint(i), worldToPixels);
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+
+        if (IsOffScreen(min, max, MathF.Max(MathF.Abs(trail.StartWidth), MathF.Abs(trail.EndWidth)) * pixelsPerUnit))
+        {
+            return;
+        }
+
+        var light = trail.Additive ? glowLit : lit;
         for (var i = 0; i < count; i++)
         {
             var age = Math.Clamp(trail.GetAge(i, now), 0f, 1f);
-            points[i] = Vector2.Transform(i == 0 ? trail.GetPoint(i) + headShift : trail.GetPoint(i), worldToPixels);
             widths[i] = MathF.Max(0f, (trail.StartWidth + ((trail.EndWidth - trail.StartWidth) * age)) * pixelsPerUnit);
             colors[i] = Light(HostColor.Lerp(trail.StartColor, trail.EndColor, age), light);
         }
@@ -243,8 +280,7 @@ internal sealed class WorldRenderer
         {
             var centre = Vector2.Transform(particle.Position, worldToPixels);
             var radius = particle.Size * 0.6f * pixelsPerUnit;
-            if (centre.X + radius < viewport.X || centre.X - radius > viewport.X + viewport.Width
-                || centre.Y + radius < viewport.Y || centre.Y - radius > viewport.Y + viewport.Height)
+            if (IsOffScreen(centre, centre, radius))
             {
                 continue;
             }
@@ -305,6 +341,19 @@ internal sealed class WorldRenderer
 
         var side = MathF.Min(max.X - min.X, max.Y - min.Y) / 2;
         return float.IsFinite(side) ? side : 0f;
+    }
+
+    /// <summary>Whether a box in pixels, grown by a margin on every side, misses the viewport.</summary>
+    private bool IsOffScreen(Vector2 min, Vector2 max, float margin) =>
+        max.X + margin < viewport.X || min.X - margin > viewport.X + viewport.Width
+        || max.Y + margin < viewport.Y || min.Y - margin > viewport.Y + viewport.Height;
+
+    /// <summary>A circle shape that stays a circle on screen (no stretch between its axes or its object's).</summary>
+    private static bool IsRoundOnScreen(Vector2 size, Vector2 scale)
+    {
+        var x = MathF.Abs(size.X * scale.X);
+        var y = MathF.Abs(size.Y * scale.Y);
+        return x > 0 && MathF.Abs(x - y) <= 0.01f * x;
     }
 
     private static HostColor Light(HostColor c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -191,6 +191,9 @@ internal static class GameWindow
         long frames = 0;
         var replayEnded = false;
         var openScene = "";
+
+        // A picture asked for is read back from the drawn frame, so those frames are drawn into it.
+        var keepPicture = options.ScreenshotPath != null || (autoplay != null && options.ShotsDirectory != null);
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -206,6 +209,7 @@ internal static class GameWindow
             }
 
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
+            renderer.BeginFrame(letterbox, keepPicture);
             input.Letterbox = letterbox;
             input.ScreenToRender = ScreenToRender();
             input.CollectEdges();

@@ -68,6 +68,12 @@ public sealed class LastWind : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // Zone messages reach a switched-off component too; without the skill nothing is watched.
+        if (!Enabled)
+        {
+            return;
+        }
+
         var meteor = other.GameObject.GetComponent<Meteor>();
         if (meteor != null && !meteor.playerBumped && other.AttachedBody is { } body && !inMeteors.Contains(body))
         {
@@ -113,9 +119,9 @@ public sealed class LastWind : Component
                 continue;
             }
 
-            if (body.GetComponent<Meteor>() is { playerBumped: true })
+            if (body.GetComponent<Meteor>() is { playerBumped: true, amJumbo: false })
             {
-                continue;   // the orb has dealt with it: it cannot end the run
+                continue;   // the orb has dealt with it: it cannot end the run (a jumbo still can)
             }
 
             var position = body.GameObject.Position;

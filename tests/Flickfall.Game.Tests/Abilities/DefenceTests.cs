@@ -200,6 +200,7 @@ public sealed class LastWindTests
 
         Assert.False(lw.Enabled);
         Assert.False(lw.isAlerted);
+        Assert.Empty(lw.inMeteors);   // nor does it keep a list no tick will ever empty
         Assert.Equal(1f, a.Game.Host.Time.TimeScale);
     }
 
@@ -225,6 +226,24 @@ public sealed class LastWindTests
         }
 
         Assert.Equal(alerts, alerted);
+    }
+
+    // A meteor the orb bumps inside the zone cannot end the run any more, so it raises no alert; a jumbo still can.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_meteor_bumped_inside_the_zone_raises_no_alert_unless_it_is_a_jumbo(bool jumbo, bool alerts)
+    {
+        using var a = WithLastWind();
+        var lw = LastWindOf(a);
+        var meteor = Toward(a, 7.9f, 0f, speed: 1f).RequireComponent<Meteor>();   // (7.9 − 2) / 1 s away: not yet
+        a.Steps(2);
+        Assert.Single(lw.inMeteors);
+        meteor.playerBumped = true;
+        meteor.amJumbo = jumbo;
+        meteor.rb!.Velocity = new Vector2(0f, -4f);   // (7.9 − 2) / 4 = 1.5 s, soon below 1.3
+
+        Assert.Equal(alerts, a.StepUntil(() => lw.isAlerted, 30));
     }
 
     [Theory]

@@ -64,10 +64,10 @@ public sealed class GetDebugInfo : Component
         }
 
         var input = Host.Input;
-        if (input.KeyWentDown(Key.P))
+        if (input.KeyWentDown(Key.P) && !isPaused)
         {
             // A debug freeze, outside the time manager: it keeps the physics step as it is, so P twice
-            // returns exactly to normal time.
+            // returns exactly to normal time. The pause holds time already; P must not run it under the overlay.
             Host.Time.TimeScale = Host.Time.TimeScale == 0f ? 1f : 0f;
         }
 

@@ -41,8 +41,10 @@ public class PauseTests
         Assert.Contains("Set Pause Menu", game.Log.Plain);
 
         game.Flick(new Vector2(900, 500), new Vector2(700, 400));
+        Press(game, Key.P);
         game.Step(10);
         Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
 
         Press(game, Key.Escape);
         Assert.False(pause.isPaused);

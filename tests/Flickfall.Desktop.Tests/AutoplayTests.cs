@@ -24,7 +24,7 @@ public sealed class AutoplayTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_built_in_player_starts_the_battle_and_calls_for_the_battle_then_the_results_picture(bool messengerMoved)
+    public void The_built_in_player_starts_the_battle_and_calls_for_the_opening_battle_results_and_continue_pictures(bool messengerMoved)
     {
         var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
         var autoplay = new Autoplay(host, forPictures: true);
@@ -32,9 +32,11 @@ public sealed class AutoplayTests : IDisposable
         GameContent.RegisterScenes(host);
         host.Scenes.LoadSceneNow(GameScenes.Main);
 
+        var gm = host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
         var steps = new List<(AutoplayStep Step, bool Battle, bool Results)>();
+        var panels = new List<(bool Results, bool Continue)>();
         var flicksToStart = -1;
-        for (var frame = 0; frame < FrameBudget && !steps.Exists(s => s.Step is AutoplayStep.TakeResultsShot or AutoplayStep.GiveUp); frame++)
+        for (var frame = 0; frame < FrameBudget && !steps.Exists(s => s.Step is AutoplayStep.TakeContinueShot or AutoplayStep.GiveUp); frame++)
         {
             if (frame == 2 && messengerMoved)
             {
@@ -52,10 +54,14 @@ public sealed class AutoplayTests : IDisposable
             if (step != AutoplayStep.KeepGoing)
             {
                 steps.Add((step, autoplay.BattleStarted, autoplay.ResultsShown));
+                panels.Add((gm.go!.ActiveInHierarchy, gm.continueObj!.ActiveInHierarchy));
             }
         }
 
-        Assert.Equal([(AutoplayStep.TakeBattleShot, true, false), (AutoplayStep.TakeResultsShot, true, true)], steps);
+        Assert.Equal(
+            [(AutoplayStep.TakeOpeningShot, true, false), (AutoplayStep.TakeBattleShot, true, false), (AutoplayStep.TakeResultsShot, true, true), (AutoplayStep.TakeContinueShot, true, true)],
+            steps);
+        Assert.Equal([(false, false), (false, false), (true, false), (false, true)], panels);   // one panel at a time
         Assert.Equal(1, flicksToStart);   // it aims at the messenger wherever it is
     }
 

@@ -84,8 +84,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(screenshot));
     }
 
+    // Where the in-game score's digits sit in the 1920x1080 picture, and a strip just inside the results panel's
+    // left edge that the smaller continue panel leaves uncovered.
+    private static readonly (int X0, int Y0, int X1, int Y1) ScoreDigits = (1250, 1005, 1430, 1057);
+    private static readonly (int X0, int Y0, int X1, int Y1) ResultsPanelEdge = (460, 300, 482, 780);
+
     [SkippableFact]
-    public void A_demonstration_run_strikes_the_messenger_loses_the_base_and_pictures_the_battle_and_the_results()
+    public void A_demonstration_run_shows_a_live_score_loses_the_base_and_shows_one_panel_at_a_time()
     {
         var launcher = DisplayLauncher();
         Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
@@ -94,20 +99,34 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(shots);
         var (code, output) = RunProgram(launcher, Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), AutoplayTimeout, "--autoplay", "--shots", shots, "--seed", "1", "--data-dir", Path.Combine(folder, "data"));
 
+        var opening = Path.Combine(shots, "opening.png");
         var battle = Path.Combine(shots, "battle.png");
         var results = Path.Combine(shots, "results.png");
-        KeepForLooking(battle, results);
+        var continueMenu = Path.Combine(shots, "continue.png");
+        KeepForLooking(opening, battle, results, continueMenu);
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         Assert.Contains("Play Combat Music.", output, StringComparison.Ordinal);
-        foreach (var picture in new[] { battle, results })
+        foreach (var picture in new[] { opening, battle, results, continueMenu })
         {
             AssertFullSizePng(picture);
             var (distinctColours, _) = SamplePicture(picture);
             Assert.True(distinctColours > 20, $"{Path.GetFileName(picture)} is nearly one colour ({distinctColours} colours sampled)");
         }
 
+        // The score is on screen during the battle, and it has moved on since the opening.
+        Assert.True(BrightShare(battle, ScoreDigits) > 0.05f, "no score digits in the battle picture");
+        var scoreChanged = ChangedShare(opening, battle, ScoreDigits);
+        Assert.True(scoreChanged > 0.02f, $"the score reads the same at the opening and in the battle ({scoreChanged:P0} of its samples changed)");
+
         var changed = ChangedShare(battle, results);
         Assert.True(changed > 0.2f, $"the results picture is hardly different from the battle ({changed:P0} of samples changed)");
+
+        // The continue menu takes the results panel's place: the results panel's edge does not show around it,
+        // not even dimmed under the menu's backdrop.
+        var edgeInResults = VerticalEdgeRows(results, ResultsPanelEdge);
+        var edgeInContinue = VerticalEdgeRows(continueMenu, ResultsPanelEdge);
+        Assert.True(edgeInResults > 0.8f, $"the results panel's edge was not found where it should be ({edgeInResults:P0} of rows)");
+        Assert.True(edgeInContinue < 0.2f, $"the results panel's edge shows around the continue menu ({edgeInContinue:P0} of rows)");
     }
 
     /// <summary>Copies the pictures next to the tests, where they outlive the temporary folder, and names them in the output.</summary>
@@ -140,33 +159,96 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>The share of samples on a coarse grid whose colour differs clearly between two pictures of the same size.</summary>
-    private static float ChangedShare(string first, string second)
+    private static float ChangedShare(string first, string second) => ChangedShare(first, second, (0, 0, int.MaxValue, int.MaxValue));
+
+    /// <summary>The same, within a region of the pictures, sampled more finely.</summary>
+    private static float ChangedShare(string first, string second, (int X0, int Y0, int X1, int Y1) region)
     {
         var a = Raylib.LoadImage(first);
         var b = Raylib.LoadImage(second);
         try
         {
-            var changed = 0;
-            var total = 0;
-            for (var y = 4; y < a.Height; y += 8)
+            var fine = region.X1 != int.MaxValue;
+            return Share(a, region, fine ? 2 : 8, (x, y) =>
             {
-                for (var x = 4; x < a.Width; x += 8)
-                {
-                    var ca = Raylib.GetImageColor(a, x, y);
-                    var cb = Raylib.GetImageColor(b, x, y);
-                    var difference = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
-                    changed += difference > 24 ? 1 : 0;
-                    total++;
-                }
-            }
-
-            return total == 0 ? 0f : changed / (float)total;
+                var ca = Raylib.GetImageColor(a, x, y);
+                var cb = Raylib.GetImageColor(b, x, y);
+                return Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 24;
+            });
         }
         finally
         {
             Raylib.UnloadImage(a);
             Raylib.UnloadImage(b);
         }
+    }
+
+    /// <summary>The share of a region's samples that are near-white: text.</summary>
+    private static float BrightShare(string path, (int X0, int Y0, int X1, int Y1) region) =>
+        ShareOf(path, region, c => ((0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B)) / 255f > 0.8f);
+
+    /// <summary>
+    /// The share of a region's rows that cross a vertical edge: a sample clearly unlike the one 40 pixels to its
+    /// left. A panel's side crosses every row; the scene behind crosses few.
+    /// </summary>
+    private static float VerticalEdgeRows(string path, (int X0, int Y0, int X1, int Y1) region)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var rows = 0;
+            var hits = 0;
+            for (var y = region.Y0; y < region.Y1; y += 4)
+            {
+                var crossed = false;
+                for (var x = region.X0; x < region.X1 && !crossed; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    var outside = Raylib.GetImageColor(image, x - 40, y);
+                    crossed = Math.Abs(c.R - outside.R) + Math.Abs(c.G - outside.G) + Math.Abs(c.B - outside.B) > 40;
+                }
+
+                rows++;
+                hits += crossed ? 1 : 0;
+            }
+
+            return rows == 0 ? 0f : hits / (float)rows;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static float ShareOf(string path, (int X0, int Y0, int X1, int Y1) region, Func<Color, bool> counts)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return Share(image, region, 2, (x, y) => counts(Raylib.GetImageColor(image, x, y)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static float Share(Image image, (int X0, int Y0, int X1, int Y1) region, int step, Func<int, int, bool> counts)
+    {
+        var hits = 0;
+        var total = 0;
+        var x1 = Math.Min(region.X1, image.Width);
+        var y1 = Math.Min(region.Y1, image.Height);
+        for (var y = region.Y0 + (step / 2); y < y1; y += step)
+        {
+            for (var x = region.X0 + (step / 2); x < x1; x += step)
+            {
+                hits += counts(x, y) ? 1 : 0;
+                total++;
+            }
+        }
+
+        return total == 0 ? 0f : hits / (float)total;
     }
 
     private static void CopyFolder(string from, string to, string skip)

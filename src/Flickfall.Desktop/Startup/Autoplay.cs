@@ -11,20 +11,26 @@ internal enum AutoplayStep
 {
     KeepGoing,
 
+    /// <summary>The battle has just begun: this frame is the opening picture, the score still at its start.</summary>
+    TakeOpeningShot,
+
     /// <summary>The battle is under way: this frame is the battle picture.</summary>
     TakeBattleShot,
 
-    /// <summary>The results panel has been up a moment: this frame is the results picture, and the run is over.</summary>
+    /// <summary>The results panel has been up a moment: this frame is the results picture.</summary>
     TakeResultsShot,
+
+    /// <summary>The continue menu has been up a moment: this frame is the continue picture, and the run is over.</summary>
+    TakeContinueShot,
 
     /// <summary>The results never came within the time allowed.</summary>
     GiveUp,
 }
 
 /// <summary>
-/// The game played by its built-in player (--autoplay). For pictures (--shots) it says when the battle and
-/// the results are worth one; once the battle picture is taken the player stops defending, so that the meteors
-/// reach the base and the results come soon.
+/// The game played by its built-in player (--autoplay). For pictures (--shots) it says when the opening, the
+/// battle, the results and the continue menu are worth one; once the battle picture is taken the player stops
+/// defending, so that the meteors reach the base and the results come soon.
 /// </summary>
 internal sealed class Autoplay
 {
@@ -53,7 +59,9 @@ internal sealed class Autoplay
     private GameManager? gameManager;
     private double battleStartedAt = double.NaN;
     private double resultsShownAt = double.NaN;
+    private double continueShownAt = double.NaN;
     private bool battleShotTaken;
+    private bool resultsShotTaken;
     private bool finished;
 
     /// <param name="host">The host whose mouse the player works.</param>
@@ -86,6 +94,12 @@ internal sealed class Autoplay
         {
             battleStartedAt = time.GameSeconds;
             host.Log.Log($"Autoplay: the battle started after {Player.Flicks} flick(s), at {battleStartedAt:0.0} s of game time.");
+            return AutoplayStep.TakeOpeningShot;
+        }
+
+        if (resultsShotTaken)
+        {
+            return AfterResultsShot(host);
         }
 
         if (!ResultsShown && AreResultsShown(host))
@@ -96,7 +110,8 @@ internal sealed class Autoplay
 
         if (ResultsShown && time.RealSeconds - resultsShownAt >= ResultsShotDelay)
         {
-            finished = true;
+            resultsShotTaken = true;
+            Player.Defending = true;   // it works the menus again, and presses on to the continue menu
             return AutoplayStep.TakeResultsShot;
         }
 
@@ -117,11 +132,36 @@ internal sealed class Autoplay
         return AutoplayStep.KeepGoing;
     }
 
+    /// <summary>The player presses on from the results to the continue menu; a moment later, its picture ends the run.</summary>
+    private AutoplayStep AfterResultsShot(GameHost host)
+    {
+        var time = host.Time;
+        if (double.IsNaN(continueShownAt) && gameManager?.continueObj is { ActiveInHierarchy: true })
+        {
+            continueShownAt = time.RealSeconds;
+        }
+
+        if (!double.IsNaN(continueShownAt) && time.RealSeconds - continueShownAt >= ResultsShotDelay)
+        {
+            finished = true;
+            return AutoplayStep.TakeContinueShot;
+        }
+
+        if (time.RealSeconds >= timeLimit)
+        {
+            finished = true;
+            return AutoplayStep.GiveUp;
+        }
+
+        return AutoplayStep.KeepGoing;
+    }
+
     /// <summary>Why the run did not reach its results, for the message on giving up.</summary>
     public string Progress() =>
         !BattleStarted ? $"the messenger was never struck ({Player.Flicks} flick(s))"
         : !ResultsShown ? "the battle started but the run did not end"
-        : "the results panel came too late";
+        : !resultsShotTaken ? "the results panel came too late"
+        : "the continue menu never opened";
 
     /// <summary>
     /// The holder knows while it lives, but it removes itself a few seconds into the battle; the spawner

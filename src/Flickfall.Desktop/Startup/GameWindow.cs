@@ -16,8 +16,10 @@ namespace Flickfall.Desktop.Startup;
 internal static class GameWindow
 {
     private const string Title = "Flickfall";
+    public const string OpeningShotName = "opening.png";
     public const string BattleShotName = "battle.png";
     public const string ResultsShotName = "results.png";
+    public const string ContinueShotName = "continue.png";
 
     /// <param name="replay">The recording to play back, loaded and checked; null to play.</param>
     public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes, Recording? replay = null)
@@ -136,7 +138,7 @@ internal static class GameWindow
                     LoopEnd.AutoplayGaveUp => $"within {Autoplay.DefaultTimeLimit} s",
                     _ => "before the window was closed",
                 };
-                log.LogError($"Autoplay: no results picture: {autoplay.Progress()} {within}.");
+                log.LogError($"Autoplay: not every picture was taken: {autoplay.Progress()} {within}.");
                 return 1;
             }
 
@@ -299,8 +301,10 @@ internal static class GameWindow
 
         var name = step switch
         {
+            AutoplayStep.TakeOpeningShot => OpeningShotName,
             AutoplayStep.TakeBattleShot => BattleShotName,
             AutoplayStep.TakeResultsShot => ResultsShotName,
+            AutoplayStep.TakeContinueShot => ContinueShotName,
             _ => null,
         };
         if (name == null)
@@ -316,7 +320,7 @@ internal static class GameWindow
         }
 
         log.Log($"Autoplay: picture written to '{path}' at {host.Time.GameSeconds:0.0} s of game time, frame {host.Time.FrameCount}.");
-        return step == AutoplayStep.TakeResultsShot ? LoopEnd.AutoplayDone : null;
+        return step == AutoplayStep.TakeContinueShot ? LoopEnd.AutoplayDone : null;
     }
 
     /// <summary>Pointer positions come in screen units; on a high-DPI screen the picture is in more pixels.</summary>

@@ -12,19 +12,7 @@ public sealed class InputRecordingTests
     {
         private int next;
 
-        public void Sample(RawInput into)
-        {
-            var frame = frames[Math.Min(next++, frames.Count - 1)];
-            into.MouseDown = frame.MouseDown;
-            into.MousePressed = frame.MousePressed;
-            into.MouseReleased = frame.MouseReleased;
-            into.MouseInPicture = frame.MouseInPicture;
-            into.MousePosition = frame.MousePosition;
-            into.Touches.Clear();
-            into.Touches.AddRange(frame.Touches);
-            into.KeysDown.Clear();
-            into.KeysDown.UnionWith(frame.KeysDown);
-        }
+        public void Sample(RawInput into) => frames[Math.Min(next++, frames.Count - 1)].CopyTo(into);
     }
 
     private static RawInput Input(bool down = false, float x = 0, float y = 0, bool pressed = false, bool released = false, bool inPicture = true, Key[]? keys = null, (int, Vector2)[]? touches = null)

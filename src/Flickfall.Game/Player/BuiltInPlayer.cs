@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host;
@@ -32,6 +33,8 @@ public sealed class BuiltInPlayer : IInputSource
 
     // Velocity change per pixel of drag: the flick turns 0.3 of the drag into a force of that many times the
     // orb's mass, for one 0.02 s step (holding slows the step and strengthens the flick alike).
+    private const float FieldMargin = 0.5f;
+
     private const float FlickPerPixel = 0.3f * 8.5f * 0.02f;
 
     private readonly GameHost host;
@@ -309,5 +312,7 @@ public sealed class BuiltInPlayer : IInputSource
         return VectorMath.SafeNormalize(camera.WorldToScreen(at + worldDirection) - camera.WorldToScreen(at));
     }
 
-    private static bool InField(Vector2 p) => p.X > -9.8f && p.X < 9.8f && p.Y > -4.2f && p.Y < 5.3f;
+    /// <summary>Inside the arena, a little clear of its walls: what the orb can reach.</summary>
+    private static bool InField(Vector2 p) =>
+        MathF.Abs(p.X) < ArenaTuning.WallX - FieldMargin && p.Y > ArenaTuning.FloorTop + 0.3f && p.Y < ArenaTuning.Ceiling - FieldMargin;
 }

@@ -257,22 +257,6 @@ public static class InputRecording
 
         return true;
     }
-
-    internal static void Copy(RawInput from, RawInput into)
-    {
-        into.MouseDown = from.MouseDown;
-        into.MousePressed = from.MousePressed;
-        into.MouseReleased = from.MouseReleased;
-        into.MouseInPicture = from.MouseInPicture;
-        into.MousePosition = from.MousePosition;
-        into.Touches.Clear();
-        into.Touches.AddRange(from.Touches);
-        into.KeysDown.Clear();
-        foreach (var key in from.KeysDown)
-        {
-            into.KeysDown.Add(key);
-        }
-    }
 }
 
 /// <summary>
@@ -318,7 +302,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         {
             FlushSame();
             InputRecording.WriteFrame(writer, into);
-            InputRecording.Copy(into, previous);
+            into.CopyTo(previous);
         }
 
         frames++;
@@ -517,7 +501,7 @@ public sealed class RecordingPlayer : IInputSource
                 current.MouseDown = current.MousePressed = current.MouseReleased = false;
                 current.Touches.Clear();
                 current.KeysDown.Clear();
-                InputRecording.Copy(current, into);
+                current.CopyTo(into);
             }
 
             return;
@@ -542,6 +526,6 @@ public sealed class RecordingPlayer : IInputSource
         }
 
         Frames++;
-        InputRecording.Copy(current, into);
+        current.CopyTo(into);
     }
 }

@@ -48,6 +48,23 @@ public sealed class RawInput
     public List<(int Id, Vector2 Position)> Touches { get; } = [];
 
     public HashSet<Key> KeysDown { get; } = [];
+
+    /// <summary>Copies all of this input into another (a recording's frame, a watched sample).</summary>
+    public void CopyTo(RawInput into)
+    {
+        into.MouseDown = MouseDown;
+        into.MousePressed = MousePressed;
+        into.MouseReleased = MouseReleased;
+        into.MouseInPicture = MouseInPicture;
+        into.MousePosition = MousePosition;
+        into.Touches.Clear();
+        into.Touches.AddRange(Touches);
+        into.KeysDown.Clear();
+        foreach (var key in KeysDown)
+        {
+            into.KeysDown.Add(key);
+        }
+    }
 }
 
 /// <summary>Supplies raw input once per frame.</summary>

@@ -35,7 +35,11 @@ public sealed class ReplayTests : IDisposable
         var folder = Path.Combine(root, "player");
         Directory.CreateDirectory(folder);
         // A first run leaves saves behind; the recorded run starts from them.
-        Host(folder, seed: 3, h => new BuiltInPlayer(h, seed: 1)).RunFrames(7200, Frame);
+        var first = Host(folder, seed: 3, h => new BuiltInPlayer(h, seed: 1));
+        while (first.Time.FrameCount < MostFrames && !File.Exists(Path.Combine(folder, SaveManager.PlayLogFileName)))
+        {
+            first.RunFrames(60, Frame);
+        }
 
         var file = Path.Combine(root, "run.rec");
         var header = RunFiles.Header(5, GameScenes.Main, "0.1", folder);

@@ -40,14 +40,22 @@ internal static class SoakCase
 
         public void Write(LogChannel channel, string line)
         {
-            // The saves report each write on the error channel, as the game always has: news, not errors.
-            if (channel == LogChannel.Error && line != SaveSystem.SavePlayerDataLine && line != SaveSystem.SavePlayerPrefLine)
+            if (channel == LogChannel.Error && !IsNews(line))
             {
                 Count++;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"error at frame {Frame}: {line}"));
             }
         }
     }
+
+    /// <summary>
+    /// The lines the game writes on the error channel as it always has, for every save and every analytics event
+    /// that went through: news, not errors. An event that failed still counts.
+    /// </summary>
+    private static bool IsNews(string line) =>
+        line == SaveSystem.SavePlayerDataLine
+        || line == SaveSystem.SavePlayerPrefLine
+        || (line.StartsWith("<<", StringComparison.Ordinal) && line.EndsWith(">> --- " + nameof(AnalyticsResult.Ok), StringComparison.Ordinal));
 
     public static int Run(double minutes)
     {
@@ -65,9 +73,10 @@ internal static class SoakCase
 
     private static int Soak(string folder, double minutes)
     {
-        // A player's folder, not a first start: one whole run first leaves every save there, so a missing file
-        // is an error here like any other.
+        // A player's folder, not a first start: settings once chosen, and one whole run first that leaves every
+        // save there, so a missing file is an error here like any other.
         var first = NewHost(folder, new HostLog(), input: null);
+        SaveSystem.SavePlayerPref(SaveContext.Of(first), SaveSystem.InitializedMenuSettings());
         first.Input.Source = new BuiltInPlayer(first, Seed);
         var firstRun = first.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
         while (first.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() == firstRun && first.Time.FrameCount < StuckFrames)

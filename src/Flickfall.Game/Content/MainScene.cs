@@ -107,6 +107,7 @@ public static class MainScene
         var restart = gmObj.AddComponent(new RestartScene());
         results.Restart.Clicked += restart.Restart;
         results.SkillTree.Clicked += restart.OpenSkillTree;
+        results.Menu.Clicked += restart.BackToMenu;
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
         var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);

@@ -17,6 +17,7 @@ public sealed class ResultsPanel
     public required UiText MaxCombo { get; init; }
     public required UiButton Restart { get; init; }
     public required UiButton SkillTree { get; init; }
+    public required UiButton Menu { get; init; }
 
     public static ResultsPanel Build()
     {
@@ -43,6 +44,8 @@ public sealed class ResultsPanel
         var noMore = UiBuilder.Text(panel, "NoMoreRevive", "No revive left", new Vector2(-310, -290), 36, Palette.TextDim, 300).GameObject;
         var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(0, -290), buttonSize, Palette.ButtonAlt);
         var skillTree = UiBuilder.Button(panel, "SkillTree", "SKILL TREE", new Vector2(310, -290), buttonSize, Palette.ButtonAlt);
+        // Back to the title screen, small in the corner: the way on is the row below.
+        var menu = UiBuilder.Button(panel, "ResultsMenu", "MENU", new Vector2(-370, 300), new Vector2(170, 64), Palette.ButtonAlt);
 
         return new ResultsPanel
         {
@@ -56,6 +59,7 @@ public sealed class ResultsPanel
             MaxCombo = combo,
             Restart = restart,
             SkillTree = skillTree,
+            Menu = menu,
         };
     }
 }

@@ -3,6 +3,7 @@ using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Services;
+using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tests.Analytics;
 
@@ -61,6 +62,23 @@ public class AnalyticsTests
         Assert.Contains("<<PlayerDeath Event>> --- TooManyRequests", game.Log.Errors);
         Assert.Contains("Timer reached. Restarting...", game.Log.Plain);
         Assert.Equal(GameScenes.Main, game.Host.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("SkillTree", "SkillTree")]
+    [InlineData("ResultsMenu", GameScenes.Menu)]
+    public void Leaving_the_results_for_another_screen_reports_the_death(string button, string scene)
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        var gm = OpenContinueMenu(game).gm!;
+        gm.BackToResult();
+        game.Step();
+
+        game.Host.Scenes.Find(button)!.RequireComponent<UiButton>().Click();
+        game.Step();
+
+        Assert.Equal([AnalyticsManager.PlayerDeath], game.Analytics.Events.Select(e => e.Name));
+        Assert.Equal(scene, game.Host.Scenes.ActiveSceneName);
     }
 
     [Fact]

@@ -15,17 +15,17 @@ public sealed class PowerChoiceUI : Component
 {
     public const int CardCount = 3;
 
+    /// <summary>Real seconds each card takes to pop in, and the delay from one card to the next.</summary>
+    public const float PopLength = 0.22f;
+    public const float PopStagger = 0.07f;
+    public const float PopRise = 90f;
+
     public PowerManager? powerLib;
     public PowerCard[] powerCards = [];
     public SceneObject? player;
     public int totalWeight;
     public bool[] isPicked = [];
     public Ability? rolledAbility;
-
-    /// <summary>Real seconds each card takes to pop in, and the delay from one card to the next.</summary>
-    public const float PopLength = 0.22f;
-    public const float PopStagger = 0.07f;
-    public const float PopRise = 90f;
 
     private bool reportedShortTable;
     private float shownFor;
@@ -45,38 +45,6 @@ public sealed class PowerChoiceUI : Component
     {
         shownFor += Host.Time.UnscaledDeltaTime;
         PopCards();
-    }
-
-    private void PopCards()
-    {
-        if (cardHomes.Length != powerCards.Length)
-        {
-            cardHomes = new Vector2[powerCards.Length];
-            for (var i = 0; i < powerCards.Length; i++)
-            {
-                cardHomes[i] = powerCards[i].GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
-            }
-        }
-
-        // Each card rises into place (the whole card moves, so its contents keep their layout).
-        for (var i = 0; i < powerCards.Length; i++)
-        {
-            var rect = powerCards[i].GetComponent<UiRect>();
-            if (rect != null)
-            {
-                var f = Math.Clamp((shownFor - (i * PopStagger)) / PopLength, 0f, 1f);
-                rect.AnchoredPosition = cardHomes[i] - new Vector2(0f, PopRise * (1f - EaseOutBack(f)));
-            }
-        }
-    }
-
-    // Overshoots a little before it settles: the card lands rather than slides.
-    private static float EaseOutBack(float t)
-    {
-        const float c1 = 1.70158f;
-        const float c3 = c1 + 1f;
-        var u = t - 1f;
-        return 1f + (c3 * u * u * u) + (c1 * u * u);
     }
 
     /// <summary>
@@ -178,5 +146,37 @@ public sealed class PowerChoiceUI : Component
                 r -= weight;
             }
         }
+    }
+
+    private void PopCards()
+    {
+        if (cardHomes.Length != powerCards.Length)
+        {
+            cardHomes = new Vector2[powerCards.Length];
+            for (var i = 0; i < powerCards.Length; i++)
+            {
+                cardHomes[i] = powerCards[i].GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
+            }
+        }
+
+        // Each card rises into place (the whole card moves, so its contents keep their layout).
+        for (var i = 0; i < powerCards.Length; i++)
+        {
+            var rect = powerCards[i].GetComponent<UiRect>();
+            if (rect != null)
+            {
+                var f = Math.Clamp((shownFor - (i * PopStagger)) / PopLength, 0f, 1f);
+                rect.AnchoredPosition = cardHomes[i] - new Vector2(0f, PopRise * (1f - EaseOutBack(f)));
+            }
+        }
+    }
+
+    // Overshoots a little before it settles: the card lands rather than slides.
+    private static float EaseOutBack(float t)
+    {
+        const float c1 = 1.70158f;
+        const float c3 = c1 + 1f;
+        var u = t - 1f;
+        return 1f + (c3 * u * u * u) + (c1 * u * u);
     }
 }

@@ -6,6 +6,7 @@ using Flickfall.Game.Presentation;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
 using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
 
 namespace Flickfall.Game.Tests.Abilities;
@@ -140,7 +141,19 @@ public sealed class LastWindTests
         Assert.Equal(CinemaCamController.HqWeights, camera.newPrior);
         Assert.True(lw.lwWave!.IsPlaying);
 
+        // The bar under the orb shows the slow motion the alert has left.
+        var bar = a.Game.Host.Scenes.FindComponent<FreezeBar>()!;
+        a.Game.Step(30);
+        Assert.True(bar.slider!.Enabled);
+        Assert.InRange(bar.slider.Value, 0.05f, 0.99f);
+        var barAt = a.Game.Host.Ui.ToScreen(bar.GetComponent<UiRect>()!.Box.Centre);
+        var orbAt = a.Game.Host.MainCamera.WorldToScreen(a.Orb.Position);
+        Assert.Equal(orbAt.X, barAt.X, 0);
+        Assert.True(barAt.Y < orbAt.Y);
+
         Assert.True(a.StepUntil(() => !lw.isAlerted, 2000));
+        a.Game.Step();
+        Assert.False(bar.slider.Enabled);
         Assert.Equal(1f, a.Game.Host.Time.TimeScale);
         Assert.Equal(CinemaCamController.NormalWeights, camera.newPrior);
         Assert.True(lw.isCD);

@@ -12,8 +12,8 @@ public sealed class AutoplayTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>Two minutes of game at 60 frames a second: far more than a run the orb does not defend.</summary>
-    private const int FrameBudget = 7200;
+    /// <summary>Four minutes of game at 60 frames a second: far more than the defence for the pictures and the end that follows.</summary>
+    private const int FrameBudget = 14400;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-autoplay-" + Guid.NewGuid().ToString("N"));
 
@@ -24,7 +24,7 @@ public sealed class AutoplayTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_built_in_player_starts_the_battle_and_calls_for_the_opening_battle_results_and_continue_pictures(bool messengerMoved)
+    public void The_built_in_player_starts_the_battle_defends_and_calls_for_the_opening_battle_mega_blast_break_results_and_continue_pictures(bool messengerMoved)
     {
         var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
         var autoplay = new Autoplay(host, forPictures: true);
@@ -58,10 +58,12 @@ public sealed class AutoplayTests : IDisposable
             }
         }
 
-        Assert.Equal(
-            [(AutoplayStep.TakeOpeningShot, true, false), (AutoplayStep.TakeBattleShot, true, false), (AutoplayStep.TakeResultsShot, true, true), (AutoplayStep.TakeContinueShot, true, true)],
-            steps);
-        Assert.Equal([(false, false), (false, false), (true, false), (false, true)], panels);   // one panel at a time
+        // The mega blast and the break of the fortified meter come in the battle, in either order.
+        Assert.Equal([(AutoplayStep.TakeOpeningShot, true, false), (AutoplayStep.TakeBattleShot, true, false)], steps[..2]);
+        Assert.Equal([AutoplayStep.TakeMegaBlastShot, AutoplayStep.TakeBreakShot], steps[2..4].Select(s => s.Step).Order());
+        Assert.All(steps[2..4], s => Assert.Equal((true, false), (s.Battle, s.Results)));
+        Assert.Equal([(AutoplayStep.TakeResultsShot, true, true), (AutoplayStep.TakeContinueShot, true, true)], steps[4..]);
+        Assert.Equal([(false, false), (false, false), (false, false), (false, false), (true, false), (false, true)], panels);   // one panel at a time
         Assert.Equal(1, flicksToStart);   // it aims at the messenger wherever it is
     }
 

@@ -90,7 +90,7 @@ public sealed class WindowTests : IDisposable
     private static readonly (int X0, int Y0, int X1, int Y1) ResultsPanelEdge = (460, 300, 482, 780);
 
     [SkippableFact]
-    public void A_demonstration_run_shows_a_live_score_loses_the_base_and_shows_one_panel_at_a_time()
+    public void A_demonstration_run_shows_a_live_score_a_mega_blast_and_a_break_loses_the_base_and_shows_one_panel_at_a_time()
     {
         var launcher = DisplayLauncher();
         Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
@@ -103,10 +103,12 @@ public sealed class WindowTests : IDisposable
         var battle = Path.Combine(shots, "battle.png");
         var results = Path.Combine(shots, "results.png");
         var continueMenu = Path.Combine(shots, "continue.png");
-        KeepForLooking(opening, battle, results, continueMenu);
+        var megaBlast = Path.Combine(shots, "megablast.png");
+        var fortifiedBreak = Path.Combine(shots, "break.png");
+        KeepForLooking(opening, battle, megaBlast, fortifiedBreak, results, continueMenu);
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
         Assert.Contains("Play Combat Music.", output, StringComparison.Ordinal);
-        foreach (var picture in new[] { opening, battle, results, continueMenu })
+        foreach (var picture in new[] { opening, battle, megaBlast, fortifiedBreak, results, continueMenu })
         {
             AssertFullSizePng(picture);
             var (distinctColours, _) = SamplePicture(picture);

@@ -1,3 +1,5 @@
+using Flickfall.Game.Combo;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -17,6 +19,12 @@ internal enum AutoplayStep
     /// <summary>The battle is under way: this frame is the battle picture.</summary>
     TakeBattleShot,
 
+    /// <summary>A mega blast is going off: this frame is its picture.</summary>
+    TakeMegaBlastShot,
+
+    /// <summary>A fortified base has just absorbed a meteor: this frame is the break's picture.</summary>
+    TakeBreakShot,
+
     /// <summary>The results panel has been up a moment: this frame is the results picture.</summary>
     TakeResultsShot,
 
@@ -29,8 +37,9 @@ internal enum AutoplayStep
 
 /// <summary>
 /// The game played by its built-in player (--autoplay). For pictures (--shots) it says when the opening, the
-/// battle, the results and the continue menu are worth one; once the battle picture is taken the player stops
-/// defending, so that the meteors reach the base and the results come soon.
+/// battle, the first mega blast, the first break of a fortified meter, the results and the continue menu are
+/// worth one. Once the meter is fortified and a mega blast has gone off (or the defence has lasted long enough)
+/// the player stops defending, so that a meteor breaks the meter, the next ends the run and the results come soon.
 /// </summary>
 internal sealed class Autoplay
 {
@@ -48,8 +57,15 @@ internal sealed class Autoplay
     /// </summary>
     public const double ResultsShotDelay = 0.2;
 
+    /// <summary>Game seconds of battle the player defends the base for pictures at the most.</summary>
+    public const double DefenceSeconds = 100;
+
+    /// <summary>Game seconds after a mega blast, and after a break, before their pictures: the light is out, the camera has turned.</summary>
+    public const double MegaBlastShotDelay = 0.12;
+    public const double BreakShotDelay = 0.25;
+
     /// <summary>Real seconds the whole run may take before we stop waiting for the results.</summary>
-    public const double DefaultTimeLimit = 90;
+    public const double DefaultTimeLimit = 180;
 
     private readonly double timeLimit;
     private readonly bool forPictures;
@@ -62,6 +78,10 @@ internal sealed class Autoplay
     private double continueShownAt = double.NaN;
     private bool battleShotTaken;
     private bool resultsShotTaken;
+    private double megaBlastAt = double.NaN;
+    private double breakAt = double.NaN;
+    private bool megaBlastShotTaken;
+    private bool breakShotTaken;
     private bool finished;
 
     /// <param name="host">The host whose mouse the player works.</param>
@@ -80,6 +100,10 @@ internal sealed class Autoplay
     public bool BattleStarted => !double.IsNaN(battleStartedAt);
 
     public bool ResultsShown => !double.IsNaN(resultsShownAt);
+
+    public bool MegaBlastSeen => !double.IsNaN(megaBlastAt);
+
+    public bool BreakSeen => !double.IsNaN(breakAt);
 
     /// <summary>Watches the run after the frame and says whether this frame is a picture, or the end.</summary>
     public AutoplayStep AfterFrame(GameHost host)
@@ -115,11 +139,28 @@ internal sealed class Autoplay
             return AutoplayStep.TakeResultsShot;
         }
 
+        WatchTheCombo(host);
+        if (Player.Defending && BattleStarted && IsDefenceOver(host))
+        {
+            Player.Defending = false;
+            host.Log.Log($"Autoplay: after {Player.Flicks} flicks the orb lets the meteors through, at {time.GameSeconds:0.0} s of game time.");
+        }
+
+        if (!megaBlastShotTaken && MegaBlastSeen && time.GameSeconds - megaBlastAt >= MegaBlastShotDelay)
+        {
+            megaBlastShotTaken = true;
+            return AutoplayStep.TakeMegaBlastShot;
+        }
+
+        if (!breakShotTaken && BreakSeen && time.GameSeconds - breakAt >= BreakShotDelay)
+        {
+            breakShotTaken = true;
+            return AutoplayStep.TakeBreakShot;
+        }
+
         if (!battleShotTaken && BattleStarted && IsBattleWorthAPicture(host, time.GameSeconds - battleStartedAt))
         {
             battleShotTaken = true;
-            Player.Defending = false;
-            host.Log.Log("Autoplay: the battle picture is taken; the orb lets the meteors through now.");
             return AutoplayStep.TakeBattleShot;
         }
 
@@ -162,6 +203,30 @@ internal sealed class Autoplay
         : !ResultsShown ? "the battle started but the run did not end"
         : !resultsShotTaken ? "the results panel came too late"
         : "the continue menu never opened";
+
+    /// <summary>The pictures of the combo are in hand: a mega blast has gone off and the meter is fortified, to break.</summary>
+    private bool IsDefenceOver(GameHost host)
+    {
+        var fortified = host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>()?.progMeter is { isFortified: true };
+        return (MegaBlastSeen && fortified) || host.Time.GameSeconds - battleStartedAt > DefenceSeconds;
+    }
+
+    /// <summary>Notes the first mega blast and the first break.</summary>
+    private void WatchTheCombo(GameHost host)
+    {
+        var time = host.Time.GameSeconds;
+        if (!MegaBlastSeen && host.Scenes.Find(ComboContent.MegaBlastName) != null)
+        {
+            megaBlastAt = time;
+            host.Log.Log($"Autoplay: a mega blast at {time:0.0} s of game time.");
+        }
+
+        if (!BreakSeen && gameManager is { breaks: > 0 })
+        {
+            breakAt = time;
+            host.Log.Log($"Autoplay: the fortified meter broke at {time:0.0} s of game time.");
+        }
+    }
 
     /// <summary>
     /// The holder knows while it lives, but it removes itself a few seconds into the battle; the spawner

@@ -161,7 +161,7 @@ internal sealed class DesktopCommandLine
 
     public Option<string> Shots { get; } = new("--shots")
     {
-        Description = "With --autoplay: write battle.png and results.png (1920x1080) into this folder, then quit.",
+        Description = "With --autoplay: write opening.png, battle.png, megablast.png, break.png, results.png and continue.png (1920x1080) into this folder, then quit.",
         HelpName = "DIR",
     };
 

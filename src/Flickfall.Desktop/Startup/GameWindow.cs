@@ -20,6 +20,8 @@ internal static class GameWindow
     public const string BattleShotName = "battle.png";
     public const string ResultsShotName = "results.png";
     public const string ContinueShotName = "continue.png";
+    public const string MegaBlastShotName = "megablast.png";
+    public const string BreakShotName = "break.png";
 
     /// <param name="replay">The recording to play back, loaded and checked; null to play.</param>
     public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes, Recording? replay = null)
@@ -305,6 +307,8 @@ internal static class GameWindow
             AutoplayStep.TakeBattleShot => BattleShotName,
             AutoplayStep.TakeResultsShot => ResultsShotName,
             AutoplayStep.TakeContinueShot => ContinueShotName,
+            AutoplayStep.TakeMegaBlastShot => MegaBlastShotName,
+            AutoplayStep.TakeBreakShot => BreakShotName,
             _ => null,
         };
         if (name == null)

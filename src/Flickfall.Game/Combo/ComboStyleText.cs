@@ -5,10 +5,13 @@ using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Combo;
 
-/// <summary>A floating score text: it rises, fades to nothing and removes itself, all in game time.</summary>
+/// <summary>A floating score text: it rises, fades to transparent and removes itself, all in game time.</summary>
 public sealed class ComboStyleText : Component
 {
     public UiText? text;
+
+    /// <summary>The text's outline, if it has one: it fades with the text, so a fading text does not leave its rim behind.</summary>
+    public UiOutline? outline;
     public Color initialColor = Color.White;
 
     /// <summary>Rising speed, in canvas pixels per second.</summary>
@@ -17,10 +20,12 @@ public sealed class ComboStyleText : Component
     public float t;
 
     private UiRect? rect;
+    private float outlineAlpha;
 
     protected override void Start()
     {
         rect = GetComponent<UiRect>();
+        outlineAlpha = outline?.Color.A ?? 0f;
         if (text != null)
         {
             text.Color = initialColor;
@@ -38,9 +43,19 @@ public sealed class ComboStyleText : Component
             rect.AnchoredPosition = new Vector2(at.X, at.Y + (translateSpd * dt));
         }
 
-        if (text != null && lifespan > 0)
+        if (lifespan > 0)
         {
-            text.Color = Color.Lerp(initialColor, Color.Clear, (lifespan - t) / lifespan);
+            var faded = (lifespan - t) / lifespan;
+            if (text != null)
+            {
+                // Straight alpha: fading the colour itself towards black would darken the text as it goes.
+                text.Color = Color.Lerp(initialColor, initialColor.WithAlpha(0f), faded);
+            }
+
+            if (outline != null)
+            {
+                outline.Color = outline.Color with { A = outlineAlpha * Math.Clamp(1f - faded, 0f, 1f) };
+            }
         }
 
         t -= dt;

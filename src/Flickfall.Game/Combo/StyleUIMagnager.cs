@@ -52,6 +52,9 @@ public sealed class StyleUIMagnager : Component
         }
 
         floating.initialColor = color is >= 0 and <= 4 && color < this.color.Length ? this.color[color] : Color.Clear;
+
+        // Shown in its colour from the frame it appears, before its own first tick.
+        floating.text.Color = floating.initialColor;
     }
 
     /// <summary>Where a world point is seen, on the reference canvas, measured from the canvas's lower-left corner.</summary>

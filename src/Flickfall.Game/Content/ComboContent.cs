@@ -50,34 +50,37 @@ public static class ComboContent
         {
             var colour = ComboEffectsTuning.FlameColours[i];
             var flameObj = orb.AddChild(new SceneObject("Flame" + (i + 1)));
-            flames[i] = flameObj.AddComponent(new ParticleEmitter(48)
+            flames[i] = flameObj.AddComponent(new ParticleEmitter(64)
             {
                 Looping = true,
-                EmissionRate = 30f + (15f * i),
-                MinLifetime = 0.25f,
-                MaxLifetime = 0.5f + (0.1f * i),
-                MinSpeed = 0.2f,
-                MaxSpeed = 0.9f,
-                StartSize = OrbTuning.Radius * (0.7f + (0.15f * i)),
-                EndSize = 0.02f,
-                Gravity = new Vector2(0f, 2.5f),
-                SpawnRadius = OrbTuning.Radius * 0.6f,
-                StartColor = colour.WithAlpha(0.75f),
+                EmissionRate = 36f + (14f * i),
+                MinLifetime = 0.3f,
+                MaxLifetime = 0.6f + (0.1f * i),
+                MinSpeed = 0.6f,
+                MaxSpeed = 1.8f,
+                StartSize = OrbTuning.Radius * (0.9f + (0.15f * i)),
+                EndSize = 0.04f,
+                Gravity = new Vector2(0f, 5f),
+                SpawnRadius = OrbTuning.Radius,
+                StartColor = colour.WithAlpha(0.85f),
                 EndColor = colour.WithAlpha(0f),
-                SortingOrder = 47,
+
+                // Behind the orb, so the orb stays crisp and the flame licks out around and above it.
+                SortingOrder = 49,
                 Additive = true,
             });
         }
 
         var dustObj = orb.AddChild(new SceneObject("FlickDust"));
-        var dust = dustObj.AddComponent(new ParticleEmitter(64)
+        var dust = dustObj.AddComponent(new ParticleEmitter(80)
         {
             Duration = 0.1f,
-            MinLifetime = 0.25f,
-            MaxLifetime = 0.55f,
-            MinSpeed = 1.5f,
-            MaxSpeed = 4.5f,
-            StartSize = 0.13f,
+            MinLifetime = 0.3f,
+            MaxLifetime = 0.6f,
+            MinSpeed = 2f,
+            MaxSpeed = 6f,
+            StartSize = 0.2f,
+            EndSize = 0.04f,
             Drag = 4f,
             StartColor = ComboEffectsTuning.Dust,
             EndColor = ComboEffectsTuning.Dust.WithAlpha(0f),
@@ -124,7 +127,7 @@ public static class ComboContent
     /// <summary>The combo meter of the skill: a flame mark and a bar along the bottom edge, filled by the run's score.</summary>
     private static (SceneObject Meter, UiImage Icon) BuildComboMeter(SceneObject hudRoot)
     {
-        var meter = UiBuilder.Rect("ComboMeter", hudRoot, new Vector2(0f, 0f), new Vector2(260, 16), new Vector2(300, 10));
+        var meter = UiBuilder.Rect("ComboMeter", hudRoot, new Vector2(0f, 0f), new Vector2(330, 14), new Vector2(300, 10));
         meter.AddComponent(new UiSlider { FillColor = Palette.Text.WithAlpha(0.9f), BackgroundColor = Palette.Text.WithAlpha(0.12f) });
         var iconObj = UiBuilder.Rect("ComboMeterFlame", meter, new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(22, 22));
         var icon = UiBuilder.Image(iconObj, ComboEffectsTuning.FlameColours[0], ShapeKind.Diamond);
@@ -148,8 +151,8 @@ public static class ComboContent
     {
         var obj = UiBuilder.Rect("StyleText", null, Vector2.Zero, Vector2.Zero, new Vector2(200, 48));
         var text = obj.AddComponent(new UiText { FontSize = HudContent.CaptionSize });
-        obj.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.75f), Width = 3 });
-        obj.AddComponent(new ComboStyleText { text = text, translateSpd = ComboEffectsTuning.TextRise, lifespan = ComboEffectsTuning.TextLife });
+        var outline = obj.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.75f), Width = 3 });
+        obj.AddComponent(new ComboStyleText { text = text, outline = outline, translateSpd = ComboEffectsTuning.TextRise, lifespan = ComboEffectsTuning.TextLife });
         return obj;
     }
 
@@ -165,7 +168,7 @@ public static class ComboContent
         var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(size.X, 40));
         caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
 
-        var railSize = new Vector2(size.X - 20, 9);
+        var railSize = new Vector2(size.X - 20, 11);
         var top = UiBuilder.Rect("FrameTop", frame, new Vector2(0.5f, 1f), new Vector2(0, -8), railSize);
         var frameTop = top.AddComponent(new UiSlider { FillColor = ComboEffectsTuning.FrameRail, BackgroundColor = ComboEffectsTuning.FrameRailBack });
         var bottom = UiBuilder.Rect("FrameBottom", frame, new Vector2(0.5f, 0f), new Vector2(0, 8), railSize);
@@ -173,17 +176,17 @@ public static class ComboContent
 
         // Shown while fortified, over the rest: a golden frame, and the caption turned to say so.
         var flash = UiBuilder.Rect("FrameFlash", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(14, 10));
-        UiBuilder.Image(flash, ComboEffectsTuning.Fortified.WithAlpha(0.1f), ShapeKind.RoundedBox, 14);
+        var flashImage = UiBuilder.Image(flash, ComboEffectsTuning.Fortified.WithAlpha(0.1f), ShapeKind.RoundedBox, 14);
         flash.AddComponent(new UiOutline { Color = ComboEffectsTuning.Fortified, Width = 4 });
         var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 40));
         UiBuilder.Image(plate, Palette.Ground, ShapeKind.RoundedBox, 10);
         plate.AddComponent(new UiText { Text = "FORTIFIED", FontSize = HudContent.CaptionSize, Color = ComboEffectsTuning.Fortified });
         flash.SetActive(false);
 
-        var bar = UiBuilder.Rect("ProgressMeter", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, 22));
+        var bar = UiBuilder.Rect("ProgressMeter", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, 24));
         bar.AddComponent(new UiSlider { FillColor = ComboEffectsTuning.LevelFill, BackgroundColor = ComboEffectsTuning.LevelBack });
         var anim = frame.AddComponent(new Animator());
-        frame.AddComponent(new AnimatorShake { anim = anim, amplitude = 9f });
+        frame.AddComponent(new AnimatorShake { anim = anim, amplitude = 9f, image = flashImage, tint = ComboEffectsTuning.Broken.WithAlpha(0.35f) });
         var impulse = frame.AddComponent(new CameraImpulseSource
         {
             Strength = CameraTuning.BreakShakeStrength,

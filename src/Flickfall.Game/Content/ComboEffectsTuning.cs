@@ -16,7 +16,7 @@ public static class ComboEffectsTuning
     public static IReadOnlyList<Color> FlameColours { get; } = [Color.FromHex(0x38C8FF), Color.FromHex(0xFFB347), Color.FromHex(0xFF5AD9)];
 
     public static readonly Color Dust = Color.FromHex(0xBFF8FF, 0.9f);
-    public const short DustParticles = 8;
+    public const short DustParticles = 12;
     public static readonly Color Impact = Color.FromHex(0xFFE8A8);
 
     /// <summary>The orb's shake while held, at the lower levels and at the top, in world units.</summary>
@@ -27,8 +27,8 @@ public static class ComboEffectsTuning
     public const float TextLife = 0.9f;
 
     /// <summary>Where the progress meter sits on the canvas, from the lower-right corner, and its size.</summary>
-    public static readonly Vector2 MeterPosition = new(-190f, 70f);
-    public static readonly Vector2 MeterSize = new(300f, 64f);
+    public static readonly Vector2 MeterPosition = new(-190f, 62f);
+    public static readonly Vector2 MeterSize = new(320f, 64f);
 
     public static readonly Color FrameRail = Color.FromHex(0x4FB6F0);
     public static readonly Color FrameRailBack = Color.FromHex(0x4FB6F0, 0.18f);

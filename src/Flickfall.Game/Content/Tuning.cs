@@ -157,7 +157,7 @@ public static class ComboTuning
     public const float ComboTime = 3f;
     public const int MaxComboExt = 5;
     public const float FortThreshold = 60f;
-    public const float LevelThreshold = 600f;
+    public const float LevelThreshold = 450f;
     public const float ComboBurn = 6f;
     public const float MaxVel = 30f;
     public const float DisplayTime = 2f;

@@ -165,7 +165,7 @@ public static class ComboContent
     {
         var size = ComboEffectsTuning.MeterSize;
         var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);
-        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(size.X, 40));
+        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(size.X, 40));
         caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
 
         var railSize = new Vector2(size.X - 20, 11);

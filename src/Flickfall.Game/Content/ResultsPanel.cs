@@ -45,7 +45,7 @@ public sealed class ResultsPanel
         var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(0, -290), buttonSize, Palette.ButtonAlt);
         var skillTree = UiBuilder.Button(panel, "SkillTree", "SKILL TREE", new Vector2(310, -290), buttonSize, Palette.ButtonAlt);
         // Back to the title screen, small in the corner: the way on is the row below.
-        var menu = UiBuilder.Button(panel, "ResultsMenu", "MENU", new Vector2(-370, 300), new Vector2(170, 64), Palette.ButtonAlt);
+        var menu = UiBuilder.Button(panel, "ResultsMenu", "MENU", new Vector2(-370, 300), new Vector2(180, 70), Palette.ButtonAlt);
 
         return new ResultsPanel
         {

@@ -185,11 +185,7 @@ internal static class BodiesCase
     private static (double Seconds, double BytesPerStep) BarePhysics(List<(Vector2 Position, Vector2 Velocity)> starts, int steps)
     {
         var world = new nkast.Aether.Physics2D.Dynamics.World(nkast.Aether.Physics2D.Common.Vector2.Zero);
-        var walls = world.CreateBody();
-        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.FloorTop, ArenaTuning.WallX, ArenaTuning.FloorTop);
-        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.FloorTop, -ArenaTuning.WallX, ArenaTuning.Ceiling);
-        AddEdge(walls, ArenaTuning.WallX, ArenaTuning.FloorTop, ArenaTuning.WallX, ArenaTuning.Ceiling);
-        AddEdge(walls, -ArenaTuning.WallX, ArenaTuning.Ceiling, ArenaTuning.WallX, ArenaTuning.Ceiling);
+        AddArenaWalls(world);
         foreach (var (position, velocity) in starts)
         {
             var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(position.X, position.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
@@ -218,10 +214,25 @@ internal static class BodiesCase
         return (watch.Elapsed.TotalSeconds, bytesPerStep);
     }
 
-    private static void AddEdge(nkast.Aether.Physics2D.Dynamics.Body body, float x1, float y1, float x2, float y2)
+    /// <summary>The arena's floor, walls and ceiling as the game builds them: solid blocks outside the play area.</summary>
+    internal static void AddArenaWalls(nkast.Aether.Physics2D.Dynamics.World world)
     {
-        var fixture = body.CreateEdge(new nkast.Aether.Physics2D.Common.Vector2(x1, y1), new nkast.Aether.Physics2D.Common.Vector2(x2, y2));
-        fixture.Restitution = 0.8f;
+        const float floor = ArenaTuning.FloorTop;
+        const float wall = ArenaTuning.WallX;
+        const float top = ArenaTuning.Ceiling;
+        const float thickness = ArenaTuning.WallThickness;
+        const float sideHeight = top - floor + thickness;
+        AddBlock(world, new Vector2(0, floor - 2f), new Vector2(wall * 2.4f, 4f));
+        AddBlock(world, new Vector2(-wall - (thickness / 2), floor + (sideHeight / 2)), new Vector2(thickness, sideHeight));
+        AddBlock(world, new Vector2(wall + (thickness / 2), floor + (sideHeight / 2)), new Vector2(thickness, sideHeight));
+        AddBlock(world, new Vector2(0, top + (thickness / 2)), new Vector2((wall + thickness) * 2, thickness));
+    }
+
+    private static void AddBlock(nkast.Aether.Physics2D.Dynamics.World world, Vector2 centre, Vector2 size)
+    {
+        var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(centre.X, centre.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        var fixture = body.CreateRectangle(size.X, size.Y, 1f, nkast.Aether.Physics2D.Common.Vector2.Zero);
+        fixture.Restitution = ArenaTuning.WallBounciness;
         fixture.Friction = 0f;
     }
 }

@@ -9,6 +9,20 @@ public sealed class ContactTests
 {
     private const float Frame = 1f / 60;
 
+    [Fact]
+    public void A_continuous_body_still_stops_at_a_thin_static_wall_at_full_speed()
+    {
+        var host = new GameHost();
+        var ball = Bodies.Ball("Ball", new Vector2(-3, 0), velocity: new Vector2(90, 0), radius: 0.1f);
+        ball.GetComponent<RigidBody>()!.Continuous = true;
+        host.Scenes.Add(ball);
+        host.Scenes.Add(Bodies.Wall("Wall", Vector2.Zero, new Vector2(0.05f, 4f)));
+
+        host.RunFrames(20, Frame);
+
+        Assert.True(ball.Position.X < 0, $"the ball went through the wall to {ball.Position}");
+    }
+
     [Theory]
     [InlineData(1f, 0f, true)]
     [InlineData(1f, 0f, false)]

@@ -185,13 +185,14 @@ public static class MainScene
         var floorObj = AddGround(arena);
         floorObj.AddComponent(new BoxCollider { Size = new Vector2(wall * 2.4f, 4f), Material = wallMaterial });
 
-        // One wall around the sides and the top; it turns the orb back and lets meteors through.
+        // One wall around the sides and the top; it turns the orb back and lets meteors through. Solid blocks
+        // outside the play area: a body without continuous collision can cross a face with no thickness.
         var wallObj = arena.AddChild(new SceneObject("Wall") { Layer = GameLayers.Bounds });
-        wallObj.AddComponent(new EdgeCollider
-        {
-            Points = [new(-wall, floor), new(-wall, top), new(wall, top), new(wall, floor)],
-            Material = wallMaterial,
-        });
+        const float thickness = ArenaTuning.WallThickness;
+        const float sideHeight = top - floor + thickness;
+        wallObj.AddComponent(new BoxCollider { Size = new Vector2(thickness, sideHeight), Offset = new Vector2(-wall - (thickness / 2), floor + (sideHeight / 2)), Material = wallMaterial });
+        wallObj.AddComponent(new BoxCollider { Size = new Vector2(thickness, sideHeight), Offset = new Vector2(wall + (thickness / 2), floor + (sideHeight / 2)), Material = wallMaterial });
+        wallObj.AddComponent(new BoxCollider { Size = new Vector2((wall + thickness) * 2, thickness), Offset = new Vector2(0, top + (thickness / 2)), Material = wallMaterial });
         AddGlow(arena, "LeftWallGlow", new Vector2(-wall, floor), new Vector2(-wall, top));
         AddGlow(arena, "RightWallGlow", new Vector2(wall, floor), new Vector2(wall, top));
         AddGlow(arena, "CeilingGlow", new Vector2(-wall, top), new Vector2(wall, top));

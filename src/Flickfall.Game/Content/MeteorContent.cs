@@ -123,9 +123,14 @@ public static class MeteorContent
         cleaner.AddComponent(new BoxCollider { Size = new Vector2(24f, 14.5f), IsTrigger = true });
         cleaner.AddComponent(new SpawnCleaner());
 
-        const float x = 27f, bottom = -14f, top = 23f;
+        // Solid blocks around the outer boundary: a meteor without continuous collision against it would cross a
+        // face with no thickness and fly on for ever.
+        const float x = 27f, bottom = -14f, top = 23f, thick = 4f;
         var exo = zones.AddChild(new SceneObject("ExoBound"));
-        exo.AddComponent(new EdgeCollider { Points = [new(-x, bottom), new(-x, top), new(x, top), new(x, bottom), new(-x, bottom)] });
+        exo.AddComponent(new BoxCollider { Size = new Vector2(thick, top - bottom + (2 * thick)), Offset = new Vector2(-x - (thick / 2), (top + bottom) / 2) });
+        exo.AddComponent(new BoxCollider { Size = new Vector2(thick, top - bottom + (2 * thick)), Offset = new Vector2(x + (thick / 2), (top + bottom) / 2) });
+        exo.AddComponent(new BoxCollider { Size = new Vector2(2 * x, thick), Offset = new Vector2(0, top + (thick / 2)) });
+        exo.AddComponent(new BoxCollider { Size = new Vector2(2 * x, thick), Offset = new Vector2(0, bottom - (thick / 2)) });
         exo.AddComponent(new ExoBound());
 
         var alert = zones.AddChild(new SceneObject("Alert"));

@@ -9,6 +9,10 @@ public static class ArenaTuning
     public const float FloorTop = -4.5f;
     public const float WallX = 10.4f;
     public const float Ceiling = 5.8f;
+
+    /// <summary>How thick the walls and the ceiling stand outside the play area.</summary>
+    public const float WallThickness = 2f;
+
     public const float CameraSize = 6f;
     public static readonly Vector2 CameraPosition = new(0f, 0f);
     public static readonly Vector2 HqPosition = new(0f, FloorTop);

@@ -37,7 +37,7 @@ public static class DefenceTuning
     public const float RingTime = 0.16f;
     public const float WindowStart = 0.105f;
     public const float WindowEnd = 0.155f;
-    public const float FlashOn = 0.06f;
+    public const float FlashOn = 0.12f;
     public const float FlashOff = 0.04f;
     public static readonly Color Ring = Color.FromHex(0xFFE27A);
     public static readonly Color CriticalFlash = Color.FromHex(0xFFF4C2);

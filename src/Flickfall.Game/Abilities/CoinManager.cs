@@ -16,6 +16,15 @@ public sealed class CoinManager : Component
     /// <summary>Tutorial mode: no coins at all (set by the battle start, cleared by the tutorial).</summary>
     public bool isTutorial;
 
+    // The boss pays through the spawner, which knows nothing of coins.
+    protected override void OnCreate()
+    {
+        if (ms != null)
+        {
+            ms.CoinsEarned += SpawnCoin;
+        }
+    }
+
     public void SpawnCoin(int worth, Vector2 pos)
     {
         if (coin == null || isTutorial || (ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS))

@@ -3,7 +3,6 @@ using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
-using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -46,7 +45,6 @@ public class StyleSystem : Component
     public float lateVel;
     public GameManager? gm;
     public MeteorSpawn? ms;
-    public ArcadePowerManager? apm;
     public ComboFX? comboFX;
     public StyleUIMagnager? styleMngr;
     public ProgressMeter? progMeter;
@@ -66,6 +64,9 @@ public class StyleSystem : Component
 
     /// <summary>The award line, the combo bar, the gauge and the enemy counter.</summary>
     public StyleDisplay display { get; } = new();
+
+    /// <summary>Raised for every destroyed enemy, with where it died (the power counter listens).</summary>
+    public event Action<Vector2>? EnemySlain;
 
     /// <summary>Raised whenever the combo score or the combo state changes.</summary>
     public event Action<StyleSystem>? OnScoreChanged;
@@ -108,7 +109,19 @@ public class StyleSystem : Component
         comboCharged = false;
         waitForResponse = false;
         rb = GetComponent<RigidBody>();
+        if (ms != null)
+        {
+            ms.MeteorStruck += MeteorStruck;
+            ms.MeteorReachedBase += MeteorReachedBase;
+            ms.EnemyCountChanged += UpdateCounter;
+            ms.Award += DisplayText;
+        }
     }
+
+    // The meteor's own record of its bump: a blank award that scores a point.
+    private void MeteorStruck(Meteor meteor) => DisplayText(" ", 1);
+
+    private void MeteorReachedBase(Meteor meteor) => ComboBreak();
 
     /// <summary>Awards base points with a text: multiplied into the run's score and heat, shown and queued.</summary>
     public void DisplayText(string style, int score)
@@ -327,7 +340,7 @@ public class StyleSystem : Component
             display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
         }
 
-        apm?.CounterDown(1, senderPos);
+        EnemySlain?.Invoke(senderPos);
     }
 
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>

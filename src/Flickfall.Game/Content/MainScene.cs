@@ -99,9 +99,8 @@ public static class MainScene
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
         ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
-        style.apm = PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
+        var powers = PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         orb.RequireComponent<PlayerControl>().ss = style;
-        ms.ss = style;
         ms.gm = gm;
         ms.enemyCounter = hud.EnemyCounterObject;
         var restart = gmObj.AddComponent(new RestartScene());
@@ -128,7 +127,7 @@ public static class MainScene
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,
         });
-        holder.apm = style.apm;
+        holder.apm = powers;
 
         var pc = orb.RequireComponent<PlayerControl>();
         var pause = MenuContent.BuildPause(scenes, new MenuContent.PauseWiring
@@ -163,7 +162,7 @@ public static class MainScene
     private static SceneObject BuildSaveManager()
     {
         var obj = new SceneObject(SaveManager.ObjectName, SaveManager.Tag);
-        obj.AddComponent(new SaveManager());
+        obj.AddComponent(new SaveManager { sceneName = GameScenes.Main });
         return obj;
     }
 

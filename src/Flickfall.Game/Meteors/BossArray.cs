@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Abilities;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -329,7 +328,7 @@ public sealed class BossArray : Component
     private void BossDefeated()
     {
         ms?.BossDefeated();
-        Host.Scenes.FindWithTag(CoinManager.Tag)?.GetComponent<CoinManager>()?.SpawnCoin(worth, GameObject.Position);
+        ms?.PayCoins(worth, GameObject.Position);
         GameObject.Destroy();
     }
 

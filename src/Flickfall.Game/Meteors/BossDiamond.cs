@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
@@ -59,5 +58,5 @@ public sealed class ArrayDiamond : Component
     }
 
     protected override void OnTriggerEnter(Collider other) =>
-        other.GameObject.GetComponentInChildren<ExplosionCountdown>()?.ExplodeOnContact(null);
+        other.GameObject.GetComponentInParent<Meteor>()?.Detonate();
 }

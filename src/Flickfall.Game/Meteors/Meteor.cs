@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Combo;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -30,7 +29,8 @@ public class Meteor : Component
     public bool playerBumped;
     public TrailRenderer? tr;
     public float sdCounter;
-    public StyleSystem? ss;
+    /// <summary>The scene's spawner, which tells the rest of the game what happens to its meteors.</summary>
+    public MeteorSpawn? spawner;
     public RigidBody? rb;
     public SceneObject? frostMask;
     public SceneObject? explodeState;
@@ -81,7 +81,7 @@ public class Meteor : Component
         isFrosted = false;
         frostMask?.SetActive(false);
         explodeState?.SetActive(false);
-        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        spawner ??= Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
     }
 
     protected override void Tick()
@@ -130,6 +130,12 @@ public class Meteor : Component
         frostCounter = 0;
     }
 
+    /// <summary>Raised by <see cref="Detonate"/>: an armed meteor's fuse listens to it.</summary>
+    public event Action? Detonated;
+
+    /// <summary>Sets off the meteor's armed explosion at once, if it has one (a boss diamond passed it).</summary>
+    public void Detonate() => Detonated?.Invoke();
+
     public void Defrosted()
     {
         timeScale = tempTimeScale;
@@ -139,7 +145,7 @@ public class Meteor : Component
 
     protected override void OnContact(in Contact contact)
     {
-        if (amGoo || ss == null)
+        if (amGoo)
         {
             return;
         }
@@ -149,7 +155,7 @@ public class Meteor : Component
         {
             playerBumpCounter = 0.1f;
             playerBumped = true;
-            ss.DisplayText(" ", 1);
+            spawner?.ReportStruck(this);
             if (!amJumbo)
             {
                 trail?.SetActive(false);
@@ -165,7 +171,7 @@ public class Meteor : Component
 
         if (other.Tag == "HQ" && (!playerBumped || amJumbo))
         {
-            ss.ComboBreak();
+            spawner?.ReportReachedBase(this);
             GameObject.Destroy();
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Host.Core;
@@ -44,7 +43,6 @@ public class MeteorSpawn : Component
     public int currentLevel;
     public Phase currentPhase = Phase.INTRO;
     public int enemiesRemain;
-    public StyleSystem? ss;
     public GameManager? gm;
     public ActionOnTimer? actionOnTimer;
     public CustomList? ml;
@@ -64,6 +62,30 @@ public class MeteorSpawn : Component
     public float spawnTimer;
 
     private Action? escalate;
+
+    // What happens to the meteors, for the systems above them (style, coins) to act on: they subscribe,
+    // the meteors only report here.
+
+    /// <summary>The orb or a phantom struck a meteor.</summary>
+    public event Action<Meteor>? MeteorStruck;
+
+    /// <summary>A meteor got through to the home base.</summary>
+    public event Action<Meteor>? MeteorReachedBase;
+
+    /// <summary>The level's count of enemies was set anew.</summary>
+    public event Action? EnemyCountChanged;
+
+    /// <summary>A style award for the level's progress (text, base points).</summary>
+    public event Action<string, int>? Award;
+
+    /// <summary>Coins to pay out (worth, where).</summary>
+    public event Action<int, Vector2>? CoinsEarned;
+
+    public void ReportStruck(Meteor meteor) => MeteorStruck?.Invoke(meteor);
+
+    public void ReportReachedBase(Meteor meteor) => MeteorReachedBase?.Invoke(meteor);
+
+    public void PayCoins(int worth, Vector2 at) => CoinsEarned?.Invoke(worth, at);
 
     /// <summary>The phase's number; 0 for a value outside the four.</summary>
     public static int PhaseNumber(Phase phase) => phase is >= Phase.INTRO and <= Phase.BOSS ? (int)phase : 0;
@@ -86,7 +108,7 @@ public class MeteorSpawn : Component
 
         currentEnemy = null;
         enemiesRemain = stageThreshold;
-        ss?.UpdateCounter();
+        EnemyCountChanged?.Invoke();
         SetLevel();
 
         if (!isTesting)
@@ -314,7 +336,7 @@ public class MeteorSpawn : Component
         stageThreshold += 10;
         SetLevel();
         enemiesRemain = stageThreshold;
-        ss?.UpdateCounter();
+        EnemyCountChanged?.Invoke();
     }
 
     /// <summary>The pinata's ring has ended: the boss comes.</summary>
@@ -337,7 +359,7 @@ public class MeteorSpawn : Component
     {
         currentPhase = Phase.MAIN;
         isTesting = false;
-        ss?.DisplayText("Boss Slayer +500", 500);
+        Award?.Invoke("Boss Slayer +500", 500);
         spawnTimer = tillNextWave;
         enemyCounter?.SetActive(true);
         initialSpawn = 0;

@@ -34,7 +34,7 @@ public sealed class MeteorGoo : Component
         var other = contact.Other;
         if (other.Tag == PlayerControl.Tag)
         {
-            other.GetComponent<PlayerControl>()?.IsGoo(true);
+            // The orb smears itself (it knows what goo is); the goo only dissolves.
             StartSequence(Dissolve());
         }
         else if (other.Tag == "HQ")

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
 using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
@@ -176,6 +177,14 @@ public class PlayerControl : Component
     }
 
     public void IsGoo(bool yes) => goo?.SetActive(yes);
+
+    protected override void OnContact(in Contact contact)
+    {
+        if (contact.Other.GetComponent<MeteorGoo>() != null)
+        {
+            IsGoo(true);
+        }
+    }
 
     public Vector2 GetFlickDelta() => endPos - startPos;
 

@@ -44,6 +44,17 @@ public sealed class ArcadePowerManager : Component
     /// <summary>The kind offered or active; null when the list is empty.</summary>
     public PowerUp? Current => powerIndex >= 0 && powerIndex < powerList.Length ? powerList[powerIndex] : null;
 
+    // Every kill the style system counts brings the next star nearer.
+    protected override void OnCreate()
+    {
+        if (ss != null)
+        {
+            ss.EnemySlain += EnemySlain;
+        }
+    }
+
+    private void EnemySlain(Vector2 at) => CounterDown(1, at);
+
     protected override void OnFirstEnable()
     {
         powerCounter = 0;

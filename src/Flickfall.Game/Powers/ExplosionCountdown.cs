@@ -44,6 +44,7 @@ public sealed class ExplosionCountdown : Component
     public ArcadePowerManager? apm;
 
     private readonly List<Collider> snapshot = [];
+    private Meteor? armed;
     private int jumboLayer = -1;
     private int poweroLayer = -1;
 
@@ -85,6 +86,24 @@ public sealed class ExplosionCountdown : Component
         if (kind != null)
         {
             myWorth = kind.worth;
+            armed = kind;
+            kind.Detonated += Detonate;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (armed != null)
+        {
+            armed.Detonated -= Detonate;
+        }
+    }
+
+    private void Detonate()
+    {
+        if (GameObject.ActiveInHierarchy)
+        {
+            ExplodeOnContact(null);
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Flickfall.Game.Core;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Progress;
@@ -22,6 +21,9 @@ public sealed class SaveManager : Component
     public const string NoVersionLine = "No Version Found.";
     public const string NoPlayLogLine = "No Save File Found.";
     public const string NoGameSaveLine = "No SaveData found. Created new SaveData.";
+
+    /// <summary>The scene this manager serves; it leaves once another scene is active.</summary>
+    public string sceneName = "";
 
     public string version = "";
     public string logPath = "";
@@ -113,6 +115,10 @@ public sealed class SaveManager : Component
         cards = [];
         highScore = SaveSystem.LoadData(ctx)?.highScore ?? 0;
         Host.Scenes.KeepAcrossLoads(GameObject);
+        if (sceneName.Length == 0)
+        {
+            Host.Log.LogError("SaveManager has no scene name: it stays across every scene.");
+        }
 
         // The host's first save manager in creation order is the live one; a reload of "Main" builds a copy
         // that must give way to it.
@@ -135,7 +141,7 @@ public sealed class SaveManager : Component
 
     protected override void Tick()
     {
-        if (Host.Scenes.ActiveSceneName != GameScenes.Main)
+        if (sceneName.Length > 0 && Host.Scenes.ActiveSceneName != sceneName)
         {
             GameObject.Destroy();
         }

@@ -17,8 +17,8 @@ public sealed class SkillManager : Component
     /// <summary>The HQ shield, shown exactly when its skill is unlocked.</summary>
     public SceneObject? shield;
 
-    /// <summary>The last-wind component, enabled exactly when its skill is unlocked.</summary>
-    public Abilities.LastWind? lw;
+    /// <summary>The last-wind component, enabled exactly when its skill is unlocked (any component: skills sit below the abilities they switch).</summary>
+    public Component? lw;
 
     /// <summary>Development switch: flags from <see cref="debugSkills"/> instead of the player's skills.</summary>
     public bool debugTest;

@@ -76,7 +76,6 @@ public sealed class StyleFixture : IDisposable
         Meter = ComboContent.BuildProgressMeter(Hud.Root, Hq, Style, camera: null);
         Style.progMeter = Meter.Meter;
         Style.styleMngr = ComboContent.BuildStyleTexts(host.Scenes);
-        Spawner.ss = Style;
         host.Scenes.Add(Orb);
 
         Step();

@@ -3,6 +3,7 @@ using Flickfall.Game.Abilities;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Powers;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
 
@@ -39,6 +40,22 @@ public class ComboExplosionTests
 
         arena.Steps(45);
         Assert.False(blast.Exists);
+    }
+
+    [Fact]
+    public void The_power_counter_counts_each_caught_meteor_at_the_blasts_own_position()
+    {
+        using var arena = new ArcadeScene();
+        var apm = arena.Game.Host.Scenes.FindWithTag(ArcadePowerManager.Tag)!.RequireComponent<ArcadePowerManager>();
+        apm.standby = false;
+        apm.spawnCounter = 2;   // the second kill brings a power star
+        var meteors = new[] { arena.Spawn(arena.Basic.Regular, Centre + new Vector2(2f, 1f)), arena.Spawn(arena.Basic.Regular, Centre + new Vector2(-2f, 1f)) };
+
+        arena.Game.Host.Scenes.Instantiate(ComboContent.MegaBlast, Centre);
+        Assert.True(arena.StepUntil(() => apm._powerStar != null, 30));
+
+        Assert.All(meteors, m => Assert.False(m.Exists));
+        Assert.True(Vector2.Distance(apm._powerStar!.Position, Centre) < 0.3f, $"the star starts at {apm._powerStar.Position}, not at the blast");
     }
 
     [Fact]

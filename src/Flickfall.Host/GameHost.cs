@@ -208,7 +208,12 @@ public sealed class GameHost
 
     internal void RunPhase(Phase phase)
     {
-        var all = Scenes.AllComponents;
+        var all = phase switch
+        {
+            Phase.Tick => Scenes.TickComponents,
+            Phase.LateTick => Scenes.LateTickComponents,
+            _ => Scenes.PhysicsTickComponents,
+        };
         var count = all.Count;   // components created during this pass wait for their first start
         for (var i = 0; i < count; i++)
         {
@@ -256,7 +261,12 @@ public sealed class GameHost
 
     private void StartPending()
     {
-        var all = Scenes.AllComponents;
+        var all = Scenes.AwaitingStart;
+        if (all.Count == 0)
+        {
+            return;
+        }
+
         // Starts may create objects; those start in this same pass.
         for (var i = 0; i < all.Count; i++)
         {
@@ -285,6 +295,8 @@ public sealed class GameHost
                 component.Start();
             }
         }
+
+        Scenes.CompactAwaitingStart();
     }
 
     /// <summary>Runs a component's hook under the host's error policy.</summary>

@@ -283,4 +283,32 @@ public sealed class LifecycleTests
         Assert.Equal([$"{requestedIn}:K.Disable", $"{requestedIn}:K.Destroyed", $"{requestedIn}:P.Disable", $"{requestedIn}:P.Destroyed"], after);
         Assert.Equal(0, host.Physics.BodyCount);
     }
+    [Fact]
+    public void A_tick_inherited_from_a_base_class_runs_and_a_component_without_ticks_still_starts()
+    {
+        var log = new List<string>();
+        var host = new GameHost();
+        var obj = new SceneObject("A");
+        obj.AddComponent(new StartOnly(log));
+        obj.AddComponent(new InheritsTicks(log));
+        host.Scenes.Add(obj);
+
+        host.RunFrames(2, Frame);
+
+        Assert.Equal(["StartOnly.Start", "Base.Tick", "Base.LateTick", "Base.Tick", "Base.LateTick"], log);
+    }
+
+    private sealed class StartOnly(List<string> log) : Component
+    {
+        protected internal override void Start() => log.Add("StartOnly.Start");
+    }
+
+    private class TickingBase(List<string> log) : Component
+    {
+        protected internal override void Tick() => log.Add("Base.Tick");
+
+        protected internal override void LateTick() => log.Add("Base.LateTick");
+    }
+
+    private sealed class InheritsTicks(List<string> log) : TickingBase(log);
 }

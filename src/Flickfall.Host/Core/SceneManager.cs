@@ -24,8 +24,22 @@ public sealed class SceneManager
 
     internal SceneManager(GameHost host) => this.host = host;
 
-    /// <summary>Every live component in creation order (ticks walk this list).</summary>
+    /// <summary>Every live component in creation order.</summary>
     internal List<Component> AllComponents { get; } = [];
+
+    // The passes walk only the components that override their hook, and the first starts only the components
+    // still waiting for one. Each list is appended to as components register, so it stays in creation order
+    // and a run plays the same way every time.
+    internal List<Component> TickComponents { get; } = [];
+
+    internal List<Component> LateTickComponents { get; } = [];
+
+    internal List<Component> PhysicsTickComponents { get; } = [];
+
+    /// <summary>Components that have not had their first start, in creation order.</summary>
+    internal List<Component> AwaitingStart { get; } = [];
+
+    internal ComponentHooks Hooks { get; } = new();
 
     internal bool IsDeferringCreation { get; private set; }
 
@@ -309,6 +323,23 @@ public sealed class SceneManager
 
         component.CreationIndex = ++nextCreationIndex;
         AllComponents.Add(component);
+        AwaitingStart.Add(component);
+        var hooks = Hooks.Of(component);
+        if ((hooks & ComponentHooks.Hook.Tick) != 0)
+        {
+            TickComponents.Add(component);
+        }
+
+        if ((hooks & ComponentHooks.Hook.LateTick) != 0)
+        {
+            LateTickComponents.Add(component);
+        }
+
+        if ((hooks & ComponentHooks.Hook.PhysicsTick) != 0)
+        {
+            PhysicsTickComponents.Add(component);
+        }
+
         component.Attach(host);
     }
 
@@ -406,20 +437,32 @@ public sealed class SceneManager
 
     private void CompactComponents()
     {
-        var all = AllComponents;
+        Compact(AllComponents, waitingForStart: false);
+        Compact(TickComponents, waitingForStart: false);
+        Compact(LateTickComponents, waitingForStart: false);
+        Compact(PhysicsTickComponents, waitingForStart: false);
+        Compact(AwaitingStart, waitingForStart: true);
+    }
+
+    /// <summary>After the first starts: the components that started (or left) stop waiting.</summary>
+    internal void CompactAwaitingStart() => Compact(AwaitingStart, waitingForStart: true);
+
+    /// <summary>Drops the components that have left the scene, keeping the others in order.</summary>
+    private void Compact(List<Component> components, bool waitingForStart)
+    {
         var write = 0;
-        for (var read = 0; read < all.Count; read++)
+        for (var read = 0; read < components.Count; read++)
         {
-            var component = all[read];
-            if (component.GameObject.Host == host && !component.DestroyRequested)
+            var component = components[read];
+            if (component.GameObject.Host == host && !component.DestroyRequested && !(waitingForStart && component.Started))
             {
-                all[write++] = component;
+                components[write++] = component;
             }
         }
 
-        if (write < all.Count)
+        if (write < components.Count)
         {
-            all.RemoveRange(write, all.Count - write);
+            components.RemoveRange(write, components.Count - write);
         }
     }
 

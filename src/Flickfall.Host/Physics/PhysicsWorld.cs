@@ -783,24 +783,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Which component types handle a stay; a stay is delivered only to those (zones hold many bodies at once).
-    private readonly Dictionary<Type, bool> handlesStay = [];
-
-    private bool HandlesStay(Component component)
-    {
-        var type = component.GetType();
-        if (!handlesStay.TryGetValue(type, out var handles))
-        {
-            var method = type.GetMethod(
-                nameof(Component.OnTriggerStay),
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            handles = method != null && method.DeclaringType != typeof(Component);
-            handlesStay[type] = handles;
-        }
-
-        return handles;
-    }
-
     private void SendTriggerTo(TriggerEvent kind, SceneObject target, Collider other)
     {
         var components = target.Components;
@@ -813,7 +795,7 @@ public sealed class PhysicsWorld
             }
 
             var component = components[i];
-            if (!component.Created || component.DestroyRequested || (kind == TriggerEvent.Stay && !HandlesStay(component)))
+            if (!component.Created || component.DestroyRequested || (kind == TriggerEvent.Stay && !host.Scenes.Hooks.Has(component, ComponentHooks.Hook.TriggerStay)))
             {
                 continue;
             }

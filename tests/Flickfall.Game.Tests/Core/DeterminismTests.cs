@@ -16,14 +16,14 @@ public class DeterminismTests
     private const int DeathBy = 3000;
 
     /// <summary>
-    /// A scripted run through the battle, a boss, a death, the continue menu and a revive, with flicks in
-    /// every direction on a fixed beat; the moments that need the game's help come from its own state.
+    /// A run played by the built-in player through the battle, a boss, a death, the continue menu and its
+    /// revive; the script brings the boss and, if the base held, the death on fixed frames, and guards the base
+    /// outside the death's window, so that every run meets all of them.
     /// </summary>
     private sealed class ScriptedRun : IDisposable
     {
         private readonly SceneFingerprint fingerprint = new();
         private int frame;
-        private int resultsAt = -1;
         private bool wasDead;
         private readonly List<SceneObject> near = [];
         private readonly Vector2 hq;
@@ -35,6 +35,7 @@ public class DeterminismTests
             Death = Gm.GameObject.RequireComponent<GameOverAnimation>();
             Spawner = Game.Host.Scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
             hq = Game.Host.Scenes.FindWithTag("HQ")!.Position;
+            Game.Host.Input.Source = new BuiltInPlayer(Game.Host, seed: 5);
         }
 
         public TestGame Game { get; }
@@ -54,45 +55,18 @@ public class DeterminismTests
         public bool Revived { get; private set; }
 
         public List<ulong> Checkpoints { get; } = [];
+
         /// <summary>What happened when, for the message of a failure.</summary>
         public List<string> Story { get; } = [];
 
         public void Step()
         {
             frame++;
-            Aim();
             Game.Step();
             Follow();
             if (frame % CheckEvery == 0)
             {
                 Checkpoints.Add(fingerprint.Of(Game.Host));
-            }
-        }
-
-        /// <summary>A flick every 80 frames, dragged over 8 frames, its direction turning by 137 degrees each time.</summary>
-        private void Aim()
-        {
-            var beat = frame % 80;
-            var flick = frame / 80;
-            var centre = new Vector2(960, 540);
-            var angle = flick * 137f * (MathF.PI / 180f);
-            var pull = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (flick == 0 ? 0 : 220f);
-            if (flick == 0)
-            {
-                pull = new Vector2(0, -250);   // straight down: the orb goes up into the messenger
-            }
-
-            if (beat == 30)
-            {
-                Game.Input.Press(centre);
-            }
-            else if (beat is > 30 and <= 38)
-            {
-                Game.Input.MoveTo(centre + (pull * ((beat - 30) / 8f)));
-            }
-            else if (beat == 39)
-            {
-                Game.Input.Release();
             }
         }
 
@@ -139,25 +113,11 @@ public class DeterminismTests
                 Gm.GameOver();
             }
 
-            // The continue menu takes the results panel's place: once the results came, the script goes on.
-            if ((resultsAt >= 0 || Gm.go is { ActiveInHierarchy: true }) && !Revived)
+            if (!Revived && Gm.rebirth)
             {
-                if (resultsAt < 0)
-                {
-                    resultsAt = frame;
-                }
-                else if (frame == resultsAt + 60)
-                {
-                    Gm.AskForContinue();
-                }
-                else if (frame == resultsAt + 120)
-                {
-                    Gm.continueObj!.RequireComponent<ContinueMenu>().Revive();
-                    Revived = true;
-                    Story.Add($"revive {frame}");
-                }
+                Revived = true;   // the player took the revive from the continue menu
+                Story.Add($"revive {frame}");
             }
-
         }
 
         private void GuardTheBase()
@@ -195,6 +155,7 @@ public class DeterminismTests
         }
 
         Assert.True(first.BattleStarted && first.BossSeen && first.Died && first.Revived, string.Join(", ", first.Story));
+        Assert.True(first.Gm.bumpScore > 0, $"score {first.Gm.bumpScore}: " + string.Join(", ", first.Story));   // the orb met meteors
         Assert.Equal(first.Checkpoints, second.Checkpoints);
         Assert.Equal(first.Checkpoints, fresh.Checkpoints);
         Assert.Equal(first.Gm.bumpScore, fresh.Gm.bumpScore);

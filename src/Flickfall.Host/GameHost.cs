@@ -223,25 +223,16 @@ public sealed class GameHost
                 continue;
             }
 
-            if (containErrors)
-            {
-                try
-                {
-                    Call(component, phase);
-                }
-#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
-                catch (Exception e)
-#pragma warning restore CA1031
-                {
-                    Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {phase}: {e}");
-                }
-            }
-            else
-            {
-                Call(component, phase);
-            }
+            Guard(component, NameOf(phase), phase, static (c, p) => Call(c, p));
         }
     }
+
+    private static string NameOf(Phase phase) => phase switch
+    {
+        Phase.Tick => "Tick",
+        Phase.PhysicsTick => "PhysicsTick",
+        _ => "LateTick",
+    };
 
     private static void Call(Component component, Phase phase)
     {
@@ -277,70 +268,44 @@ public sealed class GameHost
             }
 
             component.Started = true;
-            if (containErrors)
-            {
-                try
-                {
-                    component.Start();
-                }
-#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
-                catch (Exception e)
-#pragma warning restore CA1031
-                {
-                    Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in Start: {e}");
-                }
-            }
-            else
-            {
-                component.Start();
-            }
+            Guard(component, "Start", 0, static (c, _) => c.Start());
         }
 
         Scenes.CompactAwaitingStart();
     }
 
     /// <summary>Runs a component's hook under the host's error policy.</summary>
-    internal void Contain(Component component, string hook, Action<Component> call)
+    internal void Contain(Component component, string hook, Action<Component> call) =>
+        Guard(component, hook, call, static (c, f) => f(c));
+
+    /// <summary>Whether errors of components are written to the log instead of stopping the frame.</summary>
+    internal bool ContainsErrors => containErrors;
+
+    /// <summary>Runs a component's event handler under the host's error policy.</summary>
+    internal void Deliver<TArg>(Component component, TArg arg, Action<Component, TArg> handler) =>
+        Guard(component, "an event", arg, handler);
+
+    /// <summary>
+    /// The host's error policy, the one place it is written: where errors are contained (the player's window),
+    /// a component that throws is logged with its hook and the frame goes on; elsewhere (tests) the error is thrown.
+    /// </summary>
+    private void Guard<TArg>(Component component, string hook, TArg arg, Action<Component, TArg> call)
     {
         if (!containErrors)
         {
-            call(component);
+            call(component, arg);
             return;
         }
 
         try
         {
-            call(component);
+            call(component, arg);
         }
 #pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
         catch (Exception e)
 #pragma warning restore CA1031
         {
             Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {hook}: {e}");
-        }
-    }
-
-    /// <summary>Whether errors of components are written to the log instead of stopping the frame.</summary>
-    internal bool ContainsErrors => containErrors;
-
-    /// <summary>Runs a component's event handler under the host's error policy.</summary>
-    internal void Deliver<TArg>(Component component, TArg arg, Action<Component, TArg> handler)
-    {
-        if (!containErrors)
-        {
-            handler(component, arg);
-            return;
-        }
-
-        try
-        {
-            handler(component, arg);
-        }
-#pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in an event: {e}");
         }
     }
 }

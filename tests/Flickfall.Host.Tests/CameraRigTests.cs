@@ -123,7 +123,7 @@ public sealed class CameraRigTests
         Assert.Equal(0, host.CameraRig.ActiveShakeCount);
 
         // The shakes took no draws from the game's random numbers.
-        Assert.Equal(new GameHost(new HostOptions { Seed = 3 }).Random.Value, host.Random.Value);
+        Assert.Equal(new GameHost(new HostOptions { Seed = 3 }).Random.Value(), host.Random.Value());
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class RandomTests
         for (var i = 0; i < 100; i++)
         {
             Assert.Equal(first.Range(0, 1000), second.Range(0, 1000));
-            Assert.Equal(first.Value, second.Value);
+            Assert.Equal(first.Value(), second.Value());
         }
     }
 }

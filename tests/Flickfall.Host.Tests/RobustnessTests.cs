@@ -115,6 +115,59 @@ public class RobustnessTests
         Assert.Equal(0, host.Sequences.Count);
     }
 
+    /// <summary>Throws in the one hook it is told; counts its frame ticks.</summary>
+    private sealed class ThrowsIn(string hook) : Component
+    {
+        public int Ticks { get; private set; }
+
+        protected internal override void Start() => ThrowIf("Start");
+
+        protected internal override void Tick()
+        {
+            Ticks++;
+            ThrowIf("Tick");
+        }
+
+        protected internal override void LateTick() => ThrowIf("LateTick");
+
+        protected internal override void PhysicsTick() => ThrowIf("PhysicsTick");
+
+        private void ThrowIf(string name)
+        {
+            if (name == hook)
+            {
+                throw new InvalidOperationException(name + " broke");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Tick")]
+    [InlineData("LateTick")]
+    [InlineData("PhysicsTick")]
+    public void A_component_failing_in_a_frame_hook_is_logged_by_name_and_hook_while_the_next_one_runs_on(string hook)
+    {
+        var log = new HostLog();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+        var host = new GameHost(new HostOptions { ContainComponentErrors = true, Log = log });
+        host.Scenes.Add(new SceneObject("Broken")).AddComponent(new ThrowsIn(hook));
+        var healthy = host.Scenes.Add(new SceneObject("Healthy")).AddComponent(new ThrowsIn("none"));
+
+        host.RunFrames(3);
+
+        Assert.Equal(3, healthy.Ticks);
+        Assert.Contains(lines.Errors, l => l.StartsWith($"ThrowsIn on 'Broken' failed in {hook}:", StringComparison.Ordinal)
+            && l.Contains(hook + " broke", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            var strict = new GameHost(new HostOptions());
+            strict.Scenes.Add(new SceneObject("Broken")).AddComponent(new ThrowsIn(hook));
+            strict.RunFrames(3);
+        });
+    }
+
     [Fact]
     public void Moving_a_body_by_hand_jumps_over_a_zone_while_a_fast_body_on_its_path_is_still_seen()
     {

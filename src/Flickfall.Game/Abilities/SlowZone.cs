@@ -1,4 +1,5 @@
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -34,7 +35,7 @@ public sealed class SlowZone : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.GameObject;
-        if (obj.Tag == "Player")
+        if (obj.Tag == PlayerControl.Tag)
         {
             return;
         }

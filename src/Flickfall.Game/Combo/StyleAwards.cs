@@ -80,7 +80,7 @@ public sealed class StyleAwards
             style.hasFlicked = false;
         }
 
-        if (other.Tag == "Coin")
+        if (other.Tag == CoinDrop.Tag)
         {
             return;
         }

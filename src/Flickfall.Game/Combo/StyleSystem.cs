@@ -210,7 +210,7 @@ public class StyleSystem : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "PowerUp")
+        if (other.GameObject.Tag != GameTags.PowerUp)
         {
             return;
         }

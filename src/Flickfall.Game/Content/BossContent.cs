@@ -96,7 +96,7 @@ public static class BossContent
     /// </summary>
     private static SceneObject BuildWeakness()
     {
-        var weakness = new SceneObject(WeaknessName, "PowerUp") { Layer = GameLayers.Powero };
+        var weakness = new SceneObject(WeaknessName, GameTags.PowerUp) { Layer = GameLayers.Powero };
         weakness.AddComponent(new RigidBody { GravityScale = 0f, LinearDrag = 0f, FreezeRotation = true });
         weakness.AddComponent(new CircleCollider { Radius = BossTuning.WeaknessRadius, IsTrigger = true });
         weakness.AddComponent(new SpriteRenderer

@@ -232,7 +232,7 @@ public static class MainScene
 
     internal static SceneObject BuildHq()
     {
-        var hq = new SceneObject("PlayerHQ", "HQ") { Layer = GameLayers.HQ };
+        var hq = new SceneObject("PlayerHQ", GameTags.HQ) { Layer = GameLayers.HQ };
         hq.LocalPosition = ArenaTuning.HqPosition;
         hq.AddComponent(new SpriteRenderer
         {

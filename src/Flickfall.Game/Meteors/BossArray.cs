@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -66,7 +67,7 @@ public sealed class BossArray : Component
     protected override void OnFirstEnable()
     {
         ms = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
-        hq = Host.Scenes.FindWithTag("HQ");
+        hq = Host.Scenes.FindWithTag(GameTags.HQ);
         var level = ms?.currentLevel ?? 0;
         spawnCount = (level * 2) + 5;
         spawnPoint = new Vector2[spawnCount];
@@ -119,7 +120,7 @@ public sealed class BossArray : Component
         if (hp > 0)
         {
             // A weakness that was lost is fired again for as long as the stage's count stays spent.
-            if (numTilWeakness[Stage] < 0 && weakness != null && Host.Scenes.FindWithTag("PowerUp") == null)
+            if (numTilWeakness[Stage] < 0 && weakness != null && Host.Scenes.FindWithTag(GameTags.PowerUp) == null)
             {
                 SpawnMeteor(Host.Random.Range(0, spawnCount - 1), 1f, weakness);
             }

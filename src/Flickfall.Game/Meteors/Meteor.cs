@@ -1,5 +1,7 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Player;
+using Flickfall.Game.Powers;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
@@ -151,7 +153,7 @@ public class Meteor : Component
         }
 
         var other = contact.Other;
-        if ((other.Tag == PlayerControl.Tag || other.Tag == "Phantom") && playerBumpCounter <= 0)
+        if ((other.Tag == PlayerControl.Tag || other.Tag == Phantom.Tag) && playerBumpCounter <= 0)
         {
             playerBumpCounter = 0.1f;
             playerBumped = true;
@@ -169,7 +171,7 @@ public class Meteor : Component
             }
         }
 
-        if (other.Tag == "HQ" && (!playerBumped || amJumbo))
+        if (other.Tag == GameTags.HQ && (!playerBumped || amJumbo))
         {
             spawner?.ReportReachedBase(this);
             GameObject.Destroy();

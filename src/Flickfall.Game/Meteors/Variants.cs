@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
@@ -37,7 +38,7 @@ public sealed class MeteorGoo : Component
             // The orb smears itself (it knows what goo is); the goo only dissolves.
             StartSequence(Dissolve());
         }
-        else if (other.Tag == "HQ")
+        else if (other.Tag == GameTags.HQ)
         {
             gm?.GameOver();
         }

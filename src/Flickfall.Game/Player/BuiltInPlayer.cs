@@ -167,7 +167,7 @@ public sealed class BuiltInPlayer : IInputSource
         }
 
         scratch.Clear();
-        scenes.FindAllWithTag("PowerUp", scratch);
+        scenes.FindAllWithTag(GameTags.PowerUp, scratch);
         foreach (var zone in scratch)
         {
             if (zone.ActiveInHierarchy && InField(zone.Position))
@@ -176,7 +176,7 @@ public sealed class BuiltInPlayer : IInputSource
             }
         }
 
-        var hq = scenes.FindWithTag("HQ")?.Position ?? Vector2.Zero;
+        var hq = scenes.FindWithTag(GameTags.HQ)?.Position ?? Vector2.Zero;
         scratch.Clear();
         scenes.FindAllWithTag(Meteor.Tag, scratch);
         SceneObject? best = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Host.Core;
@@ -34,7 +35,7 @@ public sealed class LockRotation : Component
 
     protected override void Start()
     {
-        HQ = Host.Scenes.FindWithTag("HQ");
+        HQ = Host.Scenes.FindWithTag(GameTags.HQ);
         localScale = GameObject.LocalScale;
         if (sr != null)
         {

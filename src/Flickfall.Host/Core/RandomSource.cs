@@ -44,6 +44,6 @@ public sealed class RandomSource
     internal static float RealAt(int step, float min, float maxInclusive) =>
         step == RealSteps ? maxInclusive : min + ((maxInclusive - min) * (step / (float)RealSteps));
 
-    /// <summary>A real from 0 to 1, both included.</summary>
-    public float Value => Range(0f, 1f);
+    /// <summary>A real from 0 to 1, both included. A method, not a property: each call draws a number.</summary>
+    public float Value() => Range(0f, 1f);
 }

@@ -229,7 +229,8 @@ public static class SkillTreeScene
             costColor = CostShort,
             unlockedText = status,
             unlockedColor = StatusDim,
-            nullColor = Spent,
+            // An owned skill has no price: its coin and price text fade out entirely.
+            nullColor = Spent.WithAlpha(0f),
             textGetter = textGetter,
             unlockButton = unlock.GameObject,
             unlockFace = unlock.GameObject.RequireComponent<UiImage>(),

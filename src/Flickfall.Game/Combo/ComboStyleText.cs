@@ -19,19 +19,34 @@ public sealed class ComboStyleText : Component
     public float lifespan = 0.9f;
     public float t;
 
+    /// <summary>When spent it is switched off for its maker to use again, instead of removed.</summary>
+    public bool reuse;
+
     private UiRect? rect;
     private float outlineAlpha;
 
-    protected override void Start()
+    protected override void OnCreate()
     {
         rect = GetComponent<UiRect>();
         outlineAlpha = outline?.Color.A ?? 0f;
+    }
+
+    protected override void Start() => Begin(initialColor);
+
+    /// <summary>Starts a life: full colour, full life.</summary>
+    public void Begin(Color colour)
+    {
+        initialColor = colour;
+        t = lifespan;
         if (text != null)
         {
-            text.Color = initialColor;
+            text.Color = colour;
         }
 
-        t = lifespan;
+        if (outline != null)
+        {
+            outline.Color = outline.Color with { A = outlineAlpha };
+        }
     }
 
     protected override void Tick()
@@ -61,7 +76,14 @@ public sealed class ComboStyleText : Component
         t -= dt;
         if (t < 0)
         {
-            GameObject.Destroy();
+            if (reuse)
+            {
+                GameObject.SetActive(false);
+            }
+            else
+            {
+                GameObject.Destroy();
+            }
         }
     }
 }

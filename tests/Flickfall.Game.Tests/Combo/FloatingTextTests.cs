@@ -45,7 +45,7 @@ public class FloatingTextTests
     }
 
     [Fact]
-    public void A_text_rises_and_fades_in_game_time_holds_still_while_time_stops_and_goes_after_its_life()
+    public void A_text_rises_and_fades_in_game_time_holds_still_while_time_stops_and_goes_after_its_life_to_come_back_for_the_next()
     {
         using var f = new StyleFixture();
         f.Style.styleMngr!.SpawnText(new TextQue("Award", 10, 1), 1);
@@ -70,6 +70,15 @@ public class FloatingTextTests
         f.Game.Host.Time.TimeScale = 1f;
         f.Wait(floating.lifespan);
         Assert.Empty(Texts(f));
+
+        // The spent text comes back for the next award, at full colour and life.
+        var made = f.Style.styleMngr.GameObject.Children.Count;
+        f.Style.styleMngr.SpawnText(new TextQue("Award", 20, 3), 3);
+        f.Step();
+        Assert.Same(floating, Assert.Single(Texts(f)));
+        Assert.Equal(made, f.Style.styleMngr.GameObject.Children.Count);
+        Assert.Equal("+20", floating.text.Text);
+        Assert.Equal(HudContent.AwardColours[3].A, floating.text.Color.A, 2);
     }
 
     private static List<ComboStyleText> Texts(StyleFixture f)
@@ -77,7 +86,7 @@ public class FloatingTextTests
         var list = new List<ComboStyleText>();
         foreach (var child in f.Style.styleMngr!.GameObject.Children)
         {
-            if (child.Exists && child.GetComponent<ComboStyleText>() is { } text)
+            if (child.Exists && child.ActiveSelf && child.GetComponent<ComboStyleText>() is { } text)
             {
                 list.Add(text);
             }

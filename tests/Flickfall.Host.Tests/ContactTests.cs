@@ -105,6 +105,39 @@ public sealed class ContactTests
         }
     }
 
+    [Fact]
+    public void Each_zone_over_a_body_sees_it_once_and_only_zones_on_layers_that_meet_it_see_it_at_all()
+    {
+        var host = new GameHost();
+        var near = Bodies.Zone("Near", Vector2.Zero, 1).With(new Probe("N") { Quiet = true });
+        var wide = Bodies.Zone("Wide", Vector2.Zero, 5).With(new Probe("W") { Quiet = true });
+        var blind = Bodies.Zone("Blind", Vector2.Zero, 5).With(new Probe("X") { Quiet = true });
+        blind.GameObject.Layer = 3;
+        host.Physics.IgnoreLayerCollision(3, 0);
+        var ball = Bodies.Ball("Ball", Vector2.Zero).With(new Probe("B"));
+        foreach (var probe in new[] { near, wide, blind, ball })
+        {
+            host.Scenes.Add(probe.GameObject);
+        }
+
+        host.RunFrames(10, Frame);
+
+        Assert.Equal(1, near.Count("Enter(Ball)"));
+        Assert.Equal(1, wide.Count("Enter(Ball)"));
+        Assert.Equal(0, blind.Count("Enter(Ball)"));
+        Assert.Equal(1, ball.Count("Enter(Near)"));
+        Assert.Equal(1, ball.Count("Enter(Wide)"));
+        Assert.True(ball.Count("Stay(Wide)") >= 6, $"{ball.Count("Stay(Wide)")} stays");
+
+        // Layers that stop meeting end the overlap at the next step, once.
+        host.Physics.IgnoreLayerCollision(0, 0);
+        host.RunFrames(5, Frame);
+
+        Assert.Equal(1, ball.Count("Exit(Near)"));
+        Assert.Equal(1, ball.Count("Exit(Wide)"));
+        Assert.Equal(0, ball.Count("Exit(Blind)"));
+    }
+
     public enum Leaving
     {
         Destroyed,

@@ -34,6 +34,16 @@ public abstract class Collider : Component
     /// <summary>The shape as placed in the world at the last step (trigger tests and queries).</summary>
     internal WorldShape World { get; } = new();
 
+    /// <summary>
+    /// The trigger zones this collider is inside (for two zones that meet, the later-created one holds the
+    /// pair), each with the trigger test that last found it: a few entries, so no set is needed to tell an
+    /// enter from a stay or to find the exits.
+    /// </summary>
+    internal List<ZoneMembership> Zones { get; } = [];
+
+    /// <summary>Listed among the physics world's holders of memberships.</summary>
+    internal bool HoldsZones { get; set; }
+
     /// <summary>Places the shape in world space from the object's transform.</summary>
     internal abstract void PlaceInWorld(WorldShape shape);
 
@@ -216,4 +226,11 @@ public sealed class EdgeCollider : Collider
 
         PlacePoints(shape, WorldShape.ShapeKind.Chain, Points);
     }
+}
+
+/// <summary>A trigger zone a collider is inside, and the trigger test that last found it there.</summary>
+internal struct ZoneMembership(Collider zone, long test)
+{
+    public Collider Zone = zone;
+    public long Test = test;
 }

@@ -20,12 +20,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = [];
     private readonly List<Shape> shapeScratch = [];
     private readonly List<BufferedContact> contacts = [];
-    private readonly HashSet<ColliderPair> triggerPairs = [];
-    private readonly List<ColliderPair> pairScratch = [];
     private readonly List<ColliderPair> entered = [];
     private readonly List<ColliderPair> stayed = [];
     private readonly List<ColliderPair> exited = [];
-    private readonly HashSet<ColliderPair> foundThisStep = [];
+    private readonly List<Collider> zoneHolders = [];
+    private readonly List<ZoneCandidates> candidatesByMask = [];
+    private long triggerTest;
     private readonly uint[] layerMasks = new uint[32];
     private readonly string?[] layerNames = new string?[32];
     private float accumulator;
@@ -537,14 +537,16 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Tests every trigger zone against the colliders that can meet it: a shape overlap, or, for a body that
-    /// moved further than its own size in this step, a sweep along its path (a thin zone is not jumped).
+    /// moved further than its own size in this step, a sweep along its path (a thin zone is not jumped). A zone
+    /// walks only the colliders on layers it meets (one list per set of layers, built once a step, in creation
+    /// order so the events come in the same order every run), and each collider keeps the zones it is in.
     /// </summary>
     private void UpdateTriggers()
     {
         entered.Clear();
         stayed.Clear();
         exited.Clear();
-        foundThisStep.Clear();
+        triggerTest++;
         var anyTrigger = false;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -570,44 +572,88 @@ public sealed class PhysicsWorld
             bodies[i].MovedByHand = false;
         }
 
+        for (var i = 0; i < candidatesByMask.Count; i++)
+        {
+            candidatesByMask[i].Built = false;
+        }
+
         if (anyTrigger)
         {
             for (var i = 0; i < colliders.Count; i++)
             {
                 var trigger = colliders[i];
-                if (trigger.IsLive && trigger.IsTrigger && !trigger.DestroyRequested)
+                if (trigger.IsLive && trigger.IsTrigger && !trigger.DestroyRequested && trigger.World.Kind != WorldShape.ShapeKind.None)
                 {
-                    TestTrigger(trigger);
+                    TestTrigger(trigger, CandidatesFor(layerMasks[trigger.GameObject.Layer & 31]));
                 }
             }
         }
 
-        // Pairs that were inside and are no longer found.
-        foreach (var pair in triggerPairs)
+        // Memberships this step's tests did not find again are exits.
+        for (var i = 0; i < zoneHolders.Count; i++)
         {
-            if (!foundThisStep.Contains(pair))
+            var holder = zoneHolders[i];
+            var zones = holder.Zones;
+            for (var k = zones.Count - 1; k >= 0; k--)
             {
-                exited.Add(pair);
+                if (zones[k].Test != triggerTest)
+                {
+                    exited.Add(ColliderPair.Of(zones[k].Zone, holder));
+                    zones.RemoveAt(k);
+                }
             }
         }
 
-        foreach (var pair in exited)
-        {
-            triggerPairs.Remove(pair);
-        }
-
+        DropEmptyHolders();
         CreationOrder.Sort(exited, ColliderPair.ByCreation);
     }
 
-    private void TestTrigger(Collider trigger)
+    /// <summary>The live colliders on the layers of a mask, in creation order; built at most once a step.</summary>
+    private List<Collider> CandidatesFor(uint mask)
+    {
+        ZoneCandidates? entry = null;
+        for (var i = 0; i < candidatesByMask.Count; i++)
+        {
+            if (candidatesByMask[i].Mask == mask)
+            {
+                entry = candidatesByMask[i];
+                break;
+            }
+        }
+
+        if (entry == null)
+        {
+            entry = new ZoneCandidates(mask);
+            candidatesByMask.Add(entry);
+        }
+
+        if (!entry.Built)
+        {
+            entry.Built = true;
+            var list = entry.Colliders;
+            list.Clear();
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var collider = colliders[i];
+                if (collider.IsLive && !collider.DestroyRequested && collider.World.Kind != WorldShape.ShapeKind.None
+                    && (mask & (1u << (collider.GameObject.Layer & 31))) != 0)
+                {
+                    list.Add(collider);
+                }
+            }
+        }
+
+        return entry.Colliders;
+    }
+
+    private void TestTrigger(Collider trigger, List<Collider> candidates)
     {
         var zone = trigger.World;
-        var zoneLayer = trigger.GameObject.Layer & 31;
         var zoneBody = trigger.AttachedBody;
-        for (var j = 0; j < colliders.Count; j++)
+        for (var j = 0; j < candidates.Count; j++)
         {
-            var other = colliders[j];
-            if (other == trigger || !other.IsLive || other.DestroyRequested || other.GameObject == trigger.GameObject)
+            var other = candidates[j];
+            if (other == trigger || other.GameObject == trigger.GameObject)
             {
                 continue;
             }
@@ -620,17 +666,12 @@ public sealed class PhysicsWorld
             }
 
             var otherBody = other.AttachedBody;
-            if ((zoneBody == null && otherBody == null) || !LayersCollide(zoneLayer, other.GameObject.Layer & 31))
+            if (zoneBody == null && otherBody == null)
             {
                 continue;
             }
 
             var shape = other.World;
-            if (shape.Kind == WorldShape.ShapeKind.None || zone.Kind == WorldShape.ShapeKind.None)
-            {
-                continue;
-            }
-
             var touching = WorldShape.Overlap(zone, shape) || CrossedThisStep(zone, shape, otherBody);
             if (!touching)
             {
@@ -638,16 +679,67 @@ public sealed class PhysicsWorld
             }
 
             var pair = ColliderPair.Of(trigger, other);
-            foundThisStep.Add(pair);
-            if (triggerPairs.Add(pair))
-            {
-                entered.Add(pair);
-            }
-            else
+            if (MarkInside(other, trigger))
             {
                 stayed.Add(pair);
             }
+            else
+            {
+                entered.Add(pair);
+            }
         }
+    }
+
+    /// <summary>Records that a collider is inside a zone at this test; true when it already was.</summary>
+    private bool MarkInside(Collider holder, Collider zone)
+    {
+        var zones = holder.Zones;
+        for (var k = 0; k < zones.Count; k++)
+        {
+            if (zones[k].Zone == zone)
+            {
+                zones[k] = new ZoneMembership(zone, triggerTest);
+                return true;
+            }
+        }
+
+        zones.Add(new ZoneMembership(zone, triggerTest));
+        if (!holder.HoldsZones)
+        {
+            holder.HoldsZones = true;
+            zoneHolders.Add(holder);
+        }
+
+        return false;
+    }
+
+    private void DropEmptyHolders()
+    {
+        var write = 0;
+        for (var read = 0; read < zoneHolders.Count; read++)
+        {
+            var holder = zoneHolders[read];
+            if (holder.Zones.Count > 0)
+            {
+                zoneHolders[write++] = holder;
+            }
+            else
+            {
+                holder.HoldsZones = false;
+            }
+        }
+
+        zoneHolders.RemoveRange(write, zoneHolders.Count - write);
+    }
+
+    /// <summary>The colliders a zone of one set of layers can meet this step.</summary>
+    private sealed class ZoneCandidates(uint mask)
+    {
+        public uint Mask { get; } = mask;
+
+        public List<Collider> Colliders { get; } = [];
+
+        public bool Built { get; set; }
     }
 
     private static bool CrossedThisStep(WorldShape zone, WorldShape mover, RigidBody? moverBody)
@@ -706,26 +798,34 @@ public sealed class PhysicsWorld
     /// <summary>End of frame: pairs whose collider left the scene or was switched off end with an exit to the side that remains.</summary>
     internal void FlushAfterRemovals()
     {
-        if (triggerPairs.Count == 0)
+        if (zoneHolders.Count == 0)
         {
             return;
         }
 
-        pairScratch.Clear();
-        foreach (var pair in triggerPairs)
+        exited.Clear();
+        for (var i = 0; i < zoneHolders.Count; i++)
         {
-            if (!pair.First.IsLive || !pair.Second.IsLive)
+            var holder = zoneHolders[i];
+            var zones = holder.Zones;
+            for (var k = zones.Count - 1; k >= 0; k--)
             {
-                pairScratch.Add(pair);
+                if (!holder.IsLive || !zones[k].Zone.IsLive)
+                {
+                    exited.Add(ColliderPair.Of(zones[k].Zone, holder));
+                    zones.RemoveAt(k);
+                }
             }
         }
 
-        CreationOrder.Sort(pairScratch, ColliderPair.ByCreation);
-        foreach (var pair in pairScratch)
+        DropEmptyHolders();
+        CreationOrder.Sort(exited, ColliderPair.ByCreation);
+        for (var i = 0; i < exited.Count; i++)
         {
-            triggerPairs.Remove(pair);
-            DeliverTrigger(TriggerEvent.Exit, pair);
+            DeliverTrigger(TriggerEvent.Exit, exited[i]);
         }
+
+        exited.Clear();
     }
 
     private void DeliverContact(in BufferedContact e)

@@ -13,13 +13,9 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     [
         (KeyboardKey.P, Key.P),
-        (KeyboardKey.R, Key.R),
         (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.F3, Key.F3),
         (KeyboardKey.F11, Key.F11),
     ];
 

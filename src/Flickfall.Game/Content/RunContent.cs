@@ -194,7 +194,6 @@ public static class RunContent
             aimLength = RunTuning.AimLength,
             ac = Curve.Constant(0.07f),
         });
-        obj.AddComponent(new Trajectory { playerRb = orb.GetComponent<RigidBody>(), steps = 12 });
         scenes.Add(obj);
         return di;
     }

@@ -188,7 +188,7 @@ public class PlayerControl : Component
 
     public Vector2 GetFlickDelta() => endPos - startPos;
 
-    public float GetFlickLength() => (endPos - startPos).Length();
+    public float GetFlickLength() => GetFlickDelta().Length();
 
     /// <summary>True when the drag went left.</summary>
     public bool GetFlickDirection() => endPos.X - startPos.X < 0;

@@ -62,8 +62,6 @@ public sealed class bgBrightness : Component
         lerping = true;
     }
 
-    public void TutorialPause(bool onHold) => frozen = onHold;
-
     protected override void Start()
     {
         mat?.SetFloat(FreezeProperty, 0f);

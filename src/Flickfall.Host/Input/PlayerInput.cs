@@ -11,17 +11,13 @@ public enum TouchPhase
     Canceled,
 }
 
-/// <summary>Keys the game reads.</summary>
+/// <summary>Keys the game reads. The numbers are the bits of recorded input files: keep them, and leave gaps.</summary>
 public enum Key
 {
-    P,
-    R,
-    Escape,
-    Space,
-    Enter,
-    F1,
-    F3,
-    F11,
+    P = 0,
+    Escape = 2,
+    Enter = 4,
+    F11 = 7,
 }
 
 /// <summary>One touch of this frame.</summary>

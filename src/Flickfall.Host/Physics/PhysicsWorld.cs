@@ -915,43 +915,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    // ---- queries -----------------------------------------------------------------------------------
-
-    /// <summary>Live colliders whose shapes (as of the last step) contain the point, trigger zones included.</summary>
-    public void OverlapPoint(Vector2 point, List<Collider> results)
-    {
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var collider = colliders[i];
-            if (collider.IsLive && WorldShape.ContainsPoint(collider.World, point))
-            {
-                results.Add(collider);
-            }
-        }
-    }
-
-    /// <summary>Live colliders whose shapes (as of the last step) touch a circle, trigger zones included.</summary>
-    public void OverlapCircle(Vector2 centre, float radius, List<Collider> results)
-    {
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var collider = colliders[i];
-            var shape = collider.World;
-            if (!collider.IsLive || shape.Kind == WorldShape.ShapeKind.None)
-            {
-                continue;
-            }
-
-            var touches = shape.Kind == WorldShape.ShapeKind.Circle
-                ? Vector2.DistanceSquared(shape.Centre, centre) <= (shape.Radius + radius) * (shape.Radius + radius)
-                : WorldShape.CircleTouches(shape, centre, radius);
-            if (touches)
-            {
-                results.Add(collider);
-            }
-        }
-    }
-
     // ---- conversions -------------------------------------------------------------------------------
 
     internal static AetherVector2 ToAether(Vector2 v) => new(v.X, v.Y);

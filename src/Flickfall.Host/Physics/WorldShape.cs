@@ -186,13 +186,6 @@ internal sealed class WorldShape
         return false;
     }
 
-    public static bool ContainsPoint(WorldShape shape, Vector2 point) => shape.Kind switch
-    {
-        ShapeKind.Circle => Vector2.DistanceSquared(shape.Centre, point) <= shape.Radius * shape.Radius,
-        ShapeKind.Polygon => ContainsPoint(shape.Points, point),
-        _ => false,
-    };
-
     private static bool PointsOverlap(WorldShape a, WorldShape b)
     {
         // Any crossing edges, or one shape's point inside the other polygon.

@@ -24,5 +24,6 @@ public static class GameContent
         host.Scenes.Register(GameScenes.Menu, h => MenuScene.Build(h));
         host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls));
         host.Scenes.Register(SkillTreeScene.Name, h => SkillTreeScene.Build(h, debugControls));
+        host.Scenes.Register(MissionTutorialScene.Name, h => MissionTutorialScene.Build(h));
     }
 }

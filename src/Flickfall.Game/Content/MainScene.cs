@@ -48,7 +48,7 @@ public static class MainScene
         var presentation = PresentationContent.Build(host);
         var arena = scenes.Add(BuildArena());
         var hq = scenes.Add(BuildHq());
-        var orb = scenes.Add(BuildOrb());
+        var orb = scenes.Add(BuildOrb(new PlayerControl()));
         var hud = HudContent.Build();
         scenes.Add(hud.Root);
         var results = ResultsPanel.Build();
@@ -173,7 +173,7 @@ public static class MainScene
         return obj;
     }
 
-    private static SceneObject BuildArena()
+    internal static SceneObject BuildArena()
     {
         var arena = new SceneObject("Arena");
         var wallMaterial = new PhysicsMaterial("wall", ArenaTuning.WallBounciness, 0f);
@@ -282,7 +282,8 @@ public static class MainScene
         return visual;
     }
 
-    private static SceneObject BuildOrb()
+    /// <summary>The orb with its body, look and flick power; <paramref name="control"/> is its input (the game's or the tutorial's).</summary>
+    internal static SceneObject BuildOrb(PlayerControl control)
     {
         var orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };
         orb.LocalPosition = OrbTuning.StartPosition;
@@ -322,16 +323,14 @@ public static class MainScene
             flickVolume = OrbTuning.FlickVolume,
             rb = body,
         });
-        orb.AddComponent(new PlayerControl
-        {
-            timeScale = OrbTuning.HoldTimeScale,
-            freezeLength = OrbTuning.FreezeLength,
-            goo = goo,
-            orbAnim = animator,
-            playerOrb = visual,
-            comboBurst = burst,
-            playerSpd = speed,
-        });
+        control.timeScale = OrbTuning.HoldTimeScale;
+        control.freezeLength = OrbTuning.FreezeLength;
+        control.goo = goo;
+        control.orbAnim = animator;
+        control.playerOrb = visual;
+        control.comboBurst = burst;
+        control.playerSpd = speed;
+        orb.AddComponent(control);
         return orb;
     }
 }

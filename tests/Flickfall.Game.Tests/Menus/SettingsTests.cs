@@ -116,12 +116,12 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_title_screen_opens_the_game_by_button_or_Enter_the_skill_tree_and_the_tutorial_once_it_exists()
+    public void The_title_screen_opens_the_game_by_button_or_Enter_the_skill_tree_and_the_tutorial()
     {
         using var game = new TestGame(scene: GameScenes.Menu);
         game.Step();
         var tutorial = game.Host.Scenes.Find("Tutorial")!.RequireComponent<UiButton>();
-        Assert.False(tutorial.Interactable);
+        Assert.True(tutorial.Interactable);
 
         Button(game.Host, "Play").Click();
         game.Step();
@@ -139,7 +139,6 @@ public class SettingsTests
         game.Step();
         Assert.Equal(SkillTreeScene.Name, game.Host.Scenes.ActiveSceneName);
 
-        game.Host.Scenes.Register(GameScenes.Tutorial, host => host.Scenes.Add(new SceneObject("Lesson")));
         game.Host.Scenes.LoadSceneNow(GameScenes.Menu);
         Button(game.Host, "Tutorial").Click();
         game.Step();

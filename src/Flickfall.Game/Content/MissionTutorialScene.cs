@@ -1,0 +1,315 @@
+using System.Numerics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
+using Flickfall.Game.Tutorial;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>
+/// The practice ground opened by the title screen's Tutorial button: the arena, the base with its shield and
+/// last wind, the orb, and six missions shown one at a time (move to the goals, hit meteors, hold to slow,
+/// the last struggle, achieve a score, complete), which ends back at the title screen. Nothing here is saved.
+/// </summary>
+public static class MissionTutorialScene
+{
+    public const string Name = GameScenes.Tutorial;
+
+    /// <summary>The mission tips, one entry a page in the order of <see cref="Page"/>.</summary>
+    public const string TextTable = "missions-en.json";
+
+    /// <summary>The tip pages by their entry in the text table.</summary>
+    public enum Page
+    {
+        MoveToGoal = 0,
+        HitMeteors = 1,
+        HoldToSlow = 2,
+        DemoCombo = 3,
+        LastStruggle1 = 4,
+        LastStruggle2 = 5,
+        Complete = 6,
+    }
+
+    /// <summary>Where the three destinations of the first mission lie, in the order they are flown to.</summary>
+    public static IReadOnlyList<Vector2> Goals { get; } = [new(-6f, 1.5f), new(6f, 2.5f), new(0f, 4f)];
+
+    public const float GoalRadius = 0.9f;
+
+    /// <summary>Game seconds between meteors once the missions send them; the score mission takes a second off.</summary>
+    public const float SpawnGap = 2.5f;
+
+    public sealed class Parts
+    {
+        public required TutorialProgress Progress { get; init; }
+        public required TutorialManager Manager { get; init; }
+        public required TutorialSpawn Spawner { get; init; }
+        public required SceneObject Orb { get; init; }
+        public required SceneObject Hq { get; init; }
+        public required UiText MissionLine { get; init; }
+        public required UiImage Backdrop { get; init; }
+        public required MoveToGoal Move { get; init; }
+        public required HitMeteors Hit { get; init; }
+        public required HoldToSlow Hold { get; init; }
+        public required LastStruggle Last { get; init; }
+        public required DemoCombo Combo { get; init; }
+        public required TutorialComplete Complete { get; init; }
+        public required UiButton BackToMenu { get; init; }
+        public required Abilities.LastWind LastWind { get; init; }
+        public required SceneObject StyleDisplay { get; init; }
+    }
+
+    public static Parts Build(GameHost host)
+    {
+        GameLayers.Configure(host.Physics);
+        host.MainCamera.Position = ArenaTuning.CameraPosition;
+        host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
+        var scenes = host.Scenes;
+        var texts = TextTables.LoadBuiltIn(TextTable, host.Log);
+
+        var settings = new SceneObject("StartupSettings");
+        settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
+        scenes.Add(settings);
+        var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
+        var audio = audioObj.AddComponent(new AudioControl());
+        scenes.Add(audioObj);
+
+        var presentation = PresentationContent.Build(host);
+        var arena = scenes.Add(MainScene.BuildArena());
+        var hq = scenes.Add(MainScene.BuildHq());
+        var control = new TutorialControl();
+        var orb = scenes.Add(MainScene.BuildOrb(control));
+        var body = orb.RequireComponent<RigidBody>();
+
+        // The player's own flick direction holds here too.
+        var invert = SaveSystem.LoadPlayerPref(SaveContext.Of(host))?.menuToggles.invert ?? false;
+        orb.RequireComponent<PlayerSpeed>().flickInvert = invert ? 1 : -1;
+
+        var hud = HudContent.Build();
+        hud.EnemyCounterObject.SetActive(false);
+        scenes.Add(hud.Root);
+        scenes.Add(MeteorContent.BuildZones());
+        var templates = MeteorContent.BuildTemplates(presentation.MeteorMaterial);
+        var spawner = BuildSpawner(templates, hq);
+        scenes.Add(spawner.GameObject);
+
+        var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
+        var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition, bg = presentation.Background });
+        scenes.Add(refObj);
+
+        // The practice ground's skills: holding slows time, the shield and the last wind guard the base.
+        var skillObj = new SceneObject(SkillManager.ObjectName, SkillManager.Tag);
+        var skills = skillObj.AddComponent(new SkillManager { warudoActivated = true, shieldActivated = true, lastWindActivated = true });
+        scenes.Add(skillObj);
+
+        var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
+        var tm = gmObj.AddComponent(new TutorialManager { sceneName = Name, pc = control, ms = spawner });
+        scenes.Add(gmObj);
+        hud.Score.gm = tm;
+        spawner.gm = tm;
+
+        var style = orb.AddComponent(new StyleSystem
+        {
+            comboTime = ComboTuning.ComboTime,
+            maxComboExt = ComboTuning.MaxComboExt,
+            fortThreshold = ComboTuning.FortThreshold,
+            levelThreshold = ComboTuning.LevelThreshold,
+            comboBurn = ComboTuning.ComboBurn,
+            maxVel = ComboTuning.MaxVel,
+            display = { displayTime = ComboTuning.DisplayTime },
+            awards = { floor = arena.FindChild("Floor"), wall = arena.FindChild("Wall"), HQ = hq },
+            gm = tm,
+            ms = spawner,
+        });
+        hud.ShowOn(style);
+        control.ss = style;
+        var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skills, Presentation = presentation });
+        ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera);
+        var timeManager = RunContent.BuildTimeManager(scenes);
+        refManager.tm = timeManager;
+        control.tm = timeManager;
+        control.bg = presentation.Background;
+        control.dragIndicator = RunContent.BuildDragIndicator(scenes, orb);
+
+        hq.AddComponent(new TutorialHQ
+        {
+            player = orb,
+            vcam1 = presentation.NormalView.GameObject,
+            shield = defences.Shield.GameObject,
+            lw = defences.LastWind,
+        });
+
+        var mcObj = new SceneObject("MenuControl");
+        var mc = mcObj.AddComponent(new MenuControl { ac = audio, ps = orb.GetComponent<PlayerSpeed>() });
+        mcObj.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
+        scenes.Add(mcObj);
+
+        // The interface: the mission line at the top, and over everything the backdrop with the tip pages.
+        var lineCanvas = UiBuilder.FullScreen("MissionBoardCanvas", sortingOrder: 20);
+        var board = UiBuilder.Rect("MissionBoard", lineCanvas, new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(1500, 70));
+        var line = board.AddComponent(new UiText { FontSize = 50, Color = Color.White });
+        board.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 4 });
+        scenes.Add(lineCanvas);
+
+        var tipCanvas = UiBuilder.FullScreen("TutorialTips", sortingOrder: 70);
+        var backdrop = UiBuilder.Image(tipCanvas, Color.FromHex(0x02040C, 0.78f), ShapeKind.Box, 0);
+        backdrop.Enabled = false;
+        string Tip(Page page) => TipText(texts, page);
+        var movePage = TipPage(tipCanvas, "MoveToDes", Tip(Page.MoveToGoal), "");
+        var tapIcon = TapHint(movePage, "DRAG FAR, THEN LET GO");
+        var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Page.HitMeteors), "TAP TO START");
+        var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Page.HoldToSlow), "PRESS AND HOLD");
+        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Page.LastStruggle1), "TAP FOR MORE");
+        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Page.LastStruggle2), "TAP, THEN SAVE THE BASE!");
+        var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Page.DemoCombo), "TAP TO START");
+        var donePage = TipPage(tipCanvas, "TutCompletedDes", Tip(Page.Complete), "");
+        var back = UiBuilder.Button(donePage, "BackToMenu", "BACK TO MENU", new Vector2(0, -190), new Vector2(480, 104), Palette.Button);
+        scenes.Add(tipCanvas);
+
+        var progressObj = new SceneObject("TutorialProgress");
+        var progress = progressObj.AddComponent(new TutorialProgress());
+
+        T Mission<T>(string name, T mission)
+            where T : TutorialMission
+        {
+            var obj = new SceneObject(name);
+            obj.SetActive(false);
+            mission.tp = progress;
+            mission.missionBoard = board;
+            mission.tutBG = backdrop;
+            return obj.AddComponent(mission);
+        }
+
+        var move = Mission("MoveToGoal", new MoveToGoal { playerRB = body, tapIcon = tapIcon, moveToDes = movePage });
+        // The destinations' zones report to the mission's object through its body.
+        move.GameObject.AddComponent(new RigidBody { Kind = BodyKind.Kinematic, GravityScale = 0f });
+        move.moveTo1 = AddGoal(move.GameObject, 1);
+        move.moveTo2 = AddGoal(move.GameObject, 2);
+        move.moveTo3 = AddGoal(move.GameObject, 3);
+        var hit = Mission("HitMeteors", new HitMeteors { ts = spawner, basic = templates.Regular, hitMetDes = hitPage, mixCam = presentation.Mix });
+        var hold = Mission("HoldToSlow", new HoldToSlow { holdSlowDes = holdPage });
+        var last = Mission("LastStruggle", new LastStruggle { ts = spawner, lw = defences.LastWind, lastWindDes1 = lastPage1, lastWindDes2 = lastPage2 });
+        var combo = Mission("DemoCombo", new DemoCombo { ts = spawner, tm = tm, demoComDes = comboPage, style = hud.Root });
+        var complete = Mission("TutorialComplete", new TutorialComplete { TutCompletedDes = donePage, mc = mc });
+        back.Clicked += complete.TutorialFinished;
+        control.move = move;
+
+        // The order is the scene's: the hooks on the orb expect the hit mission at 1 and the score mission at 4.
+        SceneObject[] missions = [move.GameObject, hit.GameObject, hold.GameObject, last.GameObject, combo.GameObject, complete.GameObject];
+        foreach (var mission in missions)
+        {
+            scenes.Add(mission);
+        }
+
+        progress.Missions = missions;
+        scenes.Add(progressObj);
+        orb.AddComponent(new TutorialAlert { that = hit.GameObject, tp = progress });
+        orb.AddComponent(new TutorialAlert { that = combo.GameObject, tp = progress });
+        orb.AddComponent(new TutorialStyle { hm = hit });
+
+        // Until the score mission shows them, the score and the combo stay out of the way.
+        hud.Root.SetActive(false);
+        HideTips(movePage, hitPage, holdPage, lastPage1, lastPage2, comboPage, donePage);
+
+        return new Parts
+        {
+            Progress = progress,
+            Manager = tm,
+            Spawner = spawner,
+            Orb = orb,
+            Hq = hq,
+            MissionLine = line,
+            Backdrop = backdrop,
+            Move = move,
+            Hit = hit,
+            Hold = hold,
+            Last = last,
+            Combo = combo,
+            Complete = complete,
+            BackToMenu = back,
+            LastWind = defences.LastWind,
+            StyleDisplay = hud.Root,
+        };
+    }
+
+    private static TutorialSpawn BuildSpawner(MeteorContent.Templates templates, SceneObject hq)
+    {
+        var obj = new SceneObject("MeteorSpawn", MeteorSpawn.Tag);
+        obj.LocalPosition = hq.LocalPosition;
+        var point = obj.AddChild(new SceneObject("SpawnPoint"));
+        point.LocalPosition = new Vector2(0, 1);
+        return obj.AddComponent(new TutorialSpawn
+        {
+            spawnPoint = point,
+            playerHQ = hq,
+            spawnRadius = [.. SpawnTuning.SpawnRadius],
+            normalRadius = SpawnTuning.SpawnRadius[0],
+            wideRadius = SpawnTuning.SpawnRadius[1],
+            meteorSpeedMult = SpawnTuning.BaseSpeed,
+            tutSpawnGap = SpawnGap,
+            tutBasicMeteor = templates.Regular,
+            tutSpeedMeteor = templates.Fast,
+        });
+    }
+
+    private static string TipText(ScriptableTextObject texts, Page page)
+    {
+        var index = (int)page;
+        return index < texts.allTexts.Length ? texts.allTexts[index].textText : "";
+    }
+
+    /// <summary>A tip page: a panel in the middle of the screen with the tip and, under it, what to do next.</summary>
+    private static SceneObject TipPage(SceneObject canvas, string name, string text, string hint)
+    {
+        var page = UiBuilder.Rect(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1240, 560));
+        UiBuilder.Image(page, Palette.Panel, ShapeKind.RoundedBox, 40);
+        page.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
+        UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1120, 360))
+            .AddComponent(new UiText { Text = text, FontSize = 44, Color = Palette.Text });
+        if (hint.Length > 0)
+        {
+            TapHint(page, hint);
+        }
+
+        return page;
+    }
+
+    private static SceneObject TapHint(SceneObject page, string hint)
+    {
+        var text = UiBuilder.Text(page, page.Name + "Hint", hint, new Vector2(0, -200), 40, Palette.Accent, 1100);
+        var breathe = text.GameObject.AddComponent(new BreatheAnimation { text = text, isText = true, length = 1.2f, ratio = 0.5f });
+        breathe.breatheColors[0] = Palette.Accent;
+        breathe.breatheColors[1] = Palette.Accent.WithAlpha(0.35f);
+        return text.GameObject;
+    }
+
+    private static void HideTips(params SceneObject[] pages)
+    {
+        foreach (var page in pages)
+        {
+            page.SetActive(false);
+        }
+    }
+
+    /// <summary>A destination: a glowing ring with a zone the orb flies through.</summary>
+    private static SceneObject AddGoal(SceneObject mission, int number)
+    {
+        var goal = mission.AddChild(new SceneObject("MoveTo" + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        goal.LocalPosition = Goals[number - 1];
+        goal.AddComponent(new SpriteRenderer { Shape = Shape.Ring(GoalRadius * 2f, 0.12f), Color = GoalColour, Glow = 1.4f, SortingOrder = 35, Additive = true });
+        goal.AddChild(new SceneObject("Glow")).AddComponent(new SpriteRenderer { Shape = Shape.Circle(GoalRadius * 1.6f), Color = GoalColour.WithAlpha(0.18f), Glow = 0.6f, SortingOrder = 34, Additive = true });
+        goal.AddComponent(new CircleCollider { Radius = GoalRadius, IsTrigger = true });
+        goal.SetActive(false);
+        return goal;
+    }
+
+    private static readonly Color GoalColour = Color.FromHex(0x5CFF8A);
+}

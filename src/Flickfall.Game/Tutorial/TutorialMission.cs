@@ -1,0 +1,132 @@
+using System.Globalization;
+using Flickfall.Game.Core;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Tutorial;
+
+/// <summary>
+/// What every mission of the practice ground shares: the mission line at the top of the screen, the dark
+/// backdrop behind its tip pages (which holds time still while it shows), and the way a finished mission
+/// hands over: a second with its line in green, then the next mission.
+/// </summary>
+public abstract class TutorialMission : Component
+{
+    public TutorialProgress? tp;
+
+    /// <summary>The mission line's object; its text is the mission line.</summary>
+    public SceneObject? missionBoard;
+
+    /// <summary>The dark backdrop behind the tip pages.</summary>
+    public UiImage? tutBG;
+
+    public Color lineColor = Color.White;
+    public Color doneColor = Color.FromHex(0x5CFF8A);
+
+    protected UiText? missionText;
+
+    private string? shownPrefix;
+    private int shownValue;
+    private bool finishing;
+
+    protected bool BackdropOn => tutBG != null && tutBG.Enabled;
+
+    protected override void Start()
+    {
+        finishing = false;
+        shownPrefix = null;
+        missionText = missionBoard?.GetComponent<UiText>() ?? missionBoard?.GetComponentInChildren<UiText>();
+    }
+
+    protected void SetBackdrop(bool on)
+    {
+        if (tutBG != null)
+        {
+            tutBG.Enabled = on;
+        }
+    }
+
+    /// <summary>A tip over the backdrop waits for the player with the game stopped.</summary>
+    protected void HoldTimeWhileBackdrop()
+    {
+        if (BackdropOn)
+        {
+            TimeManager.SetTimeScale(Host.Time, 0f);
+        }
+    }
+
+    protected void NormalTime() => TimeManager.SetTimeScale(Host.Time, 1f);
+
+    /// <summary>
+    /// The line reads prefix + value + suffix; it is rebuilt only when the value changes. With
+    /// <paramref name="tenths"/> the value is in tenths and shown with one decimal.
+    /// </summary>
+    protected void SetLine(string prefix, int value, string suffix, bool tenths = false)
+    {
+        if (missionText == null || (ReferenceEquals(prefix, shownPrefix) && value == shownValue))
+        {
+            return;
+        }
+
+        shownPrefix = prefix;
+        shownValue = value;
+        var number = tenths
+            ? (value / 10).ToString(CultureInfo.InvariantCulture) + "." + (value % 10).ToString(CultureInfo.InvariantCulture)
+            : value.ToString(CultureInfo.InvariantCulture);
+        missionText.Text = prefix + number + suffix;
+    }
+
+    protected void SetLineColor(Color color)
+    {
+        if (missionText != null)
+        {
+            missionText.Color = color;
+        }
+    }
+
+    /// <summary>The goal is met: the line turns green and, a second later, the next mission takes over.</summary>
+    protected void FinishMission(bool whiten, bool empty)
+    {
+        if (finishing)
+        {
+            return;
+        }
+
+        finishing = true;
+        StartSequence(HandOver(whiten, empty));
+    }
+
+    /// <summary>The goal is met and shown in green.</summary>
+    protected void FinishWithLine(string doneLine, bool whiten, bool empty)
+    {
+        SetLineColor(doneColor);
+        if (missionText != null && !finishing)
+        {
+            missionText.Text = doneLine;
+            shownPrefix = null;
+        }
+
+        FinishMission(whiten, empty);
+    }
+
+    private IEnumerator<Wait> HandOver(bool whiten, bool empty)
+    {
+        yield return Wait.Seconds(1f);
+        if (whiten)
+        {
+            SetLineColor(lineColor);
+        }
+
+        if (empty && missionText != null)
+        {
+            missionText.Text = "";
+            shownPrefix = null;
+        }
+
+        tp?.NextMission();
+        GameObject.SetActive(false);
+    }
+
+    protected static void Show(SceneObject? obj, bool on) => obj?.SetActive(on);
+}

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Flickfall.Game.Meteors;
 using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
 using AetherTimeOfImpact = nkast.Aether.Physics2D.Collision.TimeOfImpact;
 
 namespace Flickfall.Bench;
@@ -23,7 +26,9 @@ internal static class MeteorsCase
         var min = int.MaxValue;
         var max = 0;
         var toiBefore = AetherTimeOfImpact.TOICalls;
-        var (fps, bytesPerFrame, _) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
+        var snapshot = SnapshotMeteors(battle);
+        var stepsBefore = host.Physics.StepCount;
+        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
         {
             if (frame % SampleEvery == 0)
             {
@@ -33,6 +38,7 @@ internal static class MeteorsCase
             }
         });
         var toiPerFrame = (AetherTimeOfImpact.TOICalls - toiBefore) / (double)Frames;
+        var bareSeconds = BareMeteors(snapshot, (int)(host.Physics.StepCount - stepsBefore));
 
         if (host.Time.TimeScale != 1f || spawner.currentPhase == MeteorSpawn.Phase.BOSS)
         {
@@ -49,8 +55,62 @@ internal static class MeteorsCase
         Program.Print("meteor_live_max", max);
         Program.Print("meteor_time_of_impact_calls_per_frame", toiPerFrame);
         Program.Print("meteor_bytes_per_frame_without_spawns", quietBytesPerFrame);
+        Program.Print("host_vs_bare_meteors", hostSeconds / bareSeconds);
 
         RunExplosions(battle);
+    }
+
+    /// <summary>Each live meteor's place, motion, mass and size as the measured run begins.</summary>
+    private static List<(Vector2 Position, Vector2 Velocity, float AngularVelocity, float Mass, float Radius)> SnapshotMeteors(HeavyBattle battle)
+    {
+        var meteors = new List<SceneObject>(1024);
+        HeavyBattle.Count(battle.Host, meteors);
+        var snapshot = new List<(Vector2, Vector2, float, float, float)>(meteors.Count);
+        foreach (var meteor in meteors)
+        {
+            var body = meteor.GetComponent<RigidBody>();
+            var circle = meteor.GetComponent<CircleCollider>();
+            if (body != null && circle != null && meteor.ActiveInHierarchy)
+            {
+                snapshot.Add((meteor.Position, body.Velocity, body.AngularVelocity, body.Mass, circle.Radius));
+            }
+        }
+
+        return snapshot;
+    }
+
+    /// <summary>
+    /// The same meteors in a bare Aether world with the arena's blocks, stepped as many times as the host
+    /// stepped: the floor under any frame of the host. Meteors here are never replaced, so they thin out as
+    /// they leave; the host's own frame also spawns, clears and scores them.
+    /// </summary>
+    private static double BareMeteors(List<(Vector2 Position, Vector2 Velocity, float AngularVelocity, float Mass, float Radius)> meteors, int steps)
+    {
+        var world = new nkast.Aether.Physics2D.Dynamics.World(nkast.Aether.Physics2D.Common.Vector2.Zero);
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        BodiesCase.AddArenaWalls(world);
+        foreach (var (position, velocity, angularVelocity, mass, radius) in meteors)
+        {
+            var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(position.X, position.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            var fixture = body.CreateCircle(radius, 1f);
+            fixture.Restitution = 0.5f;
+            fixture.Friction = 0.2f;
+            body.Mass = mass;
+            body.IgnoreGravity = true;
+            body.SleepingAllowed = false;
+            body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(velocity.X, velocity.Y);
+            body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(0.02f);
+        }
+
+        return watch.Elapsed.TotalSeconds;
     }
 
     /// <summary>The waves again, with meteors in view bumped every few frames and the coins topped up to 200.</summary>
@@ -68,7 +128,9 @@ internal static class MeteorsCase
 
         battle.Blasts = 0;
         var enemiesBefore = battle.Spawner.enemiesRemain;
-        var (fps, bytesPerFrame, _) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame => battle.Round(frame, measuring: true));
+        var snapshot = SnapshotMeteors(battle);
+        var stepsBefore = host.Physics.StepCount;
+        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame => battle.Round(frame, measuring: true));
         var kills = enemiesBefore - battle.Spawner.enemiesRemain;
 
         if (host.Time.TimeScale != 1f)

@@ -298,6 +298,27 @@ public sealed class LifecycleTests
         Assert.Equal(["StartOnly.Start", "Base.Tick", "Base.LateTick", "Base.Tick", "Base.LateTick"], log);
     }
 
+    [Fact]
+    public void A_component_switched_off_before_its_first_start_starts_once_switched_on_even_frames_later()
+    {
+        var log = new List<string>();
+        var host = new GameHost();
+        var obj = new SceneObject("A");
+        var late = obj.AddComponent(new StartOnly(log) { Enabled = false });
+        host.Scenes.Add(obj);
+        host.RunFrames(3, Frame);
+        Assert.Empty(log);
+
+        late.Enabled = true;
+        late.Enabled = false;   // on and off again within a frame: still waiting
+        host.RunFrames(2, Frame);
+        Assert.Empty(log);
+
+        late.Enabled = true;
+        host.RunFrames(3, Frame);
+        Assert.Equal(["StartOnly.Start"], log);
+    }
+
     private sealed class StartOnly(List<string> log) : Component
     {
         protected internal override void Start() => log.Add("StartOnly.Start");

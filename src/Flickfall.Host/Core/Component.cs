@@ -34,6 +34,7 @@ public abstract class Component
     internal bool Created;
     internal bool EverEnabled;
     internal bool Started;
+    internal bool AwaitingStart;   // listed for its first start (see SceneManager.AwaitStart)
     internal bool IsLive;          // OnEnable has run and OnDisable has not
     internal bool DestroyRequested;
     internal long CreationIndex;

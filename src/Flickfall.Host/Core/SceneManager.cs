@@ -36,7 +36,7 @@ public sealed class SceneManager
 
     internal List<Component> PhysicsTickComponents { get; } = [];
 
-    /// <summary>Components that have not had their first start, in creation order.</summary>
+    /// <summary>Live components that have not had their first start, in creation order.</summary>
     internal List<Component> AwaitingStart { get; } = [];
 
     internal ComponentHooks Hooks { get; } = new();
@@ -323,7 +323,6 @@ public sealed class SceneManager
 
         component.CreationIndex = ++nextCreationIndex;
         AllComponents.Add(component);
-        AwaitingStart.Add(component);
         var hooks = Hooks.Of(component);
         if ((hooks & ComponentHooks.Hook.Tick) != 0)
         {
@@ -444,7 +443,29 @@ public sealed class SceneManager
         Compact(AwaitingStart, waitingForStart: true);
     }
 
-    /// <summary>After the first starts: the components that started (or left) stop waiting.</summary>
+    /// <summary>
+    /// A component just became live: it waits for its first start, listed in creation order (one that wakes an
+    /// older one in its start leaves that one to the next frame's starts, as a walk in creation order would).
+    /// </summary>
+    internal void AwaitStart(Component component)
+    {
+        if (component.Started || component.AwaitingStart)
+        {
+            return;
+        }
+
+        component.AwaitingStart = true;
+        var list = AwaitingStart;
+        var at = list.Count;
+        while (at > 0 && list[at - 1].CreationIndex > component.CreationIndex)
+        {
+            at--;
+        }
+
+        list.Insert(at, component);
+    }
+
+    /// <summary>After the first starts: the components that started, slept or left stop waiting.</summary>
     internal void CompactAwaitingStart() => Compact(AwaitingStart, waitingForStart: true);
 
     /// <summary>Drops the components that have left the scene, keeping the others in order.</summary>
@@ -454,9 +475,13 @@ public sealed class SceneManager
         for (var read = 0; read < components.Count; read++)
         {
             var component = components[read];
-            if (component.GameObject.Host == host && !component.DestroyRequested && !(waitingForStart && component.Started))
+            if (component.GameObject.Host == host && !component.DestroyRequested && !(waitingForStart && (component.Started || !component.IsLive)))
             {
                 components[write++] = component;
+            }
+            else if (waitingForStart)
+            {
+                component.AwaitingStart = false;
             }
         }
 

@@ -296,6 +296,7 @@ public sealed class SceneObject
         {
             component.IsLive = true;
             component.LiveChanged(true);
+            host.Scenes.AwaitStart(component);
             if (!component.EverEnabled)
             {
                 component.EverEnabled = true;

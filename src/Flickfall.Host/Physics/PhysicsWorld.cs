@@ -860,7 +860,7 @@ public sealed class PhysicsWorld
             }
 
             var component = components[i];
-            if (component.Created && !component.DestroyRequested)
+            if (component.Created && !component.DestroyRequested && host.Scenes.Hooks.Has(component, ComponentHooks.Hook.Contact))
             {
                 host.Deliver(component, contact, static (c, arg) => c.OnContact(arg));
             }
@@ -883,6 +883,13 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static ComponentHooks.Hook HookOf(TriggerEvent kind) => kind switch
+    {
+        TriggerEvent.Enter => ComponentHooks.Hook.TriggerEnter,
+        TriggerEvent.Exit => ComponentHooks.Hook.TriggerExit,
+        _ => ComponentHooks.Hook.TriggerStay,
+    };
+
     private void SendTriggerTo(TriggerEvent kind, SceneObject target, Collider other)
     {
         var components = target.Components;
@@ -895,7 +902,7 @@ public sealed class PhysicsWorld
             }
 
             var component = components[i];
-            if (!component.Created || component.DestroyRequested || (kind == TriggerEvent.Stay && !host.Scenes.Hooks.Has(component, ComponentHooks.Hook.TriggerStay)))
+            if (!component.Created || component.DestroyRequested || !host.Scenes.Hooks.Has(component, HookOf(kind)))
             {
                 continue;
             }

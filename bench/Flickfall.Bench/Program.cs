@@ -134,7 +134,7 @@ public static class Program
             Sound = sound,
             DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-bench", Guid.NewGuid().ToString("N")),
         });
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         beforeLoad?.Invoke(host.DataDirectory);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         return host;

@@ -192,7 +192,7 @@ internal static class SoakCase
             // As in the player's window: a component's error is logged and the game goes on (and here, counted).
             ContainComponentErrors = true,
         });
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         return host;
     }

@@ -29,7 +29,7 @@ public sealed class AutoplayTests : IDisposable
         var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
         var autoplay = new Autoplay(host, forPictures: true);
         host.Input.Source = autoplay.Player;
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         host.Scenes.LoadSceneNow(GameScenes.Main);
 
         var gm = host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
@@ -73,7 +73,7 @@ public sealed class AutoplayTests : IDisposable
         var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
         var autoplay = new Autoplay(host, forPictures: true, timeLimit: 5);
         host.Input.Source = autoplay.Player;
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         // No messenger to strike.
         host.Scenes.FindComponent<MessengerHolder>()!.GameObject.Destroy();

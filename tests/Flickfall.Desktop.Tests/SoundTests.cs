@@ -225,7 +225,7 @@ public sealed class SoundTests
         var host = new GameHost(new HostOptions { Seed = 3, DataDirectory = folder, Log = new HostLog(), Sound = engine });
         var autoplay = new Autoplay(host, forPictures: true);
         host.Input.Source = autoplay.Player;
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         try
         {

@@ -57,8 +57,12 @@ public sealed class WindowTests : IDisposable
         Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool).");
 
         // The window is 1280x720, the canvas 1920x1080: Play sits at canvas (960, 595), y up.
+        // A returning player: a first-time player's game opens on its first lesson, which holds the pause back.
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        Game.Progress.SaveSystem.SaveTutorialData(new Game.Progress.SaveContext(data, new Host.Services.HostLog()), new Game.Progress.TutorialSaves { flick = true, slow = true, fortify = true });
         var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
-        using var game = new RunningProgram(program, "--size", "1280x720", "--frames", "100000", "--data-dir", Path.Combine(folder, "data"));
+        using var game = new RunningProgram(program, "--size", "1280x720", "--frames", "100000", "--data-dir", data);
         game.WaitFor("Scene 'Menu' opened.", Timeout);
         Xdotool("search", "--sync", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "323",
             "mousedown", "1", "sleep", "0.3", "mouseup", "1");

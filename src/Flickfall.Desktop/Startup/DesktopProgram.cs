@@ -42,7 +42,8 @@ internal static class DesktopProgram
 
     private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost>? registerScenes)
     {
-        var content = new ContentOptions { DebugControls = options.Debug };
+        // The built-in player plays the game, not its lessons.
+        var content = new ContentOptions { DebugControls = options.Debug, GuidedTutorial = !options.Autoplay };
         registerScenes ??= host => GameContent.RegisterScenes(host, content);
         Recording? recording = null;
         string? problem = null;

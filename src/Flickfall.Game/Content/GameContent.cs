@@ -8,6 +8,12 @@ public sealed class ContentOptions
 {
     /// <summary>Shows the development controls (the skill tree's debug strip, the debug menu of the pause).</summary>
     public bool DebugControls { get; init; }
+
+    /// <summary>The game scene teaches a player the lessons they have not finished (off for scripted players).</summary>
+    public bool GuidedTutorial { get; init; } = true;
+
+    /// <summary>For a player that is a program (the built-in player, a benchmark): the game without its lessons.</summary>
+    public static ContentOptions ScriptedPlayer { get; } = new() { GuidedTutorial = false };
 }
 
 /// <summary>Every scene of the game, registered with a host.</summary>
@@ -22,7 +28,8 @@ public static class GameContent
     {
         var debugControls = options.DebugControls;
         host.Scenes.Register(GameScenes.Menu, h => MenuScene.Build(h));
-        host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls));
+        var guidedTutorial = options.GuidedTutorial;
+        host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls, guidedTutorial));
         host.Scenes.Register(SkillTreeScene.Name, h => SkillTreeScene.Build(h, debugControls));
         host.Scenes.Register(MissionTutorialScene.Name, h => MissionTutorialScene.Build(h));
     }

@@ -34,7 +34,8 @@ public static class MainScene
     }
 
     /// <param name="debugControls">The pause carries the debug menu.</param>
-    public static Parts Build(GameHost host, bool debugControls = false)
+    /// <param name="guidedTutorial">A player with lessons left is taught them first.</param>
+    public static Parts Build(GameHost host, bool debugControls = false, bool guidedTutorial = true)
     {
         GameLayers.Configure(host.Physics);
         host.MainCamera.Position = ArenaTuning.CameraPosition;
@@ -54,7 +55,8 @@ public static class MainScene
         var results = ResultsPanel.Build();
         scenes.Add(results.Root);
         scenes.Add(MeteorContent.BuildZones());
-        var spawner = MeteorContent.BuildSpawner(MeteorContent.BuildTemplates(presentation.MeteorMaterial), hq);
+        var meteorTemplates = MeteorContent.BuildTemplates(presentation.MeteorMaterial);
+        var spawner = MeteorContent.BuildSpawner(meteorTemplates, hq);
         scenes.Add(spawner);
         var ms = spawner.RequireComponent<MeteorSpawn>();
 
@@ -141,6 +143,21 @@ public static class MainScene
             IsDebug = debugControls,
         });
         gmObj.RequireComponent<GameOverAnimation>().pauseButton = pause.PauseButton.GameObject;
+        if (guidedTutorial)
+        {
+            refManager.tutChkr = TutorialContent.BuildGuided(host, new TutorialContent.Wiring
+            {
+                Orb = orb,
+                Hq = hq,
+                Holder = holder,
+                TimeManager = pc.tm!,
+                MenuControl = pause.MenuControl,
+                PauseButton = pause.PauseButton.GameObject,
+                Coins = refManager.coinMngr,
+                Background = presentation.Background,
+                PracticeMeteor = meteorTemplates.Regular,
+            }).Checker;
+        }
 
         return new Parts
         {

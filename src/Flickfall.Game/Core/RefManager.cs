@@ -29,6 +29,9 @@ public sealed class RefManager : Component
     /// <summary>The scene's switch for slowed and stopped time.</summary>
     public TimeManager? tm;
 
+    /// <summary>The guided tutorial; the save manager hands it the stored progress.</summary>
+    public Tutorial.TutorialChecker? tutChkr;
+
     /// <summary>The background's look of slowed time and its flashes.</summary>
     public bgBrightness? bg;
 

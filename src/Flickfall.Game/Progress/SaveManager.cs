@@ -28,6 +28,9 @@ public sealed class SaveManager : Component
     public string version = "";
     public string logPath = "";
     public SkillManager? skMngr;
+
+    /// <summary>The guided tutorial of the scene, found when the skills are loaded.</summary>
+    public Tutorial.TutorialChecker? tutChkr;
     public int currentRound;
     public int highScore;
     public bool purge;
@@ -192,6 +195,14 @@ public sealed class SaveManager : Component
         var stored = SaveSystem.LoadPlayerData(ctx) ?? new GameSaves(new TutorialSaves());
         var playerSkills = new PlayerSkills();
         playerSkills.Initialize(stored.skillPoints, stored.unlockedSkillTypeList);
+
+        // Looked up on every load: this manager outlives the scene, and the last scene's checker is gone.
+        tutChkr = RefManager.Find(Host.Scenes)?.tutChkr;
+        if (tutChkr != null)
+        {
+            tutChkr.tutSav = stored.tutSav ?? new TutorialSaves();
+        }
+
         skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
         if (skMngr == null)
         {

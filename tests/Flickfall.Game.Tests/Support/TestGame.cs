@@ -11,7 +11,11 @@ public sealed class TestGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestGame(int seed = 7, string? scene = null)
+    /// <param name="guidedTutorial">
+    /// The game scene teaches its lessons to the test's new player; off, it plays as for a player who has them
+    /// behind them, which is what most tests of a run want.
+    /// </param>
+    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -19,7 +23,7 @@ public sealed class TestGame : IDisposable
         var log = new HostLog();
         log.AddSink(Log);
         Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log });
-        GameContent.RegisterScenes(Host);
+        GameContent.RegisterScenes(Host, new ContentOptions { GuidedTutorial = guidedTutorial });
         if (scene != null)
         {
             Host.Scenes.LoadSceneNow(scene);

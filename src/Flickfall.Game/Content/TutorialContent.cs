@@ -1,0 +1,200 @@
+using System.Numerics;
+using Flickfall.Game.Abilities;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Tutorial;
+using Flickfall.Host;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Content;
+
+/// <summary>The guided tutorial of the game scene: the lesson panel, the mission line, the practice launcher and shield.</summary>
+public static class TutorialContent
+{
+    /// <summary>The clips of the lesson pages, by page number.</summary>
+    public static IReadOnlyList<string> LessonClips { get; } = [DemoClips.Flick, DemoClips.Hold, DemoClips.Fortify, DemoClips.FortifyAbsorb];
+
+    /// <summary>What the lessons are wired to in the game scene.</summary>
+    public sealed class Wiring
+    {
+        public required SceneObject Orb { get; init; }
+        public required SceneObject Hq { get; init; }
+        public required MessengerHolder Holder { get; init; }
+        public required TimeManager TimeManager { get; init; }
+        public required MenuControl MenuControl { get; init; }
+        public required SceneObject PauseButton { get; init; }
+        public required CoinManager? Coins { get; init; }
+        public required bgBrightness? Background { get; init; }
+        public required Template PracticeMeteor { get; init; }
+    }
+
+    public sealed class Parts
+    {
+        public required TutorialChecker Checker { get; init; }
+        public required SceneObject Panel { get; init; }
+        public required UiText MissionLine { get; init; }
+        public required TutorialSpawnV2 Launcher { get; init; }
+        public required SceneObject Shield { get; init; }
+    }
+
+    public static Parts BuildGuided(GameHost host, Wiring w)
+    {
+        var scenes = host.Scenes;
+        var texts = new SceneObject("TutorialTexts");
+        var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadTutorial(host.Log)] });
+        scenes.Add(texts);
+
+        var panel = BuildLessonPanel(out var pageText, out var video, out var hint);
+        scenes.Add(panel);
+        var missionLine = BuildMissionLine(scenes);
+
+        var launcherObj = new SceneObject("TutorialSpawn");
+        launcherObj.LocalPosition = w.Hq.Position;
+        var spawnPoint = launcherObj.AddChild(new SceneObject("SpawnPoint"));
+        spawnPoint.LocalPosition = Vector2.UnitY;
+        var launcher = launcherObj.AddComponent(new TutorialSpawnV2
+        {
+            meteorSpd = w.PracticeMeteor,
+            spawnPoint = spawnPoint,
+            playerHQ = w.Hq,
+            tutSpd = TutorialTuning.PracticeSpeed,
+            spawnRadius = TutorialTuning.PracticeRadius,
+        });
+        scenes.Add(launcherObj);
+        var shield = scenes.Add(BuildShield(w.Hq.Position));
+
+        var messenger = w.Holder.mm?.vortex;
+        var obj = new SceneObject("TutorialChecker");
+        var style = w.Orb.RequireComponent<StyleSystem>();
+        var checker = obj.AddComponent(new TutorialChecker
+        {
+            flickReadWait = TutorialTuning.FlickReadWait,
+            tm = w.TimeManager,
+            pc = w.Orb.RequireComponent<PlayerControl>(),
+            ss = style,
+            bg = w.Background,
+            lf = scenes.Find(DragIndicator.ObjectName)?.FindDescendant("Guide")?.GetComponent<LookForward>(),
+            ts = launcher,
+            mh = w.Holder,
+            pauseButton = w.PauseButton,
+            tutorials = panel,
+            messenger = messenger,
+            tutShield = shield,
+            tutSpawnGap = TutorialTuning.PracticeGap,
+            coinMngr = w.Coins,
+            textGetter = textGetter,
+            tutText = pageText,
+            vPlayer = video,
+            vClips = [.. LessonClips],
+            missionText = missionLine,
+            missionDes = [.. TutorialTuning.LessonGoals],
+            mc = w.MenuControl,
+            birth = scenes.Find("BirthParticles")?.GetComponent<ParticleEmitter>(),
+            continueHint = hint,
+        });
+        scenes.Add(obj);
+        return new Parts { Checker = checker, Panel = panel, MissionLine = missionLine, Launcher = launcher, Shield = shield };
+    }
+
+    /// <summary>The lesson panel: a clip on the left, the page's text on the right, a hint to tap on.</summary>
+    private static SceneObject BuildLessonPanel(out UiText text, out VideoPlayer video, out SceneObject hint)
+    {
+        var root = UiBuilder.FullScreen("TutorialPanel", sortingOrder: 66);
+        UiBuilder.Image(root, Palette.PanelDim.WithAlpha(0.55f), ShapeKind.Box, 0);
+        var panel = UiBuilder.Rect("LessonPage", root, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1240, 560));
+        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
+        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
+
+        var screen = UiBuilder.Rect("LessonClip", panel, new Vector2(0.5f, 0.5f), new Vector2(-330, 10), new Vector2(500, 420));
+        UiBuilder.Image(screen, Color.FromHex(0x050A1C), ShapeKind.RoundedBox, 24);
+        screen.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.5f), Width = 2 });
+        video = screen.AddComponent(new VideoPlayer { Length = DemoClips.Length });
+
+        text = UiBuilder.Text(panel, "LessonText", "", new Vector2(270, 30), TextTables.DefaultFontSize, Palette.Text, 600);
+        var textRect = text.GameObject.RequireComponent<UiRect>();
+        textRect.SizeDelta = new Vector2(600, 380);
+        text.Align = TextAlign.Left;
+
+        var tap = UiBuilder.Text(panel, "TapToContinue", "Tap to continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
+        tap.GameObject.AddComponent(new BreatheAnimation { text = tap, isText = true, length = 1.4f, ratio = 0.6f });
+        hint = tap.GameObject;
+        hint.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The mission line at the top of the screen.</summary>
+    public static UiText BuildMissionLine(SceneManager scenes)
+    {
+        var root = UiBuilder.FullScreen("MissionBoard", sortingOrder: 64);
+        var rect = UiBuilder.Rect("MissionText", root, new Vector2(0.5f, 1f), new Vector2(0, -64), new Vector2(1400, 70));
+        var text = rect.AddComponent(new UiText { Text = "", FontSize = 52, Color = Color.White });
+        rect.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
+        scenes.Add(root);
+        return text;
+    }
+
+    /// <summary>A dome of light over the base that blows up practice meteors before they land.</summary>
+    private static SceneObject BuildShield(Vector2 hq)
+    {
+        const float radius = TutorialTuning.ShieldRadius;
+        var obj = new SceneObject("TutorialShield") { Layer = GameLayers.Shield };
+        obj.LocalPosition = hq;
+        obj.AddComponent(new SpriteRenderer
+        {
+            Shape = new Shape { Kind = ShapeKind.Dome, Size = new Vector2(radius * 2f, radius) },
+            Color = Color.FromHex(0x7CFFB2, 0.22f),
+            Glow = 0.6f,
+            SortingOrder = 19,
+            Additive = true,
+        });
+        obj.AddChild(new SceneObject("TutorialShieldEdge")).AddComponent(new SpriteRenderer
+        {
+            Shape = Shape.Ring(radius * 2f, 0.05f),
+            Color = Color.FromHex(0x7CFFB2, 0.7f),
+            Glow = 1f,
+            SortingOrder = 19,
+            Additive = true,
+        });
+        obj.AddComponent(new CircleCollider { Radius = radius, Material = new PhysicsMaterial("tutShield", 0f, 0f) });
+        obj.AddComponent(new TutorialShield { tutExplosion = Blast });
+        return obj;
+    }
+
+    private static readonly Template Blast = new("TutorialBlast", BuildBlast);
+
+    private static SceneObject BuildBlast()
+    {
+        var obj = new SceneObject("TutorialBlast");
+        obj.AddComponent(new SpriteRenderer { Shape = Shape.Ring(1.2f, 0.14f), Color = Color.FromHex(0x7CFFB2), Glow = 1.8f, SortingOrder = 60, Additive = true });
+        obj.AddComponent(new ExpandingRing { duration = 0.5f, growTo = 2.6f });
+        obj.AddComponent(new TutorialExplosion { lifetime = 0.6f });
+        return obj;
+    }
+}
+
+/// <summary>The guided tutorial's tuning values.</summary>
+public static class TutorialTuning
+{
+    /// <summary>Real seconds a drag is held before its direction becomes the player's flick direction.</summary>
+    public const float FlickReadWait = 0.35f;
+
+    /// <summary>Real seconds between practice meteors.</summary>
+    public const float PracticeGap = 2.2f;
+
+    public const float PracticeSpeed = 2.4f;
+
+    /// <summary>How far from the base the practice meteors start: inside the arena, so they are seen at once.</summary>
+    public const float PracticeRadius = 9.5f;
+
+    public const float ShieldRadius = 2.4f;
+
+    /// <summary>The mission line's start, per lesson (0 flick, 1 hold to slow); the progress follows it.</summary>
+    public static IReadOnlyList<string> LessonGoals { get; } = ["Drag back and let go to flick the orb ", "Hold to slow time, hit the meteors "];
+}

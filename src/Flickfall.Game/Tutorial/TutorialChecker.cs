@@ -1,0 +1,471 @@
+using System.Globalization;
+using Flickfall.Game.Abilities;
+using Flickfall.Game.Analytics;
+using Flickfall.Game.Combo;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Tutorial;
+
+/// <summary>
+/// The guided tutorial of the game scene: the flick, hold-to-slow and fortify lessons, each opened by a lesson
+/// page (a text and a looping clip) while time stands still. A finished lesson is written to the player data
+/// file at once and never shown again. While the flick or hold-to-slow lesson is pending the scene is in
+/// tutorial mode, and the tutorial starts the battle itself at the end of the hold-to-slow lesson.
+/// </summary>
+public sealed class TutorialChecker : Component
+{
+    /// <summary>Real seconds a page stays up before a lift of the finger may close it.</summary>
+    public const float PageReadWait = 1.5f;
+
+    /// <summary>Drag length, in pixels, of a flick that completes the flick lesson (and the 100 % mark).</summary>
+    public const float FlickGoal = 150f;
+
+    public const string MissionComplete = "Mission Complete!";
+
+    public float flickReadWait = 0.5f;
+    public TimeManager? tm;
+    public PlayerControl? pc;
+    public StyleSystem? ss;
+    public bgBrightness? bg;
+    public LookForward? lf;
+    public TutorialSpawnV2? ts;
+    public MessengerHolder? mh;
+    public SceneObject? pauseButton;
+    public SceneObject? tutorials;
+    public SceneObject? messenger;
+    public SceneObject? tutShield;
+    public float tutSpawnGap = 1.2f;
+    public CoinManager? coinMngr;
+    public TextGetter? textGetter;
+    public UiText? tutText;
+    public VideoPlayer? vPlayer;
+    public string[] vClips = [];
+    public UiText? missionText;
+    public string[] missionDes = [];
+    public MenuControl? mc;
+    public ParticleEmitter? birth;
+
+    /// <summary>The page's "tap to continue" line, shown once a lift may close the page.</summary>
+    public SceneObject? continueHint;
+
+    public bool purge;
+    public TutorialSaves tutSav = new();
+    public Action? OnMissionComplete;
+    public Action? updateTimerCallBack;
+    public float timer;
+    public bool timerOn;
+    public bool isSingle;
+    public int tutIndex;
+    public int destroyCounter;
+    public int slowMissionNum = 6;
+    public bool inProg;
+    public bool flickSet;
+    public float flickCounter;
+    public int spawnNum;
+    public bool isSpawning;
+
+    public static readonly Color CompleteColour = Color.FromHex(0x5CFF8A);
+
+    // The steps, made once: arming one allocates nothing.
+    private Action flickRelease = null!;
+    private Action flickDrag = null!;
+    private Action waitForMessenger = null!;
+    private Action slowRelease = null!;
+    private Action launch = null!;
+    private Action launchAndCount = null!;
+    private Action countHit = null!;
+    private Action firstFortifyRelease = null!;
+    private Action secondFortifyRelease = null!;
+    private Action startBattle = null!;
+    private int shownPercent = -1;
+
+    protected override void OnCreate()
+    {
+        flickRelease = FlickRelease;
+        flickDrag = FlickDrag;
+        waitForMessenger = WaitForMessenger;
+        slowRelease = SlowRelease;
+        launch = Launch;
+        launchAndCount = LaunchAndCount;
+        countHit = CountHit;
+        firstFortifyRelease = FirstFortifyRelease;
+        secondFortifyRelease = SecondFortifyRelease;
+        startBattle = StartBattle;
+        if (purge)
+        {
+            ResetTutorial();
+        }
+
+        LoadTutorialProgress();
+    }
+
+    protected override void Start()
+    {
+        inProg = false;
+        timerOn = false;
+        isSingle = false;
+        spawnNum = 0;
+        tutorials?.SetActive(false);
+        tutShield?.SetActive(false);
+        SetMission("", Color.White);
+        if (tutSav.flick && tutSav.slow && tutSav.fortify)
+        {
+            birth?.Play();
+            mh?.SetIsTutorial(false);
+        }
+        else
+        {
+            // With only the fortify lesson left, the messenger starts the battle as in any run; the lesson
+            // waits for it. Tutorial mode would leave nothing that starts the battle.
+            mh?.SetIsTutorial(!(tutSav.flick && tutSav.slow));
+        }
+    }
+
+    protected override void Tick()
+    {
+        if (timerOn)
+        {
+            timer -= Host.Time.UnscaledDeltaTime;
+            if (timer <= 0f)
+            {
+                if (isSingle)
+                {
+                    timerOn = false;
+                    isSingle = false;
+                }
+
+                continueHint?.SetActive(true);
+                updateTimerCallBack?.Invoke();
+            }
+        }
+
+        if (inProg)
+        {
+            return;
+        }
+
+        if (!tutSav.flick)
+        {
+            OpenPage(0);
+            Arm(flickRelease, PageReadWait);
+            flickSet = false;
+        }
+        else if (!tutSav.slow)
+        {
+            timerOn = true;
+            Arm(waitForMessenger, 0f);
+        }
+        else if (!tutSav.fortify && BattleIsOn())
+        {
+            OpenPage(2);
+            Arm(firstFortifyRelease, PageReadWait);
+        }
+    }
+
+    /// <summary>Replaces the stored tutorial progress by a new one that keeps the current sound settings.</summary>
+    public void ResetTutorial()
+    {
+        var toggles = mc?.menuToggles ?? SaveSystem.LoadPlayerPref(SaveContext.Of(Host))?.menuToggles;
+        tutSav = new TutorialSaves { musicOn = toggles?.music ?? false, sfxOn = toggles?.sfx ?? false };
+        SaveTutorialProgress();
+    }
+
+    public void LoadTutorialProgress() =>
+        tutSav = SaveSystem.LoadPlayerData(SaveContext.Of(Host))?.tutSav ?? new TutorialSaves();
+
+    public void SaveTutorialProgress() => SaveSystem.SaveTutorialData(SaveContext.Of(Host), tutSav);
+
+    /// <summary>The page on show (the panel is up); -1 when none.</summary>
+    public int ShownPage { get; private set; } = -1;
+
+    private bool BattleIsOn() => mh == null || !mh.GameObject.Exists || mh.isBattle;
+
+    private void Arm(Action step, float wait, bool single = false)
+    {
+        updateTimerCallBack = step;
+        timer = wait;
+        isSingle = single;
+        timerOn = true;
+        continueHint?.SetActive(false);
+    }
+
+    private void OpenPage(int p)
+    {
+        timerOn = true;
+        inProg = true;
+        if (bg != null)
+        {
+            bg.frozen = true;
+        }
+
+        if (tm != null)
+        {
+            tm.TimeStop();
+            tm.onHold = true;
+        }
+
+        SetControl(false);
+        tutIndex = p;
+        tutorials?.SetActive(true);
+        pauseButton?.SetActive(false);
+        ShowPage(p);
+    }
+
+    private void ShowPage(int p)
+    {
+        ShownPage = p;
+        if (tutText != null && textGetter != null)
+        {
+            tutText.Text = textGetter.GetText(p);
+            tutText.FontSize = textGetter.fontSize;
+        }
+
+        if (vPlayer != null && p < vClips.Length)
+        {
+            vPlayer.SwitchClip(vClips[p]);
+            vPlayer.Play();
+        }
+    }
+
+    private void EndPage(int p)
+    {
+        ShownPage = -1;
+        tutorials?.SetActive(false);
+        vPlayer?.Stop();
+        pauseButton?.SetActive(true);
+        if (p > 1)
+        {
+            inProg = false;
+            SetControl(true);
+            if (p == 2)
+            {
+                tutSav.fortify = true;
+            }
+
+            if (bg != null)
+            {
+                bg.frozen = false;
+            }
+
+            tm?.Release();
+        }
+
+        SaveTutorialProgress();
+    }
+
+    private void SetControl(bool on)
+    {
+        if (pc != null)
+        {
+            pc.Enabled = on;
+        }
+    }
+
+    private bool Lifted => Host.Input.PointerWentUp;
+
+    private void FlickRelease()
+    {
+        if (!Lifted)
+        {
+            return;
+        }
+
+        EndPage(0);
+        lf?.TutorialHold(true);
+        shownPercent = -1;
+        Arm(flickDrag, 0.2f);
+    }
+
+    private void FlickDrag()
+    {
+        SetControl(true);
+        var length = pc?.GetFlickLength() ?? 0f;
+        var pct = (int)Math.Clamp(MathF.Round(length * 100f / FlickGoal, MidpointRounding.ToEven), 0f, 100f);
+        if (pct != shownPercent)
+        {
+            shownPercent = pct;
+            SetMission(Description(tutIndex) + "(" + pct.ToString(CultureInfo.InvariantCulture) + "%)", Color.White);
+        }
+
+        if (!flickSet)
+        {
+            if (Host.Input.PointerIsDown)
+            {
+                lf?.TutorialHold(false);
+                flickCounter += Host.Time.UnscaledDeltaTime;
+                if (flickCounter >= flickReadWait && pc != null)
+                {
+                    var direction = pc.GetFlickDirection();
+                    mc?.SetFlick(direction);
+                    flickSet = true;
+                    AnalyticsManager.Of(Host)?.TrackInitialFlick(direction);
+                }
+            }
+            else
+            {
+                flickCounter = 0f;
+            }
+        }
+
+        if (flickSet && length > FlickGoal && Lifted)
+        {
+            StartSequence(MissionCompleteDisplay());
+            timerOn = false;
+            tutSav.flick = true;
+            if (bg != null)
+            {
+                bg.frozen = false;
+            }
+
+            tm?.Release();
+            SaveTutorialProgress();
+            AnalyticsManager.Of(Host)?.TutorialProgression(0);
+        }
+    }
+
+    private void WaitForMessenger()
+    {
+        inProg = true;
+        if (messenger != null && messenger.Exists)
+        {
+            return;
+        }
+
+        OpenPage(1);
+        tutShield?.SetActive(true);
+        if (ss != null && !ss.OnMeteorHit.Contains(countHit))
+        {
+            ss.OnMeteorHit.Add(countHit);
+        }
+
+        Arm(slowRelease, PageReadWait);
+    }
+
+    private void SlowRelease()
+    {
+        if (!Lifted)
+        {
+            return;
+        }
+
+        EndPage(1);
+        if (bg != null)
+        {
+            bg.frozen = false;
+        }
+
+        tm?.Release();
+        isSpawning = true;
+        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
+        Arm(launch, 0f, single: true);
+    }
+
+    private void Launch()
+    {
+        var wait = tutSpawnGap;
+        if (pc != null && !pc.Enabled)
+        {
+            pc.Enabled = true;
+            wait = 0f;
+        }
+
+        Arm(launchAndCount, wait, single: true);
+    }
+
+    private void LaunchAndCount()
+    {
+        ts?.PreciseSpawn((spawnNum * 45f) - 45f);
+        spawnNum = spawnNum >= 2 ? 0 : spawnNum + 1;
+        if (destroyCounter >= slowMissionNum)
+        {
+            isSpawning = false;
+            ss?.OnMeteorHit.Remove(countHit);
+            EndSlowLesson();
+            return;
+        }
+
+        Launch();
+    }
+
+    private void EndSlowLesson()
+    {
+        tutSav.slow = true;
+        SaveTutorialProgress();
+        OnMissionComplete = startBattle;
+        ss?.UpdateCounter();
+        StartSequence(MissionCompleteDisplay());
+        tutShield?.SetActive(false);
+        var meteors = new List<SceneObject>();
+        Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
+        foreach (var meteor in meteors)
+        {
+            meteor.Destroy();
+        }
+
+        if (coinMngr != null)
+        {
+            coinMngr.isTutorial = false;
+        }
+
+        AnalyticsManager.Of(Host)?.TutorialProgression(1);
+    }
+
+    private void StartBattle() => mh?.StartBattle();
+
+    private void CountHit()
+    {
+        destroyCounter += 1;
+        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
+    }
+
+    private void FirstFortifyRelease()
+    {
+        if (!Lifted)
+        {
+            return;
+        }
+
+        ShowPage(3);
+        Arm(secondFortifyRelease, PageReadWait);
+    }
+
+    private void SecondFortifyRelease()
+    {
+        if (!Lifted)
+        {
+            return;
+        }
+
+        EndPage(2);
+        timerOn = false;
+        AnalyticsManager.Of(Host)?.TutorialProgression(2);
+    }
+
+    private IEnumerator<Wait> MissionCompleteDisplay()
+    {
+        SetMission(MissionComplete, CompleteColour);
+        yield return Wait.Seconds(1.5f);
+        SetMission("", Color.White);
+        inProg = false;
+        OnMissionComplete?.Invoke();
+    }
+
+    private string Description(int index) => index >= 0 && index < missionDes.Length ? missionDes[index] : "";
+
+    private void SetMission(string text, Color colour)
+    {
+        if (missionText != null)
+        {
+            missionText.Text = text;
+            missionText.Color = colour;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Flickfall.Game.Meteors;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Tutorial;
+
+/// <summary>Launches the practice meteors of the hold-to-slow lesson from a given angle straight at the base.</summary>
+public sealed class TutorialSpawnV2 : Component
+{
+    public Template? meteorSpd;
+
+    /// <summary>The launch point, a child of this object one unit up, so the object's scale sets its distance.</summary>
+    public SceneObject? spawnPoint;
+    public SceneObject? playerHQ;
+    public float tutSpd = 4f;
+    public float spawnRadius = 12f;
+
+    /// <summary>Launches one practice meteor from <paramref name="angle"/> degrees (0 straight above the base).</summary>
+    public SceneObject? PreciseSpawn(float angle)
+    {
+        if (meteorSpd == null || spawnPoint == null || playerHQ == null)
+        {
+            return null;
+        }
+
+        GameObject.Rotation = angle;
+        GameObject.LocalScale = new Vector2(spawnRadius, spawnRadius);
+        var from = spawnPoint.Position;
+        var d = from - playerHQ.Position;
+        var a = VectorMath.UnsignedAngle(Vector2.UnitY, d);
+        if (from.X > 0)
+        {
+            a = -a;
+        }
+
+        var meteor = Host.Scenes.Instantiate(meteorSpd, from, a);
+        var body = meteor.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            var factor = meteor.GetComponent<Meteor>()?.speed ?? 1f;
+            body.Velocity = -tutSpd * VectorMath.SafeNormalize(d) * factor;
+        }
+
+        return meteor;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Flickfall.Game.Analytics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
+using Flickfall.Game.Tests.Support;
+using Flickfall.Game.Tutorial;
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Game.Tests.Tutorial;
+
+/// <summary>The lessons of the game scene, played frame by frame as a new (or returning) player would.</summary>
+public class GuidedTutorialTests
+{
+    private static readonly Vector2 Press = new(960, 540);
+
+    /// <summary>The game scene for a player whose stored progress is <paramref name="progress"/> (none: a new player).</summary>
+    private sealed class Lessons : IDisposable
+    {
+        public Lessons(TutorialSaves? progress = null)
+        {
+            Game = new TestGame(guidedTutorial: true);
+            if (progress != null)
+            {
+                SaveSystem.SaveTutorialData(Ctx, progress);
+            }
+
+            Game.Host.Scenes.LoadSceneNow(GameScenes.Main);
+            var scenes = Game.Host.Scenes;
+            Checker = scenes.FindComponent<TutorialChecker>()!;
+            Orb = scenes.FindWithTag(PlayerControl.Tag)!;
+            Pc = Orb.RequireComponent<PlayerControl>();
+            Holder = scenes.FindComponent<MessengerHolder>()!;
+            Game.Step();
+        }
+
+        public TestGame Game { get; }
+
+        public TutorialChecker Checker { get; }
+
+        public SceneObject Orb { get; }
+
+        public PlayerControl Pc { get; }
+
+        public MessengerHolder Holder { get; }
+
+        public SaveContext Ctx => new(Game.DataDirectory, new HostLog());
+
+        public string Mission => Checker.missionText!.Text;
+
+        public TutorialSaves Stored => SaveSystem.LoadPlayerData(Ctx)!.tutSav!;
+
+        public List<string> Events => Game.Analytics.Events.Select(e => e.Name).ToList();
+
+        public void Seconds(float seconds) => Game.Step((int)MathF.Round(seconds * 60f));
+
+        /// <summary>Presses, drags by <paramref name="drag"/> over the hold time, and lets go.</summary>
+        public void Drag(Vector2 drag, float holdSeconds)
+        {
+            var frames = Math.Max(2, (int)MathF.Round(holdSeconds * 60f));
+            Game.Input.Press(Press);
+            Game.Step();
+            for (var i = 1; i <= frames; i++)
+            {
+                Game.Input.MoveTo(Press + (drag * i / frames));
+                Game.Step();
+            }
+
+            Game.Input.Release();
+            Game.Step();
+        }
+
+        public void Tap()
+        {
+            Game.Input.Press(Press);
+            Game.Step();
+            Game.Input.Release();
+            Game.Step();
+        }
+
+        /// <summary>Closes page 0 and completes the flick lesson with a long, held drag to the left.</summary>
+        public void FinishFlickLesson()
+        {
+            Seconds(TutorialChecker.PageReadWait);
+            Tap();
+            Seconds(0.3f);
+            Drag(new Vector2(-160, 0), 0.6f);
+            Seconds(1.6f);
+        }
+
+        /// <summary>Sends the orb into the messenger meteor, as a flick would.</summary>
+        public void StrikeMessenger()
+        {
+            var messenger = Holder.mm!.GameObject;
+            Orb.Position = messenger.Position + new Vector2(0f, -1.6f);
+            Orb.RequireComponent<RigidBody>().Velocity = new Vector2(0f, 12f);
+            for (var i = 0; i < 60 && Holder.mm.vortex != null; i++)
+            {
+                Game.Step();
+            }
+        }
+
+        public List<SceneObject> Meteors()
+        {
+            var found = new List<SceneObject>();
+            Game.Host.Scenes.FindAllWithTag(Meteor.Tag, found);
+            return found;
+        }
+
+        /// <summary>Sends the orb into a meteor from below.</summary>
+        public void Hit(SceneObject meteor)
+        {
+            var before = Checker.destroyCounter;
+            Orb.Position = meteor.Position + new Vector2(0f, -1.2f);
+            Orb.RequireComponent<RigidBody>().Velocity = new Vector2(0f, 14f);
+            for (var i = 0; i < 30 && Checker.destroyCounter == before; i++)
+            {
+                Game.Step();
+            }
+
+            Orb.RequireComponent<RigidBody>().Velocity = Vector2.Zero;
+            Orb.Position = new Vector2(-9f, 4.5f);
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_first_page_at_once_and_a_lift_within_the_reading_time_does_not_close_it()
+    {
+        using var t = new Lessons();
+
+        Assert.Equal(0, t.Checker.ShownPage);
+        Assert.True(t.Checker.tutorials!.ActiveSelf);
+        Assert.Equal(0f, t.Game.Host.Time.TimeScale);
+        Assert.False(t.Pc.Enabled);
+        Assert.Equal(DemoClips.Flick, t.Checker.vPlayer!.Clip);
+        Assert.False(string.IsNullOrWhiteSpace(t.Checker.tutText!.Text), string.Join("\n", t.Game.Log.Errors));
+
+        t.Seconds(1f);
+        t.Tap();
+        Assert.Equal(0, t.Checker.ShownPage);
+
+        t.Seconds(0.6f);
+        t.Tap();
+        Assert.Equal(-1, t.Checker.ShownPage);
+        Assert.False(t.Checker.tutorials.ActiveSelf);
+        Assert.Equal(0f, t.Game.Host.Time.TimeScale);   // time waits for the flick
+    }
+
+    [Fact]
+    public void A_held_long_drag_sets_the_flick_direction_and_completes_the_lesson_a_short_one_completes_nothing()
+    {
+        using var t = new Lessons();
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        t.Seconds(0.3f);
+
+        // 100 pixels: two thirds of the way, and a release before the hold time resets it.
+        t.Drag(new Vector2(-100, 0), 0.1f);
+        Assert.EndsWith("(67%)", t.Mission);
+        Assert.Equal(0f, t.Checker.flickCounter);
+        Assert.False(t.Checker.flickSet);
+        Assert.False(t.Checker.tutSav.flick);
+
+        t.Drag(new Vector2(-160, 0), 0.6f);
+        Assert.True(SaveSystem.LoadPlayerPref(t.Ctx)!.menuToggles.invert);   // the drag went left
+        Assert.Equal(TutorialChecker.MissionComplete, t.Mission);
+        Assert.Equal(TutorialChecker.CompleteColour, t.Checker.missionText!.Color);
+        Assert.True(t.Stored.flick);
+        Assert.Equal(1f, t.Game.Host.Time.TimeScale);
+        Assert.Equal([AnalyticsManager.InitialFlick, AnalyticsManager.TutorialProgress], t.Events);
+        Assert.Equal(true, t.Game.Analytics.Events[0].Values["Direction"]);
+        Assert.Equal(0, t.Game.Analytics.Events[1].Values["Tutorial"]);
+
+        t.Seconds(1.4f);
+        Assert.Equal(TutorialChecker.MissionComplete, t.Mission);
+        t.Seconds(0.2f);
+        Assert.Equal("", t.Mission);
+    }
+
+    [Fact]
+    public void The_hold_lesson_counts_hits_launches_from_three_angles_and_starts_the_battle_then_the_fortify_page()
+    {
+        using var t = new Lessons(new TutorialSaves { flick = true });
+        Assert.True(t.Game.Host.Scenes.FindComponent<MeteorMessenger>()!.isTutorial);
+
+        t.Seconds(0.5f);
+        Assert.Equal(-1, t.Checker.ShownPage);
+        t.StrikeMessenger();
+        t.Game.Step();
+        Assert.Equal(1, t.Checker.ShownPage);
+        Assert.False(t.Holder.isBattle);   // the messenger starts nothing in tutorial mode
+
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        Assert.EndsWith("(0/6)", t.Mission);
+        Assert.StartsWith(t.Checker.missionDes[1], t.Mission);
+
+        // Launches: the first at once, then one per gap of real time, from -45, 0 and 45 degrees.
+        var hq = t.Game.Host.Scenes.FindWithTag("HQ")!.Position;
+        var launches = new List<(double At, float Side)>();
+        var seen = new HashSet<SceneObject>();
+        var hits = 0;
+        for (var frame = 0; frame < 60 * 30 && !t.Holder.isBattle; frame++)
+        {
+            foreach (var meteor in t.Meteors())
+            {
+                if (seen.Add(meteor))
+                {
+                    launches.Add((t.Game.Host.Time.RealSeconds, meteor.Position.X - hq.X));
+                    if (hits < 6)
+                    {
+                        t.Hit(meteor);
+                        hits++;
+                        Assert.EndsWith("(" + hits + "/6)", t.Mission);
+                    }
+                }
+            }
+
+            t.Game.Step();
+        }
+
+        Assert.True(t.Holder.isBattle, hits + " hits, " + launches.Count + " launches, " + t.Mission);
+        Assert.True(launches.Count >= 6);   // the launch that ends the lesson is removed with the others
+        Assert.True(launches[0].Side > 1f && MathF.Abs(launches[1].Side) < 0.01f && launches[2].Side < -1f);
+        Assert.True(launches[3].Side > 1f);
+        for (var i = 2; i < 4; i++)
+        {
+            Assert.Equal(t.Checker.tutSpawnGap, launches[i].At - launches[i - 1].At, 0.05);
+        }
+
+        Assert.True(t.Stored.slow);
+        Assert.All(seen, m => Assert.False(m.Exists));   // the practice meteors went with the lesson
+        Assert.False(t.Checker.tutShield!.ActiveSelf);
+        Assert.Contains(AnalyticsManager.TutorialProgress, t.Events);
+
+        // The battle began 1.5 s of game time after the launch that ended the lesson; the fortify page follows.
+        Assert.Equal(-1, t.Checker.ShownPage);
+        t.Game.Step();
+        Assert.Equal(2, t.Checker.ShownPage);
+        Assert.Equal(0f, t.Game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void With_only_fortify_left_the_messenger_starts_the_battle_and_two_pages_end_the_tutorial()
+    {
+        using var t = new Lessons(new TutorialSaves { flick = true, slow = true });
+        Assert.False(t.Game.Host.Scenes.FindComponent<MeteorMessenger>()!.isTutorial);
+        t.Seconds(0.5f);
+        Assert.Equal(-1, t.Checker.ShownPage);
+
+        t.StrikeMessenger();
+        Assert.True(t.Holder.isBattle);
+        t.Game.Step();
+        Assert.Equal(2, t.Checker.ShownPage);
+
+        t.Tap();
+        Assert.Equal(2, t.Checker.ShownPage);   // too soon
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        Assert.Equal(3, t.Checker.ShownPage);
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+
+        Assert.Equal(-1, t.Checker.ShownPage);
+        Assert.True(t.Pc.Enabled);
+        Assert.Equal(1f, t.Game.Host.Time.TimeScale);
+        Assert.True(t.Stored.fortify);
+        Assert.False(t.Stored.megaBlast);
+        Assert.Equal(2, t.Game.Analytics.Events.Single(e => e.Name == AnalyticsManager.TutorialProgress).Values["Tutorial"]);
+    }
+
+    [Fact]
+    public void A_player_with_every_lesson_done_starts_in_normal_mode_with_the_birth_burst()
+    {
+        using var t = new Lessons(new TutorialSaves { flick = true, slow = true, fortify = true });
+        Assert.True(t.Checker.birth!.IsPlaying);
+        t.Seconds(2f);
+
+        Assert.False(t.Game.Host.Scenes.FindComponent<MeteorMessenger>()!.isTutorial);
+        Assert.Equal(-1, t.Checker.ShownPage);
+        Assert.True(t.Pc.Enabled);
+        t.StrikeMessenger();
+        Assert.True(t.Holder.isBattle);
+    }
+
+    [Fact]
+    public void The_save_manager_hands_the_stored_progress_to_the_scene_checker_after_a_restart()
+    {
+        using var t = new Lessons(new TutorialSaves { flick = true, slow = true, fortify = true });
+        t.Game.Host.Scenes.LoadSceneNow(GameScenes.Main);
+        var fresh = t.Game.Host.Scenes.FindComponent<TutorialChecker>()!;
+        var sm = t.Game.Host.Scenes.FindComponent<SaveManager>()!;
+
+        Assert.Same(fresh, sm.tutChkr);
+        Assert.True(fresh.tutSav.fortify);
+    }
+}

@@ -133,7 +133,7 @@ public sealed class AttractMode : IDisposable
         demo.Input.Source = new BuiltInPlayer(demo, seed: demonstrations);
         demo.HasFocus = true;
         prepare?.Invoke(demo);
-        GameContent.RegisterScenes(demo);
+        GameContent.RegisterScenes(demo, ContentOptions.ScriptedPlayer);
         demo.Scenes.LoadSceneNow(GameScenes.Main);
         AddCaption(demo);
         Demonstration = demo;

@@ -197,7 +197,7 @@ public sealed class SaveManager : Component
         playerSkills.Initialize(stored.skillPoints, stored.unlockedSkillTypeList);
 
         // Looked up on every load: this manager outlives the scene, and the last scene's checker is gone.
-        tutChkr = RefManager.Find(Host.Scenes)?.tutChkr;
+        tutChkr = Core.RefManager.Find(Host.Scenes)?.tutChkr;
         if (tutChkr != null)
         {
             tutChkr.tutSav = stored.tutSav ?? new TutorialSaves();

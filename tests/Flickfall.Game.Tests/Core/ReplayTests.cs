@@ -22,7 +22,7 @@ public sealed class ReplayTests : IDisposable
     {
         var host = new GameHost(new HostOptions { Seed = seed, DataDirectory = folder, Log = new HostLog(), RecordingName = recordingName, ContainComponentErrors = true });
         host.Input.Source = input(host);
-        GameContent.RegisterScenes(host);
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         return host;
     }

@@ -72,12 +72,15 @@ public static class Program
                 case "audio":
                     AudioCase.Run(wavDirectory);
                     break;
+                case "novice":
+                    NoviceCase.Run();
+                    break;
                 case "soak":
                     return SoakCase.Run(SoakMinutes(args));
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, soak --minutes N.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, novice, soak --minutes N.");
                     return 2;
             }
         }

@@ -42,6 +42,10 @@ public sealed class BuiltInPlayer : IInputSource
     private readonly List<SceneObject> scratch = [];
     private readonly RawInput state = new() { MouseInPicture = true };
 
+    // The targets it has already taken in, newest last: a new one first waits out the reaction delay.
+    private const int Remembered = 8;
+    private readonly List<SceneObject> noticed = new(Remembered);
+
     private Vector2 pressAt;
     private Vector2 pullTo;
     private int dragFrames;
@@ -54,6 +58,18 @@ public sealed class BuiltInPlayer : IInputSource
         this.host = host;
         hand = new Random(seed);
     }
+
+    /// <summary>Seconds it takes, once a new target has caught its eye, before it starts to act on it.</summary>
+    public float ReactionDelay { get; init; }
+
+    /// <summary>The most its aim is off, either way, in radians (a degree or two by default).</summary>
+    public float AimError { get; init; } = 0.035f;
+
+    /// <summary>The least seconds from a flick's release to its next press; up to 0.35 s more at random.</summary>
+    public float FlickRest { get; init; } = 0.35f;
+
+    /// <summary>The chance that a flick comes out weak: a third to two thirds of the drag it meant.</summary>
+    public float WeakFlickChance { get; init; }
 
     /// <summary>Flicks made so far.</summary>
     public int Flicks { get; private set; }
@@ -135,7 +151,33 @@ public sealed class BuiltInPlayer : IInputSource
             return;
         }
 
+        if (ReactionDelay > 0 && !noticed.Contains(target))
+        {
+            Notice(target);
+            restSeconds = ReactionDelay;
+            return;
+        }
+
         Flick(orb, body, target);
+    }
+
+    /// <summary>Remembers a target as seen, forgetting the oldest beyond a handful (and those gone).</summary>
+    private void Notice(SceneObject target)
+    {
+        for (var i = noticed.Count - 1; i >= 0; i--)
+        {
+            if (!noticed[i].Exists)
+            {
+                noticed.RemoveAt(i);
+            }
+        }
+
+        if (noticed.Count == Remembered)
+        {
+            noticed.RemoveAt(0);
+        }
+
+        noticed.Add(target);
     }
 
     /// <summary>The button the game waits on, if any: the first of the preferred ones that can be pressed.</summary>
@@ -248,10 +290,15 @@ public sealed class BuiltInPlayer : IInputSource
             return;
         }
 
-        // A person's aim is off by a degree or two.
-        direction = Vector2.Transform(direction, Matrix3x2.CreateRotation(Wander(-0.035f, 0.035f)));
+        // A person's aim is off a little, and now and then a flick comes out weak.
+        direction = Vector2.Transform(direction, Matrix3x2.CreateRotation(Wander(-AimError, AimError)));
         var change = (direction * speed) - orbBody.Velocity;
         var pixels = Math.Clamp(change.Length() / FlickPerPixel, 20f, LongestDrag);
+        if (WeakFlickChance > 0 && hand.NextDouble() < WeakFlickChance)
+        {
+            pixels = MathF.Max(20f, pixels * Wander(0.33f, 0.67f));
+        }
+
         var shot = ScreenDirection(orb.Position, VectorMath.SafeNormalize(change));
         // A slingshot pulls back from the shot; with the player's invert setting the orb flies along the drag.
         var invert = orb.GetComponent<PlayerSpeed>()?.flickInvert ?? -1;
@@ -298,7 +345,7 @@ public sealed class BuiltInPlayer : IInputSource
         releaseNext = false;
         state.MouseDown = false;
         state.MouseReleased = true;
-        Rest(0.35f, 0.35f);
+        Rest(FlickRest, 0.35f);
     }
 
     private void Rest(float seconds, float spread) => restSeconds = seconds + Wander(0f, spread);

@@ -58,6 +58,23 @@ public class BuiltInPlayerTests
         Assert.InRange(player.Flicks, 1, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    public void A_new_meteor_waits_out_its_reaction_delay_before_the_first_press(float delay)
+    {
+        using var arena = new ArcadeScene();
+        var player = new BuiltInPlayer(arena.Game.Host, seed: 2) { ReactionDelay = delay };
+        arena.Game.Host.Input.Source = player;
+        arena.Spawn(arena.Basic.Regular, new Vector2(5f, 0f), new Vector2(-1.2f, -1.5f));
+        var start = arena.Now;
+
+        Assert.True(arena.StepUntil(() => player.Flicks > 0, 600), "it never flicked");
+
+        // It takes a breath before its first look, then the delay.
+        Assert.InRange(arena.Now - start, 1f + delay - 0.05f, 1f + delay + 0.05f);
+    }
+
     [Fact]
     public void It_takes_a_card_when_the_ability_panel_holds_the_run()
     {

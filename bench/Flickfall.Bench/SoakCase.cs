@@ -77,6 +77,9 @@ internal static class SoakCase
         // save there, so a missing file is an error here like any other.
         var first = NewHost(folder, new HostLog(), input: null);
         SaveSystem.SavePlayerPref(SaveContext.Of(first), SaveSystem.InitializedMenuSettings());
+
+        // A warm-up run that earns no skill points writes no player data; a player's folder has it.
+        SaveSystem.SavePlayerData(SaveContext.Of(first), new PlayerSkills());
         first.Input.Source = new BuiltInPlayer(first, Seed);
         var firstRun = first.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
         while (first.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() == firstRun && first.Time.FrameCount < StuckFrames)

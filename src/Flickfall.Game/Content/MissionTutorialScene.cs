@@ -42,7 +42,7 @@ public static class MissionTutorialScene
     /// <summary>Where the three destinations of the first mission lie, in the order they are flown to.</summary>
     public static IReadOnlyList<Vector2> Goals { get; } = [new(-6f, 1.5f), new(6f, 2.5f), new(0f, 4f)];
 
-    public const float GoalRadius = 0.9f;
+    public const float GoalRadius = 1.1f;
 
     /// <summary>Game seconds between meteors once the missions send them; the score mission takes a second off.</summary>
     public const float SpawnGap = 2.5f;
@@ -139,6 +139,8 @@ public static class MissionTutorialScene
         control.bg = presentation.Background;
         control.dragIndicator = RunContent.BuildDragIndicator(scenes, orb);
 
+        // The last wind waits for its own mission.
+        defences.LastWind.Enabled = false;
         hq.AddComponent(new TutorialHQ
         {
             player = orb,
@@ -167,11 +169,11 @@ public static class MissionTutorialScene
         var tapIcon = TapHint(movePage, "DRAG FAR, THEN LET GO");
         var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Page.HitMeteors), "TAP TO START");
         var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Page.HoldToSlow), "PRESS AND HOLD");
-        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Page.LastStruggle1), "TAP FOR MORE");
-        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Page.LastStruggle2), "TAP, THEN SAVE THE BASE!");
+        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Page.LastStruggle1), "TAP FOR MORE", aside: true);
+        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Page.LastStruggle2), "TAP, THEN SAVE THE BASE!", aside: true);
         var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Page.DemoCombo), "TAP TO START");
         var donePage = TipPage(tipCanvas, "TutCompletedDes", Tip(Page.Complete), "");
-        var back = UiBuilder.Button(donePage, "BackToMenu", "BACK TO MENU", new Vector2(0, -190), new Vector2(480, 104), Palette.Button);
+        var back = UiBuilder.Button(donePage, "BackToMenu", "BACK TO MENU", new Vector2(0, -150), new Vector2(440, 96), Palette.Button);
         scenes.Add(tipCanvas);
 
         var progressObj = new SceneObject("TutorialProgress");
@@ -267,12 +269,14 @@ public static class MissionTutorialScene
     }
 
     /// <summary>A tip page: a panel in the middle of the screen with the tip and, under it, what to do next.</summary>
-    private static SceneObject TipPage(SceneObject canvas, string name, string text, string hint)
+    private static SceneObject TipPage(SceneObject canvas, string name, string text, string hint, bool aside = false)
     {
-        var page = UiBuilder.Rect(name, canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1240, 560));
+        // Above the orb's start, so the orb and the base stay in sight under the tip; the last wind's pages stand
+        // aside, as its camera looks closer at the base and the orb.
+        var page = UiBuilder.Rect(name, canvas, new Vector2(0.5f, 0.5f), aside ? AsidePage : new Vector2(0, 170), new Vector2(1000, 440));
         UiBuilder.Image(page, Palette.Panel, ShapeKind.RoundedBox, 40);
         page.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
-        UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1120, 360))
+        UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(940, 280))
             .AddComponent(new UiText { Text = text, FontSize = 44, Color = Palette.Text });
         if (hint.Length > 0)
         {
@@ -284,7 +288,7 @@ public static class MissionTutorialScene
 
     private static SceneObject TapHint(SceneObject page, string hint)
     {
-        var text = UiBuilder.Text(page, page.Name + "Hint", hint, new Vector2(0, -200), 40, Palette.Accent, 1100);
+        var text = UiBuilder.Text(page, page.Name + "Hint", hint, new Vector2(0, -160), 40, Palette.Accent, 900);
         var breathe = text.GameObject.AddComponent(new BreatheAnimation { text = text, isText = true, length = 1.2f, ratio = 0.5f });
         breathe.breatheColors[0] = Palette.Accent;
         breathe.breatheColors[1] = Palette.Accent.WithAlpha(0.35f);
@@ -310,6 +314,8 @@ public static class MissionTutorialScene
         goal.SetActive(false);
         return goal;
     }
+
+    private static readonly Vector2 AsidePage = new(-400, 250);
 
     private static readonly Color GoalColour = Color.FromHex(0x5CFF8A);
 }

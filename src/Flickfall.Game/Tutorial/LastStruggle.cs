@@ -32,6 +32,8 @@ public sealed class LastStruggle : TutorialMission
         ts?.StartLastWind(true);
         if (lw != null)
         {
+            // The last wind is this mission's lesson: it stays off until now, so it cannot slow the earlier ones.
+            lw.Enabled = true;
             lw.lwCD = 0;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
@@ -181,6 +182,7 @@ public sealed class MissionTutorialTests
     {
         using var ground = new Ground(HitMeteors.MissionNumber);
         var hit = ground.Mission<HitMeteors>();
+        Assert.False(ground.Game.Host.Scenes.FindComponent<LastWind>()!.Enabled, "the last wind slows the missions before its own");
         ground.Body.Position = new Vector2(8f, 4f);   // out of the lone meteors' way
         ground.StepUntil(() => ground.SpawnTimes.Count >= 4, 60 * 30);
         for (var i = 1; i < ground.SpawnTimes.Count; i++)

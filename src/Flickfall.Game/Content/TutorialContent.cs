@@ -47,7 +47,7 @@ public static class TutorialContent
     {
         var scenes = host.Scenes;
         var texts = new SceneObject("TutorialTexts");
-        var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadTutorial(host.Log)] });
+        var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadLessons(host.Log)] });
         scenes.Add(texts);
 
         var panel = BuildLessonPanel(out var pageText, out var video, out var hint);
@@ -115,6 +115,7 @@ public static class TutorialContent
         UiBuilder.Image(screen, Color.FromHex(0x050A1C), ShapeKind.RoundedBox, 24);
         screen.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.5f), Width = 2 });
         video = screen.AddComponent(new VideoPlayer { Length = DemoClips.Length });
+        AddClipScene(screen, video);
 
         text = UiBuilder.Text(panel, "LessonText", "", new Vector2(270, 30), TextTables.DefaultFontSize, Palette.Text, 600);
         var textRect = text.GameObject.RequireComponent<UiRect>();
@@ -122,11 +123,51 @@ public static class TutorialContent
         text.Align = TextAlign.Left;
 
         var tap = UiBuilder.Text(panel, "TapToContinue", "Tap to continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
-        tap.GameObject.AddComponent(new BreatheAnimation { text = tap, isText = true, length = 1.4f, ratio = 0.6f });
+        tap.GameObject.AddComponent(new BreatheAnimation { text = tap, isText = true, length = 1.4f, ratio = 0.6f, breatheColors = [Palette.Accent.WithAlpha(0.35f), Palette.Accent] });
         hint = tap.GameObject;
         hint.SetActive(false);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The widgets the lesson clips are played with, in the game's own colours.</summary>
+    private static void AddClipScene(SceneObject screen, VideoPlayer video)
+    {
+        UiRect Widget(string name, Vector2 size, Color colour, ShapeKind shape)
+        {
+            var obj = UiBuilder.Rect(name, screen, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            UiBuilder.Image(obj, colour, shape, MathF.Min(size.X, size.Y) / 2);
+            obj.SetActive(false);
+            return obj.RequireComponent<UiRect>();
+        }
+
+        var tint = Widget("ClipSlowTint", new Vector2(500, 420), Color.FromHex(0x3A7BFF, 0.16f), ShapeKind.RoundedBox);
+        tint.GameObject.RequireComponent<UiImage>().CornerRadius = 24;
+        var shield = Widget("ClipShield", new Vector2(190, 95), Color.FromHex(0x7CFFB2, 0.35f), ShapeKind.Dome);
+        var baseDome = Widget("ClipBase", new Vector2(120, 60), Palette.Hq, ShapeKind.Dome);
+        var meteor = Widget("ClipMeteor", new Vector2(46, 46), Color.FromHex(0xFF8A3D), ShapeKind.Circle);
+        var aim = Widget("ClipAim", new Vector2(100, 6), Palette.Orb.WithAlpha(0.6f), ShapeKind.Box);
+        var orb = Widget("ClipOrb", new Vector2(36, 36), Palette.Orb, ShapeKind.Circle);
+        var press = Widget("ClipPress", new Vector2(84, 84), Palette.Text.WithAlpha(0.7f), ShapeKind.Ring);
+        var finger = Widget("ClipFinger", new Vector2(56, 56), Palette.Text.WithAlpha(0.55f), ShapeKind.Circle);
+
+        var meterObj = UiBuilder.Rect("ClipMeter", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 175), new Vector2(260, 16));
+        var meter = meterObj.AddComponent(new UiSlider { FillColor = Color.FromHex(0x7CFFB2), BackgroundColor = Color.FromHex(0x7CFFB2, 0.15f) });
+        meterObj.SetActive(false);
+
+        screen.AddComponent(new DemoClipPlayer
+        {
+            video = video,
+            orb = orb,
+            finger = finger,
+            press = press,
+            aim = aim,
+            meteor = meteor,
+            slowTint = tint,
+            baseDome = baseDome,
+            shield = shield,
+            meter = meter,
+        });
     }
 
     /// <summary>The mission line at the top of the screen.</summary>

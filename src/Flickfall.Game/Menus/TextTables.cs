@@ -15,8 +15,8 @@ public static class TextTables
     /// <summary>The English table.</summary>
     public static ScriptableTextObject LoadEnglish(HostLog log) => LoadBuiltIn("en.json", log);
 
-    /// <summary>The English table of the tutorials: the lesson pages by page number, then the mission tips.</summary>
-    public static ScriptableTextObject LoadTutorial(HostLog log) => LoadBuiltIn("tutorial-en.json", log);
+    /// <summary>The English table of the game scene's lesson pages, by page number.</summary>
+    public static ScriptableTextObject LoadLessons(HostLog log) => LoadBuiltIn("lessons-en.json", log);
 
     /// <summary>A built-in table by its file name; a missing or bad one is logged and comes back empty.</summary>
     public static ScriptableTextObject LoadBuiltIn(string fileName, HostLog log)

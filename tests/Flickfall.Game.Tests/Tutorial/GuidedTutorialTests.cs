@@ -300,4 +300,28 @@ public class GuidedTutorialTests
         Assert.Same(fresh, sm.tutChkr);
         Assert.True(fresh.tutSav.fortify);
     }
+
+    [Fact]
+    public void Each_page_plays_its_own_clip_and_the_flick_clip_moves_its_finger_then_its_orb()
+    {
+        using var t = new Lessons(new TutorialSaves { flick = true, slow = true });
+        t.StrikeMessenger();
+        t.Game.Step();
+        var clips = t.Checker.tutorials!.FindDescendant("LessonClip")!;
+        var player = clips.RequireComponent<DemoClipPlayer>();
+        Assert.Equal(DemoClips.Fortify, t.Checker.vPlayer!.Clip);
+        t.Seconds(0.5f);
+        Assert.True(player.meter!.GameObject.ActiveSelf);   // the fortify clip fills the meter
+        Assert.False(player.finger!.GameObject.ActiveSelf);
+
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        Assert.Equal(DemoClips.FortifyAbsorb, t.Checker.vPlayer.Clip);
+        Assert.True(player.shield!.GameObject.ActiveSelf);
+
+        // The flick clip: the orb waits for the finger's release, then flies away from the drag.
+        Assert.Equal(DemoClipPlayer.FlickOrbAt(0f), DemoClipPlayer.FlickOrbAt(1f));
+        var flight = DemoClipPlayer.FlickOrbAt(2f) - DemoClipPlayer.FlickOrbAt(0f);
+        Assert.True(flight.Y > 0f && flight.X > 0f);
+    }
 }

@@ -48,6 +48,7 @@ public sealed class HostOptions
 public sealed class GameHost
 {
     private readonly bool containErrors;
+    private readonly HashSet<(Type Component, string Field)> reportedMissing = [];
 
     public GameHost(HostOptions? options = null)
     {
@@ -277,6 +278,15 @@ public sealed class GameHost
     /// <summary>Runs a component's hook under the host's error policy.</summary>
     internal void Contain(Component component, string hook, Action<Component> call) =>
         Guard(component, hook, call, static (c, f) => f(c));
+
+    /// <summary>The line for a component that lacks a partner it needs, logged once per kind of component and field.</summary>
+    internal void ReportMissingPartner(Component component, string partner, string field)
+    {
+        if (reportedMissing.Add((component.GetType(), field)))
+        {
+            Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' has no {partner} ({field}): what needs it does nothing.");
+        }
+    }
 
     /// <summary>Whether errors of components are written to the log instead of stopping the frame.</summary>
     internal bool ContainsErrors => containErrors;

@@ -168,6 +168,34 @@ public class RobustnessTests
         });
     }
 
+    private sealed class NeedsPartner : Component
+    {
+        public SceneObject? partner;
+
+        public bool Had { get; private set; }
+
+        protected internal override void Start() => Had = Needs(partner);
+    }
+
+    [Fact]
+    public void A_missing_partner_is_logged_once_by_component_partner_and_field_however_many_copies_lack_it()
+    {
+        var log = new HostLog();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+        var host = new GameHost(new HostOptions { Log = log });
+        var wired = host.Scenes.Add(new SceneObject("Wired")).AddComponent(new NeedsPartner { partner = new SceneObject("Friend") });
+        var first = host.Scenes.Add(new SceneObject("Lonely")).AddComponent(new NeedsPartner());
+        host.Scenes.Add(new SceneObject("Lonely too")).AddComponent(new NeedsPartner());
+
+        host.RunFrames(2);
+
+        Assert.True(wired.Had);
+        Assert.False(first.Had);
+        var line = Assert.Single(lines.Errors);
+        Assert.Equal("NeedsPartner on 'Lonely' has no SceneObject (partner): what needs it does nothing.", line);
+    }
+
     [Fact]
     public void Moving_a_body_by_hand_jumps_over_a_zone_while_a_fast_body_on_its_path_is_still_seen()
     {

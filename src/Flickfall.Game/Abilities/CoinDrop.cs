@@ -73,6 +73,12 @@ public sealed class CoinDrop : Component
                 rb.AddForce(new Vector2(startForce.X * Host.Random.Range(-1f, 1f), startForce.Y));
             }
         }
+        Needs(rb);
+        Needs(cc);
+        Needs(sr);
+        Needs(burst);
+        Needs(acquired);
+        Needs(refMngr);
     }
 
     protected override void Tick()

@@ -19,6 +19,9 @@ public sealed class CoinManager : Component
     // The boss pays through the spawner, which knows nothing of coins.
     protected override void OnCreate()
     {
+        Needs(coin);
+        Needs(ms);
+
         if (ms != null)
         {
             ms.CoinsEarned += SpawnCoin;

@@ -21,6 +21,9 @@ public sealed class FrostOrb : Component
     // Set up when first shown, before any touch of the physics step that shows it.
     protected override void OnFirstEnable()
     {
+        Needs(sr);
+        Needs(tr);
+
         SetLook(activeColor, trail: true);
         orbDown = false;
     }

@@ -57,6 +57,16 @@ public sealed class LastWind : Component
 
     protected override void Start()
     {
+        Needs(pc);
+        Needs(hq);
+        Needs(particle);
+        Needs(particle_CD);
+        Needs(lwWave);
+        Needs(hqSr);
+        Needs(shSr);
+        Needs(shCDSr);
+        Needs(ccc);
+
         isCD = false;
         timer = 0;
         isAlerted = false;

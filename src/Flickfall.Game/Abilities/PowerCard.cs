@@ -16,6 +16,14 @@ public sealed class PowerCard : Component
     /// <summary>The line under the title that says what the card does.</summary>
     public UiText? descriptionText;
 
+    protected override void Start()
+    {
+        Needs(nameText);
+        Needs(abilityImage);
+        Needs(abilityBG);
+        Needs(descriptionText);
+    }
+
     /// <summary>The card's tap: <paramref name="num"/> is its place in the panel, 0 to 2.</summary>
     public void Selected(int num) => GameObject.Parent?.GetComponentInParent<PowerChoiceUI>()?.CardSelected(num);
 

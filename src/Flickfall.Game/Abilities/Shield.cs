@@ -38,6 +38,11 @@ public sealed class Shield : Component
         blast?.SetActive(false);
         SetEnabled(selfCol, true);
         sr ??= GetComponent<SpriteRenderer>();
+        Needs(sr);
+        Needs(forceCol);
+        Needs(selfCol);
+        Needs(shCD);
+        Needs(blast);
     }
 
     protected override void OnContact(in Contact contact)

@@ -32,7 +32,10 @@ public sealed class AnalyticsManager : Component
     /// <summary>The sender of the host's scene, or null when the scene has none.</summary>
     public static AnalyticsManager? Of(GameHost host) => host.Scenes.FindComponent<AnalyticsManager>();
 
-    protected override void Start() => gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+    protected override void Start()
+    {
+        gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+    }
 
     public void PlayerDeathEvent()
     {

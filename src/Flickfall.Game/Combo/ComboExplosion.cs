@@ -33,6 +33,9 @@ public sealed class ComboExplosion : Component
         refMngr = RefManager.Find(Host.Scenes);
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         StartSequence(Blast());
+        Needs(comboPart);
+        Needs(refMngr);
+        Needs(ss);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -51,6 +51,14 @@ public sealed class ComboFX : Component
         comboLV = ComboLV.LV1;
         comboMeter?.SetActive(IsMeterOn());
         impactBurst = impactFX?.GetComponent<ParticleEmitter>();
+        Needs(comboSlider);
+        Needs(gm);
+        Needs(skMngr);
+        Needs(comboMeter);
+        Needs(impactFX);
+        Needs(comboBarImage);
+        Needs(comboFlame);
+        Needs(antiAnim);
     }
 
     protected override void Tick()

@@ -18,6 +18,8 @@ public sealed class ComboFlame : Component
 
     protected override void Start()
     {
+        Needs(flick);
+
         for (var i = 0; i < comboParticle.Length; i++)
         {
             comboParticle[i]?.Stop();

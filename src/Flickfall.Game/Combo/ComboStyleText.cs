@@ -31,7 +31,12 @@ public sealed class ComboStyleText : Component
         outlineAlpha = outline?.Color.A ?? 0f;
     }
 
-    protected override void Start() => Begin(initialColor);
+    protected override void Start()
+    {
+        Needs(text);
+        Needs(outline);
+        Begin(initialColor);
+    }
 
     /// <summary>Starts a life: full colour, full life.</summary>
     public void Begin(Color colour)

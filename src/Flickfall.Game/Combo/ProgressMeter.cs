@@ -38,6 +38,18 @@ public sealed class ProgressMeter : Component
     {
         slider = GetComponent<UiSlider>();
         sproutF?.SetActive(false);
+        Needs(frameSlider);
+        Needs(frameSlider2);
+        Needs(slider);
+        Needs(frameFlash);
+        Needs(sproutF);
+        Needs(anim);
+        Needs(sproutAnim);
+        Needs(CCC);
+        Needs(cc);
+        Needs(ss);
+        Needs(CIS);
+        Needs(breakParticle);
     }
 
     public void SetComboSlider(float value)

@@ -116,6 +116,12 @@ public class StyleSystem : Component
             ms.EnemyCountChanged += UpdateCounter;
             ms.Award += DisplayText;
         }
+        Needs(gm);
+        Needs(ms);
+        Needs(comboFX);
+        Needs(styleMngr);
+        Needs(progMeter);
+        Needs(comboExp);
     }
 
     // The meteor's own record of its bump: a blank award that scores a point.

@@ -19,6 +19,8 @@ public sealed class StyleUIMagnager : Component
     public Color[] color = [Color.White, Color.White, Color.White, Color.White, Color.White];
     public SceneObject? player;
 
+    protected override void Start() => Needs(styleText);
+
     /// <summary>Scores up to this keep their "+N" label once made.</summary>
     private const int LabelledScores = 1000;
 

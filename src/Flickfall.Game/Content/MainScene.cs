@@ -143,6 +143,7 @@ public static class MainScene
             IsDebug = debugControls,
         });
         gmObj.RequireComponent<GameOverAnimation>().pauseButton = pause.PauseButton.GameObject;
+        holder.pauseButton = pause.PauseButton.GameObject;
         if (guidedTutorial)
         {
             refManager.tutChkr = TutorialContent.BuildGuided(host, new TutorialContent.Wiring

@@ -48,6 +48,14 @@ public sealed class ContinueMenu : Component
         {
             revive.Text = ContinueMenu.ReviveLabel;
         }
+        Needs(countdown);
+        Needs(revive);
+        Needs(reviveButton);
+        Needs(restartScene);
+        Needs(gm);
+        Needs(sm);
+        Needs(ba);
+        Needs(bar);
     }
 
     protected override void Tick()

@@ -70,6 +70,19 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        Needs(go);
+        Needs(powerUI);
+        Needs(continueObj);
+        Needs(tapToContinue);
+        Needs(noMoreRevive);
+        Needs(newHigh);
+        Needs(ms);
+        Needs(pc);
+        Needs(hScore);
+        Needs(yScore);
+        Needs(skillPoints);
+        Needs(maxComboText);
+
         go?.SetActive(false);
         rebirth = false;
         gameTime = 0;

@@ -48,6 +48,21 @@ public sealed class GameOverAnimation : Component
         ded = false;
         executed = false;
         gm = GetComponent<GameManager>();
+        Needs(sceneGray);
+        Needs(lastLight);
+        Needs(player);
+        Needs(birthRing);
+        Needs(di);
+        Needs(pc);
+        Needs(birthPart);
+        Needs(deathPart);
+        Needs(ingameUI);
+        Needs(ccc);
+        Needs(pauseButton);
+        Needs(enemyCounter);
+        Needs(drag);
+        Needs(baseHit);
+        Needs(gm);
     }
 
     /// <summary>Begins the game-over sequence; a repeated call during the same death does nothing.</summary>

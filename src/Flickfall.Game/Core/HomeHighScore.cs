@@ -15,5 +15,6 @@ public sealed class HomeHighScore : Component
         {
             text.Text = GameManager.FormatScore(SaveManager.Find(Host.Scenes)?.highScore ?? 0);
         }
+        Needs(text);
     }
 }

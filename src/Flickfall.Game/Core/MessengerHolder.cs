@@ -48,6 +48,19 @@ public sealed class MessengerHolder : Component
 
     protected override void Start()
     {
+        Needs(meteorSpawn);
+        Needs(ss);
+        Needs(cm);
+        Needs(di);
+        Needs(mm);
+        Needs(apm);
+        Needs(enemyCounter);
+        Needs(protectText);
+        Needs(pauseButton);
+        Needs(ccc);
+        Needs(ingameUI);
+        Needs(globalLight);
+
         t = 0;
         isBattle = false;
         var saves = SaveSystem.LoadPlayerData(SaveContext.Of(Host));
@@ -180,7 +193,12 @@ public sealed class MeteorMessenger : Component
 
     private RigidBody? body;
 
-    protected override void Start() => body = GetComponent<RigidBody>();
+    protected override void Start()
+    {
+        Needs(vortex);
+        Needs(mh);
+        body = GetComponent<RigidBody>();
+    }
 
     protected override void Tick()
     {

@@ -8,7 +8,11 @@ public sealed class RestartScene : Component
 {
     public GameManager? gm;
 
-    protected override void Start() => gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+    protected override void Start()
+    {
+        gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+        Needs(gm);
+    }
 
     public void Restart()
     {

@@ -32,6 +32,9 @@ public sealed class ScoreCounter : Component
 
     protected override void Start()
     {
+        Needs(gm);
+        Needs(text);
+
         shown = lastTarget = gm?.bumpScore ?? 0;
         pulse = 0;
         Write();

@@ -24,6 +24,11 @@ public sealed class KeyShortcut : Component
     public Key key = Key.Enter;
     public UiButton? button;
 
+    protected override void Start()
+    {
+        Needs(button);
+    }
+
     protected override void Tick()
     {
         if (button != null && Host.Input.KeyWentDown(key))

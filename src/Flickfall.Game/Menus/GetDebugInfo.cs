@@ -54,6 +54,18 @@ public sealed class GetDebugInfo : Component
         {
             version.Text = "Version:\nv" + Host.VersionText;
         }
+        Needs(pc);
+        Needs(paused);
+        Needs(debugMenu);
+        Needs(cvc);
+        Needs(ms);
+        Needs(tm);
+        Needs(pauseImage);
+        Needs(pauseButton);
+        Needs(version);
+        Needs(camOrtho);
+        Needs(screenSize);
+        Needs(meteorMult);
     }
 
     protected override void Tick()

@@ -24,7 +24,13 @@ public sealed class InvertFlick : Component
     /// <summary>Which setting this switch stands for: invert if set, else music if set, else effects.</summary>
     public MenuToggles togglID = new();
 
-    protected override void Start() => Show(Value);
+    protected override void Start()
+    {
+        Needs(knob);
+        Needs(img);
+        Needs(mc);
+        Show(Value);
+    }
 
     public void InvertFlickToggle() => Flip(0);
 

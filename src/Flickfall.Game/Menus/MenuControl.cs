@@ -37,6 +37,8 @@ public sealed class MenuControl : Component
         }
 
         ac = Host.Scenes.FindWithTag(AudioControl.Tag)?.GetComponent<AudioControl>();
+        Needs(ac);
+        Needs(ps);
         ac?.SetAudio(menuToggles);
         ApplyInvert();
     }

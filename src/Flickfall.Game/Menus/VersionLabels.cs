@@ -10,6 +10,8 @@ public sealed class TitleVersion : Component
 
     protected override void Start()
     {
+        Needs(versionText);
+
         if (versionText != null)
         {
             versionText.Text = "v" + Host.VersionText;
@@ -29,6 +31,7 @@ public sealed class ShowVersion : Component
         {
             text.Text = "Version: " + Host.VersionText;
         }
+        Needs(text);
     }
 }
 

@@ -96,6 +96,11 @@ public sealed class BossArray : Component
             var diamondComponent = marker.GetComponent<ArrayDiamond>();
             diamondComponent?.SetupDiamond(j, spawnPoint[j]);
         }
+        Needs(ms);
+        Needs(diamond);
+        Needs(meteor);
+        Needs(weakness);
+        Needs(hq);
     }
 
     protected override void Tick()

@@ -36,6 +36,8 @@ public sealed class ArrayDiamond : Component
         t = 0;
         shaked = false;
         cis ??= GetComponent<CameraImpulseSource>();
+        Needs(defeat);
+        Needs(cis);
     }
 
     protected override void Tick()

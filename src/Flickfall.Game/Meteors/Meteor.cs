@@ -84,6 +84,11 @@ public class Meteor : Component
         frostMask?.SetActive(false);
         explodeState?.SetActive(false);
         spawner ??= Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
+        Needs(tr);
+        Needs(spawner);
+        Needs(rb);
+        Needs(frostMask);
+        Needs(trail);
     }
 
     protected override void Tick()
@@ -189,6 +194,8 @@ public sealed class MeteorSpeed : Component
 
     protected override void OnFirstEnable()
     {
+        Needs(alert);
+
         isFree = true;
         bumped = false;
     }

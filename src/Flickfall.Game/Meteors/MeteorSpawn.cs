@@ -92,7 +92,16 @@ public class MeteorSpawn : Component
 
     protected override void OnCreate() => escalate = Escalate;
 
-    protected override void OnFirstEnable() => RunStart();
+    protected override void OnFirstEnable()
+    {
+        Needs(gm);
+        Needs(actionOnTimer);
+        Needs(ml);
+        Needs(spawnPoint);
+        Needs(playerHQ);
+        Needs(enemyCounter);
+        RunStart();
+    }
 
     /// <summary>The run start: the first wave of the intro, or the test wave.</summary>
     protected virtual void RunStart()

@@ -28,6 +28,8 @@ public sealed class MeteorGoo : Component
         }
 
         gm = Host.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        Needs(meteorScript);
+        Needs(gm);
     }
 
     protected override void OnContact(in Contact contact)
@@ -72,7 +74,12 @@ public sealed class MeteorJumbo : Component
 
     private PhysicsMaterial? bounce;
 
-    protected override void OnCreate() => bounce = new PhysicsMaterial("bounce", BounceBounciness);
+    protected override void OnCreate()
+    {
+        Needs(jumboPm);
+        Needs(body);
+        bounce = new PhysicsMaterial("bounce", BounceBounciness);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -105,6 +112,8 @@ public sealed class MeteorSplit : Component
     protected override void OnFirstEnable()
     {
         HQ ??= Host.Scenes.Find("PlayerHQ");
+        Needs(mini);
+        Needs(HQ);
     }
 
     protected override void OnContact(in Contact contact)
@@ -153,6 +162,8 @@ public sealed class MeteorMini : Component
         rb ??= GetComponent<RigidBody>();
         isGuided = true;
         startupTime = 0;
+        Needs(HQ);
+        Needs(rb);
     }
 
     protected override void Tick() => startupTime += Host.Time.DeltaTime;

@@ -20,6 +20,9 @@ public sealed class LevelWaves : Component
 
     protected override void Start()
     {
+        Needs(ms);
+        Needs(ml);
+
         if (ml != null && ml.waveList.Count > (int)MeteorSpawn.Phase.MAIN)
         {
             baseWaves = ml.waveList[(int)MeteorSpawn.Phase.MAIN].meteorWaves;

@@ -37,6 +37,11 @@ public sealed class MeteorPinata : Component
 
     protected override void OnFirstEnable()
     {
+        Needs(burst);
+        Needs(glitter);
+        Needs(core);
+        Needs(ring);
+
         initialPos = GameObject.Position;
         ring?.SetActive(false);
     }

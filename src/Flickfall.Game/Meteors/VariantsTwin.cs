@@ -10,6 +10,12 @@ public sealed class MeteorTwin : Component
     public SceneObject? twin_a;
     public SceneObject? twin_b;
 
+    protected override void Start()
+    {
+        Needs(twin_a);
+        Needs(twin_b);
+    }
+
     protected override void Tick()
     {
         if (twin_a == null || !twin_a.Exists || twin_b == null || !twin_b.Exists)
@@ -56,6 +62,10 @@ public sealed class TwinOrbit : Component
     /// <summary>The spawner gives the pair its velocity just after the copy is made; the twins take it up here.</summary>
     protected override void Start()
     {
+        Needs(target);
+        Needs(center);
+        Needs(rb);
+
         if (rb != null && center != null)
         {
             rb.Velocity += center.Velocity - centerVelocityAtEnable;

@@ -32,6 +32,11 @@ public sealed class DragIndicator : Component
 
     protected override void Start()
     {
+        Needs(lr);
+        Needs(playerSpeed);
+        Needs(tapIndicator);
+        Needs(guide);
+
         if (lr != null)
         {
             lr.WidthCurve = ac;
@@ -156,7 +161,12 @@ public sealed class LookForward : Component
     public bool tutorialHold;
     public float tutAngle;
 
-    protected override void Start() => tutorialHold = false;
+    protected override void Start()
+    {
+        Needs(pc);
+        Needs(ps);
+        tutorialHold = false;
+    }
 
     protected override void Tick()
     {

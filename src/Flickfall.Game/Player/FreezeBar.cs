@@ -19,6 +19,9 @@ public sealed class FreezeBar : Component
         playerControl = player?.GetComponent<PlayerControl>();
         slider = GetComponent<UiSlider>();
         rect = GetComponent<UiRect>();
+        Needs(slider);
+        Needs(playerControl);
+        Needs(player);
     }
 
     protected override void Tick()

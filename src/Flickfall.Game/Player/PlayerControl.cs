@@ -56,6 +56,18 @@ public class PlayerControl : Component
         goo?.SetActive(false);
         isQTE = false;
         isCritical = false;
+        Needs(goo);
+        Needs(orbAnim);
+        Needs(playerOrb);
+        Needs(comboBurst);
+        Needs(comboFX);
+        Needs(playerSpd);
+        Needs(qte);
+        Needs(ss);
+        Needs(lw);
+        Needs(skMngr);
+        Needs(dragIndicator);
+        Needs(tm);
     }
 
     protected override void Tick() => ControlTick();

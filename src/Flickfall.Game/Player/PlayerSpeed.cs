@@ -32,6 +32,9 @@ public sealed class PlayerSpeed : Component
 
     protected override void Start()
     {
+        Needs(rb);
+        Needs(comboFX);
+
         onHold = false;
         _maxSpeed = maxSpeed;
         _flickMult = flickMult;

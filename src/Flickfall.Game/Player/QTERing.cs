@@ -32,6 +32,12 @@ public sealed class QTERing : Component
 
     protected override void Start()
     {
+        Needs(sr);
+        Needs(criticalPrtcl);
+        Needs(cirticalSprk);
+        Needs(playerMat);
+        Needs(animMngr);
+
         GameObject.SetActive(false);
         SetScale(scaleSize[0]);
     }

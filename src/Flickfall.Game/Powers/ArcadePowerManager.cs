@@ -57,6 +57,11 @@ public sealed class ArcadePowerManager : Component
 
     protected override void OnFirstEnable()
     {
+        Needs(ss);
+        Needs(powerText);
+        Needs(powerTime);
+        Needs(powerStar);
+
         powerCounter = 0;
         spawnCounter = IdleCounter;
         refreshTimer = -1f;

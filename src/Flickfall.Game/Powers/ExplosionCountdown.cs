@@ -53,6 +53,13 @@ public sealed class ExplosionCountdown : Component
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         refMngr = RefManager.Find(Host.Scenes);
         apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
+        Needs(srFlash);
+        Needs(lastBlast);
+        Needs(trailParticle);
+        Needs(cc);
+        Needs(ss);
+        Needs(refMngr);
+        Needs(apm);
         jumboLayer = Host.Physics.LayerFromName("Jumbo");
         poweroLayer = Host.Physics.LayerFromName("Powero");
         isExploded = false;

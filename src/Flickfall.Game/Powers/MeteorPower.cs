@@ -19,6 +19,12 @@ public sealed class MeteorPower : Component
     public float farX = 12f;
     public RigidBody? rb;
 
+    protected override void Start()
+    {
+        Needs(star);
+        Needs(rb);
+    }
+
     private bool struck;
 
     protected override void Tick()

@@ -34,6 +34,10 @@ public sealed class MeteorPowerSpawn : Component
         {
             rb.AddForce(VectorMath.SafeNormalize(orb.Position - GameObject.Position) * spawnSpd);
         }
+        Needs(sr);
+        Needs(rb);
+        Needs(apm);
+        Needs(halo);
     }
 
     protected override void Tick()

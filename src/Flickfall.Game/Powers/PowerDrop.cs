@@ -27,6 +27,10 @@ public sealed class PowerDrop : Component
         gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
         trail?.SetActive(true);
         cTrail?.SetActive(false);
+        Needs(rb);
+        Needs(gm);
+        Needs(trail);
+        Needs(cTrail);
     }
 
     protected override void Tick()

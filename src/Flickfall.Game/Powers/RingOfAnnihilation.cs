@@ -39,6 +39,8 @@ public sealed class RingOfAnnihilation : Component
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
         Host.Sound.PostEvent(SoundNames.RingOfAnn, GameObject);
+        Needs(flash);
+        Needs(ss);
     }
 
     protected override void Tick()

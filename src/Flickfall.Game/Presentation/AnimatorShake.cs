@@ -28,7 +28,11 @@ public sealed class AnimatorShake : Component
     private bool playing;
     private float time;
 
-    protected override void Start() => rect = GetComponent<UiRect>();
+    protected override void Start()
+    {
+        Needs(anim);
+        rect = GetComponent<UiRect>();
+    }
 
     protected override void Tick()
     {

@@ -36,6 +36,10 @@ public sealed class BaseHitAlarm : Component
 
     protected override void Start()
     {
+        Needs(flash);
+        Needs(caption);
+        Needs(captionText);
+
         timer = 0;
         flash?.SetActive(false);
         caption?.GameObject.SetActive(false);

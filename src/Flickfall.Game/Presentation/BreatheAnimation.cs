@@ -24,6 +24,7 @@ public sealed class BreatheAnimation : Component
 
     protected override void Start()
     {
+
         isVisible = true;
         t = offset;
     }

@@ -22,6 +22,8 @@ public sealed class CameraScrollByTouch : Component
 
     protected override void Start()
     {
+        Needs(returnButton);
+
         if (returnButton != null)
         {
             deltaPos = returnButton.Position - GameObject.Position;

@@ -35,6 +35,9 @@ public sealed class CameraTrack : Component
 
     protected override void Start()
     {
+        Needs(player);
+        Needs(hq);
+
         lastWind = false;
         var at = hq?.Position ?? Vector2.Zero;
         hqPos = new Vector3(at.X, at.Y, CameraDepth);

@@ -37,6 +37,11 @@ public sealed class CinemaCamController : Component
 
     protected override void Start()
     {
+        Needs(vcam1);
+        Needs(vcam2);
+        Needs(vcam3);
+        Needs(mixCam);
+
         onCamSwitch += BlendTo;
         onCamSwitch(1f, NormalWeights);
     }

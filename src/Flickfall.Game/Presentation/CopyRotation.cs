@@ -7,6 +7,11 @@ public sealed class CopyRotation : Component
 {
     public SceneObject? targetTransform;
 
+    protected override void Start()
+    {
+        Needs(targetTransform);
+    }
+
     protected override void Tick()
     {
         if (targetTransform != null && targetTransform.Exists)

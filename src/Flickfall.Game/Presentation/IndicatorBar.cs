@@ -8,6 +8,11 @@ public sealed class IndicatorBar : Component
 {
     public UiSlider? slider;
 
+    protected override void Start()
+    {
+        Needs(slider);
+    }
+
     public void SetMaxValue(int max)
     {
         if (slider == null)

@@ -41,6 +41,9 @@ public sealed class LockRotation : Component
         {
             sr.Color = alertColor.WithAlpha(0f);
         }
+        Needs(parent);
+        Needs(sr);
+        Needs(HQ);
     }
 
     protected override void Tick()

@@ -16,6 +16,9 @@ public sealed class MainCurtain : Component
 
     protected override void Start()
     {
+        Needs(img);
+        Needs(startButton);
+
         if (img != null)
         {
             img.Color = col[0];

@@ -10,6 +10,8 @@ public sealed class SizeNormalization : Component
 
     protected override void Start()
     {
+        Needs(camMask);
+
         if (camMask == null)
         {
             return;

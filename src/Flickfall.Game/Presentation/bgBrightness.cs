@@ -64,6 +64,9 @@ public sealed class bgBrightness : Component
 
     protected override void Start()
     {
+        Needs(mat);
+        Needs(meteorMat);
+
         mat?.SetFloat(FreezeProperty, 0f);
         flashing = false;
         frozen = false;

@@ -133,6 +133,8 @@ public sealed class SaveManager : Component
 
     protected override void Start()
     {
+        Needs(skMngr);
+
         if (purge)
         {
             Host.Log.LogError(PurgedByGameManagerLine);

@@ -41,7 +41,20 @@ public sealed class SkillTreeDescription : Component
     /// <summary>The line that answers a press of the unlock control when the points fall short.</summary>
     public UiText? shortOfPointsText;
 
-    protected override void Start() => desObj?.SetActive(false);
+    protected override void Start()
+    {
+        Needs(rect);
+        Needs(desObj);
+        Needs(desText);
+        Needs(coinIcon);
+        Needs(costText);
+        Needs(unlockedText);
+        Needs(textGetter);
+        Needs(unlockButton);
+        Needs(unlockFace);
+        Needs(shortOfPointsText);
+        desObj?.SetActive(false);
+    }
 
     /// <summary>Shows the panel with text number <paramref name="x"/> of the text table.</summary>
     public void EnableDescription(int x)

@@ -26,6 +26,13 @@ public sealed class SkillTreeNode : Component
     public Color textColor = Color.White;
     public Color unlockedTextColor = Color.Black;
 
+    protected override void Start()
+    {
+        Needs(body);
+        Needs(nameText);
+        Needs(priceText);
+    }
+
     public void ShowState(PlayerSkills skills)
     {
         var unlocked = skills.IsSkillUnlocked(skill);

@@ -56,7 +56,13 @@ public sealed class SkillTreeSystem : Component
         skillPoints = playerSkills.GetSkillPoints();
     }
 
-    protected override void Start() => firstSelection?.SkillTreeButtonTriggered();
+    protected override void Start()
+    {
+        Needs(skillPointText);
+        Needs(skillTreeDes);
+        Needs(firstSelection);
+        firstSelection?.SkillTreeButtonTriggered();
+    }
 
     protected override void Tick() => skillPoints = playerSkills.GetSkillPoints();
 

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Flickfall.Host.Core;
 
 /// <summary>
@@ -69,6 +72,24 @@ public abstract class Component
     public string Name => GameObject.Name;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>
+    /// Checks that a partner this component needs was wired or found: when it is missing, logs one error line
+    /// naming the component, the partner and the field (once per kind of component and field in a host, so
+    /// spawned copies do not repeat it). True when the partner is there. Call it where the partner is first
+    /// needed to be set (the first start, or just after finding it).
+    /// </summary>
+    protected bool Needs<T>([NotNullWhen(true)] T? partner, [CallerArgumentExpression(nameof(partner))] string field = "")
+        where T : class
+    {
+        if (partner != null)
+        {
+            return true;
+        }
+
+        Host.ReportMissingPartner(this, typeof(T).Name, field);
+        return false;
+    }
 
     /// <summary>Runs a timed sequence owned by this component; its first step runs at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Sequences.Start(this, routine);

@@ -1,0 +1,44 @@
+using Flickfall.Game.Core;
+using Flickfall.Game.Player;
+using Flickfall.Game.Tests.Support;
+
+namespace Flickfall.Game.Tests.Core;
+
+/// <summary>Every scene gives each component the partners it needs: a missing one is logged by name and fails here.</summary>
+public class SceneWiringTests
+{
+    [Theory]
+    [InlineData(GameScenes.Menu)]
+    [InlineData(GameScenes.SkillTree)]
+    public void A_scene_wires_every_partner(string scene)
+    {
+        using var game = new TestGame(scene: scene);
+        game.Step(120);
+
+        AssertNoneMissing(game);
+    }
+
+    [Fact]
+    public void A_played_run_through_a_death_and_a_restart_wires_every_partner()
+    {
+        // The built-in player starts the battle, kills, catches what falls, dies, revives and restarts, so the
+        // components made along the way (meteors, coins, stars, explosions, the results) are checked too.
+        using var game = new TestGame(seed: 4, scene: GameScenes.Main);
+        game.Host.Input.Source = new BuiltInPlayer(game.Host, seed: 9);
+        var firstRun = game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+        for (var frame = 0; frame < 60 * 60 * 30 && game.Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() == firstRun; frame++)
+        {
+            game.Step();
+        }
+
+        Assert.NotSame(firstRun, game.Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>());
+        game.Step(120);
+        AssertNoneMissing(game);
+    }
+
+    private static void AssertNoneMissing(TestGame game)
+    {
+        var missing = game.Log.Errors.Where(l => l.Contains(" has no ", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+}

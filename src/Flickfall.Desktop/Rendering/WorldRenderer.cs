@@ -18,6 +18,12 @@ internal sealed class WorldRenderer
     private const float MaximumGlowPixels = 480f;
     private const float VortexTurnsPerSecond = 0.25f;
 
+    /// <summary>
+    /// Up to this reach in pixels a circle is drawn as squares the shader cuts discs out of; a bigger one is cut
+    /// into triangles, as the square's corners would cost more pixels than its few triangles save.
+    /// </summary>
+    private const float MaximumDiscPixels = 96f;
+
     private readonly ShapeMesh mesh = new();
     private readonly ShapeTessellator tessellator = new();
     private readonly List<Entry> order = [];
@@ -123,11 +129,12 @@ internal sealed class WorldRenderer
 
         var fill = Light(sprite.Color, sprite.Additive ? glowLit : lit);
         var glow = Light(sprite.Color, glowLit);
-        if (shape.Kind == ShapeKind.Circle && IsRoundOnScreen(shape.Size, scale))
+        var radiusPixels = MathF.Abs(shape.Size.X * scale.X) / 2 * pixelsPerUnit;
+        if (shape.Kind == ShapeKind.Circle && IsRoundOnScreen(shape.Size, scale) && radiusPixels + glowPixels <= MaximumDiscPixels)
         {
-            // A round circle is a disc cut out by the shader: four triangles at any size.
+            // A small round circle is a disc cut out by the shader: four triangles at any size.
             painter.SetMaterial(sprite.Material);
-            painter.DrawDisc(centrePixels, MathF.Abs(shape.Size.X * scale.X) / 2 * pixelsPerUnit, fill, sprite.Additive, glowPixels, glow);
+            painter.DrawDisc(centrePixels, radiusPixels, fill, sprite.Additive, glowPixels, glow);
             return;
         }
 

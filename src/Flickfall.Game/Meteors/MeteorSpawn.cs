@@ -272,33 +272,27 @@ public class MeteorSpawn : Component
     }
 
     /// <summary>Copies a meteor at the spawn point, facing away from the base, flying at it.</summary>
-    public SceneObject? SpawnMeteor(Template meteor)
-    {
-        if (spawnPoint == null || playerHQ == null)
-        {
-            return null;
-        }
+    public SceneObject? SpawnMeteor(Template meteor) =>
+        spawnPoint == null || playerHQ == null ? null : Launch(Host.Scenes, meteor, spawnPoint.Position, playerHQ.Position, meteorSpeedMult);
 
-        var spawnAt = spawnPoint.Position;
-        var d = spawnAt - playerHQ.Position;
+    /// <summary>
+    /// Copies a meteor at a point, turned away from the base, flying straight at it with the given speed times the
+    /// meteor's own speed factor.
+    /// </summary>
+    public static SceneObject Launch(SceneManager scenes, Template meteor, Vector2 spawnAt, Vector2 hq, float speed)
+    {
+        var d = spawnAt - hq;
         var a = VectorMath.UnsignedAngle(Vector2.UnitY, d);
         if (spawnAt.X > 0)
         {
             a = -a;
         }
 
-        var copy = Host.Scenes.Instantiate(meteor, spawnAt, a);
+        var copy = scenes.Instantiate(meteor, spawnAt, a);
         var body = copy.GetComponent<RigidBody>();
         if (body != null)
         {
-            var velocity = -VectorMath.SafeNormalize(d) * meteorSpeedMult;
-            var kind = copy.GetComponent<Meteor>();
-            if (kind != null)
-            {
-                velocity *= kind.speed;
-            }
-
-            body.Velocity = velocity;
+            body.Velocity = -VectorMath.SafeNormalize(d) * speed * (copy.GetComponent<Meteor>()?.speed ?? 1f);
         }
 
         return copy;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
-using Flickfall.Host.Physics;
 
 namespace Flickfall.Game.Tutorial;
 
@@ -26,22 +25,6 @@ public sealed class TutorialSpawnV2 : Component
 
         GameObject.Rotation = angle;
         GameObject.LocalScale = new Vector2(spawnRadius, spawnRadius);
-        var from = spawnPoint.Position;
-        var d = from - playerHQ.Position;
-        var a = VectorMath.UnsignedAngle(Vector2.UnitY, d);
-        if (from.X > 0)
-        {
-            a = -a;
-        }
-
-        var meteor = Host.Scenes.Instantiate(meteorSpd, from, a);
-        var body = meteor.GetComponent<RigidBody>();
-        if (body != null)
-        {
-            var factor = meteor.GetComponent<Meteor>()?.speed ?? 1f;
-            body.Velocity = -tutSpd * VectorMath.SafeNormalize(d) * factor;
-        }
-
-        return meteor;
+        return MeteorSpawn.Launch(Host.Scenes, meteorSpd, spawnPoint.Position, playerHQ.Position, tutSpd);
     }
 }

@@ -11,6 +11,7 @@ using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Content;
@@ -24,19 +25,16 @@ public static class MissionTutorialScene
 {
     public const string Name = GameScenes.Tutorial;
 
-    /// <summary>The mission tips, one entry a page in the order of <see cref="Page"/>.</summary>
-    public const string TextTable = "missions-en.json";
-
-    /// <summary>The tip pages by their entry in the text table.</summary>
-    public enum Page
+    /// <summary>The entries of the missions' text table that hold their tips.</summary>
+    public static class Tips
     {
-        MoveToGoal = 0,
-        HitMeteors = 1,
-        HoldToSlow = 2,
-        DemoCombo = 3,
-        LastStruggle1 = 4,
-        LastStruggle2 = 5,
-        Complete = 6,
+        public const string MoveToGoal = "MissionMoveToGoal";
+        public const string HitMeteors = "MissionHitMeteors";
+        public const string HoldToSlow = "MissionHoldToSlow";
+        public const string DemoCombo = "MissionDemoCombo";
+        public const string LastStruggle1 = "MissionLastStruggle1";
+        public const string LastStruggle2 = "MissionLastStruggle2";
+        public const string Complete = "MissionComplete";
     }
 
     /// <summary>Where the three destinations of the first mission lie, in the order they are flown to.</summary>
@@ -73,7 +71,7 @@ public static class MissionTutorialScene
         host.MainCamera.Position = ArenaTuning.CameraPosition;
         host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
         var scenes = host.Scenes;
-        var texts = TextTables.LoadBuiltIn(TextTable, host.Log);
+        var texts = TextTables.LoadMissions(host.Log);
 
         var settings = new SceneObject("StartupSettings");
         settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
@@ -164,15 +162,16 @@ public static class MissionTutorialScene
         var tipCanvas = UiBuilder.FullScreen("TutorialTips", sortingOrder: 70);
         var backdrop = UiBuilder.Image(tipCanvas, Color.FromHex(0x02040C, 0.78f), ShapeKind.Box, 0);
         backdrop.Enabled = false;
-        string Tip(Page page) => TipText(texts, page);
-        var movePage = TipPage(tipCanvas, "MoveToDes", Tip(Page.MoveToGoal), "");
+        string Tip(string entry) => TipText(texts, entry, host.Log);
+        var movePage = TipPage(tipCanvas, "MoveToDes", Tip(Tips.MoveToGoal), "");
         var tapIcon = TapHint(movePage, "DRAG FAR, THEN LET GO");
-        var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Page.HitMeteors), "TAP TO START");
-        var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Page.HoldToSlow), "PRESS AND HOLD");
-        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Page.LastStruggle1), "TAP FOR MORE", aside: true);
-        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Page.LastStruggle2), "TAP, THEN SAVE THE BASE!", aside: true);
-        var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Page.DemoCombo), "TAP TO START");
-        var donePage = TipPage(tipCanvas, "TutCompletedDes", Tip(Page.Complete), "");
+        tapIcon.SetActive(false);   // shown once a flick may close the tip
+        var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Tips.HitMeteors), "TAP TO START");
+        var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Tips.HoldToSlow), "PRESS AND HOLD");
+        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Tips.LastStruggle1), "TAP FOR MORE", aside: true);
+        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Tips.LastStruggle2), "TAP, THEN SAVE THE BASE!", aside: true);
+        var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Tips.DemoCombo), "TAP TO START");
+        var donePage = TipPage(tipCanvas, "TutCompletedDes", Tip(Tips.Complete), "");
         var back = UiBuilder.Button(donePage, "BackToMenu", "BACK TO MENU", new Vector2(0, -150), new Vector2(440, 96), Palette.Button);
         scenes.Add(tipCanvas);
 
@@ -262,10 +261,19 @@ public static class MissionTutorialScene
         });
     }
 
-    private static string TipText(ScriptableTextObject texts, Page page)
+    /// <summary>A tip by its entry's name, so the table may grow; a missing one is logged and shows empty.</summary>
+    private static string TipText(ScriptableTextObject texts, string entry, HostLog log)
     {
-        var index = (int)page;
-        return index < texts.allTexts.Length ? texts.allTexts[index].textText : "";
+        foreach (var text in texts.allTexts)
+        {
+            if (text.textName == entry)
+            {
+                return text.textText;
+            }
+        }
+
+        log.LogError($"The missions' text table has no entry {entry}; its tip is empty.");
+        return "";
     }
 
     /// <summary>A tip page: a panel in the middle of the screen with the tip and, under it, what to do next.</summary>

@@ -18,6 +18,9 @@ public static class TextTables
     /// <summary>The English table of the game scene's lesson pages, by page number.</summary>
     public static ScriptableTextObject LoadLessons(HostLog log) => LoadBuiltIn("lessons-en.json", log);
 
+    /// <summary>The English table of the tutorial scene's mission tips, by name.</summary>
+    public static ScriptableTextObject LoadMissions(HostLog log) => LoadBuiltIn("missions-en.json", log);
+
     /// <summary>A built-in table by its file name; a missing or bad one is logged and comes back empty.</summary>
     public static ScriptableTextObject LoadBuiltIn(string fileName, HostLog log)
     {

@@ -2,11 +2,13 @@ using System.Numerics;
 using Flickfall.Game.Abilities;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Game.Tutorial;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tests.Tutorial;
@@ -273,6 +275,21 @@ public sealed class MissionTutorialTests
         ground.Step(2);
         Assert.True(ground.Backdrop.Enabled);
         Assert.True(ground.Game.Host.Scenes.Find("TutCompletedDes")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(MissionTutorialScene.Tips.MoveToGoal)]
+    [InlineData(MissionTutorialScene.Tips.HitMeteors)]
+    [InlineData(MissionTutorialScene.Tips.HoldToSlow)]
+    [InlineData(MissionTutorialScene.Tips.DemoCombo)]
+    [InlineData(MissionTutorialScene.Tips.LastStruggle1)]
+    [InlineData(MissionTutorialScene.Tips.LastStruggle2)]
+    [InlineData(MissionTutorialScene.Tips.Complete)]
+    public void Every_mission_tip_is_a_sentence_of_the_missions_text_table(string entry)
+    {
+        var table = TextTables.LoadMissions(new HostLog());
+        var tip = Assert.Single(table.allTexts, text => text.textName == entry).textText;
+        Assert.True(tip.Length > 40 && tip.Contains(' ', StringComparison.Ordinal), entry + " reads: " + tip);
     }
 
     [Theory]

@@ -131,6 +131,8 @@ public static class MissionTutorialScene
         control.ss = style;
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skills, Presentation = presentation });
         ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera);
+        // Struck meteors explode as in the game, and their blasts ask the power manager about its powers.
+        PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         var timeManager = RunContent.BuildTimeManager(scenes);
         refManager.tm = timeManager;
         control.tm = timeManager;

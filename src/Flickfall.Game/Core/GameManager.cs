@@ -70,6 +70,22 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        CheckPartners();
+
+        go?.SetActive(false);
+        rebirth = false;
+        gameTime = 0;
+        maxCombo = 0;
+        extraMoneyRate = 0;
+        breaks = 0;
+        escalateLv = 0;
+        TimeManager.SetTimeScale(Host.Time, 1f);
+        Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
+    }
+
+    /// <summary>Logs each partner the run needs that the scene did not wire; a scene without the results panel names its own.</summary>
+    protected virtual void CheckPartners()
+    {
         Needs(go);
         Needs(powerUI);
         Needs(continueObj);
@@ -82,16 +98,6 @@ public class GameManager : Component
         Needs(yScore);
         Needs(skillPoints);
         Needs(maxComboText);
-
-        go?.SetActive(false);
-        rebirth = false;
-        gameTime = 0;
-        maxCombo = 0;
-        extraMoneyRate = 0;
-        breaks = 0;
-        escalateLv = 0;
-        TimeManager.SetTimeScale(Host.Time, 1f);
-        Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
     }
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;

@@ -94,13 +94,19 @@ public class MeteorSpawn : Component
 
     protected override void OnFirstEnable()
     {
+        CheckPartners();
+        RunStart();
+    }
+
+    /// <summary>Logs each partner the spawner needs that the scene did not wire; a spawner without waves names its own.</summary>
+    protected virtual void CheckPartners()
+    {
         Needs(gm);
         Needs(actionOnTimer);
         Needs(ml);
         Needs(spawnPoint);
         Needs(playerHQ);
         Needs(enemyCounter);
-        RunStart();
     }
 
     /// <summary>The run start: the first wave of the intro, or the test wave.</summary>

@@ -32,6 +32,16 @@ public sealed class TutorialSpawn : MeteorSpawn
     public bool speeding;
     public bool isComboing;
 
+    // No waves, escalation or enemy count: the missions' meteors and where they come from.
+    protected override void CheckPartners()
+    {
+        Needs(gm);
+        Needs(spawnPoint);
+        Needs(playerHQ);
+        Needs(tutBasicMeteor);
+        Needs(tutSpeedMeteor);
+    }
+
     protected override void RunStart()
     {
         speeding = false;

@@ -429,5 +429,7 @@ public sealed class MissionTutorialTests
 
         Assert.Equal(GameScenes.Menu, scenes.ActiveSceneName);
         Assert.Equal([0, 1, 2, 3, 4, 5], missions);
+        var missing = game.Log.Errors.Where(l => l.Contains(" has no ", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, "the tutorial left partners unwired:\n" + string.Join("\n", missing));
     }
 }

@@ -17,34 +17,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // "--wav DIR" keeps the audio case's renders as WAV files to listen to.
-        string? wavDirectory = null;
-        var wav = Array.IndexOf(args, "--wav");
-        if (wav >= 0)
+        // "--wav DIR" keeps the audio case's renders as WAV files to listen to; "--shots DIR" keeps pictures of the
+        // render case's frames, to compare the look before and after a change.
+        if (!TakeFolder(ref args, "--wav", "the WAV files", out var wavDirectory) || !TakeFolder(ref args, "--shots", "the pictures", out var shotsFolder))
         {
-            if (wav + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("--wav needs a folder to write the WAV files into.");
-                return 2;
-            }
-
-            wavDirectory = args[wav + 1];
-            args = [.. args[..wav], .. args[(wav + 2)..]];
-        }
-
-        // "--shots DIR" keeps pictures of the render case's frames, to compare the look before and after a change.
-        string? shotsFolder = null;
-        var shots = Array.IndexOf(args, "--shots");
-        if (shots >= 0)
-        {
-            if (shots + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("--shots needs a folder to write the pictures into.");
-                return 2;
-            }
-
-            shotsFolder = args[shots + 1];
-            args = [.. args[..shots], .. args[(shots + 2)..]];
+            return 2;
         }
 
         var cases = args.Length == 0 ? ["bodies", "meteors", "defences", "audio"] : args;
@@ -86,6 +63,27 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Takes an option and the folder after it out of the arguments; false (and says so) when the folder is missing.</summary>
+    private static bool TakeFolder(ref string[] args, string option, string what, out string? folder)
+    {
+        folder = null;
+        var at = Array.IndexOf(args, option);
+        if (at < 0)
+        {
+            return true;
+        }
+
+        if (at + 1 >= args.Length)
+        {
+            Console.Error.WriteLine($"{option} needs a folder to write {what} into.");
+            return false;
+        }
+
+        folder = args[at + 1];
+        args = [.. args[..at], .. args[(at + 2)..]];
+        return true;
     }
 
     /// <summary>The soak's length in minutes of wall time: the number after --minutes, 10 without one.</summary>

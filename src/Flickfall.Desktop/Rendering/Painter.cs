@@ -338,16 +338,6 @@ internal sealed class Painter : IDisposable
     private float Code(Shade shade, float parameter) =>
         (additive ? LightCode : 0f) + (4f * (int)shade) + Math.Clamp(float.IsFinite(parameter) ? parameter : 0f, 0f, 1f);
 
-    private static void Quad(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc, Vector2 d, Raylib_cs.Color cd, float z)
-    {
-        Vertex(a, ca, 0f, 0f, z);
-        Vertex(b, cb, 0f, 0f, z);
-        Vertex(c, cc, 0f, 0f, z);
-        Vertex(a, ca, 0f, 0f, z);
-        Vertex(c, cc, 0f, 0f, z);
-        Vertex(d, cd, 0f, 0f, z);
-    }
-
     private void TransformMesh(ShapeMesh mesh, in Matrix3x2 m)
     {
         EnsureCapacity(ref pixels, mesh.VertexCount);
@@ -399,8 +389,19 @@ internal sealed class Painter : IDisposable
     private void EmitRim(int start, int length, HostColor color, float from, float width, bool solid = false)
     {
         var inner = ToRaylib(color);
-        var outer = solid ? inner : inner with { A = 0 };
-        var z = Code(Shade.Plain, 0f);
+        EmitBand(start, length, inner, solid ? inner : inner with { A = 0 }, from, width, Code(Shade.Plain, 0f));
+    }
+
+    /// <summary>One band from the loop out to <paramref name="width"/> pixels; the shader eases it from the edge to nothing.</summary>
+    private void EmitHalo(int start, int length, HostColor color, float width)
+    {
+        var c = ToRaylib(color);
+        EmitBand(start, length, c, c, 0f, width, Code(Shade.Halo, 0f));
+    }
+
+    /// <summary>A band of quads around a loop; its texture coordinate runs 0 at the inner edge to 1 at the outer one.</summary>
+    private void EmitBand(int start, int length, Raylib_cs.Color inner, Raylib_cs.Color outer, float from, float width, float z)
+    {
         Rlgl.CheckRenderBatchLimit(length * 6);
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin((int)DrawMode.Triangles);
@@ -412,36 +413,12 @@ internal sealed class Painter : IDisposable
             var b0 = pixelOutline[b] + (pixelNormals[b] * from);
             var a1 = pixelOutline[a] + (pixelNormals[a] * (from + width));
             var b1 = pixelOutline[b] + (pixelNormals[b] * (from + width));
-            Quad(a0, inner, b0, inner, b1, outer, a1, outer, z);
-        }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        TrianglesThisFrame += length * 2;
-    }
-
-    /// <summary>One band from the loop out to <paramref name="width"/> pixels; the shader eases it from the edge to nothing.</summary>
-    private void EmitHalo(int start, int length, HostColor color, float width)
-    {
-        var c = ToRaylib(color);
-        var z = Code(Shade.Halo, 0f);
-        Rlgl.CheckRenderBatchLimit(length * 6);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (var i = 0; i < length; i++)
-        {
-            var a = start + i;
-            var b = start + ((i + 1) % length);
-            var a0 = pixelOutline[a];
-            var b0 = pixelOutline[b];
-            var a1 = pixelOutline[a] + (pixelNormals[a] * width);
-            var b1 = pixelOutline[b] + (pixelNormals[b] * width);
-            Vertex(a0, c, 0f, 0f, z);
-            Vertex(b0, c, 0f, 0f, z);
-            Vertex(b1, c, 1f, 0f, z);
-            Vertex(a0, c, 0f, 0f, z);
-            Vertex(b1, c, 1f, 0f, z);
-            Vertex(a1, c, 1f, 0f, z);
+            Vertex(a0, inner, 0f, 0f, z);
+            Vertex(b0, inner, 0f, 0f, z);
+            Vertex(b1, outer, 1f, 0f, z);
+            Vertex(a0, inner, 0f, 0f, z);
+            Vertex(b1, outer, 1f, 0f, z);
+            Vertex(a1, outer, 1f, 0f, z);
         }
 
         Rlgl.End();

@@ -10,6 +10,7 @@ using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Physics;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tutorial;
@@ -297,7 +298,8 @@ public sealed class TutorialChecker : Component
 
         if (!flickSet)
         {
-            if (Host.Input.PointerIsDown)
+            // A finger on a button (the pause) is not an aim.
+            if (Host.Input.PointerIsDown && !Host.Ui.PointerOverButton)
             {
                 lf?.TutorialHold(false);
                 flickCounter += Host.Time.UnscaledDeltaTime;
@@ -313,6 +315,14 @@ public sealed class TutorialChecker : Component
             {
                 flickCounter = 0f;
             }
+        }
+
+        if (Lifted && !(flickSet && length > FlickGoal))
+        {
+            // Time stands still through the lesson: a flick that completes nothing would otherwise wait in the
+            // orb and add itself to the one that does.
+            pc?.GetComponent<RigidBody>()?.ClearForces();
+            return;
         }
 
         if (flickSet && length > FlickGoal && Lifted)

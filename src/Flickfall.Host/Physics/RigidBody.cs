@@ -200,6 +200,9 @@ public sealed class RigidBody : Component
         pendingForce += force;
     }
 
+    /// <summary>Drops the force gathered for the next step (a flick taken back while time stands still).</summary>
+    public void ClearForces() => pendingForce = Vector2.Zero;
+
     public void AddTorque(float torque)
     {
         if (Body != null && float.IsFinite(torque))

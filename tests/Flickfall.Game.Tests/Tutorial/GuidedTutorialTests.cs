@@ -166,6 +166,7 @@ public class GuidedTutorialTests
         Assert.Equal(0f, t.Checker.flickCounter);
         Assert.False(t.Checker.flickSet);
         Assert.False(t.Checker.tutSav.flick);
+        Assert.Equal(Vector2.Zero, t.Orb.RequireComponent<RigidBody>().PendingForce);   // that flick is taken back
 
         t.Drag(new Vector2(-160, 0), 0.6f);
         Assert.True(SaveSystem.LoadPlayerPref(t.Ctx)!.menuToggles.invert);   // the drag went left

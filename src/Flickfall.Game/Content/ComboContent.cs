@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -25,6 +26,22 @@ public static class ComboContent
         public required SceneObject FortifyRim { get; init; }
         public required CircleCollider BreakWave { get; init; }
     }
+
+    /// <summary>The style system on the orb, with the game's combo tuning, scoring into <paramref name="gm"/> the meteors of <paramref name="ms"/>.</summary>
+    public static StyleSystem BuildStyleSystem(SceneObject orb, SceneObject arena, SceneObject hq, GameManager gm, MeteorSpawn ms) =>
+        orb.AddComponent(new StyleSystem
+        {
+            comboTime = ComboTuning.ComboTime,
+            maxComboExt = ComboTuning.MaxComboExt,
+            fortThreshold = ComboTuning.FortThreshold,
+            levelThreshold = ComboTuning.LevelThreshold,
+            comboBurn = ComboTuning.ComboBurn,
+            maxVel = ComboTuning.MaxVel,
+            display = { displayTime = ComboTuning.DisplayTime },
+            awards = { floor = arena.FindChild("Floor"), wall = arena.FindChild("Wall"), HQ = hq },
+            gm = gm,
+            ms = ms,
+        });
 
     /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast.</summary>
     public static void Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController? camera)

@@ -85,19 +85,7 @@ public static class MainScene
         });
         gm.ms = ms;
         hud.Score.gm = gm;
-        var style = orb.AddComponent(new StyleSystem
-        {
-            comboTime = ComboTuning.ComboTime,
-            maxComboExt = ComboTuning.MaxComboExt,
-            fortThreshold = ComboTuning.FortThreshold,
-            levelThreshold = ComboTuning.LevelThreshold,
-            comboBurn = ComboTuning.ComboBurn,
-            maxVel = ComboTuning.MaxVel,
-            display = { displayTime = ComboTuning.DisplayTime },
-            awards = { floor = arena.FindChild("Floor"), wall = arena.FindChild("Wall"), HQ = hq },
-            gm = gm,
-            ms = ms,
-        });
+        var style = ComboContent.BuildStyleSystem(orb, arena, hq, gm, ms);
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
         ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);

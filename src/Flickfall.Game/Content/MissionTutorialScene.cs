@@ -114,19 +114,7 @@ public static class MissionTutorialScene
         hud.Score.gm = tm;
         spawner.gm = tm;
 
-        var style = orb.AddComponent(new StyleSystem
-        {
-            comboTime = ComboTuning.ComboTime,
-            maxComboExt = ComboTuning.MaxComboExt,
-            fortThreshold = ComboTuning.FortThreshold,
-            levelThreshold = ComboTuning.LevelThreshold,
-            comboBurn = ComboTuning.ComboBurn,
-            maxVel = ComboTuning.MaxVel,
-            display = { displayTime = ComboTuning.DisplayTime },
-            awards = { floor = arena.FindChild("Floor"), wall = arena.FindChild("Wall"), HQ = hq },
-            gm = tm,
-            ms = spawner,
-        });
+        var style = ComboContent.BuildStyleSystem(orb, arena, hq, tm, spawner);
         hud.ShowOn(style);
         control.ss = style;
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skills, Presentation = presentation });

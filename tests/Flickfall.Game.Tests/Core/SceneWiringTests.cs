@@ -10,6 +10,7 @@ public class SceneWiringTests
     [Theory]
     [InlineData(GameScenes.Menu)]
     [InlineData(GameScenes.SkillTree)]
+    [InlineData(GameScenes.Tutorial)]
     public void A_scene_wires_every_partner(string scene)
     {
         using var game = new TestGame(scene: scene);

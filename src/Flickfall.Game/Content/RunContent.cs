@@ -90,8 +90,10 @@ public static class RunContent
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
         UiBuilder.Text(root, "HintText", "Drag and release to flick the orb into the glowing meteor", new Vector2(0, 420), 44, Palette.TextDim, 1600);
-        UiBuilder.Text(root, "HomeHighScoreCaption", "HIGH SCORE", new Vector2(0, 350), HudContent.CaptionSize, Palette.TextDim);
-        var high = UiBuilder.Text(root, "HomeHighScore", "00000", new Vector2(0, 300), 56, Palette.Text);
+        // In the ground band, where the battle's interface will rise: the sky above the orb is the messenger's,
+        // which a returning player finds higher up.
+        UiBuilder.Text(root, "HomeHighScoreCaption", "HIGH SCORE", new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);
+        var high = UiBuilder.Text(root, "HomeHighScore", "00000", new Vector2(0, -490), 56, Palette.Text);
         root.AddComponent(new HomeHighScore { text = high });
         scenes.Add(root);
         return root;

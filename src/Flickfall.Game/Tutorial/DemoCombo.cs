@@ -66,30 +66,15 @@ public sealed class DemoCombo : TutorialMission
     protected override void Tick()
     {
         score = tm?.bumpScore ?? 0;
-        if (Host.Input.PointerWentUp && wait4tap)
+        if (TapClosesTip(ref wait4tap, demoComDes))
         {
-            SetBackdrop(false);
-            NormalTime();
-            Show(demoComDes, false);
-            wait4tap = false;
-            SetLineColor(lineColor);
-            SetLine(LinePrefix, score, "/100)");
             inMission = true;
         }
 
         HoldTimeWhileBackdrop();
-        if (!inMission)
+        if (inMission)
         {
-            return;
-        }
-
-        if (score < Goal)
-        {
-            SetLine(LinePrefix, score, "/100)");
-        }
-        else
-        {
-            FinishWithLine(LinePrefix + "100/100)", whiten: false, empty: true);
+            CountToGoal(LinePrefix, score, Goal, "/100)", whiten: false);
         }
     }
 }

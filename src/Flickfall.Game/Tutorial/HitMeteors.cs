@@ -52,32 +52,17 @@ public sealed class HitMeteors : TutorialMission
             safeTimer = 0;
         }
 
-        if (Host.Input.PointerWentUp && wait4tap)
+        if (TapClosesTip(ref wait4tap, hitMetDes))
         {
-            SetBackdrop(false);
-            NormalTime();
-            Show(hitMetDes, false);
-            wait4tap = false;
-            SetLineColor(lineColor);
-            SetLine(LinePrefix, meteorsHit, "/5)");
             mixCam?.SetWeight(vcam2, 0f);
             ts?.StartHitMeteor(true);
             inMission = true;
         }
 
         HoldTimeWhileBackdrop();
-        if (!inMission)
+        if (inMission)
         {
-            return;
-        }
-
-        if (meteorsHit < Goal)
-        {
-            SetLine(LinePrefix, meteorsHit, "/5)");
-        }
-        else
-        {
-            FinishWithLine(LinePrefix + "5/5)", whiten: true, empty: true);
+            CountToGoal(LinePrefix, meteorsHit, Goal, "/5)", whiten: true);
         }
     }
 

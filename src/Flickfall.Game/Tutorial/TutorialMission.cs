@@ -85,6 +85,38 @@ public abstract class TutorialMission : Component
         }
     }
 
+    /// <summary>
+    /// A lift of the finger while <paramref name="waiting"/> closes the tip <paramref name="page"/>: the backdrop
+    /// goes, time runs again and the line turns white. True when it closed.
+    /// </summary>
+    protected bool TapClosesTip(ref bool waiting, SceneObject? page)
+    {
+        if (!waiting || !Host.Input.PointerWentUp)
+        {
+            return false;
+        }
+
+        SetBackdrop(false);
+        NormalTime();
+        Show(page, false);
+        waiting = false;
+        SetLineColor(lineColor);
+        return true;
+    }
+
+    /// <summary>The line counts toward the goal; once it is met, the mission is finished.</summary>
+    protected void CountToGoal(string prefix, int value, int goal, string suffix, bool whiten)
+    {
+        if (value < goal)
+        {
+            SetLine(prefix, value, suffix);
+        }
+        else
+        {
+            FinishWithLine(prefix + goal.ToString(CultureInfo.InvariantCulture) + suffix, whiten, empty: true);
+        }
+    }
+
     /// <summary>The goal is met: the line turns green and, a second later, the next mission takes over.</summary>
     protected void FinishMission(bool whiten, bool empty)
     {

@@ -13,7 +13,7 @@ public sealed class BodyTests
     [InlineData(false, false, 1)]
     [InlineData(true, false, 0)]
     [InlineData(true, true, 0)]    // ignored after the shapes were built
-    public void IgnoredLayersPassThroughEachOther(bool ignore, bool afterBuilt, int expectedContacts)
+    public void Ignored_layers_pass_through_each_other(bool ignore, bool afterBuilt, int expectedContacts)
     {
         var host = new GameHost();
         var left = Bodies.Ball("Left", new Vector2(-2, 0), velocity: new Vector2(5, 0));
@@ -41,7 +41,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void ATriggerFollowsItsObjectsScale()
+    public void A_trigger_follows_its_objects_scale()
     {
         var host = new GameHost();
         var zone = Bodies.Zone("Zone", Vector2.Zero, 0.5f).With(new Probe("Z") { Quiet = true });
@@ -65,7 +65,7 @@ public sealed class BodyTests
     [InlineData(0.5f, false)]
     [InlineData(1f, false)]
     [InlineData(1f, true)]    // the material changed after the shape was built
-    public void ABallReboundsByItsMaterialsBounciness(float bounciness, bool setLater)
+    public void A_ball_rebounds_by_its_materials_bounciness(float bounciness, bool setLater)
     {
         var host = new GameHost();
         var bounce = new PhysicsMaterial("bounce", setLater ? 0f : bounciness);
@@ -84,7 +84,7 @@ public sealed class BodyTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
-    public void GravityIsScaledPerBodyWhateverItsMass(float gravityScale)
+    public void Gravity_is_scaled_per_body_whatever_its_mass(float gravityScale)
     {
         var host = new GameHost();
         var ball = Bodies.Ball("Ball", new Vector2(0, 10), mass: 3, gravityScale: gravityScale);
@@ -104,7 +104,7 @@ public sealed class BodyTests
     [InlineData(ForceMode.Force, true, 0.1f)]
     [InlineData(ForceMode.Impulse, false, 5f)]
     [InlineData(ForceMode.Impulse, true, 5f)]       // pushed in the frame it was made, before any step
-    public void AForceActsOverOneStepAndAnImpulseAtOnce(ForceMode mode, bool atStart, float expectedSpeed)
+    public void A_force_acts_over_one_step_and_an_impulse_at_once(ForceMode mode, bool atStart, float expectedSpeed)
     {
         var host = new GameHost();
         var ball = Bodies.Ball("Ball", Vector2.Zero, mass: 2);
@@ -131,7 +131,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void MassIsKeptWhenCollidersAreAdded()
+    public void Mass_is_kept_when_colliders_are_added()
     {
         var host = new GameHost();
         var ball = Bodies.Ball("Ball", Vector2.Zero, mass: 4);

@@ -35,7 +35,7 @@ public sealed class CameraRigTests
     [InlineData(25f, 0f, 75f, 3f, 1.5f, 7.5f)]
     [InlineData(10f, 10f, 0f, 0f, -2f, 5f)]      // only the ratio of the weights counts
     [InlineData(-50f, 100f, 0f, 0f, -4f, 4f)]    // below 0 counts as 0
-    public void TheMainCameraShowsTheWeightedMeanOfTheViews(float w0, float w1, float w2, float x, float y, float size)
+    public void The_main_camera_shows_the_weighted_mean_of_the_views(float w0, float w1, float w2, float x, float y, float size)
     {
         var (host, mix, _) = Rig();
         mix.SetWeight(0, w0);
@@ -50,7 +50,7 @@ public sealed class CameraRigTests
     }
 
     [Fact]
-    public void AnInactiveViewLeavesTheMixAndEveryWeightAtZeroKeepsTheLastView()
+    public void An_inactive_view_leaves_the_mix_and_every_weight_at_zero_keeps_the_last_view()
     {
         var (host, mix, views) = Rig();
         var untouched = host.MainCamera.Position;
@@ -77,7 +77,7 @@ public sealed class CameraRigTests
     }
 
     [Fact]
-    public void TheLiveSourceOfHighestPriorityDrives()
+    public void The_live_source_of_highest_priority_drives()
     {
         var (host, mix, _) = Rig();
         mix.SetWeight(0, 100);
@@ -96,7 +96,7 @@ public sealed class CameraRigTests
     }
 
     [Fact]
-    public void AShakeRunsInRealTimeAndDiesAwayToNothing()
+    public void A_shake_runs_in_real_time_and_dies_away_to_nothing()
     {
         const float strength = 0.5f;
         const float duration = 0.5f;
@@ -127,7 +127,7 @@ public sealed class CameraRigTests
     }
 
     [Fact]
-    public void ShakesAddUpAndTheLiveSourceScalesThem()
+    public void Shakes_add_up_and_the_live_source_scales_them()
     {
         var (host, mix, _) = Rig();
         mix.SetWeight(0, 100);

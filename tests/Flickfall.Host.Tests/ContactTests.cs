@@ -30,7 +30,7 @@ public sealed class ContactTests
     [InlineData(0f, -1f, false)]
     [InlineData(-1f, 0f, false)]
     [InlineData(0f, 1f, true)]
-    public void BeginContactReachesBothSidesWithANormalTowardTheReceiverAndThePreImpactVelocity(float dx, float dy, bool ballFirst)
+    public void Begin_contact_reaches_both_sides_with_a_normal_toward_the_receiver_and_the_pre_impact_velocity(float dx, float dy, bool ballFirst)
     {
         var host = new GameHost();
         var direction = new Vector2(dx, dy);
@@ -55,7 +55,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void AnObjectDestroyedInItsOwnContactHandlerGetsNoFurtherEvents()
+    public void An_object_destroyed_in_its_own_contact_handler_gets_no_further_events()
     {
         var host = new GameHost();
         var log = new List<string>();
@@ -85,7 +85,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void ABodyCrossingATriggerZoneEntersStaysAndExitsOnce()
+    public void A_body_crossing_a_trigger_zone_enters_stays_and_exits_once()
     {
         var host = new GameHost();
         var zone = Bodies.Zone("Zone", Vector2.Zero, 1).With(new Probe("Z"));
@@ -149,7 +149,7 @@ public sealed class ContactTests
     [InlineData("Ball", Leaving.Deactivated)]
     [InlineData("Zone", Leaving.Destroyed)]
     [InlineData("Zone", Leaving.Deactivated)]
-    public void AnOverlapEndsWithAnExitWhenEitherSideLeaves(string leaver, Leaving how)
+    public void An_overlap_ends_with_an_exit_when_either_side_leaves(string leaver, Leaving how)
     {
         var host = new GameHost();
         var zone = Bodies.Zone("Zone", Vector2.Zero, 1).With(new Probe("Z") { Quiet = true });

@@ -19,7 +19,7 @@ public sealed class FrameOrderTests
     [Theory]
     [InlineData(Ending.ZoneMovedAway)]
     [InlineData(Ending.BallsDestroyedLastFirst)]
-    public void ManyExitsOfOneStepComeInCreationOrder(Ending ending)
+    public void Many_exits_of_one_step_come_in_creation_order(Ending ending)
     {
         var host = new GameHost();
         var log = new List<string>();
@@ -79,7 +79,7 @@ public sealed class FrameOrderTests
     [InlineData(60f)]
     [InlineData(144f)]
     [InlineData(25f)]
-    public void TheWindowClockRunsWholeFramesOfTheGamesLengthWhateverTheWindowsRate(float windowRate)
+    public void The_window_clock_runs_whole_frames_of_the_games_length_whatever_the_windows_rate(float windowRate)
     {
         var host = new GameHost();
         var deltas = new HashSet<float>();
@@ -104,7 +104,7 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
-    public void AStallOfTheWindowCountsNoMoreThanTheCap()
+    public void A_stall_of_the_window_counts_no_more_than_the_cap()
     {
         var host = new GameHost();
 

@@ -71,7 +71,7 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
-    public void EveryFramesInputComesBackAsItWasRecordedAndAWaitCostsACount()
+    public void Every_frames_input_comes_back_as_it_was_recorded_and_a_wait_costs_a_count()
     {
         var frames = APlayersFrames();
         var bytes = Record(frames);
@@ -105,7 +105,7 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
-    public void ARecordingCutShortByACrashPlaysTheFramesItHoldsWhole()
+    public void A_recording_cut_short_by_a_crash_plays_the_frames_it_holds_whole()
     {
         var frames = APlayersFrames();
         var whole = Record(frames, finish: false);
@@ -129,7 +129,7 @@ public sealed class InputRecordingTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void ARecordingThatCannotBeTrustedIsRefusedWithTheReason(string what, Func<byte[], byte[]> breakIt, string reason)
+    public void A_recording_that_cannot_be_trusted_is_refused_with_the_reason(string what, Func<byte[], byte[]> breakIt, string reason)
     {
         var bytes = breakIt(Record(APlayersFrames()));
 
@@ -146,7 +146,7 @@ public sealed class InputRecordingTests
     [InlineData("a\\b", false)]
     [InlineData(".hidden", false)]
     [InlineData("", false)]
-    public void OnlyPlainFileNamesMayBeCarried(string name, bool plain) => Assert.Equal(plain, InputRecording.IsPlainFileName(name));
+    public void Only_plain_file_names_may_be_carried(string name, bool plain) => Assert.Equal(plain, InputRecording.IsPlainFileName(name));
 
     /// <summary>Swaps a string of the header for one of the same byte length.</summary>
     private static byte[] Patch(byte[] bytes, string from, string to)

@@ -42,7 +42,7 @@ public sealed class InputTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ThePrimaryPointerGoesDownIsHeldAndGoesUp(bool touch)
+    public void The_primary_pointer_goes_down_is_held_and_goes_up(bool touch)
     {
         var (host, input) = NewHost();
         var seen = new List<(bool WentDown, bool IsDown, bool WentUp)>();
@@ -70,7 +70,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void TouchesCarryTheirPhases()
+    public void Touches_carry_their_phases()
     {
         var (host, input) = NewHost();
         var a = new Vector2(10, 10);
@@ -114,7 +114,7 @@ public sealed class InputTests
     [InlineData(false, 100f, 100f, 960f, 540f, 0)]     // pressed elsewhere
     [InlineData(true, 960f, 540f, 960f, 540f, 1)]
     [InlineData(true, 960f, 540f, 1500f, 540f, 0)]
-    public void AButtonIsClickedByAPressAndReleaseOverIt(bool touch, float pressX, float pressY, float releaseX, float releaseY, int expectedClicks)
+    public void A_button_is_clicked_by_a_press_and_release_over_it(bool touch, float pressX, float pressY, float releaseX, float releaseY, int expectedClicks)
     {
         var (host, input) = NewHost();   // the screen matches the 1920×1080 canvas
         var obj = new SceneObject("Button");
@@ -177,11 +177,11 @@ public sealed class InputTests
     [InlineData("d-r-u", "v_^v^")]    // released and pressed again between frames: both edges are seen
     [InlineData("o-uid-u", "....v_^")]   // a press over the bars, and its release, are nothing
     [InlineData("dx-u", "v__^")]       // a drag that began on the picture goes on wherever it leads
-    public void EdgesBetweenFramesAreSeenAndPressesOverTheBarsAreNot(string script, string expected) =>
+    public void Edges_between_frames_are_seen_and_presses_over_the_bars_are_not(string script, string expected) =>
         Assert.Equal(expected, Play(script));
 
     [Fact]
-    public void ATapBetweenTwoFramesClicksAButton()
+    public void A_tap_between_two_frames_clicks_a_button()
     {
         var (host, input) = NewHost();
         var obj = new SceneObject("Button");
@@ -204,7 +204,7 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void AButtonKnowsThePointerOverItAndAPressHeldOnIt()
+    public void A_button_knows_the_pointer_over_it_and_a_press_held_on_it()
     {
         var (host, input) = NewHost();
         var below = new SceneObject("Below");

@@ -18,7 +18,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void HooksFollowTheFrameOrder()
+    public void Hooks_follow_the_frame_order()
     {
         var log = new List<string>();
         var host = new GameHost(new HostOptions { Seed = 1 });
@@ -71,7 +71,7 @@ public sealed class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SwitchingOffStopsTicksAndSwitchingOnResumesThem(bool wholeObject)
+    public void Switching_off_stops_ticks_and_switching_on_resumes_them(bool wholeObject)
     {
         var host = new GameHost();
         var probe = new SceneObject("P").With(new Probe("P"));
@@ -108,7 +108,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectAddedInactiveIsCreatedAndStartedOnlyOnceActivated()
+    public void An_object_added_inactive_is_created_and_started_only_once_activated()
     {
         var host = new GameHost();
         var obj = new SceneObject("P");
@@ -141,7 +141,7 @@ public sealed class LifecycleTests
     [InlineData(Where.Tick, 1)]
     [InlineData(Where.Sequence, 1)]
     [InlineData(Where.LateTick, 1)]
-    public void ObjectsCreatedMidFrameStartBeforeTheirFirstTick(Where where, int framesUntilStart)
+    public void Objects_created_mid_frame_start_before_their_first_tick(Where where, int framesUntilStart)
     {
         var log = new List<string>();
         var host = new GameHost();
@@ -219,7 +219,7 @@ public sealed class LifecycleTests
     [InlineData(Request.Tick)]
     [InlineData(Request.Contact)]
     [InlineData(Request.Sequence)]
-    public void DestructionIsRequestedAtOnceAndCarriedOutAtTheEndOfTheFrame(Request request)
+    public void Destruction_is_requested_at_once_and_carried_out_at_the_end_of_the_frame(Request request)
     {
         var log = new List<string>();
         var host = new GameHost();

@@ -8,7 +8,7 @@ public sealed class RandomTests
     [InlineData(0, 3)]
     [InlineData(-2, 3)]
     [InlineData(7, 8)]
-    public void AWholeNumberRangeExcludesItsUpperBound(int min, int maxExclusive)
+    public void A_whole_number_range_excludes_its_upper_bound(int min, int maxExclusive)
     {
         var random = new RandomSource(11);
         var seen = new HashSet<int>();
@@ -24,7 +24,7 @@ public sealed class RandomTests
     [InlineData(-2f, 3f)]
     [InlineData(0f, 1f)]
     [InlineData(0.1f, 0.7f)]
-    public void ARealRangeMapsItsFirstAndLastStepOntoItsBounds(float min, float max)
+    public void A_real_range_maps_its_first_and_last_step_onto_its_bounds(float min, float max)
     {
         Assert.Equal(min, RandomSource.RealAt(0, min, max));
         Assert.Equal(max, RandomSource.RealAt(RandomSource.RealSteps, min, max));
@@ -33,7 +33,7 @@ public sealed class RandomTests
     }
 
     [Fact]
-    public void RealDrawsStayWithinTheirRange()
+    public void Real_draws_stay_within_their_range()
     {
         var random = new RandomSource(312);
         for (var i = 0; i < 10_000; i++)
@@ -43,7 +43,7 @@ public sealed class RandomTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameDraws()
+    public void The_same_seed_gives_the_same_draws()
     {
         var first = new RandomSource(5);
         var second = new GameHost(new HostOptions { Seed = 5 }).Random;

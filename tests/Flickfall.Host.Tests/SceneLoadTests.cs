@@ -11,7 +11,7 @@ public sealed class SceneLoadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ALoadKeepsTheKeptObjectAndDiscardsTheRest(bool requestedInAFrame)
+    public void A_load_keeps_the_kept_object_and_discards_the_rest(bool requestedInAFrame)
     {
         var log = new List<string>();
         var host = new GameHost();
@@ -55,7 +55,7 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void LoadingAnUnknownSceneIsLoggedAndIgnored()
+    public void Loading_an_unknown_scene_is_logged_and_ignored()
     {
         var log = new HostLog();
         var lines = new RecordingLogSink();

@@ -42,7 +42,7 @@ public sealed class SequenceTests
     [InlineData(Kind.RealSeconds, 0f, 31)]     // real time runs on
     [InlineData(Kind.NextFrame, 1f, 2)]
     [InlineData(Kind.NextFrame, 0f, 2)]
-    public void AWaitResumesWhenItsClockHasRun(Kind kind, float timeScale, long expectedFrame)
+    public void A_wait_resumes_when_its_clock_has_run(Kind kind, float timeScale, long expectedFrame)
     {
         var wait = kind switch
         {
@@ -60,7 +60,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void NextFrameWaitsResumeOnceAFrame()
+    public void Next_frame_waits_resume_once_a_frame()
     {
         var steps = new List<long>();
         var host = Run(p => Record(p, steps, Wait.NextFrame, 3));
@@ -71,7 +71,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void WaitUntilResumesInTheFirstLaterFrameWhoseConditionHolds()
+    public void Wait_until_resumes_in_the_first_later_frame_whose_condition_holds()
     {
         var ready = false;
         var steps = new List<long>();
@@ -86,7 +86,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void AWaitUntilThatAlreadyHoldsStillWaitsForTheNextFrame()
+    public void A_wait_until_that_already_holds_still_waits_for_the_next_frame()
     {
         var steps = new List<long>();
         var host = Run(p => Record(p, steps, Wait.Until(() => true), 2));
@@ -107,7 +107,7 @@ public sealed class SequenceTests
     [InlineData(Ending.Destroyed)]
     [InlineData(Ending.Deactivated)]
     [InlineData(Ending.ParentDeactivated)]
-    public void ASequenceStopsWithItsObject(Ending ending)
+    public void A_sequence_stops_with_its_object(Ending ending)
     {
         var host = new GameHost();
         var steps = new List<long>();

@@ -13,7 +13,7 @@ public sealed class TimeTests
     [InlineData(0.5f, 0.02f, 25)]
     [InlineData(0f, 0.02f, 0)]
     [InlineData(0f, 0f, 0)]           // a step of 0 stands physics still instead of looping for ever
-    public void PhysicsStepsFollowTheFixedStepInGameTime(float timeScale, float fixedStep, int expectedSteps)
+    public void Physics_steps_follow_the_fixed_step_in_game_time(float timeScale, float fixedStep, int expectedSteps)
     {
         var host = new GameHost();
         var ticks = 0;
@@ -36,7 +36,7 @@ public sealed class TimeTests
     }
 
     [Fact]
-    public void ALongFrameRunsNoMoreThanTheCapAndTheDroppedTimeIsNotReplayed()
+    public void A_long_frame_runs_no_more_than_the_cap_and_the_dropped_time_is_not_replayed()
     {
         var host = new GameHost();
         host.Time.MaxPhysicsStepsPerFrame = 5;
@@ -53,7 +53,7 @@ public sealed class TimeTests
     [InlineData(0.1f, 0.1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void TheRealDeltaIsClampedAndScaled(float measured, float expectedReal)
+    public void The_real_delta_is_clamped_and_scaled(float measured, float expectedReal)
     {
         var host = new GameHost();
         host.Time.TimeScale = 0.5f;
@@ -68,7 +68,7 @@ public sealed class TimeTests
     }
 
     [Fact]
-    public void ATimeScaleBelowZeroStopsTime()
+    public void A_time_scale_below_zero_stops_time()
     {
         var host = new GameHost();
         host.Time.TimeScale = -2;

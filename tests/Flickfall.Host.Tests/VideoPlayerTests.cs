@@ -8,7 +8,7 @@ public sealed class VideoPlayerTests
     private const float Frame = 1f / 60;
 
     [Fact]
-    public void AClipLoopsOnRealTimeWhileGameTimeStandsAndASwitchStartsTheNextClipStopped()
+    public void A_clip_loops_on_real_time_while_game_time_stands_and_a_switch_starts_the_next_clip_stopped()
     {
         var host = new GameHost();
         var obj = new SceneObject("Screen");

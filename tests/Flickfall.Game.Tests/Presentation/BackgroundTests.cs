@@ -22,7 +22,7 @@ public class BackgroundTests
     private static float Music(TestGame game) => game.Sound.ParameterOf(bgBrightness.MusicTimeScaleParameter)!.Value;
 
     [Fact]
-    public void AHeldFingerEasesInOverHalfASecondAndAReleaseSnapsBack()
+    public void A_held_finger_eases_in_over_half_a_second_and_a_release_snaps_back()
     {
         var (game, bg, mat, meteors) = Fixture();
         using var _ = game;
@@ -55,7 +55,7 @@ public class BackgroundTests
     [InlineData(true, 30, 1f)]
     [InlineData(false, 6, 0.75f)]    // out over 0.2 s: at 0.1 s a quarter of the way back down
     [InlineData(false, 13, 0f)]
-    public void ASingleSwitchEasesOnTheSquareOfGameTime(bool toFrozen, int frames, float expected)
+    public void A_single_switch_eases_on_the_square_of_game_time(bool toFrozen, int frames, float expected)
     {
         var (game, bg, mat, _) = Fixture();
         using var _ = game;
@@ -75,7 +75,7 @@ public class BackgroundTests
     }
 
     [Fact]
-    public void AFlashHoldsTheBackgroundBrightAndTheDeathLookOverridesWhileIdle()
+    public void A_flash_holds_the_background_bright_and_the_death_look_overrides_while_idle()
     {
         var (game, bg, mat, meteors) = Fixture();
         using var _ = game;
@@ -104,7 +104,7 @@ public class BackgroundTests
     }
 
     [Fact]
-    public void AMaterialFlashTintsThenBlinksInGameTime()
+    public void A_material_flash_tints_then_blinks_in_game_time()
     {
         using var game = new TestGame();
         var manager = game.Host.Scenes.Add(new SceneObject("Anim")).AddComponent(new AnimationManager());
@@ -128,7 +128,7 @@ public class BackgroundTests
     }
 
     [Fact]
-    public void ABreathTakesItsRatioOfTheLengthInAndTheWholeLengthOutInRealTime()
+    public void A_breath_takes_its_ratio_of_the_length_in_and_the_whole_length_out_in_real_time()
     {
         using var game = new TestGame();
         var from = new Color(0, 0, 0);
@@ -149,7 +149,7 @@ public class BackgroundTests
     }
 
     [Fact]
-    public void AnAnticipationShakeStaysWithinItsAmplitudeAndComesToRest()
+    public void An_anticipation_shake_stays_within_its_amplitude_and_comes_to_rest()
     {
         using var game = new TestGame();
         var obj = game.Host.Scenes.Add(new SceneObject("Orb"));

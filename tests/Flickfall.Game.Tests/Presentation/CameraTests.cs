@@ -25,7 +25,7 @@ public class CameraTests
     private static Vector3 Weights(MixingCamera mix) => new(mix.GetWeight(0), mix.GetWeight(1), mix.GetWeight(2));
 
     [Fact]
-    public void ABlendCompletesInItsLengthOfRealTimeWithTimeStopped()
+    public void A_blend_completes_in_its_length_of_real_time_with_time_stopped()
     {
         var (host, rig) = Rig();
         host.Time.TimeScale = 0f;
@@ -42,7 +42,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ABlendOfNoLengthSnapsFromTheHalfBlendedMix()
+    public void A_blend_of_no_length_snaps_from_the_half_blended_mix()
     {
         var (host, rig) = Rig();
         rig.Camera.FocusHQ(1f);
@@ -63,7 +63,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheGameSceneIsSeenThroughTheRig()
+    public void The_game_scene_is_seen_through_the_rig()
     {
         using var game = new TestGame(scene: GameScenes.Main);
         game.Step();
@@ -101,7 +101,7 @@ public class CameraTests
     [InlineData(0f, -0.9f, 0f, -0.9f, 10f)]
     [InlineData(3f, 0f, -3.5f, 0f, 0.5f)]      // 6.5 away in the plane: a 3D distance under 12
     [InlineData(3f, 0f, -3.7f, 0f, 10f)]       // 6.7 away: over 12, full speed again
-    public void TheSpeedLimitFollowsTheBoundsAndTheOrb(float camX, float camY, float orbX, float orbY, float expected)
+    public void The_speed_limit_follows_the_bounds_and_the_orb(float camX, float camY, float orbX, float orbY, float expected)
     {
         var (host, track, _) = Track(new Vector2(camX, camY), new Vector2(orbX, orbY));
         host.RunFrame(Frame);
@@ -109,7 +109,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheCameraCreepsBackSlowlyFromOutsideAndSettlesAtTheBound()
+    public void The_camera_creeps_back_slowly_from_outside_and_settles_at_the_bound()
     {
         var (host, track, _) = Track(new Vector2(3f, 0f), new Vector2(9f, 0.2f));
         host.RunFrame(Frame);
@@ -130,7 +130,7 @@ public class CameraTests
     [InlineData(2000, 1000, 1f)]       // a screen wider than the picture: half the picture's height
     [InlineData(1200, 1000, 1.25f)]    // narrower: widened until the sides fit, × 1.5 / 1.2
     [InlineData(1500, 1000, 1f)]       // the same shape: both
-    public void TheLensFitsTheWholePicture(int screenWidth, int screenHeight, float expectedSize)
+    public void The_lens_fits_the_whole_picture(int screenWidth, int screenHeight, float expectedSize)
     {
         var host = new GameHost(new HostOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         var picture = new SceneObject("Picture") { LocalScale = new Vector2(2f, 2f) };
@@ -157,7 +157,7 @@ public class CameraTests
     [InlineData(1600, 1200, 16f, 9f, 0f, 0.125f, 1f, 0.75f)]    // bars above and below
     [InlineData(1920, 1080, 4f, 3f, 0.125f, 0f, 0.75f, 1f)]     // bars at the sides
     [InlineData(1920, 1080, 16f, 9f, 0f, 0f, 1f, 1f)]
-    public void TheScreenRatioLetterboxesTheCamera(int screenWidth, int screenHeight, float w, float h, float x, float y, float width, float height)
+    public void The_screen_ratio_letterboxes_the_camera(int screenWidth, int screenHeight, float w, float h, float x, float y, float width, float height)
     {
         var host = new GameHost(new HostOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         host.Scenes.Add(new SceneObject("Cam")).AddComponent(new ScreenRatio { W = w, H = h });
@@ -165,7 +165,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AScrollingCameraAtItsTopIgnoresTheFingerThatWouldTakeItHigher()
+    public void A_scrolling_camera_at_its_top_ignores_the_finger_that_would_take_it_higher()
     {
         var game = new TestGame();
         var button = game.Host.Scenes.Add(new SceneObject("Return") { LocalPosition = new Vector2(1f, 2.5f) });

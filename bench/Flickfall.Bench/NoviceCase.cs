@@ -89,7 +89,7 @@ internal static class NoviceCase
                 DataDirectory = folder,
                 Sound = new RecordingSound { KeepCalls = false },
             });
-            GameContent.RegisterScenes(host);
+            GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
             host.Scenes.LoadSceneNow(GameScenes.Main);
             host.Input.Source = makePlayer(host);
 

@@ -20,7 +20,7 @@ namespace Flickfall.Bench;
 internal static class NoviceCase
 {
     private const float Frame = 1f / 60f;
-    private const int Seeds = 50;
+    private const int Seeds = 200;
 
     /// <summary>Game seconds after the battle's start at which a run that still stands is stopped.</summary>
     private const float Longest = 180f;
@@ -28,7 +28,7 @@ internal static class NoviceCase
     /// <summary>Game frames allowed for striking the messenger at home.</summary>
     private const int HomeFrames = 60 * 60;
 
-    private sealed record Outcome(float Survived, int Struck, bool FortifiedInFirstMinute, float FirstMeteorArrives, string KilledBy);
+    private sealed record Outcome(float Survived, int Struck, bool FortifiedInFirstMinute, float FirstMeteorArrives, string KilledBy, int StruckInFirstMinute, float SpeedAtMinute, float RateAtMinute);
 
     /// <summary>A run lost sooner than this is lost in the opening.</summary>
     private const float Opening = 20f;
@@ -70,6 +70,13 @@ internal static class NoviceCase
         Program.Print(name + "_struck_median", Percentile(struck, 0.5));
         Program.Print(name + "_struck_p10", Percentile(struck, 0.1));
         Program.Print(name + "_fortified_in_first_minute_runs", outcomes.Count(o => o.FortifiedInFirstMinute));
+
+        // Of the runs that last the minute: how busy it was, and how far the level escalated.
+        var lasted = outcomes.Where(o => o.StruckInFirstMinute >= 0).ToArray();
+        Program.Print(name + "_runs_lasting_a_minute", lasted.Length);
+        Program.Print(name + "_struck_in_first_minute_median", Percentile([.. lasted.Select(o => (float)o.StruckInFirstMinute).Order()], 0.5));
+        Program.Print(name + "_meteor_speed_at_a_minute_median", Percentile([.. lasted.Select(o => o.SpeedAtMinute).Order()], 0.5));
+        Program.Print(name + "_spawn_rate_at_a_minute_median", Percentile([.. lasted.Select(o => o.RateAtMinute).Order()], 0.5));
         Program.Print(name + "_first_meteor_in_view_median_s", Percentile(arrives, 0.5));
         Program.Print(name + "_lost_in_first_" + Opening.ToString(CultureInfo.InvariantCulture) + "s_runs", outcomes.Count(o => o.Survived < Opening));
         var killers = outcomes.Where(o => o.KilledBy.Length > 0).GroupBy(o => o.KilledBy).OrderBy(g => g.Key, StringComparer.Ordinal);
@@ -116,19 +123,28 @@ internal static class NoviceCase
             var seconds = 0f;
             var fortified = false;
             var firstInView = float.NaN;
+            var struckInMinute = -1;
+            var speedAtMinute = float.NaN;
+            var rateAtMinute = float.NaN;
             // A fortified meter absorbs a meteor at the base: the run is lost when the orb's death begins.
             while (seconds < Longest && !death.ded)
             {
                 host.RunFrame(Frame);
                 seconds += host.Time.DeltaTime;
                 fortified |= seconds <= 60f && meter is { isFortified: true };
+                if (seconds >= 60f && struckInMinute < 0)
+                {
+                    struckInMinute = struck;
+                    speedAtMinute = spawner.meteorSpeedMult;
+                    rateAtMinute = spawner.meteorSpawnRate;
+                }
                 if (float.IsNaN(firstInView) && AnyMeteorInView(host))
                 {
                     firstInView = seconds;
                 }
             }
 
-            return new Outcome(MathF.Min(seconds, Longest), struck, fortified, float.IsNaN(firstInView) ? Longest : firstInView, death.ded ? lastThrough : "");
+            return new Outcome(MathF.Min(seconds, Longest), struck, fortified, float.IsNaN(firstInView) ? Longest : firstInView, death.ded ? lastThrough : "", struckInMinute, speedAtMinute, rateAtMinute);
         }
         finally
         {

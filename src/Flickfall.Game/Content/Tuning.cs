@@ -138,12 +138,19 @@ public static class Palette
 /// <summary>How meteors come: the arc, the waves and escalation.</summary>
 public static class SpawnTuning
 {
-    /// <summary>Radius of the first spawn and the full radius, from the home base.</summary>
-    public static IReadOnlyList<float> SpawnRadius { get; } = [12.5f, 16f];
+    /// <summary>
+    /// Radius of the first spawn and the full radius, from the home base. The first meteor starts far enough
+    /// above the view to come into it about three seconds after the battle's start, once "Protect the base!"
+    /// has gone and the camera has settled, and then takes some nine seconds to reach the base.
+    /// </summary>
+    public static IReadOnlyList<float> SpawnRadius { get; } = [14f, 16f];
 
     // Base and ceiling of the first level: speed in units per second before a kind's own factor, rate in
-    // spawns per second before a wave's own factor. Each escalation step adds 0.3 and 0.2.
-    public const float BaseSpeed = 1.3f;
+    // spawns per second before a wave's own factor. Each escalation step adds 0.3 and 0.2. The base is
+    // where a new player stays (a break falls back to it), so it is slow; the ceiling is where a good
+    // player's heat takes it within the first minute. The base rate is kept up: fewer meteors would starve a good
+    // player's combo, heat and fortification.
+    public const float BaseSpeed = 1.1f;
     public const float BaseSpawnRate = 0.38f;
     public const float CeilingSpeed = 3.8f;
     public const float CeilingSpawnRate = 1.4f;

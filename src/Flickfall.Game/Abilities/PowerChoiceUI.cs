@@ -33,6 +33,9 @@ public sealed class PowerChoiceUI : Component
 
     protected override void OnEnable()
     {
+        Needs(powerLib);
+        Needs(player);
+
         // The run stands still behind the panel, whoever opened it.
         TimeManager.SetTimeScale(Host.Time, 0f);
         shownFor = 0f;

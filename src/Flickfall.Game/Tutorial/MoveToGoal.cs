@@ -29,6 +29,11 @@ public sealed class MoveToGoal : TutorialMission
     protected override void Start()
     {
         base.Start();
+        Needs(moveTo1);
+        Needs(moveTo2);
+        Needs(moveTo3);
+        Needs(playerRB);
+        Needs(moveToDes);
         Show(moveTo1, false);
         Show(moveTo2, false);
         Show(moveTo3, false);

@@ -110,6 +110,21 @@ public sealed class TutorialChecker : Component
 
     protected override void Start()
     {
+        Needs(tm);
+        Needs(pc);
+        Needs(ss);
+        Needs(bg);
+        Needs(ts);
+        Needs(mh);
+        Needs(tutorials);
+        Needs(tutShield);
+        Needs(coinMngr);
+        Needs(textGetter);
+        Needs(tutText);
+        Needs(vPlayer);
+        Needs(missionText);
+        Needs(continueHint);
+        Needs(mc);
         inProg = false;
         timerOn = false;
         isSingle = false;

@@ -34,6 +34,9 @@ public abstract class TutorialMission : Component
 
     protected override void Start()
     {
+        Needs(tp);
+        Needs(missionBoard);
+        Needs(tutBG);
         finishing = false;
         shownPrefix = null;
         missionText = missionBoard?.GetComponent<UiText>() ?? missionBoard?.GetComponentInChildren<UiText>();

@@ -15,6 +15,13 @@ public sealed class TutorialSpawnV2 : Component
     public float tutSpd = 4f;
     public float spawnRadius = 12f;
 
+    protected override void Start()
+    {
+        Needs(meteorSpd);
+        Needs(spawnPoint);
+        Needs(playerHQ);
+    }
+
     /// <summary>Launches one practice meteor from <paramref name="angle"/> degrees (0 straight above the base).</summary>
     public SceneObject? PreciseSpawn(float angle)
     {

@@ -20,6 +20,15 @@ public class SceneWiringTests
     }
 
     [Fact]
+    public void The_game_scene_of_a_new_player_with_its_lessons_wires_every_partner()
+    {
+        using var game = new TestGame(scene: GameScenes.Main, guidedTutorial: true);
+        game.Step(120);
+
+        AssertNoneMissing(game);
+    }
+
+    [Fact]
     public void A_played_run_through_a_death_and_a_restart_wires_every_partner()
     {
         // The built-in player starts the battle, kills, catches what falls, dies, revives and restarts, so the

@@ -52,7 +52,7 @@ public sealed class StyleUIMagnager : Component
         var rect = floating.GameObject.GetComponent<UiRect>();
         if (rect != null)
         {
-            rect.AnchoredPosition = CanvasPoint(player.Position);
+            rect.AnchoredPosition = Host.Ui.WorldToCanvas(player.Position);
             rect.SizeDelta = new Vector2(size * 4f, size * 1.3f);
         }
 
@@ -100,15 +100,5 @@ public sealed class StyleUIMagnager : Component
         }
 
         return label;
-    }
-
-    /// <summary>Where a world point is seen, on the reference canvas, measured from the canvas's lower-left corner.</summary>
-    private Vector2 CanvasPoint(Vector2 world)
-    {
-        var camera = Host.MainCamera;
-        var screen = camera.WorldToScreen(world);
-        var width = Math.Max(1, camera.Screen.Width);
-        var height = Math.Max(1, camera.Screen.Height);
-        return new Vector2(screen.X * UiRect.CanvasWidth / width, screen.Y * UiRect.CanvasHeight / height);
     }
 }

@@ -42,8 +42,7 @@ public sealed class FreezeBar : Component
             }
         }
 
-        var screen = Host.MainCamera.WorldToScreen(player.Position + screenOffset);
-        var canvas = Host.Ui.ToCanvas(screen);
+        var canvas = Host.Ui.WorldToCanvas(player.Position + screenOffset);
         var parent = rect.ParentRect?.Box ?? new UiBox(0, 0, UiRect.CanvasWidth, UiRect.CanvasHeight);
         var anchor = new Vector2(parent.X + (parent.Width * rect.AnchorMin.X), parent.Y + (parent.Height * rect.AnchorMin.Y));
         rect.AnchoredPosition = canvas - anchor;

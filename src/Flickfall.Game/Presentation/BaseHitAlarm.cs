@@ -93,8 +93,7 @@ public sealed class BaseHitAlarm : Component
             return;
         }
 
-        var screen = Host.MainCamera.WorldToScreen(GameObject.Position + captionOffset);
-        caption.AnchoredPosition = Host.Ui.ToCanvas(screen);
+        caption.AnchoredPosition = Host.Ui.WorldToCanvas(GameObject.Position + captionOffset);
         if (captionText != null)
         {
             var alpha = fadeTime > 0 ? Math.Clamp(timer / fadeTime, 0f, 1f) : 1f;

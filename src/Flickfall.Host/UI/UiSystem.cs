@@ -125,4 +125,7 @@ public sealed class UiSystem
     public Vector2 ToCanvas(Vector2 screen) => new(
         screen.X * UiRect.CanvasWidth / Math.Max(1, host.Screen.Width),
         screen.Y * UiRect.CanvasHeight / Math.Max(1, host.Screen.Height));
+
+    /// <summary>Where the main camera shows a world point, in canvas pixels from the canvas's lower-left corner.</summary>
+    public Vector2 WorldToCanvas(Vector2 world) => ToCanvas(host.MainCamera.WorldToScreen(world));
 }

@@ -315,8 +315,9 @@ public sealed class SaveManager : Component
             return false;
         }
 
-        var length = headLength + keptLength + comma + (head.Length - headLength);
+        // The new file: the head, the kept runs (and a comma), the new run and the end.
         var lastRoundStart = headLength + keptLength + comma;
+        var length = lastRoundStart + (head.Length - headLength);
         written = new WrittenPlayLog(
             new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart),
             head[..headLength],

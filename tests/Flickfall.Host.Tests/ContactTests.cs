@@ -138,6 +138,35 @@ public sealed class ContactTests
         Assert.Equal(0, ball.Count("Exit(Blind)"));
     }
 
+    [Theory]
+    [InlineData("Zone")]
+    [InlineData("Ball")]
+    [InlineData("Rider")]   // only a child collider riding on the ball is in the zone; the probe joins the ball
+    public void A_handler_added_while_a_body_sits_in_a_zone_no_one_watched_gets_the_stays_from_the_next_step(string joiner)
+    {
+        var host = new GameHost();
+        var zone = Bodies.Zone("Zone", Vector2.Zero, 2);
+        var ball = Bodies.Ball("Ball", Vector2.Zero);
+        if (joiner == "Rider")
+        {
+            ball.GetComponent<CircleCollider>()!.Offset = new Vector2(6, 0);
+            var rider = new SceneObject("Rider");
+            rider.AddComponent(new CircleCollider { Radius = 0.2f });
+            ball.AddChild(rider);
+        }
+
+        host.Scenes.Add(zone);
+        host.Scenes.Add(ball);
+        host.RunFrames(5, Frame);
+
+        var probe = (joiner == "Zone" ? zone : ball).With(new Probe("P"));
+        host.RunFrames(6, Frame);
+
+        var other = joiner == "Zone" ? "Ball" : "Zone";
+        Assert.Equal(0, probe.Count($"Enter({other})"));
+        Assert.InRange(probe.Count($"Stay({other})"), 4, 6);   // 6 frames of 1/60 s at the 0.02 s step
+    }
+
     public enum Leaving
     {
         Destroyed,

@@ -42,6 +42,7 @@ public abstract class Component
     internal bool DestroyRequested;
     internal long CreationIndex;
     internal int SequenceCount;
+    internal ComponentHooks.Hook OverriddenHooks;   // found once its type is known to the host
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject GameObject { get; internal set; } = null!;

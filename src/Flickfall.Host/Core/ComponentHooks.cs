@@ -42,8 +42,6 @@ internal sealed class ComponentHooks
         return hooks;
     }
 
-    public bool Has(Component component, Hook hook) => (Of(component) & hook) != 0;
-
     private static bool Overrides(Type type, string name, Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, binder: null, parameters, modifiers: null);

@@ -324,6 +324,8 @@ public sealed class SceneManager
         component.CreationIndex = ++nextCreationIndex;
         AllComponents.Add(component);
         var hooks = Hooks.Of(component);
+        component.OverriddenHooks = hooks;
+        component.GameObject.HandledHooks |= hooks;
         if ((hooks & ComponentHooks.Hook.Tick) != 0)
         {
             TickComponents.Add(component);

@@ -52,6 +52,12 @@ public sealed class SceneObject
     /// <summary>Order of entry into a scene (from 1); the end of the frame removes objects in this order.</summary>
     internal long CreationIndex { get; set; }
 
+    /// <summary>
+    /// The hooks any of its registered components override: trigger stays nobody here handles are not even
+    /// listed (a zone over every meteor would otherwise send hundreds a step to no one).
+    /// </summary>
+    internal ComponentHooks.Hook HandledHooks { get; set; }
+
     // ---- transform -------------------------------------------------------------------------------
 
     public Vector2 LocalPosition

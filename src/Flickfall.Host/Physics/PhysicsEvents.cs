@@ -81,7 +81,7 @@ internal sealed class PhysicsEventDelivery(GameHost host)
             }
 
             var component = components[i];
-            if (component.Created && !component.DestroyRequested && host.Scenes.Hooks.Has(component, ComponentHooks.Hook.Contact))
+            if (component.Created && !component.DestroyRequested && (component.OverriddenHooks & ComponentHooks.Hook.Contact) != 0)
             {
                 host.Deliver(component, contact, static (c, arg) => c.OnContact(arg));
             }
@@ -117,7 +117,7 @@ internal sealed class PhysicsEventDelivery(GameHost host)
             }
 
             var component = components[i];
-            if (!component.Created || component.DestroyRequested || !host.Scenes.Hooks.Has(component, HookOf(kind)))
+            if (!component.Created || component.DestroyRequested || (component.OverriddenHooks & HookOf(kind)) == 0)
             {
                 continue;
             }

@@ -171,15 +171,22 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             }
 
             var pair = ColliderPair.Of(trigger, other);
-            if (MarkInside(other, trigger))
-            {
-                Stayed.Add(pair);
-            }
-            else
+            if (!MarkInside(other, trigger))
             {
                 Entered.Add(pair);
             }
+            else if (HandlesStay(trigger) || HandlesStay(other))
+            {
+                Stayed.Add(pair);
+            }
         }
+    }
+
+    /// <summary>Whether a stay would reach anyone: a component of the collider's object or of the body it rides on.</summary>
+    private static bool HandlesStay(Collider collider)
+    {
+        var hooks = collider.GameObject.HandledHooks | (collider.AttachedBody?.GameObject.HandledHooks ?? ComponentHooks.Hook.None);
+        return (hooks & ComponentHooks.Hook.TriggerStay) != 0;
     }
 
     /// <summary>Records that a collider is inside a zone at this test; true when it already was.</summary>

@@ -54,7 +54,7 @@ internal static class DefencesCase
         var alerts = 0;
         var wasAlerted = false;
         var fullRate = spawner.meteorSpawnRate;
-        var (fps, bytesPerFrame, _) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
+        var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
         {
             if (frame % 30 == 0)
             {
@@ -69,8 +69,8 @@ internal static class DefencesCase
             wasAlerted = lastWind.isAlerted;
         });
 
-        Program.Print("defence_frames_per_second", fps);
-        Program.Print("defence_bytes_per_frame", bytesPerFrame);
+        Program.Print("defence_frames_per_second", measured.FramesPerSecond);
+        Program.PrintBytes("defence_", measured);
         Program.Print("defence_meteors_live", HeavyBattle.Count(host, live));
         Program.Print("defence_last_wind_alerts", alerts);
         Program.Print("defence_shield_up", host.Scenes.FindComponent<Shield>()!.IsUp ? 1 : 0);

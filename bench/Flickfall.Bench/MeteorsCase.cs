@@ -28,7 +28,7 @@ internal static class MeteorsCase
         var toiBefore = AetherTimeOfImpact.TOICalls;
         var snapshot = SnapshotMeteors(battle);
         var stepsBefore = host.Physics.StepCount;
-        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
+        var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
         {
             if (frame % SampleEvery == 0)
             {
@@ -47,15 +47,15 @@ internal static class MeteorsCase
 
         // The same meteors with the spawner switched off: what a frame costs without spawns.
         spawner.GameObject.SetActive(false);
-        var (_, quietBytesPerFrame, _) = Program.Measure(host, QuietFrames, warmup: 10);
+        var quiet = Program.Measure(host, QuietFrames, warmup: 10);
 
-        Program.Print("meteor_frames_per_second", fps);
-        Program.Print("meteor_bytes_per_frame", bytesPerFrame);
+        Program.Print("meteor_frames_per_second", measured.FramesPerSecond);
+        Program.PrintBytes("meteor_", measured);
         Program.Print("meteor_live_min", min);
         Program.Print("meteor_live_max", max);
         Program.Print("meteor_time_of_impact_calls_per_frame", toiPerFrame);
-        Program.Print("meteor_bytes_per_frame_without_spawns", quietBytesPerFrame);
-        Program.Print("host_vs_bare_meteors", hostSeconds / bareSeconds);
+        Program.PrintBytes("meteor_", quiet, "_without_spawns");
+        Program.Print("host_vs_bare_meteors", measured.Seconds / bareSeconds);
 
         RunExplosions(battle);
     }
@@ -130,7 +130,7 @@ internal static class MeteorsCase
         var enemiesBefore = battle.Spawner.enemiesRemain;
         var snapshot = SnapshotMeteors(battle);
         var stepsBefore = host.Physics.StepCount;
-        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 0, afterFrame: frame => battle.Round(frame, measuring: true));
+        var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame => battle.Round(frame, measuring: true));
         var kills = enemiesBefore - battle.Spawner.enemiesRemain;
 
         if (host.Time.TimeScale != 1f)
@@ -138,8 +138,8 @@ internal static class MeteorsCase
             Console.Error.WriteLine($"The explosion run left play: time scale {host.Time.TimeScale}.");
         }
 
-        Program.Print("explosion_frames_per_second", fps);
-        Program.Print("explosion_bytes_per_frame", bytesPerFrame);
+        Program.Print("explosion_frames_per_second", measured.FramesPerSecond);
+        Program.PrintBytes("explosion_", measured);
         Program.Print("explosion_blasts_per_second_of_play", battle.Blasts / (Frames * FrameTime));
         Program.Print("explosion_kills_per_second_of_play", kills / (Frames * FrameTime));
         Program.Print("explosion_coins_live_min", battle.CoinsMin);

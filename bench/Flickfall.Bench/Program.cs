@@ -103,12 +103,16 @@ public static class Program
         return 10;
     }
 
-    /// <summary>Runs frames and measures wall time and managed allocation after a warm-up; afterFrame runs (and is measured) after each frame.</summary>
-    internal static (double FramesPerSecond, double BytesPerFrame, double Seconds) Measure(GameHost host, int frames, int warmup, Action<int>? afterFrame = null)
+    /// <summary>
+    /// Runs frames and measures wall time and managed allocation after a warm-up, the physics engine's own share
+    /// apart; afterFrame runs (and is measured) after each frame.
+    /// </summary>
+    internal static Measured Measure(GameHost host, int frames, int warmup, Action<int>? afterFrame = null)
     {
         host.RunFrames(warmup, FrameTime);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var engineBefore = host.Physics.EngineAllocatedBytes;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -119,7 +123,16 @@ public static class Program
 
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        return (frames / watch.Elapsed.TotalSeconds, bytes / (double)frames, watch.Elapsed.TotalSeconds);
+        var engineBytes = host.Physics.EngineAllocatedBytes - engineBefore;
+        return new Measured(frames / watch.Elapsed.TotalSeconds, bytes / (double)frames, engineBytes / (double)frames, watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A frame's managed allocation: all of it, the physics engine's share, and ours (the rest).</summary>
+    internal static void PrintBytes(string prefix, Measured measured, string suffix = "")
+    {
+        Print(prefix + "bytes_per_frame" + suffix, measured.BytesPerFrame);
+        Print(prefix + "engine_bytes_per_frame" + suffix, measured.EngineBytesPerFrame);
+        Print(prefix + "our_bytes_per_frame" + suffix, measured.OurBytesPerFrame);
     }
 
     internal static void Print(string name, double value) =>
@@ -167,16 +180,16 @@ internal static class BodiesCase
             host.Scenes.Add(obj);
         }
 
-        var (fps, bytesPerFrame, hostSeconds) = Program.Measure(host, Frames, warmup: 300);
+        var measured = Program.Measure(host, Frames, warmup: 300);
         var steps = (int)Math.Round(Frames * FrameSteps());
         var (bareSeconds, bareBytesPerStep) = BarePhysics(starts, steps);
-        Program.Print("frames_per_second", fps);
-        Program.Print("bytes_per_frame", bytesPerFrame);
-        Program.Print("host_vs_bare_physics", hostSeconds / bareSeconds);
+        Program.Print("frames_per_second", measured.FramesPerSecond);
+        Program.PrintBytes("", measured);
+        Program.Print("host_vs_bare_physics", measured.Seconds / bareSeconds);
 
-        // What the physics engine allocates by itself for the same bodies (its time-of-impact queries),
-        // so that the host's own share of bytes_per_frame can be read off.
-        Program.Print("engine_bytes_per_frame", bareBytesPerStep * FrameSteps());
+        // What the engine allocates for the same bodies and walls alone (its time-of-impact queries); the host's
+        // scene has more statics beside them, so its engine share is larger.
+        Program.Print("bare_engine_bytes_per_frame", bareBytesPerStep * FrameSteps());
     }
 
     // One frame of 1/60 s at the 0.02 s step runs 5/6 of a step on average.
@@ -236,4 +249,11 @@ internal static class BodiesCase
         fixture.Restitution = ArenaTuning.WallBounciness;
         fixture.Friction = 0f;
     }
+}
+
+/// <summary>What <see cref="Program.Measure"/> found, per frame where it says so.</summary>
+internal readonly record struct Measured(double FramesPerSecond, double BytesPerFrame, double EngineBytesPerFrame, double Seconds)
+{
+    /// <summary>Everything not allocated inside the engine's steps: the host, the game and the benchmark's own script.</summary>
+    public double OurBytesPerFrame => BytesPerFrame - EngineBytesPerFrame;
 }

@@ -63,7 +63,16 @@ internal static class RenderCase
     {
         var host = battle.Host;
         using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
-        host.DrawHook = renderer.Render;
+        // The renderer's own garbage apart from the rest of the frame's.
+        long drawBytes = 0;
+        host.DrawHook = drawn =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Render(drawn);
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        long frameBytes = 0;
+        long engineBytes = 0;
         var frameMs = new double[Frames];
         long triangles = 0;
         var watch = new Stopwatch();
@@ -78,6 +87,13 @@ internal static class RenderCase
             }
 
             battle.Round(i + WarmupFrames, measuring: false);
+            if (i == 0)
+            {
+                drawBytes = 0;
+            }
+
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var engineBefore = host.Physics.EngineAllocatedBytes;
             watch.Restart();
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
             renderer.BeginFrame(letterbox, keepPicture: shotsFolder != null);
@@ -89,6 +105,8 @@ internal static class RenderCase
                 continue;
             }
 
+            frameBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            engineBytes += host.Physics.EngineAllocatedBytes - engineBefore;
             frameMs[i] = watch.Elapsed.TotalMilliseconds;
             triangles += renderer.TrianglesLastFrame;
             if (shotsFolder != null && Array.IndexOf(ShotFrames, i) >= 0)
@@ -110,6 +128,8 @@ internal static class RenderCase
         Program.Print(prefix + "_cpu_ms_per_frame", cpuMs / Frames);
         Program.Print(prefix + "_triangles_per_frame", triangles / (double)Frames);
         Program.Print(prefix + "_meteors_live", battle.LiveMeteors());
+        Program.PrintBytes(prefix + "_", new Measured(Frames / (total / 1000.0), frameBytes / (double)Frames, engineBytes / (double)Frames, total / 1000.0));
+        Program.Print(prefix + "_draw_bytes_per_frame", drawBytes / (double)Frames);
     }
 
     /// <summary>Runs this case again under xvfb-run with a screen the size of the picture.</summary>

@@ -45,6 +45,7 @@ public sealed class ExplosionCountdown : Component
 
     private readonly List<Collider> snapshot = [];
     private Meteor? armed;
+    private Action? detonate;   // one delegate to add and remove: a method group makes a new one each time
     private int jumboLayer = -1;
     private int poweroLayer = -1;
 
@@ -94,7 +95,8 @@ public sealed class ExplosionCountdown : Component
         {
             myWorth = kind.worth;
             armed = kind;
-            kind.Detonated += Detonate;
+            detonate ??= Detonate;
+            kind.Detonated += detonate;
         }
     }
 
@@ -102,7 +104,7 @@ public sealed class ExplosionCountdown : Component
     {
         if (armed != null)
         {
-            armed.Detonated -= Detonate;
+            armed.Detonated -= detonate;
         }
     }
 

@@ -37,9 +37,10 @@ public abstract class Collider : Component
     /// <summary>
     /// The trigger zones this collider is inside (for two zones that meet, the later-created one holds the
     /// pair), each with the trigger test that last found it: a few entries, so no set is needed to tell an
-    /// enter from a stay or to find the exits.
+    /// enter from a stay or to find the exits. Room for eight is made with the collider, so that a meteor in a
+    /// crowd, inside several of its neighbours' zones, allocates nothing mid-battle.
     /// </summary>
-    internal List<ZoneMembership> Zones { get; } = [];
+    internal List<ZoneMembership> Zones { get; } = new(8);
 
     /// <summary>Listed among the physics world's holders of memberships.</summary>
     internal bool HoldsZones { get; set; }
@@ -77,14 +78,14 @@ public abstract class Collider : Component
     internal override void LiveChanged(bool live) => GameObject.Host?.Physics.ColliderLiveChanged(this, live);
 
     /// <summary>Builds the shapes, in the body's local space, given the transform from collider space.</summary>
-    internal abstract void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale);
+    internal abstract void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale);
 
-    protected static Vertices ToVertices(IReadOnlyList<Vector2> points, Func<Vector2, Vector2> toBodySpace)
+    private protected static Vertices ToVertices(IReadOnlyList<Vector2> points, in BodySpace toBodySpace)
     {
         var vertices = new Vertices(points.Count);
         foreach (var p in points)
         {
-            vertices.Add(PhysicsWorld.ToAether(toBodySpace(p)));
+            vertices.Add(PhysicsWorld.ToAether(toBodySpace.Of(p)));
         }
 
         return vertices;
@@ -95,7 +96,7 @@ public sealed class CircleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    internal override void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale)
     {
         var radius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         if (radius <= 0)
@@ -103,7 +104,7 @@ public sealed class CircleCollider : Collider
             return;
         }
 
-        into.Add(new CircleShape(radius, 1f) { Position = PhysicsWorld.ToAether(toBodySpace(Offset)) });
+        into.Add(new CircleShape(radius, 1f) { Position = PhysicsWorld.ToAether(toBodySpace.Of(Offset)) });
     }
 
     internal override void PlaceInWorld(WorldShape shape)
@@ -117,7 +118,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
-    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    internal override void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale)
     {
         var half = Size / 2;
         if (half.X * scale.X == 0 || half.Y * scale.Y == 0)
@@ -162,7 +163,7 @@ public sealed class PolygonCollider : Collider
 {
     public IReadOnlyList<Vector2> Points { get; set; } = [];
 
-    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    internal override void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale)
     {
         if (Points.Count < 3)
         {
@@ -206,13 +207,13 @@ public sealed class EdgeCollider : Collider
 {
     public IReadOnlyList<Vector2> Points { get; set; } = [];
 
-    internal override void BuildShapes(List<Shape> into, Func<Vector2, Vector2> toBodySpace, Vector2 scale)
+    internal override void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale)
     {
         for (var i = 0; i + 1 < Points.Count; i++)
         {
             into.Add(new EdgeShape(
-                PhysicsWorld.ToAether(toBodySpace(Points[i] + Offset)),
-                PhysicsWorld.ToAether(toBodySpace(Points[i + 1] + Offset))));
+                PhysicsWorld.ToAether(toBodySpace.Of(Points[i] + Offset)),
+                PhysicsWorld.ToAether(toBodySpace.Of(Points[i + 1] + Offset))));
         }
     }
 
@@ -226,6 +227,12 @@ public sealed class EdgeCollider : Collider
 
         PlacePoints(shape, WorldShape.ShapeKind.Chain, Points);
     }
+}
+
+/// <summary>The transform from a collider's own space into the space of the body it rides on.</summary>
+internal readonly struct BodySpace(SceneObject collider, Vector2 bodyPosition, float bodyRotation)
+{
+    public Vector2 Of(Vector2 local) => SceneObject.Rotate(collider.TransformPoint(local) - bodyPosition, -bodyRotation);
 }
 
 /// <summary>A trigger zone a collider is inside, and the trigger test that last found it there.</summary>

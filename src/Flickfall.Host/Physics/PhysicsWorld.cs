@@ -45,6 +45,13 @@ public sealed class PhysicsWorld
     /// <summary>World steps run since the host started.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Managed bytes allocated on this thread inside the engine's steps since the host started (its
+    /// time-of-impact queries allocate; the contact callback there only copies into a reused list): the
+    /// benchmarks tell the engine's share of a frame's garbage from the game's with it.
+    /// </summary>
+    public long EngineAllocatedBytes { get; private set; }
+
     public int BodyCount => bodies.Count;
 
     /// <summary>Velocity iterations of the solver per step.</summary>
@@ -178,7 +185,9 @@ public sealed class PhysicsWorld
         }
 
         SyncBeforeStep();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(step);
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         StepCount++;
         SyncAfterStep();
         triggers.Update(colliders, bodies);
@@ -426,14 +435,11 @@ public sealed class PhysicsWorld
             collider.StaticBody = body;
         }
 
-        var bodyPosition = bodyObject.Position;
-        var bodyRotation = bodyObject.Rotation;
         var colliderObject = collider.GameObject;
-        Vector2 ToBodySpace(Vector2 local) => SceneObject.Rotate(colliderObject.TransformPoint(local) - bodyPosition, -bodyRotation);
-
+        var toBodySpace = new BodySpace(colliderObject, bodyObject.Position, bodyObject.Rotation);
         var scale = colliderObject.LossyScale;
         shapeScratch.Clear();
-        collider.BuildShapes(shapeScratch, ToBodySpace, scale);
+        collider.BuildShapes(shapeScratch, toBodySpace, scale);
         var layer = colliderObject.Layer & 31;
         foreach (var shape in shapeScratch)
         {

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Flickfall.Game.Core;
+using Flickfall.Game.Meteors;
+using Flickfall.Game.Tests.Support;
+
+namespace Flickfall.Game.Tests.Core;
+
+/// <summary>
+/// A battle's steady frame makes no garbage of the game's or the host's: only the physics engine's own
+/// queries allocate. The bytes are counted on the test's own thread, so tests running beside it do not count.
+/// </summary>
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_battle_frame_with_the_finger_aiming_allocates_nothing_outside_the_physics_engine()
+    {
+        using var game = new TestGame(seed: 5, scene: GameScenes.Main);
+        game.Sound.KeepCalls = false;   // the test's record of sound calls would grow with them
+        var host = game.Host;
+        host.Scenes.FindComponent<MessengerHolder>()!.StartBattle();
+        game.Step(420);
+        Assert.NotNull(host.Scenes.FindWithTag(Meteor.Tag));
+
+        // No more copies from here: building them is spawning, measured on its own.
+        host.Scenes.FindWithTag(MeteorSpawn.Tag)!.SetActive(false);
+        var from = new Vector2(960, 300);
+        game.Input.Press(from);
+        game.Step(30);
+        Assert.True(host.Time.TimeScale < 1f, "the held finger slows time");
+
+        const int frames = 120;
+        var engineBefore = host.Physics.EngineAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            // Aiming, under slowed time: the drag swings to and fro.
+            game.Input.MoveTo(from + new Vector2(200f * MathF.Sin(i * 0.1f), -120f));
+            game.Step();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var ours = allocated - (host.Physics.EngineAllocatedBytes - engineBefore);
+        Assert.True(ours == 0, $"{ours} bytes allocated outside the physics engine in {frames} frames.");
+    }
+}

@@ -25,7 +25,7 @@ internal sealed class HeavyBattle
 
     private readonly List<SceneObject> live = new(1024);
     private readonly List<SceneObject> coins = new(1024);
-    private readonly List<ExplosionCountdown> armed = new(256);
+    private readonly List<LifeRef<ExplosionCountdown>> armed = new(256);   // a meteor's life: pooled copies come back
     private readonly Random random = new(17);
     private CoinManager? coinManager;
 
@@ -121,9 +121,11 @@ internal sealed class HeavyBattle
         var count = HoldCount();
         for (var i = armed.Count - 1; i >= 0; i--)
         {
-            if (armed[i].isExploded || !armed[i].GameObject.Exists)
+            // A blast lingers longer than a round, so it is seen in its own life.
+            var fuse = armed[i].Value;
+            if (fuse == null || fuse.isExploded)
             {
-                Blasts += armed[i].isExploded ? 1 : 0;
+                Blasts += fuse != null ? 1 : 0;
                 armed.RemoveAt(i);
             }
         }

@@ -32,7 +32,8 @@ public sealed class LastWind : Component
     /// <summary>Seconds of the game clock for one pulse of the base there and back.</summary>
     public const float PulsePeriod = 2f;
 
-    public readonly List<RigidBody> inMeteors = [];
+    /// <summary>The meteors in the zone, each in the life it entered in (a pooled copy back as a new meteor is not in it).</summary>
+    public readonly List<LifeRef<RigidBody>> inMeteors = [];
     public PlayerControl? pc;
     public SceneObject? hq;
     public Vector2 hqPos;
@@ -122,10 +123,10 @@ public sealed class LastWind : Component
         var reach = IsShieldShown() ? ShieldReach : BaseReach;
         for (var i = 0; i < inMeteors.Count; i++)
         {
-            var body = inMeteors[i];
-            if (!body.GameObject.Exists)
+            var body = inMeteors[i].Value;
+            if (body == null)
             {
-                inMeteors.RemoveAt(i--);   // a destroyed meteor never comes back
+                inMeteors.RemoveAt(i--);   // that meteor's life is over
                 continue;
             }
 

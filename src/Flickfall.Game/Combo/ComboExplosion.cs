@@ -21,12 +21,13 @@ public sealed class ComboExplosion : Component
     public const float Linger = 0.8f;
     public const int PointsPerMeteor = 5;
 
-    public List<Collider> collidedObjects = [];
+    /// <summary>The meteors caught, each in the life it was caught in: one gone and back as a new copy is not taken.</summary>
+    public List<LifeRef<Collider>> collidedObjects = [];
     public ParticleEmitter? comboPart;
     public RefManager? refMngr;
     public StyleSystem? ss;
 
-    private readonly List<Collider> snapshot = [];
+    private readonly List<LifeRef<Collider>> snapshot = [];
 
     protected override void Start()
     {
@@ -58,8 +59,8 @@ public sealed class ComboExplosion : Component
         var count = 0;
         for (var i = 0; i < snapshot.Count; i++)
         {
-            var victim = snapshot[i].GameObject;
-            if (!victim.Exists)
+            var victim = snapshot[i].Value?.GameObject;
+            if (victim == null || !victim.Exists)
             {
                 continue;
             }

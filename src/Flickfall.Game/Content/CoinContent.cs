@@ -34,7 +34,7 @@ public static class CoinContent
         return manager;
     }
 
-    public static Template BuildTemplate() => new(CoinName, BuildCoin);
+    public static Template BuildTemplate() => new(CoinName, BuildCoin) { Pooled = true };
 
     private static SceneObject BuildCoin()
     {

@@ -52,10 +52,10 @@ public static class MeteorContent
         return new Templates
         {
             Look = look,
-            Regular = new Template(Regular.Name, () => BuildMeteor(Regular, look)),
-            Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy, look)),
-            Fast = new Template(Fast.Name, () => BuildMeteor(Fast, look)),
-            Power = new Template(PowerContent.PowerMeteorName, () => PowerContent.BuildPowerMeteor(abilityStar, look)),
+            Regular = new Template(Regular.Name, () => BuildMeteor(Regular, look)) { Pooled = true },
+            Heavy = new Template(Heavy.Name, () => BuildMeteor(Heavy, look)) { Pooled = true },
+            Fast = new Template(Fast.Name, () => BuildMeteor(Fast, look)) { Pooled = true },
+            Power = new Template(PowerContent.PowerMeteorName, () => PowerContent.BuildPowerMeteor(abilityStar, look)) { Pooled = true },
         };
     }
 

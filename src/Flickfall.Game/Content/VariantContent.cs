@@ -31,14 +31,14 @@ public static class VariantContent
 
     public static Templates BuildTemplates(Material? look = null)
     {
-        var mini = new Template(Mini.Name, () => BuildMini(look));
+        var mini = new Template(Mini.Name, () => BuildMini(look)) { Pooled = true };
         return new Templates
         {
-            Goo = new Template(Goo.Name, () => BuildGoo(look)),
-            Jumbo = new Template(Jumbo.Name, () => BuildJumbo(look)),
-            Split = new Template(Split.Name, () => BuildSplit(mini, look)),
+            Goo = new Template(Goo.Name, () => BuildGoo(look)) { Pooled = true },
+            Jumbo = new Template(Jumbo.Name, () => BuildJumbo(look)) { Pooled = true },
+            Split = new Template(Split.Name, () => BuildSplit(mini, look)) { Pooled = true },
             Mini = mini,
-            Twin = new Template(TwinName, () => BuildTwins(look)),
+            Twin = new Template(TwinName, () => BuildTwins(look)) { Pooled = true },
             Pinata = new Template(PinataName, BuildPinata),
         };
     }

@@ -44,7 +44,7 @@ public sealed class BuiltInPlayer : IInputSource
 
     // The targets it has already taken in, newest last: a new one first waits out the reaction delay.
     private const int Remembered = 8;
-    private readonly List<SceneObject> noticed = new(Remembered);
+    private readonly List<LifeRef<SceneObject>> noticed = new(Remembered);   // a meteor's life: a pooled copy back as a new meteor is new
 
     private Vector2 pressAt;
     private Vector2 pullTo;
@@ -166,7 +166,7 @@ public sealed class BuiltInPlayer : IInputSource
     {
         for (var i = noticed.Count - 1; i >= 0; i--)
         {
-            if (!noticed[i].Exists)
+            if (noticed[i].Value == null)
             {
                 noticed.RemoveAt(i);
             }

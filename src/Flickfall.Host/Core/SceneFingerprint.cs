@@ -160,6 +160,9 @@ public sealed class SceneFingerprint
             case Enum e:
                 Add(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
                 return;
+            case ulong big:
+                Add(unchecked((long)big));
+                return;
             case IConvertible number when declared.IsPrimitive || value.GetType().IsPrimitive:
                 Add(number.ToInt64(System.Globalization.CultureInfo.InvariantCulture));
                 return;

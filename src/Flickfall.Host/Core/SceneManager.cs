@@ -16,6 +16,7 @@ public sealed class SceneManager
     private readonly List<SceneObject> addWalk = [];
     private readonly List<SceneObject> removeWalk = [];
     private readonly List<SceneObject> keptScratch = [];
+    private readonly TemplatePool pool = new();
     private string? pendingLoad;
     private long nextCreationIndex;
     private long nextObjectIndex;
@@ -77,6 +78,7 @@ public sealed class SceneManager
 
         pendingLoad = null;
         UnloadCurrent();
+        pool.Clear();
         ActiveSceneName = name;
         IsDeferringCreation = true;
         try
@@ -142,7 +144,7 @@ public sealed class SceneManager
     /// <summary>Copies a template into the scene at a world position and rotation, under an optional parent.</summary>
     public SceneObject Instantiate(Template template, Vector2 position, float rotation = 0, SceneObject? parent = null)
     {
-        var obj = template.Build();
+        var obj = template.Pooled ? pool.Take(template) ?? BuildPooled(template) : template.Build();
         if (parent != null)
         {
             // Placed in the parent's space first, so that its creation hooks see where it is.
@@ -162,6 +164,16 @@ public sealed class SceneManager
             Add(obj);
         }
 
+        return obj;
+    }
+
+    /// <summary>Copies of pooled templates kept for reuse.</summary>
+    internal int PooledCopiesKept => pool.KeptCount;
+
+    private SceneObject BuildPooled(Template template)
+    {
+        var obj = template.Build();
+        pool.Capture(template, obj);
         return obj;
     }
 
@@ -373,6 +385,8 @@ public sealed class SceneManager
         }
         while (removed < destroyQueue.Count);
 
+        pool.KeepFinished();
+
         if (destroyQueue.Count > 0)
         {
             destroyQueue.Clear();
@@ -432,7 +446,12 @@ public sealed class SceneManager
 
         for (var i = 0; i < removeWalk.Count; i++)
         {
-            removeWalk[i].Host = null;
+            var node = removeWalk[i];
+            node.Host = null;
+            if (node.PoolCopy != null)
+            {
+                pool.Left(node.PoolCopy);
+            }
         }
     }
 

@@ -49,6 +49,9 @@ public sealed class SceneObject
 
     internal bool KeptAcrossLoads { get; set; }
 
+    /// <summary>The pooled template copy this object is part of, if any.</summary>
+    internal PooledCopy? PoolCopy { get; set; }
+
     /// <summary>Order of entry into a scene (from 1); the end of the frame removes objects in this order.</summary>
     internal long CreationIndex { get; set; }
 

@@ -18,6 +18,12 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Copies that have left the scene are kept and handed out again, put back as built, instead of building new
+    /// trees. A holder of a copy that outlives it must tell its lives apart (see <see cref="LifeRef{T}"/>).
+    /// </summary>
+    public bool Pooled { get; init; }
+
     /// <summary>Builds a new tree outside any scene.</summary>
     public SceneObject Build()
     {

@@ -21,7 +21,7 @@ public struct Particle
 public sealed class ParticleEmitter : WorldDrawable
 {
     private readonly Particle[] particles;
-    private Random random;
+    private ulong randomState;   // its own small generator, seeded in place: a spawn makes no new object for it
     private float emitDebt;
     private float playTime;
     private int count;
@@ -34,7 +34,7 @@ public sealed class ParticleEmitter : WorldDrawable
     public ParticleEmitter(int capacity = 128)
     {
         particles = new Particle[capacity];
-        random = new Random(capacity);
+        randomState = (ulong)capacity;
     }
 
     public bool IsPlaying { get; private set; }
@@ -175,7 +175,7 @@ public sealed class ParticleEmitter : WorldDrawable
         }
     }
 
-    protected internal override void OnCreate() => random = new Random((int)CreationIndex);
+    protected internal override void OnCreate() => randomState = (ulong)CreationIndex;
 
     internal void Simulate(float dt)
     {
@@ -228,9 +228,21 @@ public sealed class ParticleEmitter : WorldDrawable
     /// <summary>Colour of a particle at its age.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
 
-    private void Burst() => Emit(burstMaxCount > BurstCount ? BurstCount + random.Next(burstMaxCount - BurstCount + 1) : BurstCount);
+    private void Burst() => Emit(burstMaxCount > BurstCount ? BurstCount + NextBelow(burstMaxCount - BurstCount + 1) : BurstCount);
 
-    private float NextFloat() => (float)random.NextDouble();
+    private float NextFloat() => (NextBits() >> 8) * (1f / (1 << 24));
+
+    private int NextBelow(int count) => (int)(((ulong)NextBits() * (uint)count) >> 32);
+
+    // SplitMix64: one addition and two multiplies a draw, evenly spread even for neighbouring seeds.
+    private uint NextBits()
+    {
+        randomState += 0x9E3779B97F4A7C15UL;
+        var z = randomState;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (uint)((z ^ (z >> 31)) >> 32);
+    }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

@@ -69,7 +69,7 @@ public class ComboExplosionTests
         arena.Steps(5);
 
         Assert.True(late.Exists);
-        Assert.Contains(blast.RequireComponent<ComboExplosion>().collidedObjects, c => c.GameObject == late);
+        Assert.Contains(blast.RequireComponent<ComboExplosion>().collidedObjects, c => c.Value?.GameObject == late);
     }
 
     [Fact]

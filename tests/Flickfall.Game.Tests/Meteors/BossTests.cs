@@ -56,7 +56,7 @@ public class BossTests
         array.hp = 1;
 
         var used = new HashSet<int>();
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<LifeRef<SceneObject>>();
         for (var i = 0; i < 1500; i++)
         {
             arena.Steps(1);
@@ -151,7 +151,7 @@ public class BossTests
         array.mode = BossArray.Mode.Rand;
         var threshold = arena.Spawner.stageThreshold;
         var lastStageShots = new List<float>();
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<LifeRef<SceneObject>>();
 
         for (var pop = 1; pop <= 3; pop++)
         {
@@ -246,7 +246,7 @@ public class BossTests
     }
 
     /// <summary>The player's part: every shot is swept away; shots of the last stage are timed.</summary>
-    private static void ClearShots(ArcadeScene arena, BossArray array, HashSet<SceneObject> seen, List<float> lastStageShots)
+    private static void ClearShots(ArcadeScene arena, BossArray array, HashSet<LifeRef<SceneObject>> seen, List<float> lastStageShots)
     {
         foreach (var meteor in arena.Tagged(Meteor.Tag))
         {

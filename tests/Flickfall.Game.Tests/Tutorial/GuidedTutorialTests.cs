@@ -205,7 +205,7 @@ public class GuidedTutorialTests
         // Launches: the first at once, then one per gap of real time, from -45, 0 and 45 degrees.
         var hq = t.Game.Host.Scenes.FindWithTag("HQ")!.Position;
         var launches = new List<(double At, float Side)>();
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<LifeRef<SceneObject>>();
         var hits = 0;
         for (var frame = 0; frame < 60 * 30 && !t.Holder.isBattle; frame++)
         {
@@ -236,7 +236,7 @@ public class GuidedTutorialTests
         }
 
         Assert.True(t.Stored.slow);
-        Assert.All(seen, m => Assert.False(m.Exists));   // the practice meteors went with the lesson
+        Assert.All(seen, m => Assert.Null(m.Value));   // the practice meteors went with the lesson
         Assert.False(t.Checker.tutShield!.ActiveSelf);
         Assert.Contains(AnalyticsManager.TutorialProgress, t.Events);
 

@@ -1,0 +1,318 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Flickfall.Host.Core;
+
+/// <summary>
+/// The kept copies of pooled templates, one pool per host. A copy remembers, when it is first built, the state of
+/// everything it owns; once every object of it has left the scene it waits here, and the next copy of its template
+/// takes it, put back exactly as it was built, instead of building a new tree. What the copy shares with every
+/// other build (shapes, materials, templates) is left alone; what it owns (its objects, its components, and the
+/// lists, arrays and plain objects each build makes afresh) comes back as built.
+/// </summary>
+internal sealed class TemplatePool
+{
+    internal const int MaximumStructDepth = 4;
+
+    private readonly Dictionary<Template, Stack<PooledCopy>> kept = [];
+    private readonly List<PooledCopy> finished = [];
+    private readonly Dictionary<Type, Action<object, object>> copiers = [];
+    private readonly Dictionary<Type, FieldInfo[]> fieldsOf = [];
+    private readonly Dictionary<Type, bool> holdsReferences = [];
+    private readonly Dictionary<Type, Func<object, Restorer>> listRestorers = [];
+    private readonly Dictionary<Template, CopyPlan> plans = [];
+    private readonly List<object> membersScratch = [];
+    private readonly List<SceneObject> nodesScratch = [];
+
+    /// <summary>Copies kept and waiting, all templates together.</summary>
+    internal int KeptCount { get; private set; }
+
+    /// <summary>A kept copy of the template, put back as it was built, or null when none is waiting.</summary>
+    internal SceneObject? Take(Template template)
+    {
+        if (!kept.TryGetValue(template, out var stack))
+        {
+            return null;
+        }
+
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            KeptCount--;
+            // A part brought back into the scene after it left (it was parented to a live object) keeps the copy
+            // out of use: it is dropped and a new one built.
+            if (copy.IsOutOfScene())
+            {
+                copy.Restore();
+                return copy.Root;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Remembers a fresh build of a pooled template, before it enters the scene: the state of each of its objects
+    /// and components and of everything else it owns. What it owns is found once per template (see
+    /// <see cref="CopyPlan"/>); each copy then only takes its snapshot. Throws when the template's copies hold
+    /// something that cannot be put back, so a template that cannot be pooled says so at its first copy.
+    /// </summary>
+    internal void Capture(Template template, SceneObject root)
+    {
+        if (!plans.TryGetValue(template, out var plan))
+        {
+            plan = CopyPlan.Make(this, template, root);
+            plans[template] = plan;
+        }
+
+        var copy = new PooledCopy(template, root);
+        membersScratch.Clear();
+        nodesScratch.Clear();
+        CopyPlan.Members(root, membersScratch, nodesScratch);
+        if (membersScratch.Count != plan.MemberCount)
+        {
+            throw new NotSupportedException($"Template '{template.Name}' cannot be pooled: its builds differ in shape.");
+        }
+
+        for (var i = 0; i < nodesScratch.Count; i++)
+        {
+            nodesScratch[i].PoolCopy = copy;
+        }
+
+        var restorers = new Restorer[plan.Entries.Length];
+        for (var i = 0; i < restorers.Length; i++)
+        {
+            restorers[i] = plan.Entries[i].Snapshot(this, membersScratch, template.Name);
+        }
+
+        copy.Seal([.. nodesScratch], restorers);
+    }
+
+    /// <summary>An object of a pooled copy left the scene; once all have, the copy is kept at the end of the frame.</summary>
+    internal void Left(PooledCopy copy)
+    {
+        if (++copy.NodesOut == copy.NodeCount)
+        {
+            finished.Add(copy);
+        }
+    }
+
+    /// <summary>After the frame's removals (their trigger exits and destruction hooks have read the copies): keep the finished copies.</summary>
+    internal void KeepFinished()
+    {
+        for (var i = 0; i < finished.Count; i++)
+        {
+            var copy = finished[i];
+            if (!copy.IsOutOfScene())
+            {
+                continue;
+            }
+
+            if (!kept.TryGetValue(copy.Template, out var stack))
+            {
+                stack = new Stack<PooledCopy>();
+                kept[copy.Template] = stack;
+            }
+
+            stack.Push(copy);
+            KeptCount++;
+        }
+
+        finished.Clear();
+    }
+
+    /// <summary>A scene load: the old scene's copies go with it, and its templates' plans (a new scene makes new templates).</summary>
+    internal void Clear()
+    {
+        kept.Clear();
+        finished.Clear();
+        plans.Clear();
+        KeptCount = 0;
+    }
+
+    internal FieldInfo[] FieldsOf(Type type)
+    {
+        if (!fieldsOf.TryGetValue(type, out var fields))
+        {
+            var all = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                all.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            }
+
+            fields = [.. all];
+            fieldsOf[type] = fields;
+        }
+
+        return fields;
+    }
+
+    internal bool HoldsReferences(Type type, int depth = 0)
+    {
+        if (!type.IsValueType)
+        {
+            return true;
+        }
+
+        if (type.IsPrimitive || type.IsEnum || depth > MaximumStructDepth)
+        {
+            return false;
+        }
+
+        if (!holdsReferences.TryGetValue(type, out var holds))
+        {
+            holds = false;
+            foreach (var field in FieldsOf(type))
+            {
+                holds |= HoldsReferences(field.FieldType, depth + 1);
+            }
+
+            holdsReferences[type] = holds;
+        }
+
+        return holds;
+    }
+
+    /// <summary>Makes the restorer of an owned list of one element type (found once per type).</summary>
+    internal Restorer ListRestorerOf(object list)
+    {
+        var type = list.GetType();
+        if (!listRestorers.TryGetValue(type, out var make))
+        {
+            var method = typeof(TemplatePool).GetMethod(nameof(MakeListRestorer), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(type.GetGenericArguments()[0]);
+            make = method.CreateDelegate<Func<object, Restorer>>();
+            listRestorers[type] = make;
+        }
+
+        return make(list);
+    }
+
+    private static Restorer MakeListRestorer<T>(object list) => new ListRestorer<T>((List<T>)list);
+
+    /// <summary>A method, compiled once per type, that copies every instance field of one object onto another of the same type.</summary>
+    internal Action<object, object> CopierOf(Type type)
+    {
+        if (copiers.TryGetValue(type, out var copier))
+        {
+            return copier;
+        }
+
+        var method = new DynamicMethod($"Restore_{type.Name}", null, [typeof(object), typeof(object)], typeof(TemplatePool).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        foreach (var field in FieldsOf(type))
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stfld, field);
+        }
+
+        il.Emit(OpCodes.Ret);
+        copier = method.CreateDelegate<Action<object, object>>();
+        copiers[type] = copier;
+        return copier;
+    }
+
+}
+
+/// <summary>A copy of a pooled template: its objects, and how to put back all it owns.</summary>
+internal sealed class PooledCopy(Template template, SceneObject root)
+{
+    private SceneObject[] nodes = [];
+    private Restorer[] restorers = [];
+
+    public Template Template { get; } = template;
+
+    public SceneObject Root { get; } = root;
+
+    public int NodeCount => nodes.Length;
+
+    /// <summary>How many of its objects have left the scene in this life.</summary>
+    public int NodesOut { get; set; }
+
+    public void Seal(SceneObject[] objects, Restorer[] parts)
+    {
+        nodes = objects;
+        restorers = parts;
+    }
+
+    public bool IsOutOfScene()
+    {
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Host != null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Restore()
+    {
+        for (var i = 0; i < restorers.Length; i++)
+        {
+            restorers[i].Restore();
+        }
+
+        NodesOut = 0;
+    }
+}
+
+/// <summary>Puts one owned object back as it was built.</summary>
+internal abstract class Restorer
+{
+    public abstract void Restore();
+}
+
+internal sealed class FieldRestorer(object live, object pristine, Action<object, object> copy) : Restorer
+{
+    public static FieldRestorer Of(object live, Action<object, object> copy)
+    {
+        var pristine = RuntimeHelpers.GetUninitializedObject(live.GetType());
+        copy(live, pristine);
+        return new FieldRestorer(live, pristine, copy);
+    }
+
+    public override void Restore() => copy(pristine, live);
+}
+
+internal sealed class ArrayRestorer : Restorer
+{
+    private readonly Array live;
+    private readonly Array pristine;
+
+    public ArrayRestorer(Array live)
+    {
+        this.live = live;
+        pristine = (Array)live.Clone();
+    }
+
+    public override void Restore() => Array.Copy(pristine, live, live.Length);
+}
+
+/// <summary>A list gets its built contents back in place, keeping the room it grew to.</summary>
+internal sealed class ListRestorer<T>(List<T> live) : Restorer
+{
+    private readonly T[] pristine = [.. live];
+
+    public override void Restore()
+    {
+        live.Clear();
+        for (var i = 0; i < pristine.Length; i++)
+        {
+            live.Add(pristine[i]);
+        }
+    }
+}

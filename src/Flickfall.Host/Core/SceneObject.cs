@@ -139,7 +139,8 @@ public sealed class SceneObject
 
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
-        if (degrees == 0)
+        // Most colliders and children sit at their object's origin: no turn to work out.
+        if (degrees == 0 || v == Vector2.Zero)
         {
             return v;
         }

@@ -5,6 +5,10 @@ public sealed class DrawingRegistry
 {
     private readonly List<WorldDrawable> world = [];
 
+    // The few drawables that move on by themselves each frame, apart from the thousands of sprites.
+    private readonly List<TrailRenderer> trails = [];
+    private readonly List<ParticleEmitter> emitters = [];
+
     /// <summary>World drawables in creation order; the renderer sorts its own copy by sorting order.</summary>
     public IReadOnlyList<WorldDrawable> World => world;
 
@@ -27,24 +31,48 @@ public sealed class DrawingRegistry
         }
     }
 
-    internal void Add(WorldDrawable drawable) => world.Add(drawable);
+    internal void Add(WorldDrawable drawable)
+    {
+        world.Add(drawable);
+        switch (drawable)
+        {
+            case TrailRenderer trail:
+                trails.Add(trail);
+                break;
+            case ParticleEmitter emitter:
+                emitters.Add(emitter);
+                break;
+        }
+    }
 
-    internal void Remove(WorldDrawable drawable) => world.Remove(drawable);
+    internal void Remove(WorldDrawable drawable)
+    {
+        world.Remove(drawable);
+        switch (drawable)
+        {
+            case TrailRenderer trail:
+                trails.Remove(trail);
+                break;
+            case ParticleEmitter emitter:
+                emitters.Remove(emitter);
+                break;
+        }
+    }
 
     internal void AdvanceEffects(GameHost host)
     {
         var dt = host.Time.DeltaTime;
         var now = host.Time.GameSeconds;
-        for (var i = 0; i < world.Count; i++)
+        for (var i = 0; i < trails.Count; i++)
         {
-            switch (world[i])
+            trails[i].Record(now);
+        }
+
+        for (var i = 0; i < emitters.Count; i++)
+        {
+            if (emitters[i].GameObject.ActiveInHierarchy)
             {
-                case TrailRenderer trail:
-                    trail.Record(now);
-                    break;
-                case ParticleEmitter emitter when emitter.GameObject.ActiveInHierarchy:
-                    emitter.Simulate(dt);
-                    break;
+                emitters[i].Simulate(dt);
             }
         }
     }

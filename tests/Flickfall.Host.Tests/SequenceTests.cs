@@ -113,7 +113,7 @@ public sealed class SequenceTests
         var steps = new List<long>();
         var parent = new SceneObject("Parent");
         var probe = parent.AddChild(new SceneObject("P")).With(new Probe("P"));
-        Sequence? sequence = null;
+        var sequence = default(Sequence);
         probe.OnStartDo = p => sequence = p.StartSequence(Record(p, steps, Wait.NextFrame, 100));
         host.Scenes.Add(parent);
         host.RunFrames(3, Frame);
@@ -137,7 +137,74 @@ public sealed class SequenceTests
         host.RunFrames(3, Frame);
 
         Assert.Equal([1L, 2L, 3L], steps);
-        Assert.False(sequence!.IsRunning);
+        Assert.False(sequence.IsRunning);
         Assert.Equal(0, host.Sequences.Count);
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_sequence_stops_nothing_that_came_after()
+    {
+        var host = new GameHost();
+        var probe = new SceneObject("P").With(new Probe("P"));
+        host.Scenes.Add(probe.GameObject);
+        host.RunFrame(Frame);
+        var steps = new List<long>();
+        var first = probe.StartSequence(Record(probe, steps, Wait.NextFrame, 1));
+        host.RunFrames(2, Frame);
+        Assert.False(first.IsRunning);
+
+        // The next sequence may reuse the first one's record: the old handle must not reach it.
+        var second = probe.StartSequence(Record(probe, steps, Wait.NextFrame, 100));
+        first.Stop();
+        probe.StopSequence(first);
+        host.RunFrames(3, Frame);
+
+        Assert.True(second.IsRunning);
+        Assert.False(first.IsRunning);
+        Assert.False(default(Sequence).IsRunning);
+    }
+
+    private static IEnumerator<Wait> WaitThenDestroy(Probe p, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        p.GameObject.Destroy();
+    }
+
+    [Fact]
+    public void Destroy_after_is_a_wait_then_destroy_that_stops_with_its_object_and_allocates_nothing()
+    {
+        var host = new GameHost();
+        var byRoutine = new SceneObject("R").With(new Probe("R"));
+        var byTimer = new SceneObject("T").With(new Probe("T"));
+        var switchedOff = new SceneObject("S").With(new Probe("S"));
+        foreach (var probe in new[] { byRoutine, byTimer, switchedOff })
+        {
+            host.Scenes.Add(probe.GameObject);
+        }
+
+        host.RunFrames(2, Frame);
+        byRoutine.StartSequence(WaitThenDestroy(byRoutine, 0.5f));
+        byTimer.DestroyAfter(0.5f);
+        switchedOff.DestroyAfter(0.5f);
+        switchedOff.GameObject.SetActive(false);
+        long? routineGone = null, timerGone = null;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.RunFrame(Frame);
+            routineGone ??= byRoutine.GameObject.Exists ? null : host.Time.FrameCount;
+            timerGone ??= byTimer.GameObject.Exists ? null : host.Time.FrameCount;
+        }
+
+        Assert.NotNull(timerGone);
+        Assert.Equal(routineGone, timerGone);
+        switchedOff.GameObject.SetActive(true);
+        host.RunFrames(60, Frame);
+        Assert.True(switchedOff.GameObject.Exists);
+
+        // The ended runs' records are kept: starting another takes one of them.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = switchedOff.DestroyAfter(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(again.IsRunning);
     }
 }

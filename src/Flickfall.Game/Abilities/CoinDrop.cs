@@ -128,7 +128,7 @@ public sealed class CoinDrop : Component
 
         if (position.Y < GroundY && !isPower)
         {
-            StartSequence(Land());
+            Land();
         }
     }
 
@@ -140,10 +140,10 @@ public sealed class CoinDrop : Component
             return;
         }
 
-        StartSequence(Collect());
+        Collect();
     }
 
-    private IEnumerator<Wait> Collect()
+    private void Collect()
     {
         Stop();
         Host.Sound.PostEvent(SoundNames.CoinAcquired, GameObject);
@@ -164,16 +164,14 @@ public sealed class CoinDrop : Component
             }
         }
 
-        yield return Wait.Seconds(CollectTime);
-        GameObject.Destroy();
+        DestroyAfter(CollectTime);
     }
 
-    private IEnumerator<Wait> Land()
+    private void Land()
     {
         Stop();
         burst?.Play();
-        yield return Wait.Seconds(LandTime);
-        GameObject.Destroy();
+        DestroyAfter(LandTime);
     }
 
     /// <summary>Freezes the coin where it is and hides it; the frozen rotation marks it as done.</summary>

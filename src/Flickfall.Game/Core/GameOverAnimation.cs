@@ -39,8 +39,8 @@ public sealed class GameOverAnimation : Component
     public bool ded;
     public bool executed;
 
-    private Sequence? flashSequence;
-    private Sequence? rebirthSequence;
+    private Sequence flashSequence;
+    private Sequence rebirthSequence;
 
     protected override void Start()
     {

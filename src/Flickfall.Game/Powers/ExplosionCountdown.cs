@@ -45,9 +45,12 @@ public sealed class ExplosionCountdown : Component
 
     private readonly List<Collider> snapshot = [];
     private Meteor? armed;
-    private Action? detonate;   // one delegate to add and remove: a method group makes a new one each time
+    // One delegate, made with the component, to add and remove: a method group makes a new one each time.
+    private readonly Action detonate;
     private int jumboLayer = -1;
     private int poweroLayer = -1;
+
+    public ExplosionCountdown() => detonate = Detonate;
 
     protected override void OnFirstEnable()
     {
@@ -95,7 +98,6 @@ public sealed class ExplosionCountdown : Component
         {
             myWorth = kind.worth;
             armed = kind;
-            detonate ??= Detonate;
             kind.Detonated += detonate;
         }
     }
@@ -126,7 +128,7 @@ public sealed class ExplosionCountdown : Component
 
         if (!isExploded)
         {
-            StartSequence(Explode());
+            Explode();
         }
     }
 
@@ -161,12 +163,18 @@ public sealed class ExplosionCountdown : Component
 
         if (!isExploded)
         {
-            StartSequence(Explode());
+            Explode();
         }
     }
 
-    private IEnumerator<Wait> Explode()
+    /// <summary>The blast; the zone lingers a moment, then goes. Nothing goes off on an object that is switched off or gone.</summary>
+    private void Explode()
     {
+        if (!GameObject.ActiveInHierarchy || !GameObject.Exists)
+        {
+            return;
+        }
+
         isExploded = true;
         var meteor = GameObject.Parent;
         if (meteor != null)
@@ -218,8 +226,7 @@ public sealed class ExplosionCountdown : Component
         }
 
         PayCoins(myWorth, at);
-        yield return Wait.Seconds(BlastLinger);
-        GameObject.Destroy();
+        DestroyAfter(BlastLinger);
     }
 
     private void PayCoins(int worth, Vector2 at) => refMngr?.coinMngr?.SpawnCoin(worth, at);

@@ -95,7 +95,13 @@ public abstract class Component
     /// <summary>Runs a timed sequence owned by this component; its first step runs at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Sequences.Start(this, routine);
 
-    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+    public void StopSequence(Sequence sequence) => sequence.Stop();
+
+    /// <summary>
+    /// Destroys this component's object after seconds of game time: a timed sequence of this component that
+    /// waits and then destroys it (and so stops with the object like any other), without a routine to allocate.
+    /// </summary>
+    public Sequence DestroyAfter(float seconds) => Host.Sequences.StartDestroy(this, seconds);
 
     public void StopAllSequences() => GameObject.Host?.Sequences.StopAll(this);
 

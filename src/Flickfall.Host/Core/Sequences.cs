@@ -37,26 +37,66 @@ public readonly struct Wait
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition);
 }
 
-/// <summary>A running timed sequence; stop it through its owner or <see cref="Stop"/>.</summary>
-public sealed class Sequence
+/// <summary>
+/// A handle on a timed sequence; stop it through its owner or <see cref="Stop"/>. The default handle names no
+/// sequence. Once its sequence has ended the handle reports it stopped, and stopping it does nothing, even after
+/// the runner has taken the sequence's record for another.
+/// </summary>
+public readonly struct Sequence
 {
-    internal Sequence(Component owner, IEnumerator<Wait> routine)
+    private readonly SequenceRun? run;
+    private readonly int life;
+
+    internal Sequence(SequenceRun run)
     {
-        Owner = owner;
-        Routine = routine;
+        this.run = run;
+        life = run.Life;
     }
 
-    internal Component Owner { get; }
+    public bool IsRunning => run != null && run.Life == life && run.IsRunning;
 
-    internal IEnumerator<Wait> Routine { get; }
+    public void Stop()
+    {
+        if (IsRunning)
+        {
+            run!.Stop();
+        }
+    }
+}
 
-    internal Wait Current { get; set; }
+/// <summary>
+/// One run of a timed sequence: a routine, or a wait after which the owner's object is destroyed. Records are
+/// reused once a run has ended and left the runner's list, so starting a sequence allocates no record; each
+/// reuse is a new life, which tells old handles apart.
+/// </summary>
+internal sealed class SequenceRun
+{
+    public Component Owner { get; private set; } = null!;
 
-    internal double ResumeAt { get; set; }
+    public IEnumerator<Wait>? Routine { get; private set; }
 
-    internal long YieldFrame { get; set; }
+    /// <summary>When the wait is over the owner's object is destroyed (a run without a routine).</summary>
+    public bool DestroysObject { get; private set; }
 
-    public bool IsRunning { get; internal set; } = true;
+    public Wait Current { get; set; }
+
+    public double ResumeAt { get; set; }
+
+    public long YieldFrame { get; set; }
+
+    public bool IsRunning { get; private set; }
+
+    public int Life { get; private set; }
+
+    public void Begin(Component owner, IEnumerator<Wait>? routine)
+    {
+        Life++;
+        Owner = owner;
+        Routine = routine;
+        DestroysObject = routine == null;
+        IsRunning = true;
+        owner.SequenceCount++;
+    }
 
     public void Stop()
     {
@@ -67,7 +107,16 @@ public sealed class Sequence
 
         IsRunning = false;
         Owner.SequenceCount--;
-        Routine.Dispose();
+        var routine = Routine;
+        Routine = null;
+        routine?.Dispose();
+    }
+
+    /// <summary>Lets go of what the ended run held, so a kept record keeps no scene alive.</summary>
+    public void Release()
+    {
+        Owner = null!;
+        Current = default;
     }
 }
 
@@ -75,7 +124,8 @@ public sealed class Sequence
 public sealed class SequenceRunner
 {
     private readonly GameHost host;
-    private readonly List<Sequence> running = [];
+    private readonly List<SequenceRun> running = [];
+    private readonly Stack<SequenceRun> spare = [];
 
     internal SequenceRunner(GameHost host) => this.host = host;
 
@@ -83,18 +133,36 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
-        var sequence = new Sequence(owner, routine);
-        owner.SequenceCount++;
+        var run = Take(owner, routine);
+        var handle = new Sequence(run);
         if (!owner.GameObject.ActiveInHierarchy || owner.DestroyRequested)
         {
             // A sequence cannot run on an inactive object.
-            sequence.Stop();
-            return sequence;
+            run.Stop();
+            Give(run);
+            return handle;
         }
 
-        running.Add(sequence);
-        Advance(sequence);
-        return sequence;
+        running.Add(run);
+        Advance(run);
+        return handle;
+    }
+
+    /// <summary>A sequence that waits seconds of game time and then destroys its owner's object: "wait, then destroy" without a routine to allocate.</summary>
+    internal Sequence StartDestroy(Component owner, float seconds)
+    {
+        var run = Take(owner, null);
+        var handle = new Sequence(run);
+        if (!owner.GameObject.ActiveInHierarchy || owner.DestroyRequested)
+        {
+            run.Stop();
+            Give(run);
+            return handle;
+        }
+
+        running.Add(run);
+        WaitFor(run, Wait.Seconds(seconds));
+        return handle;
     }
 
     internal void StopAll(Component owner)
@@ -124,7 +192,15 @@ public sealed class SequenceRunner
             // A sequence whose object is being destroyed takes no further step; the removal stops it.
             if (sequence.IsRunning && !sequence.Owner.DestroyRequested && sequence.YieldFrame < frame && IsDue(sequence))
             {
-                Advance(sequence);
+                if (sequence.DestroysObject)
+                {
+                    sequence.Owner.GameObject.Destroy();
+                    sequence.Stop();
+                }
+                else
+                {
+                    Advance(sequence);
+                }
             }
         }
 
@@ -132,16 +208,47 @@ public sealed class SequenceRunner
     }
 
     /// <summary>A sequence whose step threw: it stops, and the error goes to the log.</summary>
-    private void Failed(Sequence sequence, Exception e)
+    private void Failed(SequenceRun sequence, Exception e)
     {
         sequence.Stop();
         var owner = sequence.Owner;
         host.Log.LogError($"A timed sequence of {owner.GetType().Name} on '{owner.GameObject.Name}' failed and was stopped: {e}");
     }
 
-    internal void DropFinished() => running.RemoveAll(static s => !s.IsRunning);
+    /// <summary>Takes the ended runs out of the list, in order, and keeps their records for the next starts.</summary>
+    internal void DropFinished()
+    {
+        var write = 0;
+        for (var read = 0; read < running.Count; read++)
+        {
+            var run = running[read];
+            if (run.IsRunning)
+            {
+                running[write++] = run;
+            }
+            else
+            {
+                Give(run);
+            }
+        }
 
-    private bool IsDue(Sequence sequence) => sequence.Current.Kind switch
+        running.RemoveRange(write, running.Count - write);
+    }
+
+    private SequenceRun Take(Component owner, IEnumerator<Wait>? routine)
+    {
+        var run = spare.Count > 0 ? spare.Pop() : new SequenceRun();
+        run.Begin(owner, routine);
+        return run;
+    }
+
+    private void Give(SequenceRun run)
+    {
+        run.Release();
+        spare.Push(run);
+    }
+
+    private bool IsDue(SequenceRun sequence) => sequence.Current.Kind switch
     {
         Wait.WaitKind.NextFrame => true,
         Wait.WaitKind.GameSeconds => host.Time.GameSeconds >= sequence.ResumeAt,
@@ -150,7 +257,7 @@ public sealed class SequenceRunner
         _ => true,
     };
 
-    private bool ConditionHolds(Sequence sequence)
+    private bool ConditionHolds(SequenceRun sequence)
     {
         try
         {
@@ -163,12 +270,12 @@ public sealed class SequenceRunner
         }
     }
 
-    private void Advance(Sequence sequence)
+    private void Advance(SequenceRun sequence)
     {
         bool more;
         try
         {
-            more = sequence.Routine.MoveNext();
+            more = sequence.Routine!.MoveNext();
         }
         catch (Exception e) when (host.ContainsErrors)
         {
@@ -192,7 +299,11 @@ public sealed class SequenceRunner
             return;
         }
 
-        var wait = sequence.Routine.Current;
+        WaitFor(sequence, sequence.Routine!.Current);
+    }
+
+    private void WaitFor(SequenceRun sequence, Wait wait)
+    {
         sequence.Current = wait;
         sequence.YieldFrame = host.Time.FrameCount;
         sequence.ResumeAt = wait.Kind switch

@@ -12,6 +12,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
 {
     private readonly List<Collider> zoneHolders = [];
     private readonly List<ZoneCandidates> candidatesByMask = [];
+    private readonly List<Collider> zones = [];
     private long triggerTest;
 
     public List<ColliderPair> Entered { get; } = [];
@@ -30,8 +31,9 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
     /// <summary>
     /// Tests every trigger zone against the colliders that can meet it: a shape overlap, or, for a body that
     /// moved further than its own size in this step, a sweep along its path (a thin zone is not jumped). A zone
-    /// walks only the colliders on layers it meets (one list per set of layers, built once a step, in creation
-    /// order so the events come in the same order every run), and each collider keeps the zones it is in.
+    /// walks only the colliders on layers it meets (one list per set of layers, filled as the shapes are placed,
+    /// in creation order so the events come in the same order every run), skipping those whose bounds it does not
+    /// reach; each collider keeps the zones it is in.
     /// </summary>
     public void Update(List<Collider> colliders, List<RigidBody> bodies)
     {
@@ -39,7 +41,15 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         Stayed.Clear();
         Exited.Clear();
         triggerTest++;
-        var anyTrigger = false;
+        zones.Clear();
+        for (var i = 0; i < candidatesByMask.Count; i++)
+        {
+            var entry = candidatesByMask[i];
+            entry.Built = entry.UsedLastStep;   // filled below; a set no zone used last step waits until one asks
+            entry.UsedLastStep = false;
+            entry.Clear();
+        }
+
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
@@ -56,7 +66,26 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             collider.PlaceInWorld(shape);
             shape.PreviousCentre = hadPrevious ? previous : shape.Centre;
             shape.HasPrevious = hadPrevious;
-            anyTrigger |= collider.IsTrigger;
+            if (shape.Kind == WorldShape.ShapeKind.None)
+            {
+                continue;
+            }
+
+            if (collider.IsTrigger)
+            {
+                zones.Add(collider);
+            }
+
+            var layerBit = 1u << (collider.GameObject.Layer & 31);
+            var reach = Reach(collider);
+            for (var k = 0; k < candidatesByMask.Count; k++)
+            {
+                var entry = candidatesByMask[k];
+                if (entry.Built && (entry.Mask & layerBit) != 0)
+                {
+                    entry.Add(collider, reach);
+                }
+            }
         }
 
         for (var i = 0; i < bodies.Count; i++)
@@ -64,21 +93,10 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             bodies[i].MovedByHand = false;
         }
 
-        for (var i = 0; i < candidatesByMask.Count; i++)
+        for (var i = 0; i < zones.Count; i++)
         {
-            candidatesByMask[i].Built = false;
-        }
-
-        if (anyTrigger)
-        {
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                var trigger = colliders[i];
-                if (trigger.IsLive && trigger.IsTrigger && !trigger.DestroyRequested && trigger.World.Kind != WorldShape.ShapeKind.None)
-                {
-                    TestTrigger(trigger, CandidatesFor(layers.MaskOf(trigger.GameObject.Layer), colliders));
-                }
-            }
+            var trigger = zones[i];
+            TestTrigger(trigger, CandidatesFor(layers.MaskOf(trigger.GameObject.Layer), colliders));
         }
 
         // Memberships this step's tests did not find again are exits.
@@ -100,8 +118,27 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         CreationOrder.Sort(Exited, ColliderPair.ByCreation);
     }
 
-    /// <summary>The live colliders on the layers of a mask, in creation order; built at most once a step.</summary>
-    private List<Collider> CandidatesFor(uint mask, List<Collider> colliders)
+    /// <summary>
+    /// The box a zone must reach to meet a placed collider this step: its shape's bounds, and for a body that may
+    /// have crossed a zone between two tests (see <see cref="CrossedThisStep"/>) the path swept since the last one.
+    /// </summary>
+    private static Bounds Reach(Collider collider)
+    {
+        var shape = collider.World;
+        var min = shape.Min;
+        var max = shape.Max;
+        if (collider.AttachedBody != null && MaySkipPast(shape))
+        {
+            var radius = new Vector2(shape.Radius);
+            min = Vector2.Min(min, Vector2.Min(shape.Centre, shape.PreviousCentre) - radius);
+            max = Vector2.Max(max, Vector2.Max(shape.Centre, shape.PreviousCentre) + radius);
+        }
+
+        return new Bounds(min, max);
+    }
+
+    /// <summary>The live colliders on the layers of a mask, in creation order, with their reach; filled at most once a step.</summary>
+    private ZoneCandidates CandidatesFor(uint mask, List<Collider> colliders)
     {
         ZoneCandidates? entry = null;
         for (var i = 0; i < candidatesByMask.Count; i++)
@@ -119,32 +156,44 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             candidatesByMask.Add(entry);
         }
 
+        entry.UsedLastStep = true;
         if (!entry.Built)
         {
             entry.Built = true;
-            var list = entry.Colliders;
-            list.Clear();
+            entry.Clear();
             for (var i = 0; i < colliders.Count; i++)
             {
                 var collider = colliders[i];
                 if (collider.IsLive && !collider.DestroyRequested && collider.World.Kind != WorldShape.ShapeKind.None
                     && (mask & (1u << (collider.GameObject.Layer & 31))) != 0)
                 {
-                    list.Add(collider);
+                    entry.Add(collider, Reach(collider));
                 }
             }
         }
 
-        return entry.Colliders;
+        return entry;
     }
 
-    private void TestTrigger(Collider trigger, List<Collider> candidates)
+    private void TestTrigger(Collider trigger, ZoneCandidates candidates)
     {
         var zone = trigger.World;
+        var zoneMin = zone.Min;
+        var zoneMax = zone.Max;
         var zoneBody = trigger.AttachedBody;
-        for (var j = 0; j < candidates.Count; j++)
+        var colliders = candidates.Colliders;
+        var reaches = candidates.Reaches;
+        for (var j = 0; j < colliders.Count; j++)
         {
-            var other = candidates[j];
+            // The bounds sit side by side in one array: most candidates of a small zone are turned away here,
+            // without a look at the collider itself.
+            var reach = reaches[j];
+            if (reach.Min.X > zoneMax.X || reach.Max.X < zoneMin.X || reach.Min.Y > zoneMax.Y || reach.Max.Y < zoneMin.Y)
+            {
+                continue;
+            }
+
+            var other = colliders[j];
             if (other == trigger || other.GameObject == trigger.GameObject)
             {
                 continue;
@@ -231,27 +280,47 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         zoneHolders.RemoveRange(write, zoneHolders.Count - write);
     }
 
-    /// <summary>The colliders a zone of one set of layers can meet this step.</summary>
+    /// <summary>The colliders a zone of one set of layers can meet this step, and the box each can be met in.</summary>
     private sealed class ZoneCandidates(uint mask)
     {
+        private Bounds[] reaches = new Bounds[64];
+
         public uint Mask { get; } = mask;
 
         public List<Collider> Colliders { get; } = [];
 
+        public ReadOnlySpan<Bounds> Reaches => reaches.AsSpan(0, Colliders.Count);
+
         public bool Built { get; set; }
+
+        /// <summary>A zone of these layers was tested in the last step: the list is filled as the shapes are placed.</summary>
+        public bool UsedLastStep { get; set; }
+
+        public void Clear() => Colliders.Clear();
+
+        public void Add(Collider collider, Bounds reach)
+        {
+            if (Colliders.Count == reaches.Length)
+            {
+                Array.Resize(ref reaches, reaches.Length * 2);
+            }
+
+            reaches[Colliders.Count] = reach;
+            Colliders.Add(collider);
+        }
     }
+
+    private readonly record struct Bounds(Vector2 Min, Vector2 Max);
+
+    /// <summary>Moved further than its own size since the last test; a slower shape cannot skip past a zone between two overlap tests.</summary>
+    private static bool MaySkipPast(WorldShape mover) =>
+        mover.HasPrevious && (mover.Centre - mover.PreviousCentre).LengthSquared() > mover.Radius * mover.Radius;
 
     private static bool CrossedThisStep(WorldShape zone, WorldShape mover, RigidBody? moverBody)
     {
-        if (moverBody == null || !mover.HasPrevious)
+        if (moverBody == null || !MaySkipPast(mover))
         {
             return false;
-        }
-
-        var travelled = mover.Centre - mover.PreviousCentre;
-        if (travelled.LengthSquared() <= mover.Radius * mover.Radius)
-        {
-            return false;   // a slow body cannot skip past a zone between two overlap tests
         }
 
         var min = Vector2.Min(mover.Centre, mover.PreviousCentre) - new Vector2(mover.Radius);

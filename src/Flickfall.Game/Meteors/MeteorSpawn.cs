@@ -193,7 +193,7 @@ public class MeteorSpawn : Component
     /// <summary>One wave: passes of weighted draws while the spawner lets it spawn, then the gap.</summary>
     public IEnumerator<Wait> SpawnWave(MeteorWave wave)
     {
-        Host.Log.Log("Now Spawning: " + wave.Name);
+        Host.Log.Log(wave.SpawningLine);
         currentEnemy = wave.Name;
         spawnState = true;
         while (true)

@@ -14,6 +14,9 @@ public sealed class MeteorWave(string name, float spawnRate, params MeteorList[]
 {
     public string Name { get; } = name;
 
+    /// <summary>The log's line as the wave starts, made once rather than at every start.</summary>
+    public string SpawningLine { get; } = "Now Spawning: " + name;
+
     public MeteorList[] meteors = meteors;
     public float spawnRate = spawnRate;
 

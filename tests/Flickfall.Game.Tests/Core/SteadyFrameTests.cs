@@ -1,7 +1,12 @@
 using System.Numerics;
+using Flickfall.Game.Abilities;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Powers;
+using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Host.Services;
+using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
 
 namespace Flickfall.Game.Tests.Core;
 
@@ -11,15 +16,35 @@ namespace Flickfall.Game.Tests.Core;
 /// </summary>
 public class SteadyFrameTests
 {
-    [Fact]
-    public void A_battle_frame_with_the_finger_aiming_allocates_nothing_outside_the_physics_engine()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the shield, the last wind and the timing ring bought; five frost orbs and the slow zone
+    public void A_battle_frame_with_the_finger_aiming_allocates_nothing_outside_the_physics_engine(bool everyDefence)
     {
-        using var game = new TestGame(seed: 5, scene: GameScenes.Main);
+        using var game = new TestGame(seed: 5);
         game.Sound.KeepCalls = false;   // the test's record of sound calls would grow with them
+        if (everyDefence)
+        {
+            SaveSystem.SavePlayerData(
+                new SaveContext(game.DataDirectory, new HostLog()),
+                new PlayerSkills { unlockedSkillTypeList = [SkillType.Warudo, SkillType.Shield, SkillType.Lastwind, SkillType.QTE] });
+        }
+
         var host = game.Host;
+        host.Scenes.LoadSceneNow(GameScenes.Main);
         host.Scenes.FindComponent<MessengerHolder>()!.StartBattle();
+        if (everyDefence)
+        {
+            TakeDefenceCards(game);
+        }
+
         game.Step(420);
         Assert.NotNull(host.Scenes.FindWithTag(Meteor.Tag));
+        if (everyDefence)
+        {
+            Assert.Equal(Orbit.MaxOrbs, host.Scenes.FindComponent<Orbit>()!.OrbLV);
+            Assert.True(host.Scenes.FindComponent<Shield>()!.IsActiveAndEnabled);
+        }
 
         // No more copies from here: building them is spawning, measured on its own.
         host.Scenes.FindWithTag(MeteorSpawn.Tag)!.SetActive(false);
@@ -41,5 +66,24 @@ public class SteadyFrameTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var ours = allocated - (host.Physics.EngineAllocatedBytes - engineBefore);
         Assert.True(ours == 0, $"{ours} bytes allocated outside the physics engine in {frames} frames.");
+    }
+
+    private static void TakeDefenceCards(TestGame game)
+    {
+        var orb = game.Host.Scenes.FindWithTag("Player")!;
+        foreach (var entry in game.Host.Scenes.FindComponent<PowerManager>()!.abilityTables)
+        {
+            var cards = entry.ability switch
+            {
+                FrostOrbUP => Orbit.MaxOrbs,
+                SlowZoneUP => 1,
+                _ => 0,
+            };
+            entry.ability.Initialized(orb);
+            for (var i = 0; i < cards; i++)
+            {
+                entry.ability.Apply();
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Host;
 using Flickfall.Host.Core;
@@ -9,7 +10,7 @@ namespace Flickfall.Bench;
 
 /// <summary>
 /// The heavy battle headless: 3,000 frames with waves running, meteors reaching the base and strays cleared;
-/// then 3,000 frames more with the bumps (chains of blasts, about 200 coins in flight).
+/// then 3,000 frames more with the bumps (chains of blasts, about 200 coins in flight); then what one spawn costs.
 /// </summary>
 internal static class MeteorsCase
 {
@@ -58,6 +59,7 @@ internal static class MeteorsCase
         Program.Print("host_vs_bare_meteors", measured.Seconds / bareSeconds);
 
         RunExplosions(battle);
+        RunSpawnCycles();
     }
 
     /// <summary>Each live meteor's place, motion, mass and size as the measured run begins.</summary>
@@ -144,5 +146,88 @@ internal static class MeteorsCase
         Program.Print("explosion_kills_per_second_of_play", kills / (Frames * FrameTime));
         Program.Print("explosion_coins_live_min", battle.CoinsMin);
         Program.Print("explosion_coins_live_max", battle.CoinsMax);
+    }
+
+    private const int SpawnRounds = 200;
+    private const int SpawnsPerRound = 10;
+
+    /// <summary>
+    /// Bytes a copy costs to spawn and remove, taken from the pool, built afresh, and a coin; against one body
+    /// made, stepped and removed in a bare engine world (what creating its engine body costs by itself).
+    /// </summary>
+    private static void RunSpawnCycles()
+    {
+        var host = Program.NewHost(17);
+        var pooled = MeteorContent.BuildTemplates().Regular;
+        var built = new Template(MeteorContent.Regular.Name, () => MeteorContent.BuildMeteor(MeteorContent.Regular));
+        var coin = CoinContent.BuildTemplate();
+        var copies = new List<SceneObject>(SpawnsPerRound);
+        Program.Print("spawn_bytes_per_pooled_meteor", BytesPerSpawn(host, pooled, copies));
+        Program.Print("spawn_bytes_per_built_meteor", BytesPerSpawn(host, built, copies));
+        Program.Print("spawn_bytes_per_pooled_coin", BytesPerSpawn(host, coin, copies));
+
+        var world = new nkast.Aether.Physics2D.Dynamics.World();
+        var bodies = new List<nkast.Aether.Physics2D.Dynamics.Body>(SpawnsPerRound);
+        long BareRound()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < SpawnsPerRound; i++)
+            {
+                var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(i, 0), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+                body.CreateCircle(MeteorContent.Regular.Radius, 1f);
+                bodies.Add(body);
+            }
+
+            world.Step(0.02f);
+            foreach (var body in bodies)
+            {
+                world.Remove(body);
+            }
+
+            bodies.Clear();
+            world.Step(0.02f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        BareRound();
+        var bare = 0L;
+        for (var r = 0; r < SpawnRounds; r++)
+        {
+            bare += BareRound();
+        }
+
+        Program.Print("spawn_bytes_per_bare_engine_body", bare / (double)(SpawnRounds * SpawnsPerRound));
+    }
+
+    /// <summary>Spawn rounds above the view (past a warm-up that fills the pool), less the same frames without spawns.</summary>
+    private static double BytesPerSpawn(GameHost host, Template template, List<SceneObject> copies)
+    {
+        long Rounds(int count, bool spawn)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var r = 0; r < count; r++)
+            {
+                for (var i = 0; spawn && i < SpawnsPerRound; i++)
+                {
+                    copies.Add(host.Scenes.Instantiate(template, new Vector2((i * 1.6f) - 7.2f, 10f)));
+                }
+
+                host.RunFrame(FrameTime);
+                foreach (var copy in copies)
+                {
+                    copy.Destroy();
+                }
+
+                copies.Clear();
+                host.RunFrame(FrameTime);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Rounds(5, spawn: true);
+        var quiet = Rounds(SpawnRounds, spawn: false);
+        var spawning = Rounds(SpawnRounds, spawn: true);
+        return (spawning - quiet) / (double)(SpawnRounds * SpawnsPerRound);
     }
 }

@@ -133,36 +133,43 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
-        var run = Take(owner, routine);
-        var handle = new Sequence(run);
-        if (!owner.GameObject.ActiveInHierarchy || owner.DestroyRequested)
+        var run = Begin(owner, routine, out var handle);
+        if (run != null)
         {
-            // A sequence cannot run on an inactive object.
-            run.Stop();
-            Give(run);
-            return handle;
+            Advance(run);
         }
 
-        running.Add(run);
-        Advance(run);
         return handle;
     }
 
     /// <summary>A sequence that waits seconds of game time and then destroys its owner's object: "wait, then destroy" without a routine to allocate.</summary>
     internal Sequence StartDestroy(Component owner, float seconds)
     {
-        var run = Take(owner, null);
-        var handle = new Sequence(run);
+        var run = Begin(owner, null, out var handle);
+        if (run != null)
+        {
+            WaitFor(run, Wait.Seconds(seconds));
+        }
+
+        return handle;
+    }
+
+    /// <summary>Takes a record for a new sequence and lists it; null (the sequence stopped at once) on an inactive or departing object.</summary>
+    private SequenceRun? Begin(Component owner, IEnumerator<Wait>? routine, out Sequence handle)
+    {
+        var run = spare.Count > 0 ? spare.Pop() : new SequenceRun();
+        run.Begin(owner, routine);
+        handle = new Sequence(run);
         if (!owner.GameObject.ActiveInHierarchy || owner.DestroyRequested)
         {
+            // A sequence cannot run on an inactive object.
             run.Stop();
             Give(run);
-            return handle;
+            return null;
         }
 
         running.Add(run);
-        WaitFor(run, Wait.Seconds(seconds));
-        return handle;
+        return run;
     }
 
     internal void StopAll(Component owner)
@@ -233,13 +240,6 @@ public sealed class SequenceRunner
         }
 
         running.RemoveRange(write, running.Count - write);
-    }
-
-    private SequenceRun Take(Component owner, IEnumerator<Wait>? routine)
-    {
-        var run = spare.Count > 0 ? spare.Pop() : new SequenceRun();
-        run.Begin(owner, routine);
-        return run;
     }
 
     private void Give(SequenceRun run)

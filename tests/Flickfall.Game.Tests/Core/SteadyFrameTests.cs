@@ -11,8 +11,9 @@ using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
 namespace Flickfall.Game.Tests.Core;
 
 /// <summary>
-/// A battle's steady frame makes no garbage of the game's or the host's: only the physics engine's own
-/// queries allocate. The bytes are counted on the test's own thread, so tests running beside it do not count.
+/// A steady frame, in a battle or on any screen, makes no garbage of the game's or the host's: only the physics
+/// engine's own queries allocate. The bytes are counted on the test's own thread, so tests running beside it do
+/// not count.
 /// </summary>
 public class SteadyFrameTests
 {
@@ -53,19 +54,39 @@ public class SteadyFrameTests
         game.Step(30);
         Assert.True(host.Time.TimeScale < 1f, "the held finger slows time");
 
+        // Aiming, under slowed time: the drag swings to and fro.
+        AssertNoGarbage(game, "the battle", i => game.Input.MoveTo(from + new Vector2(200f * MathF.Sin(i * 0.1f), -120f)));
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Menu)]
+    [InlineData(GameScenes.SkillTree)]
+    [InlineData(GameScenes.Tutorial)]
+    [InlineData(GameScenes.Main)]   // the home state, before the battle
+    public void A_screen_with_the_pointer_wandering_allocates_nothing_outside_the_physics_engine(string scene)
+    {
+        using var game = new TestGame(seed: 5, scene: scene);
+        game.Sound.KeepCalls = false;
+        game.Step(300);
+        AssertNoGarbage(game, scene, i => game.Input.MoveTo(new Vector2(960f + (600f * MathF.Sin(i * 0.05f)), 540f + (300f * MathF.Cos(i * 0.07f)))));
+    }
+
+    /// <summary>Runs frames, the input set before each, and fails on any byte allocated outside the engine's steps.</summary>
+    private static void AssertNoGarbage(TestGame game, string what, Action<int> beforeFrame)
+    {
         const int frames = 120;
-        var engineBefore = host.Physics.EngineAllocatedBytes;
+        var physics = game.Host.Physics;
+        var engineBefore = physics.EngineAllocatedBytes;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
-            // Aiming, under slowed time: the drag swings to and fro.
-            game.Input.MoveTo(from + new Vector2(200f * MathF.Sin(i * 0.1f), -120f));
+            beforeFrame(i);
             game.Step();
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var ours = allocated - (host.Physics.EngineAllocatedBytes - engineBefore);
-        Assert.True(ours == 0, $"{ours} bytes allocated outside the physics engine in {frames} frames.");
+        var ours = allocated - (physics.EngineAllocatedBytes - engineBefore);
+        Assert.True(ours == 0, $"{ours} bytes allocated outside the physics engine in {frames} frames of {what}.");
     }
 
     private static void TakeDefenceCards(TestGame game)

@@ -125,7 +125,7 @@ public class PoolTests
     public void Owned_lists_and_arrays_come_back_as_built_while_a_shared_material_keeps_what_was_written_to_it()
     {
         var look = new Material("look");
-        var (_, first, second) = TwoLives(pooled: true, look, []);
+        var (host, first, second) = TwoLives(pooled: true, look, []);
 
         Assert.Same(first, second);
         var keeper = second.RequireComponent<Keeper>();
@@ -135,6 +135,15 @@ public class PoolTests
         Assert.Same(look, keeper.look);
         Assert.InRange(look.GetFloat("_Flash"), 0.8f, 0.9f);   // written in the first life; the material is everyone's
         Assert.Equal(0, second.FindChild("Sparks")!.RequireComponent<ParticleEmitter>().ParticleCount);
+
+        // The copy is put back from the template's prototype, which its lives never touch.
+        host.RunFrames(5);
+        var template = second.PoolCopy!.Template;
+        var built = template.Inspect(static p => p.RequireComponent<Keeper>());
+        Assert.NotSame(built.items, keeper.items);
+        Assert.Equal([1, 2, 3], built.items);
+        Assert.Equal(0f, built.age);
+        Assert.Null(built.GameObject.Host);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using System.Runtime.CompilerServices;
 
 namespace Flickfall.Host.Core;
 
@@ -20,7 +19,7 @@ internal sealed class TemplatePool
     private readonly Dictionary<Type, Action<object, object>> copiers = [];
     private readonly Dictionary<Type, FieldInfo[]> fieldsOf = [];
     private readonly Dictionary<Type, bool> holdsReferences = [];
-    private readonly Dictionary<Type, Func<object, Restorer>> listRestorers = [];
+    private readonly Dictionary<FieldInfo, Action<object, object>> setters = [];
     private readonly Dictionary<Template, CopyPlan> plans = [];
     private readonly List<object> membersScratch = [];
     private readonly List<SceneObject> nodesScratch = [];
@@ -53,10 +52,10 @@ internal sealed class TemplatePool
     }
 
     /// <summary>
-    /// Remembers a fresh build of a pooled template, before it enters the scene: the state of each of its objects
-    /// and components and of everything else it owns. What it owns is found once per template (see
-    /// <see cref="CopyPlan"/>); each copy then only takes its snapshot. Throws when the template's copies hold
-    /// something that cannot be put back, so a template that cannot be pooled says so at its first copy.
+    /// Takes a fresh build of a pooled template into the pool's care, before it enters the scene: what it owns and
+    /// how to put it back is found once per template (see <see cref="CopyPlan"/>); each copy then only has its parts
+    /// found. Throws when the template's copies hold something that cannot be put back, so a template that cannot
+    /// be pooled says so at its first copy.
     /// </summary>
     internal void Capture(Template template, SceneObject root)
     {
@@ -66,7 +65,6 @@ internal sealed class TemplatePool
             plans[template] = plan;
         }
 
-        var copy = new PooledCopy(template, root);
         membersScratch.Clear();
         nodesScratch.Clear();
         CopyPlan.Members(root, membersScratch, nodesScratch);
@@ -75,18 +73,8 @@ internal sealed class TemplatePool
             throw new NotSupportedException($"Template '{template.Name}' cannot be pooled: its builds differ in shape.");
         }
 
-        for (var i = 0; i < nodesScratch.Count; i++)
-        {
-            nodesScratch[i].PoolCopy = copy;
-        }
-
-        var restorers = new Restorer[plan.Entries.Length];
-        for (var i = 0; i < restorers.Length; i++)
-        {
-            restorers[i] = plan.Entries[i].Snapshot(this, membersScratch, template.Name);
-        }
-
-        copy.Seal([.. nodesScratch], restorers);
+        var copy = new PooledCopy(template, root, [.. nodesScratch], plan, plan.Parts(membersScratch, template.Name));
+        copy.Claim();
     }
 
     /// <summary>An object of a pooled copy left the scene; once all have, the copy is kept at the end of the frame.</summary>
@@ -174,22 +162,30 @@ internal sealed class TemplatePool
         return holds;
     }
 
-    /// <summary>Makes the restorer of an owned list of one element type (found once per type).</summary>
-    internal Restorer ListRestorerOf(object list)
+    /// <summary>The plan entry of an owned list of one element type.</summary>
+    internal PlanEntry ListEntryOf(object list, int member, Hop[] path) =>
+        (PlanEntry)Activator.CreateInstance(typeof(ListEntry<>).MakeGenericType(list.GetType().GetGenericArguments()[0]), list, member, path)!;
+
+    /// <summary>A method, compiled once per field, that sets it on an object (a reference pointed back at a copy's own part).</summary>
+    internal Action<object, object> SetterOf(FieldInfo field)
     {
-        var type = list.GetType();
-        if (!listRestorers.TryGetValue(type, out var make))
+        if (setters.TryGetValue(field, out var setter))
         {
-            var method = typeof(TemplatePool).GetMethod(nameof(MakeListRestorer), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(type.GetGenericArguments()[0]);
-            make = method.CreateDelegate<Func<object, Restorer>>();
-            listRestorers[type] = make;
+            return setter;
         }
 
-        return make(list);
+        var method = new DynamicMethod($"Point_{field.Name}", null, [typeof(object), typeof(object)], typeof(TemplatePool).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, field.FieldType);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        setter = method.CreateDelegate<Action<object, object>>();
+        setters[field] = setter;
+        return setter;
     }
-
-    private static Restorer MakeListRestorer<T>(object list) => new ListRestorer<T>((List<T>)list);
 
     /// <summary>A method, compiled once per type, that copies every instance field of one object onto another of the same type.</summary>
     internal Action<object, object> CopierOf(Type type)
@@ -225,12 +221,9 @@ internal sealed class TemplatePool
 
 }
 
-/// <summary>A copy of a pooled template: its objects, and how to put back all it owns.</summary>
-internal sealed class PooledCopy(Template template, SceneObject root)
+/// <summary>A copy of a pooled template: its objects, and its parts as its plan numbers them.</summary>
+internal sealed class PooledCopy(Template template, SceneObject root, SceneObject[] nodes, CopyPlan plan, object[] parts)
 {
-    private SceneObject[] nodes = [];
-    private Restorer[] restorers = [];
-
     public Template Template { get; } = template;
 
     public SceneObject Root { get; } = root;
@@ -239,12 +232,6 @@ internal sealed class PooledCopy(Template template, SceneObject root)
 
     /// <summary>How many of its objects have left the scene in this life.</summary>
     public int NodesOut { get; set; }
-
-    public void Seal(SceneObject[] objects, Restorer[] parts)
-    {
-        nodes = objects;
-        restorers = parts;
-    }
 
     public bool IsOutOfScene()
     {
@@ -259,60 +246,19 @@ internal sealed class PooledCopy(Template template, SceneObject root)
         return true;
     }
 
+    /// <summary>Marks its objects as this copy's (the prototype it is put back from belongs to no copy).</summary>
+    public void Claim()
+    {
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            nodes[i].PoolCopy = this;
+        }
+    }
+
     public void Restore()
     {
-        for (var i = 0; i < restorers.Length; i++)
-        {
-            restorers[i].Restore();
-        }
-
+        plan.Restore(parts);
+        Claim();
         NodesOut = 0;
-    }
-}
-
-/// <summary>Puts one owned object back as it was built.</summary>
-internal abstract class Restorer
-{
-    public abstract void Restore();
-}
-
-internal sealed class FieldRestorer(object live, object pristine, Action<object, object> copy) : Restorer
-{
-    public static FieldRestorer Of(object live, Action<object, object> copy)
-    {
-        var pristine = RuntimeHelpers.GetUninitializedObject(live.GetType());
-        copy(live, pristine);
-        return new FieldRestorer(live, pristine, copy);
-    }
-
-    public override void Restore() => copy(pristine, live);
-}
-
-internal sealed class ArrayRestorer : Restorer
-{
-    private readonly Array live;
-    private readonly Array pristine;
-
-    public ArrayRestorer(Array live)
-    {
-        this.live = live;
-        pristine = (Array)live.Clone();
-    }
-
-    public override void Restore() => Array.Copy(pristine, live, live.Length);
-}
-
-/// <summary>A list gets its built contents back in place, keeping the room it grew to.</summary>
-internal sealed class ListRestorer<T>(List<T> live) : Restorer
-{
-    private readonly T[] pristine = [.. live];
-
-    public override void Restore()
-    {
-        live.Clear();
-        for (var i = 0; i < pristine.Length; i++)
-        {
-            live.Add(pristine[i]);
-        }
     }
 }

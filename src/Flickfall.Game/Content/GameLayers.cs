@@ -27,6 +27,9 @@ public static class GameLayers
     /// <summary>Phantom orbs: they meet meteors, the walls and the ground, never the orb or one another.</summary>
     public const int Phantom = 17;
 
+    /// <summary>The jumbo's bounce zone: only the orb makes it springy, so nothing else is tested against it.</summary>
+    public const int JumboBounce = 18;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -39,6 +42,7 @@ public static class GameLayers
         physics.NameLayer(Shield, "Shield");
         physics.NameLayer(BreakWave, "BreakWave");
         physics.NameLayer(Phantom, "Phantom");
+        physics.NameLayer(JumboBounce, "JumboBounce");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -56,6 +60,7 @@ public static class GameLayers
             if (layer != Player)
             {
                 physics.IgnoreLayerCollision(Coin, layer);
+                physics.IgnoreLayerCollision(JumboBounce, layer);
             }
 
             if (layer != Meteor && layer != Jumbo && layer != Powero)

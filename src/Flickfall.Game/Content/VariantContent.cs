@@ -96,7 +96,7 @@ public static class VariantContent
         // before it touches, even at full speed. On a child of its own, so that other meteors' sensors and the
         // ring only ever meet the rock itself; its messages still reach the jumbo.
         var side = 2f * (Jumbo.Radius + VariantTuning.JumboZoneMargin);
-        var zone = jumbo.AddChild(new SceneObject("BounceZone"));
+        var zone = jumbo.AddChild(new SceneObject("BounceZone") { Layer = GameLayers.JumboBounce });
         zone.AddComponent(new BoxCollider { Size = new Vector2(side, side), IsTrigger = true });
         jumbo.AddComponent(new MeteorJumbo { jumboPm = solid.Material, body = solid });
         return jumbo;

@@ -134,7 +134,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             max = Vector2.Max(max, Vector2.Max(shape.Centre, shape.PreviousCentre) + radius);
         }
 
-        return new Bounds(min, max);
+        return new Bounds(min, max, HandlesStay(collider));
     }
 
     /// <summary>The live colliders on the layers of a mask, in creation order, with their reach; filled at most once a step.</summary>
@@ -181,6 +181,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         var zoneMin = zone.Min;
         var zoneMax = zone.Max;
         var zoneBody = trigger.AttachedBody;
+        var zoneHandlesStay = HandlesStay(trigger);
         var colliders = candidates.Colliders;
         var reaches = candidates.Reaches;
         for (var j = 0; j < colliders.Count; j++)
@@ -224,7 +225,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             {
                 Entered.Add(pair);
             }
-            else if (HandlesStay(trigger) || HandlesStay(other))
+            else if (zoneHandlesStay || reach.HandlesStay)
             {
                 Stayed.Add(pair);
             }
@@ -310,7 +311,8 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         }
     }
 
-    private readonly record struct Bounds(Vector2 Min, Vector2 Max);
+    /// <summary>Where a candidate can be met this step, and whether a stay would reach anyone on its side.</summary>
+    private readonly record struct Bounds(Vector2 Min, Vector2 Max, bool HandlesStay);
 
     /// <summary>Moved further than its own size since the last test; a slower shape cannot skip past a zone between two overlap tests.</summary>
     private static bool MaySkipPast(WorldShape mover) =>

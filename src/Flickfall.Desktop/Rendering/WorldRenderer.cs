@@ -164,11 +164,13 @@ internal sealed class WorldRenderer
             max = Vector2.Max(max, line.Points[i]);
         }
 
-        // The curve's widest key bounds the width anywhere along it (it is piecewise linear).
+        // The curve's widest key bounds the width anywhere along it (it is piecewise linear). Indexed: a foreach
+        // over the list's interface would box its enumerator for every line every frame.
         var widest = 0f;
-        foreach (var (_, value) in line.WidthCurve.Keys)
+        var keys = line.WidthCurve.Keys;
+        for (var k = 0; k < keys.Count; k++)
         {
-            widest = MathF.Max(widest, MathF.Abs(value));
+            widest = MathF.Max(widest, MathF.Abs(keys[k].Value));
         }
 
         var corner = Vector2.Transform(min, worldToPixels);

@@ -37,6 +37,14 @@ public static class Program
                     }
 
                     break;
+                case "render-floor" or "render-first-level":
+                    var partCode = RenderCase.Run(shotsFolder, name == "render-floor" ? RenderCase.Parts.Floor : RenderCase.Parts.FirstLevel);
+                    if (partCode != 0)
+                    {
+                        return partCode;
+                    }
+
+                    break;
                 case "bodies":
                     BodiesCase.Run();
                     break;
@@ -57,7 +65,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, novice, soak --minutes N.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, soak --minutes N.");
                     return 2;
             }
         }

@@ -3,6 +3,7 @@ using Flickfall.Desktop.Platform;
 using Flickfall.Desktop.Rendering;
 using Flickfall.Host.Services;
 using Raylib_cs;
+using HostColor = Flickfall.Host.Drawing.Color;
 
 namespace Flickfall.Bench;
 
@@ -24,11 +25,19 @@ internal static class RenderCase
     /// <summary>Frames at which a picture is saved when a folder for them is given (before/after comparisons).</summary>
     private static readonly int[] ShotFrames = [120, Frames - 1];
 
-    public static int Run(string? shotsFolder)
+    /// <summary>Which parts of the case run: the floor and both battles, the floor alone, or the first-level battle alone.</summary>
+    public enum Parts
+    {
+        All,
+        Floor,
+        FirstLevel,
+    }
+
+    public static int Run(string? shotsFolder, Parts parts = Parts.All)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
         {
-            return RunUnderVirtualScreen(shotsFolder);
+            return RunUnderVirtualScreen(shotsFolder, parts);
         }
 
         var log = new HostLog();
@@ -43,9 +52,22 @@ internal static class RenderCase
         try
         {
             Raylib.SetTargetFPS(0);
-            var heavy = HeavyBattle.Start(Program.NewHost(13));
-            heavy.BeginBumps(perRound: 1, floor: HeavyBattle.TargetLive - 15);
-            Measure("render", heavy, log, shotsFolder);
+            if (parts != Parts.FirstLevel)
+            {
+                MeasureFloor(log);
+            }
+
+            if (parts == Parts.Floor)
+            {
+                return 0;
+            }
+
+            if (parts == Parts.All)
+            {
+                var heavy = HeavyBattle.Start(Program.NewHost(13));
+                heavy.BeginBumps(perRound: 1, floor: HeavyBattle.TargetLive - 15);
+                Measure("render", heavy, log, shotsFolder);
+            }
 
             var firstLevel = HeavyBattle.StartFirstLevel(Program.NewHost(13));
             firstLevel.Host.RunFrames(FirstLevelLeadIn, HeavyBattle.FrameTime);
@@ -56,6 +78,108 @@ internal static class RenderCase
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// What the window costs with almost nothing in it: an empty frame shown, then one, two and four full-screen
+    /// layers (a picture drawn over the whole window through the game's shader, blended), then a frame drawn into
+    /// the picture and copied to the window as the letterboxed path does. No game frame can be cheaper than these.
+    /// </summary>
+    private static void MeasureFloor(HostLog log)
+    {
+        var shader = SpriteShader.Load(log.LogError);
+        using var painter = new Painter(shader);
+        var picture = Raylib.LoadRenderTexture(Width, Height);
+        try
+        {
+            TimeFrames("present", () => { });
+            foreach (var layers in (ReadOnlySpan<int>)[1, 2, 4])
+            {
+                TimeFrames($"layers_{layers}", () =>
+                {
+                    painter.Begin();
+                    for (var i = 0; i < layers; i++)
+                    {
+                        painter.DrawRenderTexture(picture.Texture, new RectangleF(0, 0, Width, Height), new HostColor(1f, 1f, 1f, 0.9f));
+                    }
+
+                    painter.End();
+                });
+            }
+
+            TimeFrames("picture_copied", () => { }, picture);
+            TimeFrames("layer_unblended", () =>
+            {
+                painter.Begin();
+                Rlgl.DisableColorBlend();
+                painter.DrawRenderTexture(picture.Texture, new RectangleF(0, 0, Width, Height), new HostColor(1f, 1f, 1f, 1f));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                painter.End();
+            });
+            TimeFrames("layer_default_shader", () =>
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White));
+            TimeFrames("layer_default_unblended", () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            });
+            TimeFrames("layer_blit", () =>
+            {
+                FramebufferCopy.Copy(picture, 0, 0, Height, 0);
+            });
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+    }
+
+    /// <summary>
+    /// Prints the mean milliseconds of a frame, cleared, drawn by <paramref name="draw"/> and shown (through a
+    /// picture when one is given), and the processor time it took on all threads.
+    /// </summary>
+    private static void TimeFrames(string name, Action draw, RenderTexture2D? through = null)
+    {
+        var watch = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = TimeSpan.Zero;
+        for (var i = -WarmupFrames; i < Frames; i++)
+        {
+            if (i == 0)
+            {
+                process.Refresh();
+                cpuBefore = process.TotalProcessorTime;
+                watch.Start();
+            }
+
+            if (through is { } picture)
+            {
+                Raylib.BeginTextureMode(picture);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                draw();
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                draw();
+                Raylib.EndDrawing();
+            }
+        }
+
+        watch.Stop();
+        process.Refresh();
+        Program.Print($"render_floor_{name}_ms", watch.Elapsed.TotalMilliseconds / Frames);
+        Program.Print($"render_floor_{name}_cpu_ms", (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames);
     }
 
     /// <summary>Draws the battle's next frames, timing each from the frame's start to the picture shown.</summary>
@@ -133,7 +257,7 @@ internal static class RenderCase
     }
 
     /// <summary>Runs this case again under xvfb-run with a screen the size of the picture.</summary>
-    private static int RunUnderVirtualScreen(string? shotsFolder)
+    private static int RunUnderVirtualScreen(string? shotsFolder, Parts parts)
     {
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         start.ArgumentList.Add("-a");
@@ -146,7 +270,7 @@ internal static class RenderCase
             start.ArgumentList.Add(typeof(RenderCase).Assembly.Location);
         }
 
-        start.ArgumentList.Add("render");
+        start.ArgumentList.Add(parts switch { Parts.Floor => "render-floor", Parts.FirstLevel => "render-first-level", _ => "render" });
         if (shotsFolder != null)
         {
             start.ArgumentList.Add("--shots");

@@ -7,7 +7,9 @@ namespace Flickfall.Desktop.Rendering;
 /// <summary>
 /// The field behind everything: the camera's deep-blue background as a soft vertical gradient, a few dim
 /// clouds of light and faint twinkling stars that drift a little with the camera. The gradient and the clouds
-/// stand still, so they are painted once into a picture and reused.
+/// stand still, so they are painted once into a picture and reused, with the scene's plain sheet over the view
+/// when it has one (which then dims the stars as it would have covered them). At full light the picture is copied
+/// into the frame as it is, without shading a pixel or clearing the frame first.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -19,6 +21,7 @@ internal sealed class Backdrop : IDisposable
     private readonly Star[] stars = new Star[StarCount];
     private RenderTexture2D? sky;
     private HostColor skyBackground;
+    private HostColor? skySheet;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -45,14 +48,16 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>
-    /// Paints the gradient and the clouds into the sky picture when the background or the viewport's size has
-    /// changed since it was last painted (never while another target is bound: textures do not nest).
+    /// Paints the gradient, the clouds and the sheet (at full light) into the sky picture when one of them or the
+    /// viewport's size has changed since it was last painted (never while another target is bound: textures do
+    /// not nest).
     /// </summary>
-    public void Prepare(Painter painter, in RectangleF viewport, HostColor background)
+    /// <param name="sheet">The colour of a plain sheet the scene lays over the whole view, or null.</param>
+    public void Prepare(Painter painter, in RectangleF viewport, HostColor background, HostColor? sheet)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(viewport.Width));
         var height = Math.Max(1, (int)MathF.Ceiling(viewport.Height));
-        if (sky is { } current && current.Texture.Width == width && current.Texture.Height == height && background == skyBackground)
+        if (sky is { } current && current.Texture.Width == width && current.Texture.Height == height && background == skyBackground && sheet == skySheet)
         {
             return;
         }
@@ -65,6 +70,7 @@ internal sealed class Backdrop : IDisposable
         var target = Raylib.LoadRenderTexture(width, height);
         sky = target;
         skyBackground = background;
+        skySheet = sheet;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.Begin();
@@ -81,21 +87,44 @@ internal sealed class Backdrop : IDisposable
         }
 
         painter.SetAdditive(false);
+        if (sheet is { } cover)
+        {
+            Raylib.DrawRectangle(0, 0, width, height, Painter.ToRaylib(cover));
+        }
+
         painter.End();
         Raylib.EndTextureMode();
     }
 
+    /// <summary>The sky's brightness under the world's light: it dims with it but never goes black.</summary>
+    public static float SkyLight(float lit) => 0.7f + (0.3f * lit);
+
+    /// <summary>Whether <see cref="Draw"/> copies the sky picture into the frame, covering all of the viewport.</summary>
+    public bool CopiesSky(float lit) => sky != null && SkyLight(lit) == 1f;
+
     /// <summary>Draws the backdrop over a viewport (target pixels, y down): the sky picture, then the stars.</summary>
     /// <param name="lit">The world's light; the sky dims with it but never goes black.</param>
-    public void Draw(Painter painter, in RectangleF viewport, Vector2 cameraPixels, float lit, double seconds)
+    /// <param name="targetFramebuffer">The bound target's framebuffer, for copying the sky picture into it.</param>
+    public void Draw(Painter painter, in RectangleF viewport, int targetHeight, uint targetFramebuffer, Vector2 cameraPixels, float lit, double seconds)
     {
         painter.SetMaterial(null);
         painter.SetAdditive(false);
-        var skyLight = 0.7f + (0.3f * lit);
+        var skyLight = SkyLight(lit);
         if (sky is { } picture)
         {
-            painter.DrawRenderTexture(picture.Texture, new RectangleF(viewport.X, viewport.Y, picture.Texture.Width, picture.Texture.Height), new HostColor(skyLight, skyLight, skyLight, 1f));
+            if (CopiesSky(lit))
+            {
+                FramebufferCopy.Copy(picture, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
+            }
+            else
+            {
+                // The sheet is painted into the picture at full light; dimmed with the sky it stays within a shade of itself.
+                painter.DrawRenderTexture(picture.Texture, new RectangleF(viewport.X, viewport.Y, picture.Texture.Width, picture.Texture.Height), new HostColor(skyLight, skyLight, skyLight, 1f));
+            }
         }
+
+        // Light the sheet would have covered shows through it by its transparency.
+        var shown = skySheet is { } sheet ? 1f - sheet.A : 1f;
 
         painter.SetAdditive(true);
         var drift = cameraPixels * Parallax;
@@ -106,7 +135,7 @@ internal sealed class Backdrop : IDisposable
             var x = Wrap((star.Position.X * viewport.Width) - drift.X, viewport.Width) + viewport.X;
             var y = Wrap((star.Position.Y * viewport.Height) + drift.Y, viewport.Height) + viewport.Y;
             var twinkle = 0.75f + (0.25f * MathF.Sin((t * star.TwinkleSpeed) + star.Phase));
-            var alpha = star.Brightness * twinkle * (0.55f + (0.45f * lit));
+            var alpha = star.Brightness * twinkle * (0.55f + (0.45f * lit)) * shown;
             painter.DrawDot(new Vector2(x, y), star.Radius * (viewport.Height / 1080f) * 1.6f, star.Color.WithAlpha(alpha), softness: 0.7f);
         }
 

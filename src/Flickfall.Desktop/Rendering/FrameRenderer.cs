@@ -77,7 +77,8 @@ internal sealed class FrameRenderer : IDisposable
         var lit = WorldLight(host.Drawing.GlobalLightIntensity);
         var viewport = ViewportPixels(camera.Viewport, Width, Height);
 
-        backdrop.Prepare(painter, viewport, camera.Background);
+        var sheet = world.Prepare(host, viewport, lit);
+        backdrop.Prepare(painter, viewport, camera.Background, sheet);
         if (direct)
         {
             if (!windowOpen)
@@ -91,18 +92,22 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.BeginTextureMode(target);
         }
 
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < Width - 0.5f || viewport.Height < Height - 0.5f;
+        if (clipped || !backdrop.CopiesSky(lit))
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
         painter.Begin();
         text.BeginFrame();
-        var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < Width - 0.5f || viewport.Height < Height - 0.5f;
         if (clipped)
         {
             Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
         }
 
         var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
-        backdrop.Draw(painter, viewport, cameraPixels, lit, host.Time.RealSeconds);
-        world.Draw(host, painter, viewport, lit);
+        backdrop.Draw(painter, viewport, Height, direct ? 0u : target.Id, cameraPixels, lit, host.Time.RealSeconds);
+        world.Draw(host, painter);
         if (clipped)
         {
             Raylib.EndScissorMode();

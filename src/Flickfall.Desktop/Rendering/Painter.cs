@@ -111,6 +111,10 @@ internal sealed class Painter : IDisposable
         shader.SetMaterial(flash, flashColor, freeze);
     }
 
+    /// <summary>Whether a material draws its colours as they are: no flash and no freeze.</summary>
+    public static bool IsPlain(Material? material) =>
+        material == null || (!(material.GetFloat(SpriteShader.FlashProperty) > 0f) && FreezeOf(material) == 0f);
+
     /// <summary>
     /// The freeze look a material asks for, from -1 (drained grey) to 1 (icy): its own "_Freeze", or for the meteors'
     /// shared material the icy tint of frozen time ("playerTime"), a little short of full so the rock stays warm.

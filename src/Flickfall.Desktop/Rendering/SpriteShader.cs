@@ -23,6 +23,9 @@ internal sealed class SpriteShader : IDisposable
     // the parameter 0 to 1. Raylib's own draws (text, textures) come with a z below 0: plain colour. The texture
     // coordinate is the shape's local position for the procedural modes, so halos, dots and ribbon edges fade
     // per pixel over one band of triangles. The output is premultiplied: one blend state serves alpha and light.
+    // A software rasteriser runs every branch of a fragment shader for every pixel, so the modes are decoded per
+    // vertex and the coverage is one branch-free formula: a distance from the shape's middle (the halo's x, the
+    // ribbon's y, the disc's radius, nothing for plain) and either a soft edge or the halo's falloff beyond it.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -31,59 +34,76 @@ internal sealed class SpriteShader : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragShade;
+        out vec2 fragShape;
+        out vec3 fragCover;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragShade = vertexPosition.z;
-            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragShade;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float _Flash;
-        uniform vec4 _FlashColor;
-        uniform float _Freeze;
-        out vec4 finalColor;
-
-        // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff.
-        float halo(float t)
-        {
-            t = clamp(t, 0.0, 1.0);
-            if (t < 0.12) return mix(0.75, 0.48, t / 0.12);
-            if (t < 0.35) return mix(0.48, 0.22, (t - 0.12) / 0.23);
-            if (t < 0.65) return mix(0.22, 0.07, (t - 0.35) / 0.30);
-            return mix(0.07, 0.0, (t - 0.65) / 0.35);
-        }
-
-        void main()
-        {
-            float shade = max(fragShade, 0.0);
+            float shade = max(vertexPosition.z, 0.0);
             float light = shade >= 63.5 ? 1.0 : 0.0;
             shade -= 64.0 * light;
             float mode = floor(shade / 4.0 + 0.01);
             float p = shade - 4.0 * mode;
-            float cover = 1.0;
-            if (mode == 1.0) {
-                cover = halo(fragTexCoord.x);                                   // a halo band, x from edge to reach
-            } else if (mode == 2.0) {
-                cover = clamp((1.0 - abs(fragTexCoord.y)) / max(p, 1e-4), 0.0, 1.0);   // a ribbon, y across it
-            } else if (mode == 3.0) {
-                cover = clamp((1.0 - length(fragTexCoord)) / max(p, 1e-4), 0.0, 1.0);  // a soft disc of radius 1
-            } else if (mode == 4.0) {
-                float d = length(fragTexCoord);                                 // a disc's halo from radius p to 1
-                cover = d < p ? 0.0 : halo((d - p) / max(1.0 - p, 1e-4));
-            }
+            // 0 plain, 1 halo band (x from edge to reach), 2 ribbon (y across it), 3 soft disc, 4 a disc's halo.
+            vec2 shape = mode == 1.0 ? vec2(vertexTexCoord.x, 0.0)
+                : mode == 2.0 ? vec2(0.0, vertexTexCoord.y)
+                : mode >= 3.0 ? vertexTexCoord : vec2(0.0);
+            float isHalo = (mode == 1.0 || mode == 4.0) ? 1.0 : 0.0;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragShape = shape;
+            fragCover = vec3(isHalo, p, light);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
 
+    // The coverage and the premultiplied colour, shared by both programs; the full one adds the material's looks.
+    private const string FragmentCommon = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragShape;
+        in vec3 fragCover;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff in four straight pieces.
+        float halo(float t)
+        {
+            return 0.75 - 0.27 * clamp(t / 0.12, 0.0, 1.0) - 0.26 * clamp((t - 0.12) / 0.23, 0.0, 1.0)
+                - 0.15 * clamp((t - 0.35) / 0.30, 0.0, 1.0) - 0.07 * clamp((t - 0.65) / 0.35, 0.0, 1.0);
+        }
+
+        vec4 covered()
+        {
+            float p = fragCover.y;
+            float d = length(fragShape);
+            float edge = clamp((1.0 - d) / max(p, 1e-4), 0.0, 1.0);
+            float glow = step(p, d) * halo(clamp((d - p) / max(1.0 - p, 1e-4), 0.0, 1.0));
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            c.a *= cover;
+            c.a *= mix(edge, glow, fragCover.x);
+            return c;
+        }
+        """;
+
+    private const string LeanFragmentSource = FragmentCommon + """
+
+        void main()
+        {
+            vec4 c = covered();
+            finalColor = vec4(c.rgb * c.a, c.a * (1.0 - fragCover.z));
+        }
+        """;
+
+    private const string FragmentSource = FragmentCommon + """
+
+        uniform float _Flash;
+        uniform vec4 _FlashColor;
+        uniform float _Freeze;
+
+        void main()
+        {
+            vec4 c = covered();
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             vec3 icy = vec3(0.62, 0.86, 1.0) * (0.35 + 0.75 * grey);
             vec3 rgb = mix(c.rgb, icy, clamp(_Freeze, 0.0, 1.0));
@@ -92,56 +112,67 @@ internal sealed class SpriteShader : IDisposable
             rgb = mix(rgb, vec3(0.04 + 0.5 * grey), drained);
             float alpha = min(1.0, c.a * (1.0 + drained));
             rgb = mix(rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0));
-            finalColor = vec4(rgb * alpha, alpha * (1.0 - light));
+            finalColor = vec4(rgb * alpha, alpha * (1.0 - fragCover.z));
         }
         """;
 
     private readonly Shader shader;
+    private readonly Shader lean;
     private readonly int flashLocation;
     private readonly int flashColorLocation;
     private readonly int freezeLocation;
+    private bool bound;
+    private bool plain = true;
 
-    private SpriteShader(Shader shader)
+    private SpriteShader(Shader shader, Shader lean)
     {
         this.shader = shader;
+        this.lean = lean;
         flashLocation = Raylib.GetShaderLocation(shader, FlashProperty);
         flashColorLocation = Raylib.GetShaderLocation(shader, FlashColorProperty);
         freezeLocation = Raylib.GetShaderLocation(shader, FreezeProperty);
     }
 
-    /// <summary>True when the shader compiled; otherwise raylib's default shader draws (no flash or freeze).</summary>
+    /// <summary>True when the shaders compiled; otherwise raylib's default shader draws (no flash or freeze).</summary>
     public bool IsCustom { get; private init; }
 
-    /// <summary>Compiles the shader; on a driver that refuses it the default shader stands in.</summary>
+    /// <summary>Compiles the shaders; on a driver that refuses them the default shader stands in.</summary>
     public static SpriteShader Load(Action<string> logError)
     {
         var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        var lean = Raylib.LoadShaderFromMemory(VertexSource, LeanFragmentSource);
+        var defaultId = Rlgl.GetShaderIdDefault();
+        if (Raylib.IsShaderValid(shader) && shader.Id != defaultId && Raylib.IsShaderValid(lean) && lean.Id != defaultId)
         {
-            return new SpriteShader(shader) { IsCustom = true };
+            return new SpriteShader(shader, lean) { IsCustom = true };
         }
 
         logError("The sprite shader did not compile; glows, soft edges, flashes and freezes will not show.");
-        return new SpriteShader(shader) { IsCustom = false };
+        return new SpriteShader(shader, lean) { IsCustom = false };
     }
 
     public void Bind()
     {
+        bound = true;
         if (IsCustom)
         {
-            Raylib.BeginShaderMode(shader);
+            Raylib.BeginShaderMode(plain ? lean : shader);
         }
     }
 
     public void Unbind()
     {
+        bound = false;
         if (IsCustom)
         {
             Raylib.EndShaderMode();
         }
     }
 
-    /// <summary>Sets the material uniforms; the caller has drawn the queued batch first.</summary>
+    /// <summary>
+    /// Sets the material uniforms; the caller has drawn the queued batch first. A plain material (no flash, no
+    /// freeze) draws through the lean program, which skips the looks' arithmetic on every pixel.
+    /// </summary>
     public void SetMaterial(float flash, HostColor flashColor, float freeze)
     {
         if (!IsCustom)
@@ -149,9 +180,18 @@ internal sealed class SpriteShader : IDisposable
             return;
         }
 
-        Raylib.SetShaderValue(shader, flashLocation, flash, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, flashColorLocation, new Vector4(flashColor.R, flashColor.G, flashColor.B, flashColor.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, freezeLocation, freeze, ShaderUniformDataType.Float);
+        plain = flash <= 0f && freeze == 0f;
+        if (!plain)
+        {
+            Raylib.SetShaderValue(shader, flashLocation, flash, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, flashColorLocation, new Vector4(flashColor.R, flashColor.G, flashColor.B, flashColor.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, freezeLocation, freeze, ShaderUniformDataType.Float);
+        }
+
+        if (bound)
+        {
+            Raylib.BeginShaderMode(plain ? lean : shader);
+        }
     }
 
     public void Dispose()
@@ -159,6 +199,7 @@ internal sealed class SpriteShader : IDisposable
         if (IsCustom)
         {
             Raylib.UnloadShader(shader);
+            Raylib.UnloadShader(lean);
         }
     }
 }

@@ -40,18 +40,26 @@ internal sealed class WorldRenderer
     private float lit;
     private float glowLit;
     private float stepsBehind;
+    private bool underlay;
 
-    public void Draw(GameHost host, Painter painter, in RectangleF viewportPixels, float worldLight)
+    /// <summary>
+    /// Takes the coming frame's camera and drawables. When the lowest of them is a plain, still sheet over the whole
+    /// view (a box of one colour, no glow, no light, a material with no flash or freeze), it is left to the sky
+    /// picture, which is painted with it: returns its colour, else null.
+    /// </summary>
+    public HostColor? Prepare(GameHost host, in RectangleF viewportPixels, float worldLight)
     {
         var camera = host.MainCamera;
         viewport = viewportPixels;
         lit = worldLight;
         glowLit = MathF.Max(1f, worldLight);
         stepsBehind = host.DrawStepsBehind;
+        order.Clear();
+        underlay = false;
         var size = camera.OrthographicSize;
         if (!(size > 0) || !float.IsFinite(size) || viewport.Height <= 0)
         {
-            return;
+            return null;
         }
 
         pixelsPerUnit = viewport.Height / (2 * size);
@@ -59,7 +67,6 @@ internal sealed class WorldRenderer
         var viewportCentre = new Vector2(viewport.X + (viewport.Width / 2), viewport.Y + (viewport.Height / 2));
         worldToPixels = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Matrix3x2.CreateTranslation(viewportCentre);
 
-        order.Clear();
         var world = host.Drawing.World;
         for (var i = 0; i < world.Count; i++)
         {
@@ -71,10 +78,22 @@ internal sealed class WorldRenderer
         }
 
         order.Sort(byDrawOrder);
-        var seconds = (float)(host.Time.GameSeconds % 100_000.0);
-        foreach (var entry in order)
+        if (order.Count > 0 && order[0].Drawable is SpriteRenderer sheet && IsSheetOverView(sheet))
         {
-            switch (entry.Drawable)
+            underlay = true;
+            return Light(sheet.Color, lit);
+        }
+
+        return null;
+    }
+
+    /// <summary>Draws the drawables taken by <see cref="Prepare"/> (all but a sheet left to the sky).</summary>
+    public void Draw(GameHost host, Painter painter)
+    {
+        var seconds = (float)(host.Time.GameSeconds % 100_000.0);
+        for (var i = underlay ? 1 : 0; i < order.Count; i++)
+        {
+            switch (order[i].Drawable)
             {
                 case SpriteRenderer sprite:
                     DrawSprite(painter, sprite, seconds);
@@ -93,6 +112,30 @@ internal sealed class WorldRenderer
 
         painter.SetMaterial(null);
         painter.SetAdditive(false);
+    }
+
+    /// <summary>A box of plain colour, upright and still, whose fill covers the whole viewport.</summary>
+    private bool IsSheetOverView(SpriteRenderer sprite)
+    {
+        var shape = sprite.Shape;
+        if (shape == null || shape.Kind != ShapeKind.Box || sprite.Glow > 0 || sprite.Additive
+            || !Painter.IsPlain(sprite.Material) || sprite.Color.A <= 0.004f || sprite.Color.A > 1f)
+        {
+            return false;
+        }
+
+        PhysicsWorld.DrawPose(sprite.GameObject, stepsBehind, out var position, out var rotation);
+        if (rotation % 360f != 0f)
+        {
+            return false;
+        }
+
+        var half = shape.Size * sprite.GameObject.LossyScale / 2;
+        var a = Vector2.Transform(position - half, worldToPixels);
+        var b = Vector2.Transform(position + half, worldToPixels);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return min.X <= viewport.X && min.Y <= viewport.Y && max.X >= viewport.X + viewport.Width && max.Y >= viewport.Y + viewport.Height;
     }
 
     private void DrawSprite(Painter painter, SpriteRenderer sprite, float seconds)

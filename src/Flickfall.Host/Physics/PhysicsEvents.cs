@@ -4,14 +4,29 @@ using Vector2 = System.Numerics.Vector2;
 namespace Flickfall.Host.Physics;
 
 /// <summary>A contact as the engine reported it in a step, kept until the step is over.</summary>
-internal readonly record struct BufferedContact(Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB)
+internal readonly record struct BufferedContact(Collider A, Collider B, Vector2 Normal, int PointCount, Vector2 Point0, Vector2 Point1, Vector2 VelocityA, Vector2 VelocityB);
+
+/// <summary>
+/// Where a buffered contact comes in the step's delivery: by the earlier-created collider of its pair, then the
+/// later one, then in the order the engine reported it. Sorted as small keys: a step of a crowded arena reports
+/// dozens of contacts, in no order.
+/// </summary>
+internal readonly record struct ContactOrder(long First, long Second, int Index)
 {
-    /// <summary>By the earlier-created collider of each contact, then the later one.</summary>
-    public static readonly Comparison<BufferedContact> ByCreation = static (x, y) =>
+    public static readonly Comparison<ContactOrder> ByDelivery = static (x, y) =>
     {
-        var first = Math.Min(x.A.CreationIndex, x.B.CreationIndex).CompareTo(Math.Min(y.A.CreationIndex, y.B.CreationIndex));
-        return first != 0 ? first : Math.Max(x.A.CreationIndex, x.B.CreationIndex).CompareTo(Math.Max(y.A.CreationIndex, y.B.CreationIndex));
+        var first = x.First.CompareTo(y.First);
+        if (first != 0)
+        {
+            return first;
+        }
+
+        var second = x.Second.CompareTo(y.Second);
+        return second != 0 ? second : x.Index.CompareTo(y.Index);
     };
+
+    public static ContactOrder Of(Collider a, Collider b, int index) =>
+        new(Math.Min(a.CreationIndex, b.CreationIndex), Math.Max(a.CreationIndex, b.CreationIndex), index);
 }
 
 /// <summary>A zone and a collider in it, the earlier-created one first.</summary>
@@ -72,6 +87,11 @@ internal sealed class PhysicsEventDelivery(GameHost host)
     // object is active and still exists.
     private void SendContactTo(SceneObject target, in Contact contact)
     {
+        if ((target.HandledHooks & ComponentHooks.Hook.Contact) == 0)
+        {
+            return;   // a wall, the ground, a body with no handler: nothing to walk
+        }
+
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -107,6 +127,11 @@ internal sealed class PhysicsEventDelivery(GameHost host)
 
     private void SendTriggerTo(TriggerEvent kind, SceneObject target, Collider other)
     {
+        if ((target.HandledHooks & HookOf(kind)) == 0)
+        {
+            return;
+        }
+
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = [];
     private readonly List<Shape> shapeScratch = [];
     private readonly List<BufferedContact> contacts = [];
+    private readonly List<ContactOrder> contactOrder = [];
     private readonly PhysicsLayers layers = new();
     private readonly TriggerTracker triggers;
     private readonly PhysicsEventDelivery delivery;
@@ -478,6 +479,7 @@ public sealed class PhysicsWorld
             p0 = (FromAether(sender.Body.Position) + FromAether(other.Body.Position)) / 2;
         }
 
+        contactOrder.Add(ContactOrder.Of(a, b, contacts.Count));
         contacts.Add(new BufferedContact(
             a, b, normal, pointCount, p0, p1,
             FromAether(sender.Body.LinearVelocity), FromAether(other.Body.LinearVelocity)));
@@ -487,13 +489,14 @@ public sealed class PhysicsWorld
     private void DeliverEvents()
     {
         // Begin contacts first, then trigger enters, stays and exits; each in creation order.
-        CreationOrder.Sort(contacts, BufferedContact.ByCreation);
-        for (var i = 0; i < contacts.Count; i++)
+        contactOrder.Sort(ContactOrder.ByDelivery);
+        for (var i = 0; i < contactOrder.Count; i++)
         {
-            delivery.Contact(contacts[i]);
+            delivery.Contact(contacts[contactOrder[i].Index]);
         }
 
         contacts.Clear();
+        contactOrder.Clear();
         delivery.Triggers(TriggerEvent.Enter, triggers.Entered);
         delivery.Triggers(TriggerEvent.Stay, triggers.Stayed);
         delivery.Triggers(TriggerEvent.Exit, triggers.Exited);

@@ -74,7 +74,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <param name="fade">Multiplies the text's opacity (a label on a button that cannot be used).</param>
     public void Draw(UiText text, in RectangleF box, float scale, UiOutline? outline, float fade = 1f)
     {
-        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0.004f)
+        if (text.IsEmpty || text.Color.A <= 0.004f)
         {
             return;
         }
@@ -147,7 +147,14 @@ internal sealed unsafe class TextRenderer : IDisposable
             layouts.Add(text, layout);
         }
 
-        if (!ReferenceEquals(layout.Source, text.Text))
+        if (text.ShowsNumber)
+        {
+            if (!layout.ShowsNumber(text.Number, text.NumberDigits))
+            {
+                layout.SetNumber(text.Number, text.NumberDigits);
+            }
+        }
+        else if (!ReferenceEquals(layout.Source, text.Text))
         {
             layout.Set(text.Text);
         }
@@ -199,13 +206,48 @@ internal sealed unsafe class TextRenderer : IDisposable
         return [.. list];
     }
 
-    /// <summary>A text split into lines of code points, kept until the widget's string changes.</summary>
+    /// <summary>Code points a number takes as <see cref="UiText.SetNumber"/> shows it: its digits, at least minDigits, and a sign.</summary>
+    public static int NumberLength(int value, int minDigits)
+    {
+        var digits = 1;
+        for (var rest = Math.Abs((long)value) / 10; rest > 0; rest /= 10)
+        {
+            digits++;
+        }
+
+        return Math.Max(digits, minDigits) + (value < 0 ? 1 : 0);
+    }
+
+    /// <summary>Writes a number's code points (zeros in front up to minDigits, a minus sign first); returns how many.</summary>
+    public static int WriteNumber(Span<int> into, int value, int minDigits)
+    {
+        var count = NumberLength(value, minDigits);
+        var magnitude = Math.Abs((long)value);
+        var first = value < 0 ? 1 : 0;
+        if (value < 0)
+        {
+            into[0] = '-';
+        }
+
+        for (var i = count - 1; i >= first; i--)
+        {
+            into[i] = '0' + (int)(magnitude % 10);
+            magnitude /= 10;
+        }
+
+        return count;
+    }
+
+    /// <summary>A text split into lines of code points, kept until the widget's string (or number) changes.</summary>
     private sealed class TextLayout
     {
         private int[] lineStarts = new int[4];
         private int[] lineLengths = new int[4];
         private float[] lineWidths = new float[4];
         private uint widthsFontTexture;
+        private bool isNumber;
+        private int number;
+        private int numberDigits;
 
         public string? Source { get; private set; }
 
@@ -236,9 +278,33 @@ internal sealed unsafe class TextRenderer : IDisposable
             return lineWidths[line];
         }
 
+        public bool ShowsNumber(int value, int minDigits) => isNumber && number == value && numberDigits == minDigits;
+
+        /// <summary>The digits of a number, zeros in front up to minDigits, written straight as code points.</summary>
+        public void SetNumber(int value, int minDigits)
+        {
+            Source = null;
+            isNumber = true;
+            number = value;
+            numberDigits = minDigits;
+            widthsFontTexture = uint.MaxValue;
+            var count = NumberLength(value, minDigits);
+            if (Codepoints.Length < count)
+            {
+                Codepoints = new int[Math.Max(count, Codepoints.Length * 2)];
+            }
+
+            WriteNumber(Codepoints, value, minDigits);
+            LineCount = 0;
+            FitsLargeAtlas = true;
+            StartLine(0);
+            lineLengths[0] = count;
+        }
+
         public void Set(string text)
         {
             Source = text;
+            isNumber = false;
             widthsFontTexture = uint.MaxValue;
             if (Codepoints.Length < text.Length)
             {

@@ -28,7 +28,6 @@ public sealed class ScoreCounter : Component
     public float pulse;
 
     private int lastTarget;
-    private int writtenValue = -1;
 
     protected override void Start()
     {
@@ -71,15 +70,6 @@ public sealed class ScoreCounter : Component
         Write();
     }
 
-    // The string is rebuilt only when the number changes.
-    private void Write()
-    {
-        if (text == null || shown == writtenValue)
-        {
-            return;
-        }
-
-        writtenValue = shown;
-        text.Text = GameManager.FormatScore(shown);
-    }
+    // Shown as a number, not a string: counting up every frame builds none.
+    private void Write() => text?.SetNumber(shown, GameManager.ScoreDigits);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -97,10 +98,49 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>Text drawn in its object's rectangle.</summary>
+/// <summary>Text drawn in its object's rectangle: a string, or a whole number kept as a number.</summary>
 public sealed class UiText : Component
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private bool showsNumber;
+
+    /// <summary>The text shown; while a number is shown, reading it formats the number (for readers other than the renderer).</summary>
+    public string Text
+    {
+        get => showsNumber ? FormatNumber(Number, NumberDigits) : text;
+        set
+        {
+            text = value ?? "";
+            showsNumber = false;
+        }
+    }
+
+    /// <summary>A number is shown (<see cref="SetNumber"/>), not a string.</summary>
+    public bool ShowsNumber => showsNumber;
+
+    /// <summary>The number shown, while <see cref="ShowsNumber"/>.</summary>
+    public int Number { get; private set; }
+
+    /// <summary>The fewest digits the number is shown with, zeros in front.</summary>
+    public int NumberDigits { get; private set; }
+
+    /// <summary>Nothing to draw.</summary>
+    public bool IsEmpty => !showsNumber && text.Length == 0;
+
+    /// <summary>
+    /// Shows a whole number with at least minDigits digits, zeros in front: a counter that changes every frame
+    /// builds no string (the renderer reads the digits from the number).
+    /// </summary>
+    public void SetNumber(int value, int minDigits)
+    {
+        showsNumber = true;
+        Number = value;
+        NumberDigits = Math.Max(1, minDigits);
+    }
+
+    /// <summary>The string of a number as <see cref="SetNumber"/> shows it.</summary>
+    public static string FormatNumber(int value, int minDigits) =>
+        value.ToString("D" + Math.Max(1, minDigits).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     /// <summary>Glyph height in canvas pixels.</summary>
     public float FontSize { get; set; } = 48;

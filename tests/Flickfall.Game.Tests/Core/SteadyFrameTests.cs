@@ -54,8 +54,12 @@ public class SteadyFrameTests
         game.Step(30);
         Assert.True(host.Time.TimeScale < 1f, "the held finger slows time");
 
-        // Aiming, under slowed time: the drag swings to and fro.
+        // Aiming, under slowed time: the drag swings to and fro; the score on screen counts up to an award.
+        host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>().bumpScore += 2000;
+        var counter = host.Scenes.FindComponent<ScoreCounter>()!;
+        var shownBefore = counter.shown;
         AssertNoGarbage(game, "the battle", i => game.Input.MoveTo(from + new Vector2(200f * MathF.Sin(i * 0.1f), -120f)));
+        Assert.NotEqual(shownBefore, counter.shown);
     }
 
     [Theory]

@@ -75,6 +75,29 @@ public sealed class FrameOrderTests
         }
     }
 
+    [Fact]
+    public void Many_contacts_of_one_step_come_in_creation_order()
+    {
+        var host = new GameHost();
+        var log = new List<string>();
+        var wall = Bodies.Wall("Floor", Vector2.Zero, new Vector2(30, 1)).With(new Probe("F", log) { Quiet = true });
+        host.Scenes.Add(wall.GameObject);
+        // Made in an order the engine does not find them in: their places shuffled.
+        var order = new[] { 7, 2, 10, 0, 5, 11, 3, 8, 1, 9, 4, 6 };
+        var names = new List<string>();
+        foreach (var slot in order)
+        {
+            var ball = Bodies.Ball($"Ball{names.Count}", new Vector2((slot * 2f) - 11f, 1.5f), velocity: new Vector2(0, -10), radius: 0.2f);
+            host.Scenes.Add(ball);
+            names.Add(ball.Name);
+        }
+
+        host.RunFrames(10, Frame);
+
+        var contacts = wall.Hooks().FindAll(h => h.StartsWith("Contact(", StringComparison.Ordinal));
+        Assert.Equal([.. names.Select(n => $"Contact({n})")], contacts);
+    }
+
     [Theory]
     [InlineData(60f)]
     [InlineData(144f)]

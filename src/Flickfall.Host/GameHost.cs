@@ -38,6 +38,12 @@ public sealed class HostOptions
     /// (the player's window); when clear it propagates (tests, benchmarks).
     /// </summary>
     public bool ContainComponentErrors { get; init; }
+
+    /// <summary>
+    /// Whether templates marked pooled hand out kept copies (see <see cref="Core.Template.Pooled"/>); when clear every
+    /// copy is built afresh, which plays the same run: to compare the two, or to rule pooling out of a fault.
+    /// </summary>
+    public bool PoolTemplateCopies { get; init; } = true;
 }
 
 /// <summary>
@@ -70,7 +76,7 @@ public sealed class GameHost
         VersionText = options.VersionText;
         RecordingName = options.RecordingName;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager(this, options.PoolTemplateCopies);
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Drawing = new DrawingRegistry();

@@ -23,7 +23,13 @@ public sealed class SceneManager
 
     private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
 
-    internal SceneManager(GameHost host) => this.host = host;
+    private readonly bool pooling;
+
+    internal SceneManager(GameHost host, bool pooling = true)
+    {
+        this.host = host;
+        this.pooling = pooling;
+    }
 
     /// <summary>Every live component in creation order.</summary>
     internal List<Component> AllComponents { get; } = [];
@@ -144,7 +150,7 @@ public sealed class SceneManager
     /// <summary>Copies a template into the scene at a world position and rotation, under an optional parent.</summary>
     public SceneObject Instantiate(Template template, Vector2 position, float rotation = 0, SceneObject? parent = null)
     {
-        var obj = template.Pooled ? pool.Take(template) ?? BuildPooled(template) : template.Build();
+        var obj = template.Pooled && pooling ? pool.Take(template) ?? BuildPooled(template) : template.Build();
         if (parent != null)
         {
             // Placed in the parent's space first, so that its creation hooks see where it is.

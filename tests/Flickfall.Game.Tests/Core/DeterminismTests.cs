@@ -28,9 +28,9 @@ public class DeterminismTests
         private readonly List<SceneObject> near = [];
         private readonly Vector2 hq;
 
-        public ScriptedRun(int seed)
+        public ScriptedRun(int seed, bool poolCopies = true)
         {
-            Game = new TestGame(seed, GameScenes.Main);
+            Game = new TestGame(seed, GameScenes.Main, poolCopies: poolCopies);
             Gm = Game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
             Death = Gm.GameObject.RequireComponent<GameOverAnimation>();
             Spawner = Game.Host.Scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
@@ -56,6 +56,11 @@ public class DeterminismTests
 
         public List<ulong> Checkpoints { get; } = [];
 
+        /// <summary>The meteor objects seen, and their lives: with pooling, objects come back as new meteors.</summary>
+        public HashSet<SceneObject> MeteorObjects { get; } = [];
+
+        public HashSet<LifeRef<SceneObject>> MeteorLives { get; } = [];
+
         /// <summary>What happened when, for the message of a failure.</summary>
         public List<string> Story { get; } = [];
 
@@ -67,6 +72,17 @@ public class DeterminismTests
             if (frame % CheckEvery == 0)
             {
                 Checkpoints.Add(fingerprint.Of(Game.Host));
+            }
+
+            if (frame % 20 == 0)
+            {
+                near.Clear();
+                Game.Host.Scenes.FindAllWithTag(Meteor.Tag, near);
+                foreach (var meteor in near)
+                {
+                    MeteorObjects.Add(meteor);
+                    MeteorLives.Add(meteor);
+                }
             }
         }
 
@@ -168,5 +184,22 @@ public class DeterminismTests
         }
 
         Assert.NotEqual(first.Checkpoints[0], other.Checkpoints[0]);
+    }
+
+    [Fact]
+    public void Pooled_copies_play_the_run_exactly_as_copies_built_afresh_would()
+    {
+        using var pooled = new ScriptedRun(seed: 11);
+        using var built = new ScriptedRun(seed: 11, poolCopies: false);
+        for (var i = 0; i < Frames; i++)
+        {
+            pooled.Step();
+            built.Step();
+        }
+
+        Assert.True(pooled.BattleStarted && pooled.BossSeen && pooled.Died && pooled.Revived, string.Join(", ", pooled.Story));
+        Assert.Equal(built.Checkpoints, pooled.Checkpoints);
+        Assert.Equal(built.MeteorLives.Count, built.MeteorObjects.Count);
+        Assert.True(pooled.MeteorObjects.Count < pooled.MeteorLives.Count / 2, $"{pooled.MeteorObjects.Count} objects for {pooled.MeteorLives.Count} meteors");
     }
 }

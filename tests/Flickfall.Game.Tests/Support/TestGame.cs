@@ -15,14 +15,15 @@ public sealed class TestGame : IDisposable
     /// The game scene teaches its lessons to the test's new player; off, it plays as for a player who has them
     /// behind them, which is what most tests of a run want.
     /// </param>
-    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false)
+    /// <param name="poolCopies">Off: every copy of a pooled template is built afresh.</param>
+    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false, bool poolCopies = true)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Log = new RecordingLogSink();
         var log = new HostLog();
         log.AddSink(Log);
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies });
         GameContent.RegisterScenes(Host, new ContentOptions { GuidedTutorial = guidedTutorial });
         if (scene != null)
         {

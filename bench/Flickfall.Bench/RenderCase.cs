@@ -16,6 +16,8 @@ internal static class RenderCase
 {
     private const int Width = 1920;
     private const int Height = 1080;
+    private const int SmallWidth = 1280;
+    private const int SmallHeight = 720;
     private const int WarmupFrames = 60;
     private const int Frames = 600;
 
@@ -72,6 +74,12 @@ internal static class RenderCase
             var firstLevel = HeavyBattle.StartFirstLevel(Program.NewHost(13));
             firstLevel.Host.RunFrames(FirstLevelLeadIn, HeavyBattle.FrameTime);
             Measure("render_first_level", firstLevel, log, shotsFolder);
+
+            // The game's default window: its frames are drawn at the window's size.
+            Raylib.SetWindowSize(SmallWidth, SmallHeight);
+            var small = HeavyBattle.StartFirstLevel(Program.NewHost(13));
+            small.Host.RunFrames(FirstLevelLeadIn, HeavyBattle.FrameTime);
+            Measure($"render_first_level_{SmallWidth}x{SmallHeight}", small, log, shotsFolder);
             return 0;
         }
         finally

@@ -19,15 +19,21 @@ public sealed class PlatformTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1920, 1080, true)]    // the picture's own size: drawn straight into the window
-    [InlineData(1280, 720, 1280, 720, false)]     // scaled down
-    [InlineData(3000, 1080, 3000, 1080, false)]   // bars beside it
-    [InlineData(1920, 1080, 960, 540, false)]     // a high-DPI screen: its units are not its pixels
-    public void Only_a_window_that_shows_the_picture_pixel_for_pixel_skips_the_copy(int renderWidth, int renderHeight, int screenWidth, int screenHeight, bool direct)
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080, true)]    // the picture's own size: drawn straight into the window
+    [InlineData(1280, 720, 1280, 720, 1280, 720, true)]       // a smaller window: drawn at its size, straight into it
+    [InlineData(1280, 900, 1280, 900, 1280, 720, false)]      // bars above and below: drawn at the shown size, then copied
+    [InlineData(3000, 1080, 3000, 1080, 1920, 1080, false)]   // bars beside it
+    [InlineData(2560, 1440, 2560, 1440, 1920, 1080, false)]   // a larger window: never more pixels than the picture, scaled up
+    [InlineData(1920, 1080, 960, 540, 1920, 1080, false)]     // a high-DPI screen: its units are not its pixels
+    public void A_frame_is_drawn_at_the_size_it_is_shown_and_straight_into_a_window_of_that_size(
+        int renderWidth, int renderHeight, int screenWidth, int screenHeight, int frameWidth, int frameHeight, bool direct)
     {
         var box = Letterbox.Fit(renderWidth, renderHeight, 1920, 1080);
 
-        Assert.Equal(direct, Rendering.FrameRenderer.ShowsPixelForPixel(box, screenWidth, screenHeight, 1920, 1080));
+        var size = Rendering.FrameRenderer.FrameSize(box);
+
+        Assert.Equal((frameWidth, frameHeight), size);
+        Assert.Equal(direct, Rendering.FrameRenderer.ShowsPixelForPixel(box, screenWidth, screenHeight, size.Width, size.Height));
     }
 
     [Fact]

@@ -7,13 +7,17 @@ using Raylib_cs;
 namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws each frame of the host into a picture of the game's screen size (1920×1080) and letterboxes that
-/// picture into the window; the same picture is what a screenshot saves. When the window is the picture's size
-/// and no picture need be kept, the frame is drawn straight into the window, saving a full-screen copy.
+/// Draws each frame of the host into a picture and letterboxes that picture into the window. A frame that may be
+/// saved is drawn at the game's screen size (1920×1080), the size of every screenshot. Otherwise the frame is
+/// drawn at the size it is shown, never above the screen size: a smaller window costs fewer pixels, and its
+/// picture is not blurred by scaling. When the window is just that size, the frame goes straight into it,
+/// saving a full-screen copy.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private readonly RenderTexture2D target;
+    private readonly int canvasWidth;
+    private readonly int canvasHeight;
+    private RenderTexture2D target;
     private readonly Painter painter;
     private readonly TextRenderer text;
     private readonly Backdrop backdrop = new();
@@ -22,17 +26,23 @@ internal sealed class FrameRenderer : IDisposable
     private bool direct;
     private bool windowOpen;
 
+    private int frameWidth;
+    private int frameHeight;
+
     private FrameRenderer(RenderTexture2D target, Painter painter, TextRenderer text)
     {
         this.target = target;
+        canvasWidth = frameWidth = target.Texture.Width;
+        canvasHeight = frameHeight = target.Texture.Height;
         this.painter = painter;
         this.text = text;
         ui = new UiRenderer(text);
     }
 
-    public int Width => target.Texture.Width;
+    /// <summary>The game's screen size: the picture the window letterboxes, and the size of a screenshot.</summary>
+    public int Width => canvasWidth;
 
-    public int Height => target.Texture.Height;
+    public int Height => canvasHeight;
 
     /// <summary>Triangles the last <see cref="Render"/> sent (shapes, ribbons, dots and text).</summary>
     public int TrianglesLastFrame => painter.TrianglesThisFrame + text.TrianglesThisFrame;
@@ -55,27 +65,44 @@ internal sealed class FrameRenderer : IDisposable
         float.IsFinite(globalLightIntensity) ? Math.Clamp(0.55f + (0.45f * globalLightIntensity), 0.4f, 1.6f) : 1f;
 
     /// <summary>
-    /// Chooses where the coming frame is drawn: straight into the window when it shows the picture pixel for
-    /// pixel and the picture need not be read back, else into the picture.
+    /// Chooses the coming frame's size and where it is drawn: straight into the window when the window shows it
+    /// pixel for pixel and the picture need not be read back, else into the picture (resized if need be).
     /// </summary>
     /// <param name="keepPicture">A screenshot may be taken of this frame after it is shown.</param>
     public void BeginFrame(in Letterbox letterbox, bool keepPicture)
     {
-        direct = !keepPicture && ShowsPixelForPixel(letterbox, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Width, Height);
+        var (width, height) = keepPicture ? (canvasWidth, canvasHeight) : FrameSize(letterbox);
+        direct = !keepPicture && ShowsPixelForPixel(letterbox, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), width, height);
+        frameWidth = width;
+        frameHeight = height;
+        if (!direct && (target.Texture.Width != width || target.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
     }
 
-    /// <summary>Whether the window's pixels are the picture's: same size, no scaling, no bars, no high-DPI stretch.</summary>
-    public static bool ShowsPixelForPixel(in Letterbox letterbox, int screenWidth, int screenHeight, int pictureWidth, int pictureHeight) =>
-        letterbox.Scale == 1f && letterbox.OffsetX == 0f && letterbox.OffsetY == 0f
-        && screenWidth == pictureWidth && screenHeight == pictureHeight
-        && letterbox.PictureWidth == pictureWidth && letterbox.PictureHeight == pictureHeight;
+    /// <summary>The size a frame is drawn at: the size the window shows the picture at, at most the game's screen size.</summary>
+    public static (int Width, int Height) FrameSize(in Letterbox letterbox)
+    {
+        var scale = Math.Min(1f, letterbox.Scale);
+        return (Math.Clamp((int)MathF.Round(letterbox.PictureWidth * scale), 1, letterbox.PictureWidth),
+            Math.Clamp((int)MathF.Round(letterbox.PictureHeight * scale), 1, letterbox.PictureHeight));
+    }
+
+    /// <summary>Whether the window's pixels are a frame's of this size: the window's own size, no bars, no high-DPI stretch.</summary>
+    public static bool ShowsPixelForPixel(in Letterbox letterbox, int screenWidth, int screenHeight, int frameWidth, int frameHeight) =>
+        letterbox.OffsetX == 0f && letterbox.OffsetY == 0f
+        && screenWidth == frameWidth && screenHeight == frameHeight
+        && MathF.Abs(letterbox.Width - frameWidth) < 0.5f && MathF.Abs(letterbox.Height - frameHeight) < 0.5f;
 
     /// <summary>The host's draw hook: the whole frame into the picture (or the window, see <see cref="BeginFrame"/>).</summary>
     public void Render(GameHost host)
     {
         var camera = host.MainCamera;
         var lit = WorldLight(host.Drawing.GlobalLightIntensity);
-        var viewport = ViewportPixels(camera.Viewport, Width, Height);
+        var viewport = ViewportPixels(camera.Viewport, frameWidth, frameHeight);
 
         var sheet = world.Prepare(host, viewport, lit);
         backdrop.Prepare(painter, viewport, camera.Background, sheet);
@@ -92,7 +119,7 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.BeginTextureMode(target);
         }
 
-        var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < Width - 0.5f || viewport.Height < Height - 0.5f;
+        var clipped = viewport.X > 0.5f || viewport.Y > 0.5f || viewport.Width < frameWidth - 0.5f || viewport.Height < frameHeight - 0.5f;
         if (clipped || !backdrop.CopiesSky(lit))
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -106,14 +133,14 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
-        backdrop.Draw(painter, viewport, Height, direct ? 0u : target.Id, cameraPixels, lit, host.Time.RealSeconds);
+        backdrop.Draw(painter, viewport, frameHeight, direct ? 0u : target.Id, cameraPixels, lit, host.Time.RealSeconds);
         world.Draw(host, painter);
         if (clipped)
         {
             Raylib.EndScissorMode();
         }
 
-        ui.Draw(host, painter, Width, Height);
+        ui.Draw(host, painter, frameWidth, frameHeight);
         painter.End();
         if (!direct)
         {
@@ -134,7 +161,7 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height turns the picture the right way round.
-        var source = new Rectangle(0, 0, Width, -Height);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var destination = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
         Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();

@@ -72,6 +72,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Without_a_display_the_program_says_so_and_ends_with_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is looked for on Linux only.");
+
+        // A display number no one runs: the window library would crash trying to open it.
+        var (code, output) = RunProgram(["env", "DISPLAY=:987"], Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll"), Timeout, "--frames", "10", "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 1, $"exit code {code}; output:\n{output}");
+        Assert.Contains("The window could not be opened: the display ':987' cannot be reached.", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void Without_its_font_file_the_game_says_so_and_still_runs()
     {
         var launcher = DisplayLauncher();

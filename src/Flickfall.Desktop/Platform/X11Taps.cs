@@ -72,6 +72,39 @@ internal sealed unsafe partial class X11Taps : IDisposable
         }
     }
 
+    /// <summary>
+    /// Connects to the X display the window library will open, to see that it is there (raylib crashes inside its
+    /// window setup when it is not). Keep the connection until the window is open: a fresh X server resets when
+    /// its last client leaves, and the window must not knock in that moment. Null off Linux, or (with the reason)
+    /// when there is no display.
+    /// </summary>
+    public static DisplayConnection? ConnectToDisplay(out string? reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display != 0)
+            {
+                return new DisplayConnection(display);
+            }
+
+            reason = string.IsNullOrEmpty(name) ? "there is no display (DISPLAY is not set)" : $"the display '{name}' cannot be reached";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = $"the X libraries could not be loaded ({e.Message})";
+        }
+
+        return null;
+    }
+
     /// <summary>Reads the events that came in; true when a press and then its release came in since the last call's press.</summary>
     public bool TakeTap()
     {
@@ -107,6 +140,21 @@ internal sealed unsafe partial class X11Taps : IDisposable
     }
 
     public void Dispose() => XCloseDisplay(display);
+
+    /// <summary>A connection to the X display, closed when disposed.</summary>
+    public sealed class DisplayConnection(nint display) : IDisposable
+    {
+        private nint display = display;
+
+        public void Dispose()
+        {
+            if (display != 0)
+            {
+                XCloseDisplay(display);
+                display = 0;
+            }
+        }
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

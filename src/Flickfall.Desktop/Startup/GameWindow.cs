@@ -44,9 +44,17 @@ internal static class GameWindow
             ? $"Flickfall {versionText}: replaying '{options.ReplayPath}' ({replay.FrameCount} frames), seed {seed}, scene '{sceneName}'."
             : $"Flickfall {versionText}: data in '{options.DataDirectory}', seed {seed}, scene '{sceneName}'.");
 
+        var display = X11Taps.ConnectToDisplay(out var noDisplay);
+        if (noDisplay != null)
+        {
+            log.LogError($"The window could not be opened: {noDisplay}.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        display?.Dispose();   // the window holds a connection of its own now
         if (!Raylib.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display?).");

@@ -34,24 +34,28 @@ public sealed class DrawingRegistry
     internal void Add(WorldDrawable drawable)
     {
         world.Add(drawable);
-        switch (drawable)
-        {
-            case TrailRenderer trail:
-                trails.Add(trail);
-                break;
-            case ParticleEmitter emitter:
-                emitters.Add(emitter);
-                break;
-        }
+        TrackEffect(drawable, listed: true);
     }
 
     internal void Remove(WorldDrawable drawable)
     {
         world.Remove(drawable);
+        TrackEffect(drawable, listed: false);
+    }
+
+    /// <summary>Lists a trail or an emitter among the effects advanced each frame, or takes it off.</summary>
+    private void TrackEffect(WorldDrawable drawable, bool listed)
+    {
         switch (drawable)
         {
+            case TrailRenderer trail when listed:
+                trails.Add(trail);
+                break;
             case TrailRenderer trail:
                 trails.Remove(trail);
+                break;
+            case ParticleEmitter emitter when listed:
+                emitters.Add(emitter);
                 break;
             case ParticleEmitter emitter:
                 emitters.Remove(emitter);

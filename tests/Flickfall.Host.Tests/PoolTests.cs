@@ -121,6 +121,59 @@ public class PoolTests
         Assert.True(pooled.Second.FindChild("Trail")!.RequireComponent<TrailRenderer>().PointCount < 40);
     }
 
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1.5f, false)]   // a bigger rock needs a bigger shape: its last fixture does not fit
+    public void A_reused_copy_keeps_its_engine_body_and_fixture_and_moves_and_collides_as_a_fresh_one(float secondScale, bool sameFixture)
+    {
+        // Each life falls onto the floor, bounces and spins off it, and is struck by a ball dropped on it.
+        (GameHost Host, SceneObject First, SceneObject Second, object FirstBody, object FirstFixture) Run(bool pooled)
+        {
+            var host = new GameHost(new HostOptions { Seed = 5 });
+            host.Scenes.Add(new SceneObject("Floor") { LocalPosition = new Vector2(0f, -2f) }).AddComponent(new BoxCollider { Size = new Vector2(12f, 1f) });
+            var rock = Rock(new Material("look"), [], pooled);
+            var first = host.Scenes.Instantiate(rock, new Vector2(3f, 0f));
+            first.RequireComponent<RigidBody>().Velocity = new Vector2(0.5f, -4f);
+            host.RunFrames(40);
+            var firstBody = first.RequireComponent<RigidBody>().Body!;
+            var firstFixture = first.RequireComponent<CircleCollider>().Fixtures.Single();
+            first.Destroy();
+            host.RunFrames(1);
+
+            var second = host.Scenes.Instantiate(rock, new Vector2(-1f, 0f), 10f);
+            second.LocalScale = new Vector2(secondScale);
+            second.RequireComponent<RigidBody>().Velocity = new Vector2(-0.5f, -3f);
+            var ball = host.Scenes.Add(new SceneObject("Ball") { LocalPosition = new Vector2(-0.8f, 2f) });
+            ball.AddComponent(new RigidBody { GravityScale = 1f }).Velocity = new Vector2(0f, -2f);
+            ball.AddComponent(new CircleCollider { Radius = 0.3f });
+            return (host, first, second, firstBody, firstFixture);
+        }
+
+        var pooled = Run(pooled: true);
+        var fresh = Run(pooled: false);
+
+        Assert.Same(pooled.First, pooled.Second);
+        var body = pooled.Second.RequireComponent<RigidBody>();
+        var freshBody = fresh.Second.RequireComponent<RigidBody>();
+        Assert.Same(pooled.FirstBody, body.Body);
+        Assert.NotSame(fresh.FirstBody, freshBody.Body);
+        var bounced = false;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            pooled.Host.RunFrame(1f / 60);
+            fresh.Host.RunFrame(1f / 60);
+            Assert.Equal(freshBody.Position, body.Position);
+            Assert.Equal(freshBody.Rotation, body.Rotation);
+            Assert.Equal(freshBody.Velocity, body.Velocity);
+            Assert.Equal(freshBody.AngularVelocity, body.AngularVelocity);
+            bounced |= body.Velocity.Y > 0;
+        }
+
+        Assert.True(bounced);
+        Assert.Equal(sameFixture, ReferenceEquals(pooled.FirstFixture, pooled.Second.RequireComponent<CircleCollider>().Fixtures.Single()));
+        Assert.Equal(new SceneFingerprint().Of(fresh.Host), new SceneFingerprint().Of(pooled.Host));
+    }
+
     [Fact]
     public void Owned_lists_and_arrays_come_back_as_built_while_a_shared_material_keeps_what_was_written_to_it()
     {

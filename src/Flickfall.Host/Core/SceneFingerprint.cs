@@ -108,8 +108,10 @@ public sealed class SceneFingerprint
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                // Delegates and the engine's own objects carry no state of the game that is not seen elsewhere.
-                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true)
+                // Delegates, the engine's own objects and spare parts kept for a pooled copy's next life carry no
+                // state of the game that is not seen elsewhere.
+                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true
+                    && !field.IsDefined(typeof(KeptAcrossLivesAttribute), inherit: false))
                 {
                     fields.Add(field);
                 }

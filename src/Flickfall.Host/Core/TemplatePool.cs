@@ -119,6 +119,7 @@ internal sealed class TemplatePool
         KeptCount = 0;
     }
 
+    /// <summary>The instance fields a copy's part is walked and put back by: all but those kept across lives.</summary>
     internal FieldInfo[] FieldsOf(Type type)
     {
         if (!fieldsOf.TryGetValue(type, out var fields))
@@ -126,7 +127,13 @@ internal sealed class TemplatePool
             var all = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             {
-                all.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!field.IsDefined(typeof(KeptAcrossLivesAttribute), inherit: false))
+                    {
+                        all.Add(field);
+                    }
+                }
             }
 
             fields = [.. all];

@@ -31,6 +31,16 @@ public abstract class Collider : Component
 
     internal List<AetherFixture> Fixtures => fixtures;
 
+    /// <summary>
+    /// A pooled copy's fixtures from an earlier build, off any body: the next build takes them up again, instead of
+    /// making new ones, when its shapes come out the same. Room for one is made with the collider, so that a copy's
+    /// first death, mid-battle, allocates nothing.
+    /// </summary>
+    [KeptAcrossLives]
+    private readonly List<AetherFixture> spareFixtures = new(1);
+
+    internal List<AetherFixture> SpareFixtures => spareFixtures;
+
     /// <summary>The shape as placed in the world at the last step (trigger tests and queries).</summary>
     internal WorldShape World { get; } = new();
 
@@ -80,6 +90,9 @@ public abstract class Collider : Component
     /// <summary>Builds the shapes, in the body's local space, given the transform from collider space.</summary>
     internal abstract void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale);
 
+    /// <summary>Whether the spare fixtures carry exactly the shapes <see cref="BuildShapes"/> would build now.</summary>
+    internal virtual bool SpareFixturesFit(in BodySpace toBodySpace, Vector2 scale) => false;
+
     private protected static Vertices ToVertices(IReadOnlyList<Vector2> points, in BodySpace toBodySpace)
     {
         var vertices = new Vertices(points.Count);
@@ -98,7 +111,7 @@ public sealed class CircleCollider : Collider
 
     internal override void BuildShapes(List<Shape> into, in BodySpace toBodySpace, Vector2 scale)
     {
-        var radius = Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var radius = ScaledRadius(scale);
         if (radius <= 0)
         {
             return;
@@ -107,11 +120,18 @@ public sealed class CircleCollider : Collider
         into.Add(new CircleShape(radius, 1f) { Position = PhysicsWorld.ToAether(toBodySpace.Of(Offset)) });
     }
 
+    internal override bool SpareFixturesFit(in BodySpace toBodySpace, Vector2 scale) =>
+        SpareFixtures is [{ Shape: CircleShape circle }]
+        && circle.Radius == ScaledRadius(scale)
+        && circle.Density == 1f
+        && circle.Position == PhysicsWorld.ToAether(toBodySpace.Of(Offset));
+
     internal override void PlaceInWorld(WorldShape shape)
     {
-        var scale = GameObject.LossyScale;
-        shape.SetCircle(GameObject.TransformPoint(Offset), Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        shape.SetCircle(GameObject.TransformPoint(Offset), ScaledRadius(GameObject.LossyScale));
     }
+
+    private float ScaledRadius(Vector2 scale) => Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 }
 
 public sealed class BoxCollider : Collider

@@ -335,9 +335,7 @@ public sealed class PhysicsWorld
             {
                 if (collider.AttachedBody == rb)
                 {
-                    collider.Fixtures.Clear();
-                    collider.AttachedBody = null;
-                    collider.NeedsRebuild = true;
+                    RemoveFixtures(collider);
                 }
             }
 
@@ -388,9 +386,15 @@ public sealed class PhysicsWorld
 
     private void RemoveFixtures(Collider collider)
     {
+        // A pooled copy keeps its fixtures, off the body, for its next build: see Rebuild.
+        var keep = collider.GameObject.PoolCopy != null;
         foreach (var fixture in collider.Fixtures)
         {
             fixture.Body?.Remove(fixture);
+            if (keep)
+            {
+                collider.SpareFixtures.Add(fixture);
+            }
         }
 
         collider.Fixtures.Clear();
@@ -439,21 +443,40 @@ public sealed class PhysicsWorld
         var colliderObject = collider.GameObject;
         var toBodySpace = new BodySpace(colliderObject, bodyObject.Position, bodyObject.Rotation);
         var scale = colliderObject.LossyScale;
-        shapeScratch.Clear();
-        collider.BuildShapes(shapeScratch, toBodySpace, scale);
-        var layer = colliderObject.Layer & 31;
-        foreach (var shape in shapeScratch)
+        var spare = collider.SpareFixtures;
+        if (spare.Count > 0 && collider.SpareFixturesFit(toBodySpace, scale))
         {
-            var fixture = body.CreateFixture(shape);
-            fixture.Tag = collider;
-            fixture.Restitution = collider.Material?.Bounciness ?? 0f;
-            fixture.Friction = collider.Material?.Friction ?? 0.4f;
-            fixture.CollisionCategories = (Category)(1u << layer);
-            fixture.CollidesWith = (Category)layers.MaskOf(layer);
-            collider.Fixtures.Add(fixture);
+            // The same shapes as last time: the fixtures made for them join the body again, set as new ones are.
+            foreach (var fixture in spare)
+            {
+                body.Add(fixture);
+                Configure(fixture, collider);
+            }
+        }
+        else
+        {
+            shapeScratch.Clear();
+            collider.BuildShapes(shapeScratch, toBodySpace, scale);
+            foreach (var shape in shapeScratch)
+            {
+                Configure(body.CreateFixture(shape), collider);
+            }
         }
 
+        spare.Clear();
         collider.AttachedBody?.ApplyMass();
+    }
+
+    /// <summary>Sets a fixture just put on a body from its collider: its owner, material and layer.</summary>
+    private void Configure(Fixture fixture, Collider collider)
+    {
+        var layer = collider.GameObject.Layer & 31;
+        fixture.Tag = collider;
+        fixture.Restitution = collider.Material?.Bounciness ?? 0f;
+        fixture.Friction = collider.Material?.Friction ?? 0.4f;
+        fixture.CollisionCategories = (Category)(1u << layer);
+        fixture.CollidesWith = (Category)layers.MaskOf(layer);
+        collider.Fixtures.Add(fixture);
     }
 
     // ---- events ------------------------------------------------------------------------------------

@@ -22,6 +22,14 @@ public sealed class RigidBody : Component
     private bool continuous;
     private Vector2 pendingForce;
 
+    /// <summary>
+    /// The engine body this component joins its next world with: made with the component, never yet in a world.
+    /// A pooled copy's is put back as it was made along with the rest of the copy, so one engine body serves all
+    /// of its lives; any other component makes a new one should it join a world again.
+    /// </summary>
+    private AetherBody? unusedBody = new();
+
+    /// <summary>The engine body while the component is in a world.</summary>
     internal AetherBody? Body { get; private set; }
 
     internal Vector2 SyncedPosition { get; set; }
@@ -229,7 +237,14 @@ public sealed class RigidBody : Component
     internal void CreateBody(nkast.Aether.Physics2D.Dynamics.World world)
     {
         var position = GameObject.Position;
-        Body = world.CreateBody(PhysicsWorld.ToAether(position), GameObject.Rotation * (MathF.PI / 180f), ToAether(kind));
+        // Placed and typed before it joins, as the world's own CreateBody does.
+        var body = unusedBody ?? new AetherBody();
+        unusedBody = null;
+        body.Position = PhysicsWorld.ToAether(position);
+        body.Rotation = GameObject.Rotation * (MathF.PI / 180f);
+        body.BodyType = ToAether(kind);
+        world.Add(body);
+        Body = body;
         Body.Tag = this;
         Body.IgnoreGravity = true;
         Body.LinearVelocity = PhysicsWorld.ToAether(velocity);

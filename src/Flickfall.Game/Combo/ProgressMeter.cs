@@ -25,6 +25,9 @@ public sealed class ProgressMeter : Component
     public UiSlider? frameSlider2;
     public UiSlider? slider;
     public SceneObject? frameFlash;
+
+    /// <summary>The frame's "FORTIFIED" plate; hidden through a break, which has just spent the fortification.</summary>
+    public SceneObject? fortifiedCaption;
     public SceneObject? sproutF;
     public Animator? anim;
     public Animator? sproutAnim;
@@ -42,6 +45,7 @@ public sealed class ProgressMeter : Component
         Needs(frameSlider2);
         Needs(slider);
         Needs(frameFlash);
+        Needs(fortifiedCaption);
         Needs(sproutF);
         Needs(anim);
         Needs(sproutAnim);
@@ -122,6 +126,7 @@ public sealed class ProgressMeter : Component
     {
         anim?.SetBool(BrokenParameter, on);
         sproutAnim?.SetBool(BrokenParameter, on);
+        fortifiedCaption?.SetActive(!on);
     }
 
     private void SetCollider(bool on)

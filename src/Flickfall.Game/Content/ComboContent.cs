@@ -254,6 +254,7 @@ public static class ComboContent
             frameSlider = frameTop,
             frameSlider2 = frameBottom,
             frameFlash = flash,
+            fortifiedCaption = plate,
             sproutF = rim,
             anim = anim,
             sproutAnim = rimAnim,

@@ -47,6 +47,7 @@ public class ProgressMeterTests
         Assert.True(f.Style.isBreak);
         Assert.True(f.Meter.Meter.isBroken);
         Assert.False(f.Meter.Meter.isFortified);
+        Assert.False(f.Meter.Meter.fortifiedCaption!.ActiveInHierarchy);   // the shaking frame no longer says FORTIFIED
         Assert.True(f.Spawner.meteorSpeedMult < 3f, "the spawner de-escalates");
         Assert.Equal("BREAK!", f.Hud.AwardText.Text);
         Assert.Equal(1, f.Game.Sound.EventCount("Combo_Break"));
@@ -102,6 +103,7 @@ public class ProgressMeterTests
 
         f.Style.DisplayText("Award", 1);
         Assert.True(f.Meter.Meter.isFortified);
+        Assert.True(f.Meter.Meter.fortifiedCaption!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -7,9 +7,10 @@ namespace Flickfall.Desktop.Rendering;
 /// <summary>
 /// The field behind everything: the camera's deep-blue background as a soft vertical gradient, a few dim
 /// clouds of light and faint twinkling stars that drift a little with the camera. The gradient and the clouds
-/// stand still, so they are painted once into a picture and reused, with the scene's plain sheet over the view
-/// when it has one (which then dims the stars as it would have covered them). At full light the picture is copied
-/// into the frame as it is, without shading a pixel or clearing the frame first.
+/// stand still, so they are painted once into a picture and reused. The scene's sheet over the view, when it has
+/// one, is painted over a copy of that picture whenever its look changes (and dims the stars as it would have
+/// covered them). At full light the picture is copied into the frame as it is, without shading a pixel or
+/// clearing the frame first.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -20,8 +21,10 @@ internal sealed class Backdrop : IDisposable
 
     private readonly Star[] stars = new Star[StarCount];
     private RenderTexture2D? sky;
+    private RenderTexture2D? covered;
     private HostColor skyBackground;
-    private HostColor? skySheet;
+    private SkySheet? coveredBy;
+    private SkySheet? sheet;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -48,29 +51,33 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>
-    /// Paints the gradient, the clouds and the sheet (at full light) into the sky picture when one of them or the
-    /// viewport's size has changed since it was last painted (never while another target is bound: textures do
-    /// not nest).
+    /// Paints the gradient and the clouds into the sky picture when the background or the viewport's size has
+    /// changed, and the sheet over a copy of it when its look has (never while another target is bound:
+    /// textures do not nest). Both are painted at full light.
     /// </summary>
-    /// <param name="sheet">The colour of a plain sheet the scene lays over the whole view, or null.</param>
-    public void Prepare(Painter painter, in RectangleF viewport, HostColor background, HostColor? sheet)
+    /// <param name="sheet">The sheet the scene lays over the whole view, or null.</param>
+    public void Prepare(Painter painter, in RectangleF viewport, HostColor background, SkySheet? sheet)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(viewport.Width));
         var height = Math.Max(1, (int)MathF.Ceiling(viewport.Height));
-        if (sky is { } current && current.Texture.Width == width && current.Texture.Height == height && background == skyBackground && sheet == skySheet)
+        this.sheet = sheet;
+        if (sky is not { } current || current.Texture.Width != width || current.Texture.Height != height || background != skyBackground)
         {
-            return;
+            PaintSky(painter, width, height, background);
         }
 
-        if (sky is { } old)
+        if (sheet is { } cover && (covered == null || coveredBy != cover))
         {
-            Raylib.UnloadRenderTexture(old);
+            PaintSheet(painter, cover);
         }
+    }
 
+    private void PaintSky(Painter painter, int width, int height, HostColor background)
+    {
+        Unload();
         var target = Raylib.LoadRenderTexture(width, height);
         sky = target;
         skyBackground = background;
-        skySheet = sheet;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         painter.Begin();
@@ -87,11 +94,24 @@ internal sealed class Backdrop : IDisposable
         }
 
         painter.SetAdditive(false);
-        if (sheet is { } cover)
-        {
-            Raylib.DrawRectangle(0, 0, width, height, Painter.ToRaylib(cover));
-        }
+        painter.End();
+        Raylib.EndTextureMode();
+    }
 
+    /// <summary>The sky picture copied, and the sheet over it through its material's look.</summary>
+    private void PaintSheet(Painter painter, SkySheet cover)
+    {
+        var picture = sky!.Value;
+        var width = picture.Texture.Width;
+        var height = picture.Texture.Height;
+        var target = covered ??= Raylib.LoadRenderTexture(width, height);
+        coveredBy = cover;
+        Raylib.BeginTextureMode(target);
+        FramebufferCopy.Copy(picture, 0, 0, height, target.Id);
+        painter.Begin();
+        painter.SetAdditive(false);
+        painter.SetLook(cover.Look);
+        Raylib.DrawRectangle(0, 0, width, height, Painter.ToRaylib(cover.Color));
         painter.End();
         Raylib.EndTextureMode();
     }
@@ -100,7 +120,10 @@ internal sealed class Backdrop : IDisposable
     public static float SkyLight(float lit) => 0.7f + (0.3f * lit);
 
     /// <summary>Whether <see cref="Draw"/> copies the sky picture into the frame, covering all of the viewport.</summary>
-    public bool CopiesSky(float lit) => sky != null && SkyLight(lit) == 1f;
+    public bool CopiesSky(float lit) => Picture != null && SkyLight(lit) == 1f;
+
+    /// <summary>The picture of the sky this frame: with the sheet over it when there is one.</summary>
+    private RenderTexture2D? Picture => sheet != null ? covered : sky;
 
     /// <summary>Draws the backdrop over a viewport (target pixels, y down): the sky picture, then the stars.</summary>
     /// <param name="lit">The world's light; the sky dims with it but never goes black.</param>
@@ -110,7 +133,7 @@ internal sealed class Backdrop : IDisposable
         painter.SetMaterial(null);
         painter.SetAdditive(false);
         var skyLight = SkyLight(lit);
-        if (sky is { } picture)
+        if (Picture is { } picture)
         {
             if (CopiesSky(lit))
             {
@@ -124,7 +147,7 @@ internal sealed class Backdrop : IDisposable
         }
 
         // Light the sheet would have covered shows through it by its transparency.
-        var shown = skySheet is { } sheet ? 1f - sheet.A : 1f;
+        var shown = sheet is { } cover ? 1f - cover.Look.Cover(cover.Color.A) : 1f;
 
         painter.SetAdditive(true);
         var drift = cameraPixels * Parallax;
@@ -142,12 +165,20 @@ internal sealed class Backdrop : IDisposable
         painter.SetAdditive(false);
     }
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    private void Unload()
     {
         if (sky is { } picture)
         {
             Raylib.UnloadRenderTexture(picture);
             sky = null;
+        }
+
+        if (covered is { } sheetPicture)
+        {
+            Raylib.UnloadRenderTexture(sheetPicture);
+            covered = null;
         }
     }
 

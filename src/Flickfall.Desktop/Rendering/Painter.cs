@@ -21,6 +21,18 @@ internal sealed class Painter : IDisposable
     /// <summary>The soft rim outside a fill, in pixels.</summary>
     private const float RimPixels = 1.2f;
 
+    /// <summary>
+    /// From this reach in pixels a disc's halo is a ring that skips its empty middle: the pixels it saves then
+    /// cost more than its fourteen extra triangles.
+    /// </summary>
+    private const float MinimumHaloRingPixels = 32f;
+
+    /// <summary>The corners of an octagon on the unit circle.</summary>
+    private static readonly Vector2[] OctagonCorners =
+    [
+        .. Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))),
+    ];
+
     /// <summary>Added to a vertex's shading code when it adds light instead of covering.</summary>
     private const float LightCode = 64f;
 
@@ -93,27 +105,26 @@ internal sealed class Painter : IDisposable
     public void SetAdditive(bool light) => additive = light;
 
     /// <summary>The material's flash and freeze (none: plain colours) for the draws that follow.</summary>
-    public void SetMaterial(Material? material)
+    public void SetMaterial(Material? material) => SetLook(MaterialLook.Of(material));
+
+    /// <summary>A material's look, read before, for the draws that follow.</summary>
+    public void SetLook(in MaterialLook look)
     {
-        var newFlash = material == null ? 0f : Math.Clamp(material.GetFloat(SpriteShader.FlashProperty), 0f, 1f);
-        var newFreeze = FreezeOf(material);
-        var newFlashColor = material == null ? HostColor.White : material.GetColor(SpriteShader.FlashColorProperty, HostColor.White);
-        if (newFlash == flash && newFreeze == freeze && newFlashColor == flashColor)
+        if (look.Flash == flash && look.Freeze == freeze && look.FlashColor == flashColor)
         {
             return;
         }
 
         // Uniforms apply to the whole batch when it is drawn: draw what is queued before changing them.
         Rlgl.DrawRenderBatchActive();
-        flash = newFlash;
-        freeze = newFreeze;
-        flashColor = newFlashColor;
+        flash = look.Flash;
+        freeze = look.Freeze;
+        flashColor = look.FlashColor;
         shader.SetMaterial(flash, flashColor, freeze);
     }
 
     /// <summary>Whether a material draws its colours as they are: no flash and no freeze.</summary>
-    public static bool IsPlain(Material? material) =>
-        material == null || (!(material.GetFloat(SpriteShader.FlashProperty) > 0f) && FreezeOf(material) == 0f);
+    public static bool IsPlain(Material? material) => MaterialLook.Of(material).IsPlain;
 
     /// <summary>
     /// The freeze look a material asks for, from -1 (drained grey) to 1 (icy): its own "_Freeze", or for the meteors'
@@ -167,7 +178,10 @@ internal sealed class Painter : IDisposable
         }
     }
 
-    /// <summary>A round shape of a radius in pixels: its halo and its fill each one square of two triangles.</summary>
+    /// <summary>
+    /// A round shape of a radius in pixels: its fill one square of two triangles, its halo a square too or, when
+    /// wide, an eight-sided ring that leaves out the middle the halo does not reach.
+    /// </summary>
     public void DrawDisc(Vector2 centre, float radiusPixels, HostColor fill, bool fillAdditive, float glowPixels, HostColor glow)
     {
         if (!(radiusPixels > 0) || !float.IsFinite(radiusPixels))
@@ -179,7 +193,14 @@ internal sealed class Painter : IDisposable
         {
             var reach = radiusPixels + glowPixels;
             additive = true;
-            EmitSquare(centre, reach, glow, Shade.DiscHalo, radiusPixels / reach);
+            if (reach >= MinimumHaloRingPixels)
+            {
+                EmitHaloRing(centre, radiusPixels, reach, glow);
+            }
+            else
+            {
+                EmitSquare(centre, reach, glow, Shade.DiscHalo, radiusPixels / reach);
+            }
         }
 
         if (fill.A <= 0.004f)
@@ -315,6 +336,39 @@ internal sealed class Painter : IDisposable
         TrianglesThisFrame += 2;
     }
 
+    /// <summary>
+    /// A disc's halo as a ring of eight sides: outside, the octagon around the reach; inside, the one within the
+    /// disc, where the halo is nothing. Texture coordinates as a square's, so the shader shades it the same.
+    /// </summary>
+    private void EmitHaloRing(Vector2 centre, float radius, float reach, HostColor color)
+    {
+        var c = ToRaylib(color);
+        var z = Code(Shade.DiscHalo, radius / reach);
+        var outer = reach / MathF.Cos(MathF.PI / 8);
+        Rlgl.CheckRenderBatchLimit(8 * 6);
+        Rlgl.SetTexture(whiteTexture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = OctagonCorners[i];
+            var b = OctagonCorners[(i + 1) % 8];
+            var a0 = a * radius;
+            var b0 = b * radius;
+            var a1 = a * outer;
+            var b1 = b * outer;
+            Vertex(centre + a0, c, a0.X / reach, a0.Y / reach, z);
+            Vertex(centre + b0, c, b0.X / reach, b0.Y / reach, z);
+            Vertex(centre + b1, c, b1.X / reach, b1.Y / reach, z);
+            Vertex(centre + a0, c, a0.X / reach, a0.Y / reach, z);
+            Vertex(centre + b1, c, b1.X / reach, b1.Y / reach, z);
+            Vertex(centre + a1, c, a1.X / reach, a1.Y / reach, z);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        TrianglesThisFrame += 16;
+    }
+
     /// <summary>A square around a centre whose texture coordinates run -1 to 1: the shader cuts the disc out of it.</summary>
     private void EmitSquare(Vector2 centre, float half, HostColor color, Shade shade, float parameter)
     {
@@ -448,4 +502,20 @@ internal sealed class Painter : IDisposable
     public static Raylib_cs.Color ToRaylib(HostColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => float.IsFinite(v) ? (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255) : (byte)0;
+}
+
+/// <summary>What a material does to the colours drawn through it: a flash toward a colour, and the freeze look (see <see cref="Painter.FreezeOf"/>).</summary>
+internal readonly record struct MaterialLook(float Flash, HostColor FlashColor, float Freeze)
+{
+    public bool IsPlain => !(Flash > 0f) && Freeze == 0f;
+
+    public static MaterialLook Of(Material? material) => material == null
+        ? new MaterialLook(0f, HostColor.White, 0f)
+        : new MaterialLook(
+            Math.Clamp(material.GetFloat(SpriteShader.FlashProperty), 0f, 1f),
+            material.GetColor(SpriteShader.FlashColorProperty, HostColor.White),
+            Painter.FreezeOf(material));
+
+    /// <summary>The opacity a colour of this alpha covers with: the drained look (a freeze below 0) thickens it.</summary>
+    public float Cover(float alpha) => Math.Min(1f, alpha * (1f + Math.Clamp(-2f * Freeze, 0f, 1f)));
 }

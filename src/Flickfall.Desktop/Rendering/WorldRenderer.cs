@@ -43,11 +43,11 @@ internal sealed class WorldRenderer
     private bool underlay;
 
     /// <summary>
-    /// Takes the coming frame's camera and drawables. When the lowest of them is a plain, still sheet over the whole
-    /// view (a box of one colour, no glow, no light, a material with no flash or freeze), it is left to the sky
-    /// picture, which is painted with it: returns its colour, else null.
+    /// Takes the coming frame's camera and drawables. When the lowest of them is an upright sheet over the whole
+    /// view (a box of one colour, no glow, no light), it is left to the sky picture, which is painted with it:
+    /// returns its colour and its material's look, else null.
     /// </summary>
-    public HostColor? Prepare(GameHost host, in RectangleF viewportPixels, float worldLight)
+    public SkySheet? Prepare(GameHost host, in RectangleF viewportPixels, float worldLight)
     {
         var camera = host.MainCamera;
         viewport = viewportPixels;
@@ -81,7 +81,7 @@ internal sealed class WorldRenderer
         if (order.Count > 0 && order[0].Drawable is SpriteRenderer sheet && IsSheetOverView(sheet))
         {
             underlay = true;
-            return Light(sheet.Color, lit);
+            return new SkySheet(sheet.Color, MaterialLook.Of(sheet.Material));
         }
 
         return null;
@@ -114,12 +114,12 @@ internal sealed class WorldRenderer
         painter.SetAdditive(false);
     }
 
-    /// <summary>A box of plain colour, upright and still, whose fill covers the whole viewport.</summary>
+    /// <summary>A box of one colour, upright, whose fill covers the whole viewport.</summary>
     private bool IsSheetOverView(SpriteRenderer sprite)
     {
         var shape = sprite.Shape;
         if (shape == null || shape.Kind != ShapeKind.Box || sprite.Glow > 0 || sprite.Additive
-            || !Painter.IsPlain(sprite.Material) || sprite.Color.A <= 0.004f || sprite.Color.A > 1f)
+            || !(sprite.Color.A > 0.004f) || sprite.Color.A > 1f)
         {
             return false;
         }
@@ -423,3 +423,6 @@ internal sealed class WorldRenderer
 
     private readonly record struct Entry(int SortingOrder, int Index, WorldDrawable Drawable);
 }
+
+/// <summary>A sheet of one colour over the whole view, drawn through a material of this look.</summary>
+internal readonly record struct SkySheet(HostColor Color, MaterialLook Look);

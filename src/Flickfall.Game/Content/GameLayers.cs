@@ -30,6 +30,9 @@ public static class GameLayers
     /// <summary>The jumbo's bounce zone: only the orb makes it springy, so nothing else is tested against it.</summary>
     public const int JumboBounce = 18;
 
+    /// <summary>The cleaner round the field and the alert zone: they watch meteors only.</summary>
+    public const int MeteorWatch = 19;
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.NameLayer(Player, "Player");
@@ -43,6 +46,7 @@ public static class GameLayers
         physics.NameLayer(BreakWave, "BreakWave");
         physics.NameLayer(Phantom, "Phantom");
         physics.NameLayer(JumboBounce, "JumboBounce");
+        physics.NameLayer(MeteorWatch, "MeteorWatch");
         for (var layer = 0; layer < 32; layer++)
         {
             if (layer != Player)
@@ -66,6 +70,7 @@ public static class GameLayers
             if (layer != Meteor && layer != Jumbo && layer != Powero)
             {
                 physics.IgnoreLayerCollision(BreakWave, layer);
+                physics.IgnoreLayerCollision(MeteorWatch, layer);
             }
         }
 

@@ -118,7 +118,7 @@ public static class MeteorContent
     {
         var zones = new SceneObject("MeteorZones");
 
-        var cleaner = zones.AddChild(new SceneObject("SpawnCleaner"));
+        var cleaner = zones.AddChild(new SceneObject("SpawnCleaner") { Layer = GameLayers.MeteorWatch });
         cleaner.LocalPosition = new Vector2(0, 0.75f);
         cleaner.AddComponent(new BoxCollider { Size = new Vector2(24f, 14.5f), IsTrigger = true });
         cleaner.AddComponent(new SpawnCleaner());
@@ -133,7 +133,7 @@ public static class MeteorContent
         exo.AddComponent(new BoxCollider { Size = new Vector2(2 * x, thick), Offset = new Vector2(0, bottom - (thick / 2)) });
         exo.AddComponent(new ExoBound());
 
-        var alert = zones.AddChild(new SceneObject("Alert"));
+        var alert = zones.AddChild(new SceneObject("Alert") { Layer = GameLayers.MeteorWatch });
         alert.AddComponent(new BoxCollider { Size = new Vector2(ArenaTuning.WallX * 2f, (ArenaTuning.CameraSize * 2f) - 0.4f), IsTrigger = true });
         alert.AddComponent(new Alert());
         return zones;

@@ -166,6 +166,24 @@ public class MeteorBodyTests
         Assert.False(meteor.GameObject.Exists);
     }
 
+    [Fact]
+    public void A_fast_meteor_loses_its_warning_marker_once_it_flies_into_view()
+    {
+        using var game = ZonedGame();
+        var obj = game.Host.Scenes.Instantiate(MeteorContent.BuildTemplates().Fast, new Vector2(0f, 9f));
+        var body = obj.RequireComponent<RigidBody>();
+        body.Velocity = new Vector2(0f, -6f);
+        game.Step();
+        var alert = obj.RequireComponent<MeteorSpeed>().alert!;
+        Assert.True(alert.Exists);
+
+        game.Step(20);   // still above the view's top edge
+        Assert.True(alert.Exists);
+
+        game.Step(40);
+        Assert.False(alert.Exists);
+    }
+
     private static TestGame ZonedGame()
     {
         var game = new TestGame();

@@ -89,15 +89,17 @@ internal static class RenderCase
     }
 
     /// <summary>
-    /// What the window costs with almost nothing in it: an empty frame shown, then one, two and four full-screen
-    /// layers (a picture drawn over the whole window through the game's shader, blended), then a frame drawn into
-    /// the picture and copied to the window as the letterboxed path does. No game frame can be cheaper than these.
+    /// What the window costs with almost nothing in it: an empty frame shown; one, two and four full-screen layers
+    /// (a picture drawn over the whole window through the game's shader, blended); a frame drawn into the picture
+    /// and copied to the window as the letterboxed path does; one full-screen picture drawn unblended, through
+    /// raylib's own shader blended and unblended, and copied in without shading. No game frame is cheaper.
     /// </summary>
     private static void MeasureFloor(HostLog log)
     {
         var shader = SpriteShader.Load(log.LogError);
         using var painter = new Painter(shader);
         var picture = Raylib.LoadRenderTexture(Width, Height);
+        var whole = new RectangleF(0, 0, Width, Height);
         try
         {
             TimeFrames("present", () => { });
@@ -108,7 +110,7 @@ internal static class RenderCase
                     painter.Begin();
                     for (var i = 0; i < layers; i++)
                     {
-                        painter.DrawRenderTexture(picture.Texture, new RectangleF(0, 0, Width, Height), new HostColor(1f, 1f, 1f, 0.9f));
+                        painter.DrawRenderTexture(picture.Texture, whole, new HostColor(1f, 1f, 1f, 0.9f));
                     }
 
                     painter.End();
@@ -119,31 +121,31 @@ internal static class RenderCase
             TimeFrames("layer_unblended", () =>
             {
                 painter.Begin();
-                Rlgl.DisableColorBlend();
-                painter.DrawRenderTexture(picture.Texture, new RectangleF(0, 0, Width, Height), new HostColor(1f, 1f, 1f, 1f));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                Unblended(() => painter.DrawRenderTexture(picture.Texture, whole, HostColor.White));
                 painter.End();
             });
-            TimeFrames("layer_default_shader", () =>
-                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White));
-            TimeFrames("layer_default_unblended", () =>
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            });
-            TimeFrames("layer_blit", () =>
-            {
-                FramebufferCopy.Copy(picture, 0, 0, Height, 0);
-            });
+            TimeFrames("layer_default_shader", () => DrawWhole(picture));
+            TimeFrames("layer_default_unblended", () => Unblended(() => DrawWhole(picture)));
+            TimeFrames("layer_blit", () => FramebufferCopy.Copy(picture, 0, 0, Height, 0));
         }
         finally
         {
             Raylib.UnloadRenderTexture(picture);
         }
+    }
+
+    /// <summary>A render texture over the whole window through raylib's own shader, the right way up.</summary>
+    private static void DrawWhole(in RenderTexture2D picture) =>
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+
+    /// <summary>Draws with blending off, so the pixels drawn replace the frame's without reading them.</summary>
+    private static void Unblended(Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -172,7 +174,7 @@ internal static class RenderCase
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                DrawWhole(picture);
                 Raylib.EndDrawing();
             }
             else

@@ -22,10 +22,11 @@ internal sealed class Painter : IDisposable
     private const float RimPixels = 1.2f;
 
     /// <summary>
-    /// From this reach in pixels a disc's halo is a ring that skips its empty middle: the pixels it saves then
-    /// cost more than its fourteen extra triangles.
+    /// From this reach in pixels a disc's halo is a ring that skips its empty middle. Below it the ring's fourteen
+    /// extra triangles, set up on the drawing thread, weigh about as much as the pixels it spares the rasteriser's
+    /// threads (the heavy battle's 200 coins, 47-pixel halos, were no faster as rings).
     /// </summary>
-    private const float MinimumHaloRingPixels = 32f;
+    private const float MinimumHaloRingPixels = 96f;
 
     /// <summary>The corners of an octagon on the unit circle.</summary>
     private static readonly Vector2[] OctagonCorners =

@@ -155,14 +155,12 @@ internal static class RenderCase
     private static void TimeFrames(string name, Action draw, RenderTexture2D? through = null)
     {
         var watch = new Stopwatch();
-        var process = Process.GetCurrentProcess();
-        var cpuBefore = TimeSpan.Zero;
+        var cpu = default(ProcessorTime);
         for (var i = -WarmupFrames; i < Frames; i++)
         {
             if (i == 0)
             {
-                process.Refresh();
-                cpuBefore = process.TotalProcessorTime;
+                cpu = ProcessorTime.Start();
                 watch.Start();
             }
 
@@ -187,9 +185,8 @@ internal static class RenderCase
         }
 
         watch.Stop();
-        process.Refresh();
         Program.Print($"render_floor_{name}_ms", watch.Elapsed.TotalMilliseconds / Frames);
-        Program.Print($"render_floor_{name}_cpu_ms", (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames);
+        Program.Print($"render_floor_{name}_cpu_ms", cpu.ElapsedMilliseconds / Frames);
     }
 
     /// <summary>Draws the battle's next frames, timing each from the frame's start to the picture shown.</summary>
@@ -210,14 +207,12 @@ internal static class RenderCase
         var frameMs = new double[Frames];
         long triangles = 0;
         var watch = new Stopwatch();
-        var process = Process.GetCurrentProcess();
-        var cpuBefore = TimeSpan.Zero;
+        var cpu = default(ProcessorTime);
         for (var i = -WarmupFrames; i < Frames; i++)
         {
             if (i == 0)
             {
-                process.Refresh();
-                cpuBefore = process.TotalProcessorTime;
+                cpu = ProcessorTime.Start();
             }
 
             battle.Round(i + WarmupFrames, measuring: false);
@@ -250,8 +245,7 @@ internal static class RenderCase
             }
         }
 
-        process.Refresh();
-        var cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        var cpuMs = cpu.ElapsedMilliseconds;
         host.DrawHook = null;
         var total = frameMs.Sum();
         Array.Sort(frameMs);
@@ -297,6 +291,31 @@ internal static class RenderCase
         {
             Console.Error.WriteLine($"No display and xvfb-run could not be started ({e.Message}); install xvfb and xauth.");
             return 1;
+        }
+    }
+}
+
+/// <summary>Processor time of every thread of this process from a start, the software renderer's included.</summary>
+internal readonly struct ProcessorTime
+{
+    private readonly Process process;
+    private readonly TimeSpan start;
+
+    private ProcessorTime(Process process)
+    {
+        this.process = process;
+        process.Refresh();
+        start = process.TotalProcessorTime;
+    }
+
+    public static ProcessorTime Start() => new(Process.GetCurrentProcess());
+
+    public double ElapsedMilliseconds
+    {
+        get
+        {
+            process.Refresh();
+            return (process.TotalProcessorTime - start).TotalMilliseconds;
         }
     }
 }

@@ -219,10 +219,10 @@ public class GameManager : Component
         }
     }
 
-    /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>
     /// <summary>A score is shown with at least this many digits, zeros in front.</summary>
     public const int ScoreDigits = 5;
 
+    /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>
     public static string FormatScore(int score) => UiText.FormatNumber(score, ScoreDigits);
 
     private static void SetText(UiText? widget, string text)

@@ -104,17 +104,12 @@ public sealed class SceneFingerprint
         }
 
         var fields = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        foreach (var field in LifeFields.Of(type))
         {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            // Delegates and the engine's own objects carry no state of the game that is not seen elsewhere.
+            if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true)
             {
-                // Delegates, the engine's own objects and spare parts kept for a pooled copy's next life carry no
-                // state of the game that is not seen elsewhere.
-                if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true
-                    && !field.IsDefined(typeof(KeptAcrossLivesAttribute), inherit: false))
-                {
-                    fields.Add(field);
-                }
+                fields.Add(field);
             }
         }
 

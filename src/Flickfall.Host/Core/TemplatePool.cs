@@ -124,19 +124,7 @@ internal sealed class TemplatePool
     {
         if (!fieldsOf.TryGetValue(type, out var fields))
         {
-            var all = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (!field.IsDefined(typeof(KeptAcrossLivesAttribute), inherit: false))
-                    {
-                        all.Add(field);
-                    }
-                }
-            }
-
-            fields = [.. all];
+            fields = [.. LifeFields.Of(type)];
             fieldsOf[type] = fields;
         }
 

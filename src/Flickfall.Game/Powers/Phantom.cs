@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -26,7 +27,7 @@ public sealed class Phantom : Component
     {
         if (contact.Other.Tag == Meteor.Tag)
         {
-            Host.Sound.PostEvent("Hit_Meteor_Regular", GameObject);
+            Host.Sound.PostEvent(SoundNames.HitMeteorRegular, GameObject);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Flickfall.Game.Content;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -35,9 +36,9 @@ public abstract class PowerUp
         apMngr = apm;
     }
 
-    public virtual void TriggerPowerUp() => PostOnManager("Power_Up");
+    public virtual void TriggerPowerUp() => PostOnManager(SoundNames.PowerUp);
 
-    public virtual void TriggerPowerEnd() => PostOnManager("Power_Down");
+    public virtual void TriggerPowerEnd() => PostOnManager(SoundNames.PowerDown);
 
     /// <summary>The scene's host, reached through the manager.</summary>
     protected GameHost? Host => apMngr?.GameObject.Host;

@@ -37,9 +37,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
     /// </summary>
     public void Update(List<Collider> colliders, List<RigidBody> bodies)
     {
-        Entered.Clear();
-        Stayed.Clear();
-        Exited.Clear();
+        ClearEvents();
         triggerTest++;
         zones.Clear();
         for (var i = 0; i < candidatesByMask.Count; i++)

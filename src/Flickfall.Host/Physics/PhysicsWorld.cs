@@ -142,25 +142,20 @@ public sealed class PhysicsWorld
     {
         position = obj.Position;
         rotation = obj.Rotation;
-        for (var node = obj; node != null; node = node.Parent)
+        if (obj.GetComponentInParent<RigidBody>() is not { } body)
         {
-            if (node.GetComponent<RigidBody>() is not { } body)
-            {
-                continue;
-            }
-
-            body.InterpolatedPose(stepsBehind, out var bodyPosition, out var bodyRotation);
-            if (node == obj)
-            {
-                position = bodyPosition;
-                rotation = bodyRotation;
-            }
-            else
-            {
-                position += bodyPosition - node.Position;
-            }
-
             return;
+        }
+
+        body.InterpolatedPose(stepsBehind, out var bodyPosition, out var bodyRotation);
+        if (body.GameObject == obj)
+        {
+            position = bodyPosition;
+            rotation = bodyRotation;
+        }
+        else
+        {
+            position += bodyPosition - body.GameObject.Position;
         }
     }
 

@@ -172,7 +172,8 @@ public static class MainScene
         return obj;
     }
 
-    private static SceneObject BuildStartupSettings()
+    /// <summary>The frame rate and render height every scene starts with.</summary>
+    internal static SceneObject BuildStartupSettings()
     {
         var obj = new SceneObject("StartupSettings");
         obj.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });

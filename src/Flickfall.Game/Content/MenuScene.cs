@@ -42,9 +42,7 @@ public static class MenuScene
         host.MainCamera.OrthographicSize = ArenaTuning.CameraSize;
         var scenes = host.Scenes;
 
-        var settings = new SceneObject("StartupSettings");
-        settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
-        scenes.Add(settings);
+        scenes.Add(MainScene.BuildStartupSettings());
         PresentationContent.Build(host);
 
         var audioObj = new SceneObject("AudioManager", AudioControl.Tag);

@@ -73,9 +73,7 @@ public static class MissionTutorialScene
         var scenes = host.Scenes;
         var texts = TextTables.LoadMissions(host.Log);
 
-        var settings = new SceneObject("StartupSettings");
-        settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
-        scenes.Add(settings);
+        scenes.Add(MainScene.BuildStartupSettings());
         var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
         var audio = audioObj.AddComponent(new AudioControl());
         scenes.Add(audioObj);

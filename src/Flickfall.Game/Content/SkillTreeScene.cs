@@ -37,9 +37,7 @@ public static class SkillTreeScene
     public static Parts Build(GameHost host, bool debugControls = false)
     {
         var scenes = host.Scenes;
-        var settings = new SceneObject("StartupSettings");
-        settings.AddComponent(new StartupSettings { frameRate = 60, renderHeight = 1080 });
-        scenes.Add(settings);
+        scenes.Add(MainScene.BuildStartupSettings());
 
         var canvas = UiBuilder.FullScreen("SkillTreeCanvas");
         UiBuilder.Image(canvas, Background, ShapeKind.Box, 0);

@@ -59,8 +59,8 @@ public sealed class ComboExplosion : Component
         var count = 0;
         for (var i = 0; i < snapshot.Count; i++)
         {
-            var victim = snapshot[i].Value?.GameObject;
-            if (victim == null || !victim.Exists)
+            // A life that is over reads null, whether the meteor is gone or back as a new one.
+            if (snapshot[i].Value?.GameObject is not { } victim)
             {
                 continue;
             }

@@ -124,9 +124,6 @@ internal sealed class Painter : IDisposable
         shader.SetMaterial(flash, flashColor, freeze);
     }
 
-    /// <summary>Whether a material draws its colours as they are: no flash and no freeze.</summary>
-    public static bool IsPlain(Material? material) => MaterialLook.Of(material).IsPlain;
-
     /// <summary>
     /// The freeze look a material asks for, from -1 (drained grey) to 1 (icy): its own "_Freeze", or for the meteors'
     /// shared material the icy tint of frozen time ("playerTime"), a little short of full so the rock stays warm.
@@ -508,8 +505,6 @@ internal sealed class Painter : IDisposable
 /// <summary>What a material does to the colours drawn through it: a flash toward a colour, and the freeze look (see <see cref="Painter.FreezeOf"/>).</summary>
 internal readonly record struct MaterialLook(float Flash, HostColor FlashColor, float Freeze)
 {
-    public bool IsPlain => !(Flash > 0f) && Freeze == 0f;
-
     public static MaterialLook Of(Material? material) => material == null
         ? new MaterialLook(0f, HostColor.White, 0f)
         : new MaterialLook(

@@ -29,19 +29,11 @@ public static class Program
         {
             switch (name)
             {
-                case "render":
-                    var code = RenderCase.Run(shotsFolder);
+                case "render" or "render-floor" or "render-first-level":
+                    var code = RenderCase.Run(shotsFolder, RenderCase.PartsOf(name));
                     if (code != 0)
                     {
                         return code;
-                    }
-
-                    break;
-                case "render-floor" or "render-first-level":
-                    var partCode = RenderCase.Run(shotsFolder, name == "render-floor" ? RenderCase.Parts.Floor : RenderCase.Parts.FirstLevel);
-                    if (partCode != 0)
-                    {
-                        return partCode;
                     }
 
                     break;

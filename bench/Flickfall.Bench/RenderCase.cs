@@ -35,6 +35,12 @@ internal static class RenderCase
         FirstLevel,
     }
 
+    /// <summary>The benchmark's name for each of the parts, in their order.</summary>
+    private static readonly string[] CaseNames = ["render", "render-floor", "render-first-level"];
+
+    /// <summary>The parts a benchmark name runs (one of <see cref="CaseNames"/>).</summary>
+    public static Parts PartsOf(string caseName) => (Parts)Array.IndexOf(CaseNames, caseName);
+
     public static int Run(string? shotsFolder, Parts parts = Parts.All)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
@@ -274,7 +280,7 @@ internal static class RenderCase
             start.ArgumentList.Add(typeof(RenderCase).Assembly.Location);
         }
 
-        start.ArgumentList.Add(parts switch { Parts.Floor => "render-floor", Parts.FirstLevel => "render-first-level", _ => "render" });
+        start.ArgumentList.Add(CaseNames[(int)parts]);
         if (shotsFolder != null)
         {
             start.ArgumentList.Add("--shots");

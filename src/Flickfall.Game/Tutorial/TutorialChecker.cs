@@ -389,7 +389,7 @@ public sealed class TutorialChecker : Component
 
         tm?.Release();
         isSpawning = true;
-        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
+        ShowHitCount();
         Arm(launch, 0f, single: true);
     }
 
@@ -448,8 +448,11 @@ public sealed class TutorialChecker : Component
     private void CountHit()
     {
         destroyCounter += 1;
-        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
+        ShowHitCount();
     }
+
+    private void ShowHitCount() =>
+        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
 
     private void FirstFortifyRelease()
     {

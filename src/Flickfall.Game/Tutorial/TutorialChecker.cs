@@ -266,15 +266,21 @@ public sealed class TutorialChecker : Component
                 tutSav.fortify = true;
             }
 
-            if (bg != null)
-            {
-                bg.frozen = false;
-            }
-
-            tm?.Release();
+            ThawTime();
         }
 
         SaveTutorialProgress();
+    }
+
+    // Undoes the page's stop: the background's frozen look and the hold on the time manager.
+    private void ThawTime()
+    {
+        if (bg != null)
+        {
+            bg.frozen = false;
+        }
+
+        tm?.Release();
     }
 
     private void SetControl(bool on)
@@ -345,12 +351,7 @@ public sealed class TutorialChecker : Component
             StartSequence(MissionCompleteDisplay());
             timerOn = false;
             tutSav.flick = true;
-            if (bg != null)
-            {
-                bg.frozen = false;
-            }
-
-            tm?.Release();
+            ThawTime();
             SaveTutorialProgress();
             AnalyticsManager.Of(Host)?.TutorialProgression(0);
         }
@@ -382,12 +383,7 @@ public sealed class TutorialChecker : Component
         }
 
         EndPage(1);
-        if (bg != null)
-        {
-            bg.frozen = false;
-        }
-
-        tm?.Release();
+        ThawTime();
         isSpawning = true;
         ShowHitCount();
         Arm(launch, 0f, single: true);

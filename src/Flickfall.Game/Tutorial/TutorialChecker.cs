@@ -338,7 +338,12 @@ public sealed class TutorialChecker : Component
             }
         }
 
-        if (Lifted && !(flickSet && length > FlickGoal))
+        if (!Lifted)
+        {
+            return;
+        }
+
+        if (!(flickSet && length > FlickGoal))
         {
             // Time stands still through the lesson: a flick that completes nothing would otherwise wait in the
             // orb and add itself to the one that does.
@@ -346,15 +351,12 @@ public sealed class TutorialChecker : Component
             return;
         }
 
-        if (flickSet && length > FlickGoal && Lifted)
-        {
-            StartSequence(MissionCompleteDisplay());
-            timerOn = false;
-            tutSav.flick = true;
-            ThawTime();
-            SaveTutorialProgress();
-            AnalyticsManager.Of(Host)?.TutorialProgression(0);
-        }
+        StartSequence(MissionCompleteDisplay());
+        timerOn = false;
+        tutSav.flick = true;
+        ThawTime();
+        SaveTutorialProgress();
+        AnalyticsManager.Of(Host)?.TutorialProgression(0);
     }
 
     private void WaitForMessenger()

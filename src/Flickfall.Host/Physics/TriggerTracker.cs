@@ -98,22 +98,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         }
 
         // Memberships this step's tests did not find again are exits.
-        for (var i = 0; i < zoneHolders.Count; i++)
-        {
-            var holder = zoneHolders[i];
-            var zones = holder.Zones;
-            for (var k = zones.Count - 1; k >= 0; k--)
-            {
-                if (zones[k].Test != triggerTest)
-                {
-                    Exited.Add(ColliderPair.Of(zones[k].Zone, holder));
-                    zones.RemoveAt(k);
-                }
-            }
-        }
-
-        DropEmptyHolders();
-        CreationOrder.Sort(Exited, ColliderPair.ByCreation);
+        CollectExits(removalsOnly: false);
     }
 
     /// <summary>
@@ -345,13 +330,24 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         }
 
         Exited.Clear();
+        CollectExits(removalsOnly: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Ends as exits, in creation order, the memberships the last test did not find again, or with
+    /// <paramref name="removalsOnly"/> those whose collider or zone is no longer live.
+    /// </summary>
+    private void CollectExits(bool removalsOnly)
+    {
         for (var i = 0; i < zoneHolders.Count; i++)
         {
             var holder = zoneHolders[i];
             var zones = holder.Zones;
             for (var k = zones.Count - 1; k >= 0; k--)
             {
-                if (!holder.IsLive || !zones[k].Zone.IsLive)
+                var ended = removalsOnly ? !holder.IsLive || !zones[k].Zone.IsLive : zones[k].Test != triggerTest;
+                if (ended)
                 {
                     Exited.Add(ColliderPair.Of(zones[k].Zone, holder));
                     zones.RemoveAt(k);
@@ -361,7 +357,5 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
 
         DropEmptyHolders();
         CreationOrder.Sort(Exited, ColliderPair.ByCreation);
-        return true;
     }
-
 }

@@ -173,10 +173,10 @@ internal sealed class WorldRenderer
         var fill = Light(sprite.Color, sprite.Additive ? glowLit : lit);
         var glow = Light(sprite.Color, glowLit);
         var radiusPixels = MathF.Abs(shape.Size.X * scale.X) / 2 * pixelsPerUnit;
+        painter.SetMaterial(sprite.Material);
         if (shape.Kind == ShapeKind.Circle && IsRoundOnScreen(shape.Size, scale) && radiusPixels + glowPixels <= MaximumDiscPixels)
         {
             // A small round circle is a disc cut out by the shader: four triangles at any size.
-            painter.SetMaterial(sprite.Material);
             painter.DrawDisc(centrePixels, radiusPixels, fill, sprite.Additive, glowPixels, glow);
             return;
         }
@@ -184,7 +184,6 @@ internal sealed class WorldRenderer
         var toPixels = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position) * worldToPixels;
         var spin = shape.Kind == ShapeKind.Vortex ? -seconds * VortexTurnsPerSecond * MathF.Tau : 0f;
         tessellator.Build(mesh, shape.Kind, shape.Size, shape.Points, shape.Thickness, shape.CornerRadius, scalePixels, spin);
-        painter.SetMaterial(sprite.Material);
         painter.DrawShape(mesh, toPixels, fill, sprite.Additive, glowPixels, glow);
     }
 

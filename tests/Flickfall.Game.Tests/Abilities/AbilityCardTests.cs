@@ -123,10 +123,7 @@ public sealed class AbilityCardTests
         var chosen = card.ability!;
 
         var box = card.GameObject.RequireComponent<UiRect>().Box;
-        a.Game.Input.Press(a.Game.Host.Ui.ToScreen(box.Centre));
-        a.Game.Step();
-        a.Game.Input.Release();
-        a.Game.Step();
+        a.Game.Tap(a.Game.Host.Ui.ToScreen(box.Centre));
 
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(1f, a.Game.Host.Time.TimeScale);

@@ -209,10 +209,7 @@ public class RunFlowTests
         run.StartBattle();
         run.Gm.GameOver();
 
-        run.Game.Input.Press(500, 500);   // during the flash sequence
-        run.Game.Step();
-        run.Game.Input.Release();
-        run.Game.Step();
+        run.Game.Tap(new Vector2(500, 500));   // during the flash sequence
         Assert.False(run.Gm.go!.ActiveSelf);
 
         for (var i = 0; i < 600 && run.GameOver.t <= 0; i++)

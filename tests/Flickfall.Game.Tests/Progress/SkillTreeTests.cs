@@ -232,10 +232,7 @@ public sealed class SkillTreeTests : IDisposable
         var parts = Open();
         var shieldBox = parts.SkillButtons[(int)SkillType.Shield - 1].GameObject.RequireComponent<UiRect>().Box;
 
-        game.Input.Press(shieldBox.Centre);
-        game.Step();
-        game.Input.Release();
-        game.Step();
+        game.Tap(shieldBox.Centre);
 
         Assert.Equal((int)SkillType.Shield, System.tempSkillIndex);
         Assert.True(Panel.desObj!.ActiveSelf);

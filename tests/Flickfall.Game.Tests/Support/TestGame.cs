@@ -45,6 +45,15 @@ public sealed class TestGame : IDisposable
 
     public void Step(int frames = 1) => Host.RunFrames(frames, Frame);
 
+    /// <summary>Presses at a screen point for one frame and releases.</summary>
+    public void Tap(Vector2 at)
+    {
+        Input.Press(at);
+        Step();
+        Input.Release();
+        Step();
+    }
+
     /// <summary>Presses at a screen point, drags to another over some frames, and releases.</summary>
     public void Flick(Vector2 from, Vector2 to, int dragFrames = 6)
     {

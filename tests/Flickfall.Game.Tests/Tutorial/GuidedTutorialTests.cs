@@ -74,13 +74,7 @@ public class GuidedTutorialTests
             Game.Step();
         }
 
-        public void Tap()
-        {
-            Game.Input.Press(Press);
-            Game.Step();
-            Game.Input.Release();
-            Game.Step();
-        }
+        public void Tap() => Game.Tap(Press);
 
         /// <summary>Closes page 0 and completes the flick lesson with a long, held drag to the left.</summary>
         public void FinishFlickLesson()

@@ -365,13 +365,7 @@ public sealed class MissionTutorialTests
         var missions = new List<int>();
         var tapAt = new Vector2(960, 700);
 
-        void Tap()
-        {
-            game.Input.Press(tapAt);
-            game.Step();
-            game.Input.Release();
-            game.Step();
-        }
+        void Tap() => game.Tap(tapAt);
 
         void Hold(int frames)
         {

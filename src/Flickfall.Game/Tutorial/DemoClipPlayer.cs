@@ -27,6 +27,9 @@ public sealed class DemoClipPlayer : Component
     private static readonly Vector2 OrbHome = new(-40f, -40f);
     private static readonly Vector2 FlickDirection = Vector2.Normalize(new Vector2(0.55f, 1f));
     private const float FlickReach = 200f;
+
+    // Canvas pixels a second of the flicked orb: its path and the moment it reaches the meteor both go by it.
+    private const float FlickSpeed = 480f;
     private const float Launch = 1.6f;
 
     // Every widget's wanted state this frame; applied once at the end, so nothing flips on and off per frame.
@@ -73,7 +76,7 @@ public sealed class DemoClipPlayer : Component
 
     /// <summary>Where the orb flies in the flick clip: up and to the right, away from the drag.</summary>
     public static Vector2 FlickOrbAt(float t) =>
-        OrbHome + (FlickDirection * Math.Clamp((t - Launch) * 480f, 0f, FlickReach));
+        OrbHome + (FlickDirection * Math.Clamp((t - Launch) * FlickSpeed, 0f, FlickReach));
 
     private void Flick(float t)
     {
@@ -83,7 +86,7 @@ public sealed class DemoClipPlayer : Component
         var target = OrbHome + (FlickDirection * FlickReach);
         var orbAt = FlickOrbAt(t);
         Show(orb, orbAt);
-        var hitAt = Launch + (FlickReach / 480f);
+        var hitAt = Launch + (FlickReach / FlickSpeed);
         if (t < hitAt)
         {
             Show(meteor, target);

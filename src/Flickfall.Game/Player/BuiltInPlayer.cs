@@ -31,10 +31,11 @@ public sealed class BuiltInPlayer : IInputSource
     /// </summary>
     private static readonly string[] ButtonsInOrder = ["Card0", "ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
 
-    // Velocity change per pixel of drag: the flick turns 0.3 of the drag into a force of that many times the
-    // orb's mass, for one 0.02 s step (holding slows the step and strengthens the flick alike).
+    /// <summary>How far inside the walls and the ceiling a point must be for the orb to reach it.</summary>
     private const float FieldMargin = 0.5f;
 
+    // Velocity change per pixel of drag: the flick turns 0.3 of the drag into a force of that many times the
+    // orb's mass, for one 0.02 s step (holding slows the step and strengthens the flick alike).
     private const float FlickPerPixel = 0.3f * 8.5f * 0.02f;
 
     private readonly GameHost host;

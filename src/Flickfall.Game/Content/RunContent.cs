@@ -57,6 +57,7 @@ public static class RunContent
         holder.ingameUI = w.Hud.RootRect;
         holder.globalLight = w.GlobalLight;
         holder.homeHint = BuildHomeHint(scenes);
+        holder.strikeHint = holder.homeHint.FindChild("HintText");
         w.Spawner.SetActive(false);   // the battle switches it on
 
         var death = BuildDeathVisuals(scenes, w.Orb);

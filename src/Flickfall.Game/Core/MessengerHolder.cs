@@ -39,6 +39,9 @@ public sealed class MessengerHolder : Component
 
     /// <summary>The home state's hint for a new player; removed when the battle starts.</summary>
     public SceneObject? homeHint;
+
+    /// <summary>The hint's line that asks for the messenger to be struck; it goes once the messenger is struck (in the lessons that starts no battle).</summary>
+    public SceneObject? strikeHint;
     public bool isRecording;
     public bool isBattle;
     public float t;
@@ -109,6 +112,7 @@ public sealed class MessengerHolder : Component
         {
             homeHint.Destroy();
             homeHint = null;
+            strikeHint = null;
         }
 
         if (isRecording)
@@ -226,6 +230,7 @@ public sealed class MeteorMessenger : Component
             vortex = null;
         }
 
+        mh?.strikeHint?.SetActive(false);
         if (!isTutorial)
         {
             mh?.StartBattle();

@@ -186,10 +186,12 @@ public class GuidedTutorialTests
 
         t.Seconds(0.5f);
         Assert.Equal(-1, t.Checker.ShownPage);
+        Assert.True(t.Holder.strikeHint!.ActiveInHierarchy);
         t.StrikeMessenger();
         t.Game.Step();
         Assert.Equal(1, t.Checker.ShownPage);
         Assert.False(t.Holder.isBattle);   // the messenger starts nothing in tutorial mode
+        Assert.False(t.Holder.strikeHint.ActiveSelf);   // so the hint to strike it goes
 
         t.Seconds(TutorialChecker.PageReadWait);
         t.Tap();

@@ -15,7 +15,7 @@ public sealed class HostOptions
     /// <summary>The persistent data directory; created on demand by whoever writes there. A host given none gets a fresh temporary one, so hosts never share saves by accident.</summary>
     public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "flickfall-" + Guid.NewGuid().ToString("N"));
 
-    public string VersionText { get; init; } = "0.1";
+    public string VersionText { get; init; } = BuildVersion.Text;
 
     public ISoundService? Sound { get; init; }
 

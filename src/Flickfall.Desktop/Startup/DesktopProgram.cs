@@ -1,9 +1,9 @@
 using System.CommandLine;
-using System.Reflection;
 using Flickfall.Desktop.Platform;
 using Flickfall.Game.Content;
 using Flickfall.Host;
 using Flickfall.Host.Input;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Startup;
 
@@ -49,7 +49,7 @@ internal static class DesktopProgram
         string? problem = null;
         if (options.ReplayPath != null)
         {
-            recording = Replays.Load(options.ReplayPath, VersionText(), registerScenes, error, out problem);
+            recording = Replays.Load(options.ReplayPath, BuildVersion.Text, registerScenes, error, out problem);
         }
 
         // A folder where the player's progress cannot be kept stops the program before the window opens:
@@ -64,10 +64,10 @@ internal static class DesktopProgram
 
         if (recording != null && options.Headless)
         {
-            return Replays.RunHeadless(recording, VersionText(), output, error, registerScenes);
+            return Replays.RunHeadless(recording, BuildVersion.Text, output, error, registerScenes);
         }
 
-        return GameWindow.Run(options, VersionText(), output, error, registerScenes, recording);
+        return GameWindow.Run(options, BuildVersion.Text, output, error, registerScenes, recording);
     }
 
     /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>
@@ -82,18 +82,5 @@ internal static class DesktopProgram
 
         var known = string.Join(", ", probe.Scenes.SceneNames.Order(StringComparer.Ordinal));
         return $"--scene: there is no scene '{sceneName}'. Scenes: {known}.";
-    }
-
-    /// <summary>The program's version as the game shows it (the build's informational version without its commit).</summary>
-    public static string VersionText()
-    {
-        var version = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrWhiteSpace(version))
-        {
-            return "0.1";
-        }
-
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? version[..plus] : version;
     }
 }

@@ -7,6 +7,7 @@ using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
 using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tests.Menus;
@@ -148,7 +149,7 @@ public class PauseTests
         Assert.True(pause.debugMenu!.ActiveSelf);
         Assert.Equal("Orthographic Size: 6", pause.camOrtho!.Text);
         Assert.Equal("Screen Width: 1920px Height: 1080px Ratio:1.778", pause.screenSize!.Text);
-        Assert.Equal("Version:\nv0.1", pause.version!.Text);
+        Assert.Equal("Version:\nv" + BuildVersion.Text, pause.version!.Text);
 
         var strip = game.Host.Scenes.Find("DebugPanel")!;
         strip.FindChild("SpawnUp")!.RequireComponent<UiButton>().Click();

@@ -239,20 +239,3 @@ public sealed class ExplosionCountdown : Component
         }
     }
 }
-
-/// <summary>A trigger zone of the armed meteor: another meteor that touches it sets the explosion off at once.</summary>
-public sealed class ExplosionSensor : Component
-{
-    public ExplosionCountdown? explosion;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        // Trigger messages reach switched-off components too; a disabled sensor stays quiet.
-        if (!Enabled || other.GameObject.Tag != Meteor.Tag)
-        {
-            return;
-        }
-
-        explosion?.ExplodeOnContact(other);
-    }
-}

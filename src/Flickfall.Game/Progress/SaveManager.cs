@@ -47,15 +47,8 @@ public sealed class SaveManager : Component
     /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
     private int recordedRound;
 
-    /// <summary>The play log file as this manager last wrote it; null when unknown.</summary>
-    private WrittenPlayLog? written;
-
-    /// <summary>
-    /// Where the runs sit in the file, with its head and its last run as written: the file is taken to be as
-    /// written when its length and those bytes match (a check of content, not of the clock, so a run stays a
-    /// function of its seed and input).
-    /// </summary>
-    private sealed record WrittenPlayLog(PlayLogLayout Layout, byte[] Head, byte[] LastRunAndEnd);
+    /// <summary>The play log file as this manager last wrote it, so the next run is spliced in as bytes.</summary>
+    private readonly PlayLogSplice splice = new();
 
     /// <summary>The content of the play log file.</summary>
     public sealed class PlayLog
@@ -269,110 +262,29 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>
-    /// Adds the run to the file this manager wrote last, without reading, decoding and encoding every earlier
-    /// run: the new text is the new head, the earlier runs copied as bytes, and the new run. A save is a whole
-    /// new file swapped in (so a crash mid-write loses nothing), hence the copy; but its work is a copy, however
-    /// many runs the log holds, and no run is kept in memory for it. Null when the file is not as this manager
-    /// wrote it (another program or an older session): then it is read whole. Else whether the write succeeded.
+    /// Adds the run to the file this manager wrote last, splicing its bytes (<see cref="PlayLogSplice"/>). Null
+    /// when the file is not as this manager wrote it (another program or an older session): then it is read
+    /// whole. Else whether the write succeeded.
     /// </summary>
     private bool? AppendToWrittenLog(Round round, bool replacesLast)
     {
-        if (written is not { Layout: var layout } || !IsAsWritten(written))
+        if (!splice.CanAppend(logPath))
         {
             return null;
         }
 
-        var head = PlayLogFile.Encode(new PlayLog { version = playLog.version, hScore = highScore, hTime = highTime, rounds = [round] });
-        var fresh = PlayLogFile.Locate(head)!;
-        var headLength = (int)fresh.RoundsStart;
-        var keptLength = (replacesLast ? layout.LastRoundStart : layout.RoundsEnd) - layout.RoundsStart;
-
-        // Kept runs end with a run unless the replaced one was cut off after its comma.
-        var comma = replacesLast ? 0 : 1;
-        var failure = SaveFileStore.WriteAtomically(logPath, stream =>
-        {
-            stream.Write(head.AsSpan(0, headLength));
-            using (var old = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                old.Position = layout.RoundsStart;
-                CopyExactly(old, stream, keptLength);
-            }
-
-            if (comma == 1)
-            {
-                stream.WriteByte((byte)',');
-            }
-
-            stream.Write(head.AsSpan(headLength));
-        });
+        var single = PlayLogFile.Encode(new PlayLog { version = playLog.version, hScore = highScore, hTime = highTime, rounds = [round] });
+        var failure = splice.Append(logPath, single, replacesLast);
         playLog.hScore = highScore;
         playLog.hTime = highTime;
         playLog.rounds = [round];
         if (failure != null)
         {
             LogWriteFailure(failure);
-            RememberWritten(null);
             return false;
         }
 
-        // The new file: the head, the kept runs (and a comma), the new run and the end.
-        var lastRoundStart = headLength + keptLength + comma;
-        var length = lastRoundStart + (head.Length - headLength);
-        written = new WrittenPlayLog(
-            new PlayLogLayout(length, headLength, length - (head.Length - fresh.RoundsEnd), lastRoundStart),
-            head[..headLength],
-            head[headLength..]);
         return true;
-    }
-
-    private bool IsAsWritten(WrittenPlayLog log)
-    {
-        try
-        {
-            using var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length != log.Layout.Length)
-            {
-                return false;
-            }
-
-            return Matches(file, 0, log.Head) && Matches(file, log.Layout.LastRoundStart, log.LastRunAndEnd);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Matches(FileStream file, long at, byte[] expected)
-    {
-        var actual = new byte[expected.Length];
-        file.Position = at;
-        file.ReadExactly(actual);
-        return actual.AsSpan().SequenceEqual(expected);
-    }
-
-    private void RememberWritten(byte[]? bytes)
-    {
-        var layout = bytes == null ? null : PlayLogFile.Locate(bytes);
-        written = layout == null
-            ? null
-            : new WrittenPlayLog(layout, bytes![..(int)layout.RoundsStart], bytes[(int)layout.LastRoundStart..]);
-    }
-
-    private static void CopyExactly(Stream from, Stream to, long count)
-    {
-        var buffer = new byte[(int)Math.Min(count, 64 * 1024)];
-        while (count > 0)
-        {
-            var read = from.Read(buffer, 0, (int)Math.Min(count, buffer.Length));
-            if (read == 0)
-            {
-                throw new IOException("the play log ended before its runs did");
-            }
-
-            to.Write(buffer.AsSpan(0, read));
-            count -= read;
-        }
     }
 
     private void KeepOnlyLastRound()
@@ -465,11 +377,11 @@ public sealed class SaveManager : Component
         if (failure != null)
         {
             LogWriteFailure(failure);
-            RememberWritten(null);
+            splice.Remember(null);
             return false;
         }
 
-        RememberWritten(bytes);
+        splice.Remember(bytes);
         return true;
     }
 

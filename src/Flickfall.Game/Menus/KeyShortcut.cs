@@ -1,0 +1,25 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Input;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Menus;
+
+/// <summary>A key that clicks a button (Enter for Play on the title screen), as the pointer would.</summary>
+public sealed class KeyShortcut : Component
+{
+    public Key key = Key.Enter;
+    public UiButton? button;
+
+    protected override void Start()
+    {
+        Needs(button);
+    }
+
+    protected override void Tick()
+    {
+        if (button != null && Host.Input.KeyWentDown(key))
+        {
+            button.Click();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Menus;
+
+/// <summary>The version elsewhere: "Version: " and the version, on the text of its own object.</summary>
+public sealed class ShowVersion : Component
+{
+    public UiText? text;
+
+    protected override void Start()
+    {
+        text ??= GetComponent<UiText>();
+        if (text != null)
+        {
+            text.Text = "Version: " + Host.VersionText;
+        }
+        Needs(text);
+    }
+}

@@ -1,0 +1,20 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Menus;
+
+/// <summary>The version on the title screen: "v" and the version.</summary>
+public sealed class TitleVersion : Component
+{
+    public UiText? versionText;
+
+    protected override void Start()
+    {
+        Needs(versionText);
+
+        if (versionText != null)
+        {
+            versionText.Text = "v" + Host.VersionText;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
+
+namespace Flickfall.Game.Meteors;
+
+/// <summary>
+/// One twin: it circles its target, pulled toward it with a constant force, while the pair drifts with the
+/// velocity of its centre body.
+/// </summary>
+public sealed class TwinOrbit : Component
+{
+    public const float PullFactor = 100f;
+
+    public SceneObject? target;
+    public RigidBody? center;
+    public float initialVelocity;
+    public float orbitRadius;
+    public RigidBody? rb;
+
+    private Vector2 centerVelocityAtEnable;
+
+    protected override void OnCreate() => rb = GetComponent<RigidBody>();
+
+    protected override void OnFirstEnable()
+    {
+        initialVelocity = 5f;
+        orbitRadius = 1f;
+        if (rb == null || target == null)
+        {
+            return;
+        }
+
+        var toTarget = target.Position - GameObject.Position;
+        var length = toTarget.Length();
+        var across = length > 0 ? new Vector2(-toTarget.Y, toTarget.X) / length : Vector2.Zero;
+        centerVelocityAtEnable = center?.Velocity ?? Vector2.Zero;
+        rb.Velocity = (across * initialVelocity) + centerVelocityAtEnable;
+    }
+
+    /// <summary>The spawner gives the pair its velocity just after the copy is made; the twins take it up here.</summary>
+    protected override void Start()
+    {
+        Needs(target);
+        Needs(center);
+        Needs(rb);
+
+        if (rb != null && center != null)
+        {
+            rb.Velocity += center.Velocity - centerVelocityAtEnable;
+        }
+    }
+
+    protected override void PhysicsTick()
+    {
+        if (rb == null || target == null || !target.Exists || orbitRadius <= 0)
+        {
+            return;
+        }
+
+        var toTarget = target.Position - GameObject.Position;
+        var length = toTarget.Length();
+        if (length > 0)
+        {
+            rb.AddForce(toTarget / length * (PullFactor * initialVelocity * initialVelocity / orbitRadius));
+        }
+    }
+
+    protected override void Tick()
+    {
+        if (target == null || !target.Exists)
+        {
+            GameObject.Destroy();
+        }
+    }
+}

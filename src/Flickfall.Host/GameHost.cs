@@ -44,6 +44,12 @@ public sealed class HostOptions
     /// copy is built afresh, which plays the same run: to compare the two, or to rule pooling out of a fault.
     /// </summary>
     public bool PoolTemplateCopies { get; init; } = true;
+
+    /// <summary>
+    /// Whether pooled copies are put back through methods compiled at run time; where the runtime cannot compile
+    /// code (a NativeAOT build) they never are. Clear it to play on the copier without generated code.
+    /// </summary>
+    public bool CompileCopiers { get; init; } = true;
 }
 
 /// <summary>
@@ -76,7 +82,7 @@ public sealed class GameHost
         VersionText = options.VersionText;
         RecordingName = options.RecordingName;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
-        Scenes = new SceneManager(this, options.PoolTemplateCopies);
+        Scenes = new SceneManager(this, options.PoolTemplateCopies, options.CompileCopiers);
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Drawing = new DrawingRegistry();

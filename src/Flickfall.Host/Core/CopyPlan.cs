@@ -275,8 +275,8 @@ internal abstract class PlanEntry(object proto, int member, Hop[] path)
     {
         Delegate => new KeptEntry(proto, member, path),   // never changed in place: the copy's own is kept
         Array => new ArrayEntry(proto, member, path),
-        IList when proto.GetType().IsGenericType && proto.GetType().GetGenericTypeDefinition() == typeof(List<>) => pool.ListEntryOf(proto, member, path),
-        _ => new FieldsEntry(proto, member, path, pool.CopierOf(proto.GetType())),
+        IList list when proto.GetType().IsGenericType && proto.GetType().GetGenericTypeDefinition() == typeof(List<>) => new ListEntry(list, member, path),
+        _ => new FieldsEntry(proto, member, path, pool.RestorerOf(proto)),
     };
 
     /// <summary>This part in a fresh copy whose earlier parts are found already.</summary>
@@ -312,7 +312,7 @@ internal sealed class KeptEntry(object proto, int member, Hop[] path) : PlanEntr
 }
 
 /// <summary>An object put back field by field from its counterpart, then its references to the copy's parts.</summary>
-internal sealed class FieldsEntry(object proto, int member, Hop[] path, Action<object, object> copy) : PlanEntry(proto, member, path)
+internal sealed class FieldsEntry(object proto, int member, Hop[] path, Action<object> restore) : PlanEntry(proto, member, path)
 {
     private readonly List<(Action<object, object> Set, int Target)> pointers = [];
 
@@ -321,7 +321,7 @@ internal sealed class FieldsEntry(object proto, int member, Hop[] path, Action<o
     public override void Restore(object[] parts)
     {
         var live = parts[Self];
-        copy(Proto, live);
+        restore(live);
         for (var i = 0; i < pointers.Count; i++)
         {
             var (set, target) = pointers[i];
@@ -347,17 +347,20 @@ internal sealed class ArrayEntry(object proto, int member, Hop[] path) : PlanEnt
     }
 }
 
-/// <summary>A list gets its built contents back in place, keeping the room it grew to.</summary>
-internal sealed class ListEntry<T>(object built, int member, Hop[] path) : PlanEntry(built, member, path)
+/// <summary>
+/// A list gets its built contents back in place, keeping the room it grew to. The built elements are read once (a
+/// struct boxed once), so putting them back allocates nothing.
+/// </summary>
+internal sealed class ListEntry(IList built, int member, Hop[] path) : PlanEntry(built, member, path)
 {
-    private readonly List<T> built = (List<T>)built;
+    private readonly object?[] elements = [.. built.Cast<object?>()];
     private int[] targets = [];
 
     public override void PointAt(TemplatePool pool, Hop hop, int target)
     {
-        if (targets.Length < built.Count)
+        if (targets.Length < elements.Length)
         {
-            targets = Enumerable.Repeat(-1, built.Count).ToArray();
+            targets = Enumerable.Repeat(-1, elements.Length).ToArray();
         }
 
         targets[hop.Index] = target;
@@ -365,11 +368,11 @@ internal sealed class ListEntry<T>(object built, int member, Hop[] path) : PlanE
 
     public override void Restore(object[] parts)
     {
-        var live = (List<T>)parts[Self];
+        var live = (IList)parts[Self];
         live.Clear();
-        for (var i = 0; i < built.Count; i++)
+        for (var i = 0; i < elements.Length; i++)
         {
-            live.Add(i < targets.Length && targets[i] >= 0 ? (T)parts[targets[i]] : built[i]);
+            live.Add(i < targets.Length && targets[i] >= 0 ? parts[targets[i]] : elements[i]);
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class SceneManager
     private readonly List<SceneObject> addWalk = [];
     private readonly List<SceneObject> removeWalk = [];
     private readonly List<SceneObject> keptScratch = [];
-    private readonly TemplatePool pool = new();
+    private readonly TemplatePool pool;
     private string? pendingLoad;
     private long nextCreationIndex;
     private long nextObjectIndex;
@@ -25,10 +25,11 @@ public sealed class SceneManager
 
     private readonly bool pooling;
 
-    internal SceneManager(GameHost host, bool pooling = true)
+    internal SceneManager(GameHost host, bool pooling = true, bool compileCopiers = true)
     {
         this.host = host;
         this.pooling = pooling;
+        pool = new TemplatePool(compileCopiers);
     }
 
     /// <summary>Every live component in creation order.</summary>

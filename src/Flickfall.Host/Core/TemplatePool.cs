@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Flickfall.Host.Core;
 
@@ -10,13 +12,17 @@ namespace Flickfall.Host.Core;
 /// other build (shapes, materials, templates) is left alone; what it owns (its objects, its components, and the
 /// lists, arrays and plain objects each build makes afresh) comes back as built.
 /// </summary>
-internal sealed class TemplatePool
+/// <param name="compileCopiers">
+/// Put objects back through methods compiled for each type (fast); without generated code (a NativeAOT build)
+/// through reflection over values read off the prototype once, which puts back the same values.
+/// </param>
+internal sealed class TemplatePool(bool compileCopiers)
 {
     internal const int MaximumStructDepth = 4;
 
     private readonly Dictionary<Template, Stack<PooledCopy>> kept = [];
     private readonly List<PooledCopy> finished = [];
-    private readonly Dictionary<Type, Action<object, object>> copiers = [];
+    private readonly Dictionary<Type, Action<object, object>> compiledCopiers = [];
     private readonly Dictionary<Type, FieldInfo[]> fieldsOf = [];
     private readonly Dictionary<Type, bool> holdsReferences = [];
     private readonly Dictionary<FieldInfo, Action<object, object>> setters = [];
@@ -157,11 +163,7 @@ internal sealed class TemplatePool
         return holds;
     }
 
-    /// <summary>The plan entry of an owned list of one element type.</summary>
-    internal PlanEntry ListEntryOf(object list, int member, Hop[] path) =>
-        (PlanEntry)Activator.CreateInstance(typeof(ListEntry<>).MakeGenericType(list.GetType().GetGenericArguments()[0]), list, member, path)!;
-
-    /// <summary>A method, compiled once per field, that sets it on an object (a reference pointed back at a copy's own part).</summary>
+    /// <summary>A method that sets a field on an object (a reference pointed back at a copy's own part).</summary>
     internal Action<object, object> SetterOf(FieldInfo field)
     {
         if (setters.TryGetValue(field, out var setter))
@@ -169,6 +171,46 @@ internal sealed class TemplatePool
             return setter;
         }
 
+        setter = compileCopiers && RuntimeFeature.IsDynamicCodeSupported ? CompileSetter(field) : field.SetValue;
+        setters[field] = setter;
+        return setter;
+    }
+
+    /// <summary>A method that puts every field of an object back as the prototype's stand (the prototype never changes).</summary>
+    internal Action<object> RestorerOf(object proto)
+    {
+        var type = proto.GetType();
+        if (compileCopiers && RuntimeFeature.IsDynamicCodeSupported)
+        {
+            if (!compiledCopiers.TryGetValue(type, out var copier))
+            {
+                copier = CompileCopier(type);
+                compiledCopiers[type] = copier;
+            }
+
+            return live => copier(proto, live);
+        }
+
+        // The prototype's values, each boxed once here, so putting them back allocates nothing.
+        var fields = FieldsOf(type);
+        var values = new object?[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            values[i] = fields[i].GetValue(proto);
+        }
+
+        return live =>
+        {
+            for (var i = 0; i < fields.Length; i++)
+            {
+                fields[i].SetValue(live, values[i]);
+            }
+        };
+    }
+
+    [RequiresDynamicCode("Compiles a method; callers check RuntimeFeature.IsDynamicCodeSupported.")]
+    private static Action<object, object> CompileSetter(FieldInfo field)
+    {
         var method = new DynamicMethod($"Point_{field.Name}", null, [typeof(object), typeof(object)], typeof(TemplatePool).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         il.Emit(OpCodes.Ldarg_0);
@@ -177,19 +219,13 @@ internal sealed class TemplatePool
         il.Emit(OpCodes.Castclass, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ret);
-        setter = method.CreateDelegate<Action<object, object>>();
-        setters[field] = setter;
-        return setter;
+        return method.CreateDelegate<Action<object, object>>();
     }
 
-    /// <summary>A method, compiled once per type, that copies every instance field of one object onto another of the same type.</summary>
-    internal Action<object, object> CopierOf(Type type)
+    /// <summary>A method that copies every instance field of one object onto another of the same type.</summary>
+    [RequiresDynamicCode("Compiles a method; callers check RuntimeFeature.IsDynamicCodeSupported.")]
+    private Action<object, object> CompileCopier(Type type)
     {
-        if (copiers.TryGetValue(type, out var copier))
-        {
-            return copier;
-        }
-
         var method = new DynamicMethod($"Restore_{type.Name}", null, [typeof(object), typeof(object)], typeof(TemplatePool).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var from = il.DeclareLocal(type);
@@ -209,11 +245,8 @@ internal sealed class TemplatePool
         }
 
         il.Emit(OpCodes.Ret);
-        copier = method.CreateDelegate<Action<object, object>>();
-        copiers[type] = copier;
-        return copier;
+        return method.CreateDelegate<Action<object, object>>();
     }
-
 }
 
 /// <summary>A copy of a pooled template: its objects, and its parts as its plan numbers them.</summary>

@@ -28,9 +28,9 @@ public class DeterminismTests
         private readonly List<SceneObject> near = [];
         private readonly Vector2 hq;
 
-        public ScriptedRun(int seed, bool poolCopies = true)
+        public ScriptedRun(int seed, bool poolCopies = true, bool compileCopiers = true)
         {
-            Game = new TestGame(seed, GameScenes.Main, poolCopies: poolCopies);
+            Game = new TestGame(seed, GameScenes.Main, poolCopies: poolCopies, compileCopiers: compileCopiers);
             Gm = Game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
             Death = Gm.GameObject.RequireComponent<GameOverAnimation>();
             Spawner = Game.Host.Scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
@@ -186,10 +186,12 @@ public class DeterminismTests
         Assert.NotEqual(first.Checkpoints[0], other.Checkpoints[0]);
     }
 
-    [Fact]
-    public void Pooled_copies_play_the_run_exactly_as_copies_built_afresh_would()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // without generated code, as in a NativeAOT build
+    public void Pooled_copies_play_the_run_exactly_as_copies_built_afresh_would(bool compileCopiers)
     {
-        using var pooled = new ScriptedRun(seed: 11);
+        using var pooled = new ScriptedRun(seed: 11, compileCopiers: compileCopiers);
         using var built = new ScriptedRun(seed: 11, poolCopies: false);
         for (var i = 0; i < Frames; i++)
         {

@@ -16,14 +16,14 @@ public sealed class TestGame : IDisposable
     /// behind them, which is what most tests of a run want.
     /// </param>
     /// <param name="poolCopies">Off: every copy of a pooled template is built afresh.</param>
-    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false, bool poolCopies = true)
+    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false, bool poolCopies = true, bool compileCopiers = true)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Log = new RecordingLogSink();
         var log = new HostLog();
         log.AddSink(Log);
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies, CompileCopiers = compileCopiers });
         GameContent.RegisterScenes(Host, new ContentOptions { GuidedTutorial = guidedTutorial });
         if (scene != null)
         {

@@ -39,7 +39,7 @@ public sealed class BuiltInPlayer : IInputSource
     private const float FlickPerPixel = 0.3f * 8.5f * 0.02f;
 
     private readonly GameHost host;
-    private readonly Random hand;
+    private readonly RandomSource hand;
     private readonly List<SceneObject> scratch = [];
     private readonly RawInput state = new() { MouseInPicture = true };
 
@@ -57,7 +57,7 @@ public sealed class BuiltInPlayer : IInputSource
     public BuiltInPlayer(GameHost host, int seed)
     {
         this.host = host;
-        hand = new Random(seed);
+        hand = new RandomSource(seed);
     }
 
     /// <summary>Seconds it takes, once a new target has caught its eye, before it starts to act on it.</summary>
@@ -295,7 +295,7 @@ public sealed class BuiltInPlayer : IInputSource
         direction = Vector2.Transform(direction, Matrix3x2.CreateRotation(Wander(-AimError, AimError)));
         var change = (direction * speed) - orbBody.Velocity;
         var pixels = Math.Clamp(change.Length() / FlickPerPixel, 20f, LongestDrag);
-        if (WeakFlickChance > 0 && hand.NextDouble() < WeakFlickChance)
+        if (WeakFlickChance > 0 && hand.Fraction() < WeakFlickChance)
         {
             pixels = MathF.Max(20f, pixels * Wander(0.33f, 0.67f));
         }
@@ -309,7 +309,7 @@ public sealed class BuiltInPlayer : IInputSource
         var centre = new Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.5f);
         pressAt = centre - (drag * 0.5f);
         pullTo = centre + (drag * 0.5f);
-        dragFrames = hand.Next(7, 13);
+        dragFrames = hand.Range(7, 13);
         dragFrame = 0;
         state.MouseDown = true;
         state.MousePressed = true;
@@ -351,7 +351,7 @@ public sealed class BuiltInPlayer : IInputSource
 
     private void Rest(float seconds, float spread) => restSeconds = seconds + Wander(0f, spread);
 
-    private float Wander(float min, float max) => min + ((max - min) * (float)hand.NextDouble());
+    private float Wander(float min, float max) => min + ((max - min) * (float)hand.Fraction());
 
     /// <summary>A world direction at a point as the screen shows it (the camera may turn or mirror nothing, but say so once).</summary>
     private Vector2 ScreenDirection(Vector2 at, Vector2 worldDirection)

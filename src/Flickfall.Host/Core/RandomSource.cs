@@ -1,3 +1,6 @@
+// The one place the game's logic draws from System.Random: always seeded, and every draw counted.
+#pragma warning disable RS0030
+
 namespace Flickfall.Host.Core;
 
 /// <summary>Seedable random numbers. A whole number in a range excludes the upper bound; a real includes both.</summary>
@@ -43,6 +46,16 @@ public sealed class RandomSource
     /// </summary>
     internal static float RealAt(int step, float min, float maxInclusive) =>
         step == RealSteps ? maxInclusive : min + ((maxInclusive - min) * (step / (float)RealSteps));
+
+    /// <summary>
+    /// A real from 0 up to but not including 1, in double precision, as System.Random draws it: for what its
+    /// draws have always shaped and must keep shaping alike (the meteors' outlines, the built-in player's hand).
+    /// </summary>
+    public double Fraction()
+    {
+        Draws++;
+        return random.NextDouble();
+    }
 
     /// <summary>A real from 0 to 1, both included. A method, not a property: each call draws a number.</summary>
     public float Value() => Range(0f, 1f);

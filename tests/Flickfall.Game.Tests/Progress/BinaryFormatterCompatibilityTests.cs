@@ -1,5 +1,6 @@
 #pragma warning disable SYSLIB0011 // BinaryFormatter: test-only, on bytes these tests made themselves.
 #pragma warning disable SYSLIB0050 // Formatter binders, same reason.
+#pragma warning disable RS0030 // BinaryFormatter is banned everywhere else; this test holds the files to it.
 
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;

@@ -225,12 +225,12 @@ public static class MeteorContent
     /// <summary>An irregular rocky outline, the same for every copy of a kind.</summary>
     public static Vector2[] RockOutline(int seed, float radius, int points = 9)
     {
-        var random = new Random(seed);
+        var random = new RandomSource(seed);
         var outline = new Vector2[points];
         for (var i = 0; i < points; i++)
         {
-            var angle = (MathF.Tau * i / points) + (((float)random.NextDouble() - 0.5f) * 0.35f);
-            var r = radius * (0.78f + (0.3f * (float)random.NextDouble()));
+            var angle = (MathF.Tau * i / points) + (((float)random.Fraction() - 0.5f) * 0.35f);
+            var r = radius * (0.78f + (0.3f * (float)random.Fraction()));
             outline[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
         }
 

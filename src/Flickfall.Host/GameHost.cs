@@ -93,6 +93,12 @@ public sealed class GameHost
 
     public HostLog Log { get; }
 
+    /// <summary>Lines for the player about the program itself; the window shows the latest.</summary>
+    public PlayerNotices Notices { get; } = new();
+
+    /// <summary>The files whose last write failed, so each failure is reported once.</summary>
+    public WriteFailures WriteFailures { get; } = new();
+
     public GameTime Time { get; }
 
     public RandomSource Random { get; }

@@ -72,43 +72,4 @@ public sealed class PlatformTests
         // Joined by the running system's separator, so the rule is checked wherever the tests run.
         Assert.Equal(Path.Combine(expectedParts), DataDirectories.ForLinux(xdgDataHome, home));
     }
-
-    [Fact]
-    public void A_log_file_that_cannot_be_opened_is_reported_not_thrown()
-    {
-        var blocker = Path.GetTempFileName();   // a file where the data folder should be
-        try
-        {
-            var sink = FileLogSink.TryOpen(Path.Combine(blocker, "data"), out var failure);
-
-            Assert.Null(sink);
-            Assert.Contains("log file", failure, StringComparison.Ordinal);
-        }
-        finally
-        {
-            File.Delete(blocker);
-        }
-    }
-
-    [Fact]
-    public void The_log_file_is_created_with_its_folder_and_keeps_every_line()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "flickfall-log-" + Guid.NewGuid().ToString("N"), "nested");
-        try
-        {
-            using (var sink = FileLogSink.TryOpen(folder, out _))
-            {
-                Assert.NotNull(sink);
-                sink.Write(Host.Services.LogChannel.Plain, "first");
-                sink.Write(Host.Services.LogChannel.Error, "second");
-            }
-
-            var lines = File.ReadAllLines(Path.Combine(folder, FileLogSink.FileName));
-            Assert.Equal(["first", "ERROR second"], lines);
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
-        }
-    }
 }

@@ -19,6 +19,14 @@ internal sealed class UiRenderer(TextRenderer text)
     private readonly Comparison<Entry> byDrawOrder = static (a, b) =>
         a.CanvasOrder != b.CanvasOrder ? a.CanvasOrder.CompareTo(b.CanvasOrder) : a.Index.CompareTo(b.Index);
 
+    /// <summary>How long a notice for the player stays up, in real seconds.</summary>
+    public const double NoticeSeconds = 6;
+
+    private readonly UiText notice = new() { FontSize = 34, Color = new HostColor(1f, 0.92f, 0.75f), Align = TextAlign.Centre };
+    private readonly UiOutline noticeOutline = new() { Color = new HostColor(0, 0, 0, 0.85f), Width = 3 };
+    private int noticesSeen;
+    private double noticeSince = double.NegativeInfinity;
+
     private float scaleX;
     private float scaleY;
     private float targetHeight;
@@ -47,7 +55,32 @@ internal sealed class UiRenderer(TextRenderer text)
             DrawRect(painter, entry.Rect);
         }
 
+        DrawNotice(host);
         painter.SetMaterial(null);
+    }
+
+    /// <summary>The host's latest notice for the player, along the top of the picture over any scene, for a few seconds.</summary>
+    private void DrawNotice(GameHost host)
+    {
+        var notices = host.Notices;
+        if (notices.Posted != noticesSeen)
+        {
+            noticesSeen = notices.Posted;
+            noticeSince = host.Time.RealSeconds;
+            notice.Text = notices.Latest ?? "";
+            host.Log.Log($"Notice shown: {notice.Text}");
+        }
+
+        var age = host.Time.RealSeconds - noticeSince;
+        if (age >= NoticeSeconds)
+        {
+            return;
+        }
+
+        // Fades out over its last second.
+        var fade = (float)Math.Clamp(NoticeSeconds - age, 0, 1);
+        var band = new RectangleF(0, 24 * scaleY, UiRect.CanvasWidth * scaleX, 60 * scaleY);
+        text.Draw(notice, band, scaleY, noticeOutline, fade);
     }
 
     private void DrawRect(Painter painter, UiRect rect)

@@ -26,23 +26,30 @@ internal static class GameWindow
     /// <param name="replay">The recording to play back, loaded and checked; null to play.</param>
     public static int Run(DesktopOptions options, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes, Recording? replay = null)
     {
-        var log = new HostLog();
-        log.AddSink(new ConsoleLogSink(output, error));
-        using var fileLog = FileLogSink.TryOpen(options.DataDirectory, out var logFailure);
-        if (fileLog != null)
+        // A replay leaves the player's folder alone, its log among it.
+        using var session = replay == null ? SessionLog.InFolder(options.DataDirectory, output, error) : SessionLog.ConsoleOnly(output, error);
+        try
         {
-            log.AddSink(fileLog);
+            return Run(options, versionText, session, registerScenes, replay);
         }
-        else
+#pragma warning disable CA1031 // the last word on a crash belongs in the log and the crash report, then the program ends with 1
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            error.WriteLine($"warning: {logFailure} Logging to the console only.");
+            session.Crash(e);
+            return 1;
         }
+    }
 
+    private static int Run(DesktopOptions options, string versionText, SessionLog session, Action<GameHost> registerScenes, Recording? replay)
+    {
+        var log = session.Log;
         var seed = replay?.Header.Seed ?? options.Seed;
         var sceneName = replay?.Header.Scene ?? options.SceneName;
         log.Log(replay != null
             ? $"Flickfall {versionText}: replaying '{options.ReplayPath}' ({replay.FrameCount} frames), seed {seed}, scene '{sceneName}'."
             : $"Flickfall {versionText}: data in '{options.DataDirectory}', seed {seed}, scene '{sceneName}'.");
+        var lastCrash = session.TellAboutLastCrash();
 
         var display = X11Taps.ConnectToDisplay(out var noDisplay);
         if (noDisplay != null)
@@ -91,6 +98,11 @@ internal static class GameWindow
                     Analytics = new AnalyticsFile(options.DataDirectory, log),
                 });
 
+            if (lastCrash != null)
+            {
+                host.Notices.Post($"The last session stopped on an error: see {Path.GetFileName(lastCrash)} in the data folder.");
+            }
+
             // The built-in player works the mouse in place of the window's; a recording takes down whichever plays.
             var autoplay = options.Autoplay
                 ? new Autoplay(host, forPictures: options.ShotsDirectory != null, options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
@@ -113,21 +125,8 @@ internal static class GameWindow
             host.DrawHook = renderer.Render;
             using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
             registerScenes(host);
-            (long Frames, LoopEnd End) result;
-            try
-            {
-                host.Scenes.LoadSceneNow(sceneName);
-                result = RunLoop(host, input, renderer, options, autoplay, attract, replay, player, log);
-            }
-#pragma warning disable CA1031 // the last word on a crash belongs in the log file, then the program ends with 1
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                log.LogError($"Flickfall stopped on an error it could not recover from: {e}");
-                return 1;
-            }
-
-            var (frames, end) = result;
+            host.Scenes.LoadSceneNow(sceneName);
+            var (frames, end) = RunLoop(host, input, renderer, options, autoplay, attract, replay, player, log);
             if (recorder != null)
             {
                 recorder.Finish(new SceneFingerprint().Of(host));

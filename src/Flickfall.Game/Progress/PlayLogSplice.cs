@@ -24,9 +24,10 @@ internal sealed class PlayLogSplice
     /// <summary>
     /// Writes the file anew from <paramref name="single"/> (the encoded log with only the new run): its head,
     /// the runs kept from the file (all of them, or all but the last when <paramref name="replacesLast"/>) and
-    /// the new run. Only after <see cref="CanAppend"/> said yes. The failure of the write, or null.
+    /// the new run. Only after <see cref="CanAppend"/> said yes. The failure of the write (reported through
+    /// <paramref name="ctx"/>), or null.
     /// </summary>
-    public string? Append(string path, byte[] single, bool replacesLast)
+    public WriteFailure? Append(SaveContext ctx, string path, byte[] single, bool replacesLast, string keptWhat)
     {
         var layout = written?.Layout ?? throw new InvalidOperationException("the play log was not written by this splice");
         var fresh = PlayLogFile.Locate(single)!;
@@ -35,7 +36,7 @@ internal sealed class PlayLogSplice
 
         // Kept runs end with a run unless the replaced one was cut off after its comma.
         var comma = replacesLast ? 0 : 1;
-        var failure = SaveFileStore.WriteAtomically(path, stream =>
+        var failure = ctx.Write(path, stream =>
         {
             stream.Write(single.AsSpan(0, headLength));
             using (var old = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
@@ -50,7 +51,7 @@ internal sealed class PlayLogSplice
             }
 
             stream.Write(single.AsSpan(headLength));
-        });
+        }, keptWhat);
         if (failure != null)
         {
             Remember(null);

@@ -8,6 +8,9 @@ internal enum FileReadStatus
     Empty,
     TooLarge,
     Failed,
+
+    /// <summary>Another program holds the file (a backup or a virus scanner): the file may be sound, so it is no corruption.</summary>
+    InUse,
     Read,
 }
 
@@ -15,6 +18,9 @@ internal readonly record struct FileContents(FileReadStatus Status, byte[] Bytes
 {
     public static FileContents Of(FileReadStatus status, string detail = "") => new(status, [], detail);
 }
+
+/// <summary>Why a write failed: the system's words for the log, and a short reason for the player.</summary>
+public sealed record WriteFailure(string Message, string ForPlayer);
 
 /// <summary>
 /// Whole-file reads with a size limit, moving unreadable files aside, and writes that never leave a
@@ -35,7 +41,29 @@ internal static class SaveFileStore
 
     public static string BackupPathOf(string path) => path + BackupSuffix;
 
-    public static FileContents ReadWhole(string path)
+    /// <summary>How often a read that meets another program's lock is tried again, and how long apart.</summary>
+    public const int InUseRetries = 5;
+
+    public static readonly TimeSpan InUseRetryDelay = TimeSpan.FromMilliseconds(40);
+
+    /// <summary>Reads a file whole; a file another program holds is tried again a few times before it counts as in use.</summary>
+    public static FileContents ReadWhole(string path) => ReadWhole(path, InUseRetries, Thread.Sleep);
+
+    internal static FileContents ReadWhole(string path, int retries, Action<TimeSpan> wait)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var contents = ReadWholeOnce(path);
+            if (contents.Status != FileReadStatus.InUse || attempt >= retries)
+            {
+                return contents;
+            }
+
+            wait(InUseRetryDelay);
+        }
+    }
+
+    private static FileContents ReadWholeOnce(string path)
     {
         if (!File.Exists(path))
         {
@@ -61,10 +89,48 @@ internal static class SaveFileStore
             stream.ReadExactly(bytes);
             return new FileContents(FileReadStatus.Read, bytes, "");
         }
+        catch (IOException ex) when (IsInUse(ex))
+        {
+            return FileContents.Of(FileReadStatus.InUse, ex.Message);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return FileContents.Of(FileReadStatus.Failed, ex.Message);
         }
+    }
+
+    /// <summary>A sharing or lock violation (Windows), or a lock another process holds (the error Linux and macOS report for it).</summary>
+    public static bool IsInUse(IOException ex)
+    {
+        const int sharingViolation = 0x20, lockViolation = 0x21, wouldBlockLinux = 11, wouldBlockMac = 35;
+        if (OperatingSystem.IsWindows())
+        {
+            var code = ex.HResult & 0xFFFF;
+            return code is sharingViolation or lockViolation;
+        }
+
+        return ex.HResult == (OperatingSystem.IsMacOS() ? wouldBlockMac : wouldBlockLinux);
+    }
+
+    /// <summary>The player's words for a failed write: a full disk and a folder that takes no writes are the common two.</summary>
+    public static string ReasonForPlayer(Exception ex)
+    {
+        const int diskFullWindows = 0x70, handleDiskFullWindows = 0x27, noSpaceUnix = 28, quotaLinux = 122, quotaMac = 69, readOnlyFileSystem = 30;
+        if (ex is UnauthorizedAccessException)
+        {
+            return "the data folder cannot be written to";
+        }
+
+        var code = OperatingSystem.IsWindows() ? ex.HResult & 0xFFFF : ex.HResult;
+        var full = OperatingSystem.IsWindows()
+            ? code is diskFullWindows or handleDiskFullWindows
+            : code == noSpaceUnix || code == (OperatingSystem.IsMacOS() ? quotaMac : quotaLinux);
+        if (full)
+        {
+            return "the disk is full";
+        }
+
+        return !OperatingSystem.IsWindows() && code == readOnlyFileSystem ? "the disk is read-only" : "the file could not be written";
     }
 
     /// <summary>
@@ -99,15 +165,55 @@ internal static class SaveFileStore
     }
 
     /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>; returns null, or why it failed.</summary>
-    public static string? WriteAtomically(string path, byte[] bytes) => WriteAtomically(path, stream => stream.Write(bytes));
+    public static string? WriteAtomically(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes))?.Message;
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> by what <paramref name="write"/> puts in the stream (which may
     /// still read the old file); returns null, or why it failed.
     /// </summary>
-    public static string? WriteAtomically(string path, Action<Stream> write)
+    public static string? WriteAtomically(string path, Action<Stream> write) => Write(path, write)?.Message;
+
+    /// <summary>
+    /// The name of a write's temporary file: the target's name, a part no other writer uses and ".tmp", so two
+    /// writers of one file never share a temporary file.
+    /// </summary>
+    public static string TemporaryPathOf(string path) => $"{path}.{Guid.NewGuid().ToString("N")[..16]}{TempSuffix}";
+
+    /// <summary>Whether a file name is one <see cref="TemporaryPathOf"/> makes (left behind by a write that was cut off).</summary>
+    public static bool IsTemporaryName(string name)
     {
-        var temp = path + TempSuffix;
+        if (!name.EndsWith(TempSuffix, StringComparison.Ordinal) || name.Length < TempSuffix.Length + 18)
+        {
+            return false;
+        }
+
+        var unique = name.AsSpan(name.Length - TempSuffix.Length - 17, 17);
+        return unique[0] == '.' && unique[1..].ContainsAnyExcept("0123456789abcdef") == false;
+    }
+
+    /// <summary>Deletes the temporary files that cut-off writes left in the folder; only while no other copy of the game uses it.</summary>
+    public static void RemoveLeftoverTemporaries(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                if (IsTemporaryName(Path.GetFileName(file)))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers harm nothing but the space they take.
+        }
+    }
+
+    /// <summary>As <see cref="WriteAtomically(string, Action{Stream})"/>, with the player's words for a failure.</summary>
+    public static WriteFailure? Write(string path, Action<Stream> write)
+    {
+        var temp = TemporaryPathOf(path);
         try
         {
             var folder = Path.GetDirectoryName(path);
@@ -143,7 +249,7 @@ internal static class SaveFileStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             TryDelete(temp);
-            return ex.Message;
+            return new WriteFailure(ex.Message, ReasonForPlayer(ex));
         }
     }
 
@@ -158,7 +264,7 @@ internal static class SaveFileStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A stale temporary file is harmless: the next write truncates it.
+            // A stale temporary file is harmless: the next start of the game removes it.
         }
     }
 }

@@ -42,6 +42,9 @@ public sealed class SaveManager : Component
     /// </summary>
     public PlayLog playLog = new();
 
+    /// <summary>What a failed write of the play log leaves, for its log line.</summary>
+    private const string PlayLogKept = "play log";
+
     private SaveContext ctx = null!;
 
     /// <summary>The run (<see cref="currentRound"/>) whose entry is the last of the play log; 0 when none.</summary>
@@ -274,17 +277,11 @@ public sealed class SaveManager : Component
         }
 
         var single = PlayLogFile.Encode(new PlayLog { version = playLog.version, hScore = highScore, hTime = highTime, rounds = [round] });
-        var failure = splice.Append(logPath, single, replacesLast);
+        var failure = splice.Append(ctx, logPath, single, replacesLast, PlayLogKept);
         playLog.hScore = highScore;
         playLog.hTime = highTime;
         playLog.rounds = [round];
-        if (failure != null)
-        {
-            LogWriteFailure(failure);
-            return false;
-        }
-
-        return true;
+        return failure == null;
     }
 
     private void KeepOnlyLastRound()
@@ -373,10 +370,9 @@ public sealed class SaveManager : Component
     private bool WritePlayLog()
     {
         var bytes = PlayLogFile.Encode(playLog);
-        var failure = SaveFileStore.WriteAtomically(logPath, bytes);
+        var failure = ctx.Write(logPath, stream => stream.Write(bytes), PlayLogKept);
         if (failure != null)
         {
-            LogWriteFailure(failure);
             splice.Remember(null);
             return false;
         }
@@ -384,7 +380,4 @@ public sealed class SaveManager : Component
         splice.Remember(bytes);
         return true;
     }
-
-    private void LogWriteFailure(string failure) =>
-        Host.Log.LogError($"Could not write {logPath}: {failure.TrimEnd('.')}. The previous play log was kept.");
 }

@@ -71,12 +71,8 @@ public static class SaveSystem
     private static void Write<T>(SaveContext ctx, SaveFile<T> file, T record)
         where T : class
     {
-        var path = file.PathIn(ctx);
-        var failure = SaveFileStore.WriteAtomically(path, file.Encode(record));
-        if (failure is not null)
-        {
-            ctx.Log.LogError($"Could not write {path}: {Sentence(failure)} The previous save was kept.");
-        }
+        var bytes = file.Encode(record);
+        _ = ctx.Write(file.PathIn(ctx), stream => stream.Write(bytes), "save");
     }
 
     private static T? Load<T>(SaveContext ctx, SaveFile<T> file)
@@ -102,6 +98,11 @@ public static class SaveSystem
         else if (main.Status == FileReadStatus.TooLarge)
         {
             SetAside(ctx, path, main.Detail);
+        }
+        else if (main.Status == FileReadStatus.InUse)
+        {
+            // Another program holds the file: it is most likely sound, so it stays where it is.
+            ctx.Log.LogError($"Could not read {path}: another program is using it. It was left as it is.");
         }
         else if (main.Status == FileReadStatus.Failed)
         {
@@ -147,7 +148,7 @@ public static class SaveSystem
             case FileReadStatus.Empty:
                 ctx.Log.LogError($"Backup {backupPath} is empty.");
                 return null;
-            case FileReadStatus.Failed:
+            case FileReadStatus.Failed or FileReadStatus.InUse:
                 ctx.Log.LogError($"Could not read {backupPath}: {Sentence(contents.Detail)}");
                 return null;
             case FileReadStatus.TooLarge:

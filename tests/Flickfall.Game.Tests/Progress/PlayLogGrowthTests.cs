@@ -93,7 +93,7 @@ public sealed class PlayLogGrowthTests : IDisposable
         var sm = OpenMain();
         sm.SaveRound(100, 10, 1);
         sm.currentRound++;
-        var blocker = Directory.CreateDirectory(LogPath + SaveFileStore.TempSuffix);   // the temporary file cannot be made
+        var blocker = Directory.CreateDirectory(LogPath + SaveFileStore.BackupSuffix);   // the old log cannot make way
         sm.SaveRound(200, 20, 2);
         blocker.Delete();
 

@@ -1,5 +1,6 @@
 using Flickfall.Game.Progress;
 using Flickfall.Host.Services;
+using Flickfall.Tests.Support;
 using static Flickfall.Game.Progress.PlayerSkills;
 
 namespace Flickfall.Game.Tests.Progress;
@@ -158,38 +159,80 @@ public sealed class SaveSystemWriteTests : IDisposable
         SaveSystem.SaveData(folder.Ctx, 10);
         // What a crash between writing the temporary file and swapping it in leaves behind.
         var next = SaveRecordWriter.Write(new GameSave(20));
-        File.WriteAllBytes(GameDataPath + ".tmp", tempState == "complete" ? next : next[..(next.Length / 2)]);
+        File.WriteAllBytes(SaveFileStore.TemporaryPathOf(GameDataPath), tempState == "complete" ? next : next[..(next.Length / 2)]);
 
         Assert.Equal("GameSave(highScore=10)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
 
         SaveSystem.SaveData(folder.Ctx, 30);
         Assert.Equal("GameSave(highScore=30)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
-        Assert.False(File.Exists(GameDataPath + ".tmp"));
+        SaveFileStore.RemoveLeftoverTemporaries(folder.PathOf(""));
+        Assert.Equal([SaveSystem.GameDataFileName, SaveSystem.GameDataFileName + ".bak"], folder.FileNames());
         Assert.Empty(folder.Sink.Lines);
     }
 
+    [Fact]
+    public void Two_writers_of_one_file_never_share_a_temporary_file_and_leftovers_are_told_from_other_files()
+    {
+        var first = SaveFileStore.TemporaryPathOf(GameDataPath);
+        var second = SaveFileStore.TemporaryPathOf(GameDataPath);
+
+        Assert.NotEqual(first, second);
+        Assert.True(SaveFileStore.IsTemporaryName(Path.GetFileName(first)));
+        Assert.False(SaveFileStore.IsTemporaryName("notes.tmp"));
+        Assert.False(SaveFileStore.IsTemporaryName(SaveSystem.GameDataFileName + ".tmp"));
+    }
+
     [Theory]
-    [InlineData(".tmp")]
-    [InlineData(".bak")]
-    public void A_failed_write_logs_an_error_and_leaves_the_old_save_as_it_was(string blockedSuffix)
+    [InlineData("full disk", "the disk is full")]
+    [InlineData("read-only folder", "the data folder cannot be written to")]
+    [InlineData("folder in place of the backup", "the file could not be written")]
+    public void A_failed_write_is_reported_once_until_a_save_succeeds_and_the_old_save_stays(string fault, string reason)
     {
         SaveSystem.SaveData(folder.Ctx, 10);
         var before = File.ReadAllBytes(GameDataPath);
-        // A folder where the temporary file or the backup has to go makes the write fail
-        // before (".tmp") or during (".bak") the swap.
-        Directory.CreateDirectory(GameDataPath + blockedSuffix);
+        var failing = fault switch
+        {
+            "full disk" => folder.Ctx with { WriteThrough = _ => new FailingStream() },
+            "read-only folder" => folder.Ctx with { WriteThrough = _ => new FailingStream(fault: FailingStream.Fault.ReadOnly) },
+            _ => folder.Ctx,
+        };
+        // The swap moves the old save to the backup's place; a folder there makes it fail.
+        var blocker = fault == "folder in place of the backup" ? Directory.CreateDirectory(GameDataPath + ".bak") : null;
 
-        SaveSystem.SaveData(folder.Ctx, 20);
+        SaveSystem.SaveData(failing, 20);
+        SaveSystem.SaveData(failing, 21);
 
         var line = Assert.Single(folder.Sink.Lines);
         Assert.Equal(LogChannel.Error, line.Channel);
         Assert.StartsWith($"Could not write {GameDataPath}: ", line.Line, StringComparison.Ordinal);
         Assert.EndsWith(" The previous save was kept.", line.Line, StringComparison.Ordinal);
+        Assert.Equal(1, failing.Notices.Posted);
+        Assert.Equal($"Progress could not be saved: {reason}.", failing.Notices.Latest);
         Assert.Equal(before, File.ReadAllBytes(GameDataPath));
-        if (blockedSuffix == ".bak")
+        Assert.DoesNotContain(Directory.GetFiles(folder.PathOf("")), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+        blocker?.Delete();
+        SaveSystem.SaveData(folder.Ctx, 22);
+        SaveSystem.SaveData(failing, 23);
+        Assert.Equal($"{GameDataPath} is saved again.", folder.Sink.Lines[1].Line);
+        Assert.Equal(blocker == null ? 3 : 2, folder.Sink.Lines.Count);
+    }
+
+    [Fact]
+    public void A_save_another_program_holds_is_tried_again_then_left_in_place_never_taken_for_corruption()
+    {
+        SaveSystem.SaveData(folder.Ctx, 10);
+        var waits = 0;
+        using (new FileStream(GameDataPath, FileMode.Open, FileAccess.Read, FileShare.None))
         {
-            Assert.False(File.Exists(GameDataPath + ".tmp"));
+            Assert.Equal(FileReadStatus.InUse, SaveFileStore.ReadWhole(GameDataPath, 3, _ => waits++).Status);
+            SaveSystem.LoadData(folder.Ctx);
         }
+
+        Assert.Equal(3, waits);
+        Assert.Equal([SaveSystem.GameDataFileName], folder.FileNames());
+        Assert.Contains(folder.Sink.Errors, line => line == $"Could not read {GameDataPath}: another program is using it. It was left as it is.");
+        Assert.Equal("GameSave(highScore=10)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
     }
 
     [Fact]

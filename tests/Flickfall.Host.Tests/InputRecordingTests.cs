@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flickfall.Host.Input;
+using Flickfall.Host.Services;
+using Flickfall.Tests.Support;
 
 namespace Flickfall.Host.Tests;
 
@@ -41,6 +43,37 @@ public sealed class InputRecordingTests
         }
 
         return output.ToArray();
+    }
+
+    [Fact]
+    public void A_recording_onto_a_disk_that_fills_stops_with_one_line_and_what_it_took_still_plays()
+    {
+        var whole = Record(APlayersFrames());
+        var kept = new MemoryStream();
+        var log = new HostLog();
+        var sink = new RecordingLogSink();
+        log.AddSink(sink);
+        var frames = APlayersFrames();
+        // Room for the header and a few frames.
+        var disk = new FailingStream(kept) { FailAfterBytes = whole.Length - 40 };
+        using (var recorder = new InputRecorder(disk, Header, new Frames(frames), log))
+        {
+            var scratch = new RawInput();
+            foreach (var _ in frames)
+            {
+                recorder.Sample(scratch);
+            }
+
+            recorder.Finish(1);
+            Assert.NotNull(recorder.Failure);
+        }
+
+        var line = Assert.Single(sink.Errors);
+        Assert.StartsWith("The recording stopped after ", line, StringComparison.Ordinal);
+        var partial = InputRecording.Read(kept.ToArray(), out var failure);
+        Assert.True(partial != null, failure);
+        Assert.False(partial.Complete);
+        Assert.InRange(partial.FrameCount, 101, frames.Count - 1);
     }
 
     private static string Describe(RawInput i) =>

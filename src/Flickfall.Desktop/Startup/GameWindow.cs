@@ -130,7 +130,10 @@ internal static class GameWindow
             if (recorder != null)
             {
                 recorder.Finish(new SceneFingerprint().Of(host));
-                log.Log($"Recording of {recorder.Frames} frames written to '{options.RecordPath}'.");
+                if (recorder.Failure == null)
+                {
+                    log.Log($"Recording of {recorder.Frames} frames written to '{options.RecordPath}'.");
+                }
             }
 
             log.Log($"Quit after {frames} frames.");
@@ -187,7 +190,7 @@ internal static class GameWindow
             var header = RunFiles.Header(seed, sceneName, versionText, options.DataDirectory);
             var file = new FileStream(options.RecordPath!, FileMode.Create, FileAccess.Write, FileShare.Read);
             log.Log($"Recording the run into '{options.RecordPath}'.");
-            return new InputRecorder(file, header, source);
+            return new InputRecorder(file, header, source, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

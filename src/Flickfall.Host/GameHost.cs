@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Input;
@@ -87,6 +88,8 @@ public sealed class GameHost
         Physics = new PhysicsWorld(this);
         Drawing = new DrawingRegistry();
         Ui = new UiSystem(this);
+        Input.IsOverButton = point => Ui.ButtonAt(Ui.ToCanvas(point)) != null;
+        Input.AimAnchor = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         MainCamera = new Camera(Screen);
         CameraRig = new CameraRig(MainCamera);
     }
@@ -193,7 +196,7 @@ public sealed class GameHost
     {
         Time.Advance(measuredRealDelta);
         Physics.Simulate(Time.DeltaTime);
-        Input.Sample();
+        Input.Sample(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
         StartPending();
         RunPhase(Phase.Tick);

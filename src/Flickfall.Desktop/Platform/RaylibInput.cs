@@ -17,7 +17,35 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D),
     ];
+
+    private static readonly (GamepadButton Raylib, PadButtons Game)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.A),
+        (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X),
+        (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+        (GamepadButton.MiddleLeft, PadButtons.Back),
+        (GamepadButton.LeftFaceUp, PadButtons.Up),
+        (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left),
+        (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+    ];
+
+    /// <summary>Gamepads the window library tells apart; the first one plugged in plays.</summary>
+    private const int PadSlots = 4;
 
     /// <summary>The window's current letterbox; the main loop refreshes it before each frame.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(1920, 1080, 1920, 1080);
@@ -26,6 +54,9 @@ internal sealed class RaylibInput : IInputSource
     public Vector2 ScreenToRender { get; set; } = Vector2.One;
 
     private readonly X11Taps? taps;
+
+    // The pad that plays, kept while it stays plugged in; -1 for none.
+    private int pad = -1;
 
     // Edges of the left button that the window saw since the host last sampled.
     private bool pressedSinceSample;
@@ -91,7 +122,58 @@ internal sealed class RaylibInput : IInputSource
                 into.KeysDown.Add(gameKey);
             }
         }
+
+        SamplePad(into);
     }
+
+    /// <summary>The playing pad's stick, trigger and buttons; a pad plugged in or pulled out mid-run is picked up here.</summary>
+    private void SamplePad(RawInput into)
+    {
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad))
+        {
+            pad = -1;
+            for (var slot = 0; slot < PadSlots && pad < 0; slot++)
+            {
+                if (Raylib.IsGamepadAvailable(slot))
+                {
+                    pad = slot;
+                }
+            }
+        }
+
+        into.PadConnected = pad >= 0;
+        if (pad < 0)
+        {
+            into.PadStick = Vector2.Zero;
+            into.PadTrigger = 0;
+            into.PadButtons = PadButtons.None;
+            return;
+        }
+
+        // The window library's stick y grows downward; the game's screen y grows upward.
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        into.PadStick = Vector2.Clamp(Finite(stick), -Vector2.One, Vector2.One);
+        // The trigger's axis runs from -1 at rest to 1 pulled; a pad whose trigger is only a button reports that.
+        var trigger = (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2))
+        {
+            trigger = 1f;
+        }
+
+        into.PadTrigger = float.IsFinite(trigger) ? Math.Clamp(trigger, 0f, 1f) : 0f;
+        var buttons = PadButtons.None;
+        foreach (var (raylibButton, gameButton) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, raylibButton))
+            {
+                buttons |= gameButton;
+            }
+        }
+
+        into.PadButtons = buttons;
+    }
+
+    private static Vector2 Finite(Vector2 v) => new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f);
 
     private Vector2 ToPicture(Vector2 window) => Letterbox.WindowToPicture(window * ScreenToRender);
 }

@@ -83,13 +83,14 @@ public sealed class GetDebugInfo : Component
             Host.Time.TimeScale = Host.Time.TimeScale == 0f ? 1f : 0f;
         }
 
-        if (input.KeyWentDown(Key.Escape))
+        if (input.KeyWentDown(Key.Escape) || input.PadButtonWentDown(PadButtons.Start))
         {
             TogglePause();
         }
 
+        // A lost window or a pulled-out pad leaves nobody at the controls.
         var hasFocus = Host.HasFocus;
-        if (hadFocus && !hasFocus && !isPaused)
+        if (((hadFocus && !hasFocus) || input.PadWentAway) && !isPaused)
         {
             TogglePause();
         }

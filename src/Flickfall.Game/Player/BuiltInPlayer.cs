@@ -96,6 +96,7 @@ public sealed class BuiltInPlayer : IInputSource
         into.MousePosition = state.MousePosition;
         into.Touches.Clear();
         into.KeysDown.Clear();
+        state.CopyPadTo(into);
     }
 
     private void Decide()

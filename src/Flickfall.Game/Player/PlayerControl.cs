@@ -76,6 +76,21 @@ public class PlayerControl : Component
     protected virtual void ControlTick()
     {
         var input = Host.Input;
+        // The pad's and the keyboard's aim put the finger down on the orb and drag it as far as a full-strength drag.
+        input.AimAnchor = Host.MainCamera.WorldToScreen(GameObject.Position);
+        if (playerSpd != null)
+        {
+            input.AimReach = playerSpd.FullStrengthDrag;
+        }
+
+        if (input.PointerWentUp && touchActive && input.PointerCanceled)
+        {
+            // The pad holding the aim was pulled out: the aim is put away, not flicked.
+            Warudo(false);
+            dragIndicator?.TouchEnd();
+            DropTouch();
+        }
+
         // A press on a button (the pause) is the button's, not the start of an aim.
         if (input.PointerWentDown && !Host.Ui.PointerOverButton)
         {
@@ -148,7 +163,9 @@ public class PlayerControl : Component
     }
 
     // Switched off (card choice, death, results): the touch under way is dropped, not flicked later.
-    protected override void OnDisable()
+    protected override void OnDisable() => DropTouch();
+
+    private void DropTouch()
     {
         touchActive = false;
         isHeld = false;

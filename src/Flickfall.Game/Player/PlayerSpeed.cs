@@ -41,6 +41,9 @@ public sealed class PlayerSpeed : Component
         comboFX?.SetSpeedLv(0);
     }
 
+    /// <summary>The drag, in pixels, from which a flick has its full strength (the band's top is reached by three times the drag).</summary>
+    public float FullStrengthDrag => flickRange[1] / 3f;
+
     /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
     public void FlickPower(Vector2 _flickPower, bool _isCritical)
     {

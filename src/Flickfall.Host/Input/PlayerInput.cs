@@ -15,9 +15,46 @@ public enum TouchPhase
 public enum Key
 {
     P = 0,
+    Space = 1,
     Escape = 2,
+    Left = 3,
     Enter = 4,
+    Right = 5,
+    Up = 6,
     F11 = 7,
+    Down = 8,
+    W = 9,
+    A = 10,
+    S = 11,
+    D = 12,
+}
+
+/// <summary>A gamepad's buttons, by position (A is the bottom face button). The numbers are bits of recorded input files.</summary>
+[Flags]
+public enum PadButtons
+{
+    None = 0,
+    A = 1,
+    B = 2,
+    X = 4,
+    Y = 8,
+    Start = 16,
+    Back = 32,
+    Up = 64,
+    Down = 128,
+    Left = 256,
+    Right = 512,
+    LeftShoulder = 1024,
+    RightShoulder = 2048,
+}
+
+/// <summary>What the player last played with: prompts name its controls.</summary>
+public enum InputDevice
+{
+    /// <summary>The mouse or a finger on the screen.</summary>
+    Pointer,
+    Gamepad,
+    Keyboard,
 }
 
 /// <summary>One touch of this frame.</summary>
@@ -45,6 +82,17 @@ public sealed class RawInput
 
     public HashSet<Key> KeysDown { get; } = [];
 
+    /// <summary>A gamepad is plugged in; the pad fields below are its state.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The left stick, each axis -1 to 1, x to the right and y up (as screen pixels go).</summary>
+    public Vector2 PadStick { get; set; }
+
+    /// <summary>The right trigger, 0 released to 1 fully pulled.</summary>
+    public float PadTrigger { get; set; }
+
+    public PadButtons PadButtons { get; set; }
+
     /// <summary>Copies all of this input into another (a recording's frame, a watched sample).</summary>
     public void CopyTo(RawInput into)
     {
@@ -60,6 +108,17 @@ public sealed class RawInput
         {
             into.KeysDown.Add(key);
         }
+
+        CopyPadTo(into);
+    }
+
+    /// <summary>Copies the gamepad's part of this input only.</summary>
+    public void CopyPadTo(RawInput into)
+    {
+        into.PadConnected = PadConnected;
+        into.PadStick = PadStick;
+        into.PadTrigger = PadTrigger;
+        into.PadButtons = PadButtons;
     }
 }
 
@@ -115,6 +174,30 @@ public sealed class ScriptedInput : IInputSource
 
     public void KeyUp(Key key) => state.KeysDown.Remove(key);
 
+    /// <summary>A gamepad is plugged in (true) or pulled out (false); pulled out, its state is let go.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        state.PadConnected = connected;
+        if (!connected)
+        {
+            state.PadStick = Vector2.Zero;
+            state.PadTrigger = 0;
+            state.PadButtons = PadButtons.None;
+        }
+    }
+
+    /// <summary>The left stick's deflection, each axis -1 to 1, y up.</summary>
+    public void SetStick(Vector2 deflection) => state.PadStick = deflection;
+
+    public void SetStick(float x, float y) => SetStick(new Vector2(x, y));
+
+    /// <summary>The right trigger, 0 to 1.</summary>
+    public void SetTrigger(float pull) => state.PadTrigger = pull;
+
+    public void PadDown(PadButtons buttons) => state.PadButtons |= buttons;
+
+    public void PadUp(PadButtons buttons) => state.PadButtons &= ~buttons;
+
     public void Sample(RawInput into)
     {
         into.MouseDown = state.MouseDown;
@@ -131,6 +214,8 @@ public sealed class ScriptedInput : IInputSource
         {
             into.KeysDown.Add(key);
         }
+
+        state.CopyPadTo(into);
     }
 }
 
@@ -154,6 +239,20 @@ public sealed class PlayerInput
     // A press that began over the bars around the picture, ignored until the button is up again.
     private bool ignoringPress;
 
+    private readonly PadAndKeyAim aim = new();
+    private PadButtons padButtons;
+    private PadButtons previousPadButtons;
+    private bool padWasConnected;
+    private Vector2 previousMousePosition;
+    private Vector2 previousStick;
+    private bool triggerWasPulled;
+
+    // Tap-to-aim with the mouse or a finger: the pointer stays down after a press until the next press, whose
+    // own hold is then swallowed until it lifts.
+    private bool latched;
+    private bool swallowing;
+    private bool previousPhysicalDown;
+
     public IInputSource Source { get; set; } = new ScriptedInput();
 
     public bool PointerWentDown { get; private set; }
@@ -170,15 +269,51 @@ public sealed class PlayerInput
 
     public Touch GetTouch(int index) => touches[index];
 
+    /// <summary>Keys of the keyboard, and the pad's B as Esc (back) and its D-pad as the arrows.</summary>
     public bool KeyWentDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
 
     public bool KeyIsDown(Key key) => keys.Contains(key);
 
-    internal void Sample()
+    /// <summary>What the player last played with (a press, a move, a deflected stick); prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The gamepad was pulled out since the last frame.</summary>
+    public bool PadWentAway { get; private set; }
+
+    public bool PadButtonWentDown(PadButtons button) => (padButtons & button) != 0 && (previousPadButtons & button) == 0;
+
+    public bool PadButtonIsDown(PadButtons button) => (padButtons & button) != 0;
+
+    /// <summary>The pointer of this frame (or the lift of this frame) is the pad's or the keyboard's aim, not a place pointed at.</summary>
+    public bool PointerIsAim { get; private set; }
+
+    /// <summary>The pointer went up because the pad that held it was pulled out: nothing was let go on purpose.</summary>
+    public bool PointerCanceled { get; private set; }
+
+    /// <summary>Screen pixels of drag that the stick's full deflection (and the keys' longest drag) makes; the game sets it to its drag's full strength.</summary>
+    public float AimReach { get; set; } = 400f;
+
+    /// <summary>Where the pad's or the keyboard's aim puts the finger down, in screen pixels; the game keeps it on its orb.</summary>
+    public Vector2 AimAnchor { get; set; }
+
+    /// <summary>
+    /// One press starts the aim and the next lets it go, for players who cannot hold a button down. A press on a
+    /// button stays an ordinary click. The game switches it on while the orb takes aim.
+    /// </summary>
+    public bool TapToAim { get; set; }
+
+    /// <summary>Whether a screen point lies on a button (a tap-to-aim press there is an ordinary click); the host sets it.</summary>
+    internal Func<Vector2, bool>? IsOverButton { get; set; }
+
+    internal void Sample(float realDelta = 0f)
     {
         CopyKeys(keys, previousKeys);
         Source.Sample(raw);
         CopyKeys(raw.KeysDown, keys);
+        SamplePad();
 
         BuildTouches();
 
@@ -196,11 +331,126 @@ public sealed class PlayerInput
             position = raw.MousePosition;
         }
 
+        var physicalWentDown = primaryDown && !previousPhysicalDown;
+        previousPhysicalDown = primaryDown;
+        primaryDown = Latch(primaryDown, physicalWentDown, position);
+
+        var wasAim = aim.Active;
+        aim.Update(raw, pointerBusy: primaryDown || (previousPrimaryDown && !wasAim), TapToAim, AimAnchor, AimReach, realDelta);
+        PointerIsAim = aim.Active || wasAim;
+        PointerCanceled = aim.Canceled;
+        if (aim.Active)
+        {
+            primaryDown = true;
+            position = aim.Position;
+        }
+        else if (wasAim)
+        {
+            primaryDown = false;   // the aim's lift: a mouse pressed meanwhile goes down from the next frame
+            position = PointerPosition;
+        }
+
+        NoteDevice();
         PointerWentDown = primaryDown && !previousPrimaryDown;
         PointerWentUp = !primaryDown && previousPrimaryDown;
         PointerIsDown = primaryDown;
         PointerPosition = position;
         previousPrimaryDown = primaryDown;
+    }
+
+    /// <summary>Tap-to-aim for the mouse and fingers: a press off the buttons holds the pointer down until the next press.</summary>
+    private bool Latch(bool down, bool wentDown, Vector2 position)
+    {
+        if (!TapToAim)
+        {
+            latched = swallowing = false;
+            return down;
+        }
+
+        if (swallowing)
+        {
+            swallowing = down;
+            return false;
+        }
+
+        if (latched)
+        {
+            if (wentDown)
+            {
+                latched = false;
+                swallowing = down;
+                return false;
+            }
+
+            return true;
+        }
+
+        latched = wentDown && down && IsOverButton?.Invoke(position) != true;
+        return down;
+    }
+
+    private void SamplePad()
+    {
+        previousPadButtons = padButtons;
+        padButtons = raw.PadConnected ? raw.PadButtons : PadButtons.None;
+        PadWentAway = padWasConnected && !raw.PadConnected;
+        padWasConnected = PadConnected = raw.PadConnected;
+
+        // The pad's way back and its D-pad work wherever Esc and the arrows do.
+        AddPadKey(PadButtons.B, Key.Escape);
+        AddPadKey(PadButtons.Up, Key.Up);
+        AddPadKey(PadButtons.Down, Key.Down);
+        AddPadKey(PadButtons.Left, Key.Left);
+        AddPadKey(PadButtons.Right, Key.Right);
+    }
+
+    private void AddPadKey(PadButtons button, Key key)
+    {
+        if ((padButtons & button) != 0)
+        {
+            keys.Add(key);
+        }
+    }
+
+    /// <summary>The device that did something new this frame (a press, a move) becomes the last one used; holding on claims nothing.</summary>
+    private void NoteDevice()
+    {
+        if (TouchesBegan() || raw.MousePressed || raw.MousePosition != previousMousePosition)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+
+        previousMousePosition = raw.MousePosition;
+        var stickMoved = PadAndKeyAim.StickMoved(raw.PadStick) && raw.PadStick != previousStick;
+        previousStick = raw.PadStick;
+        var triggerPulled = raw.PadTrigger > PadAndKeyAim.TriggerHold && !triggerWasPulled;
+        triggerWasPulled = raw.PadTrigger > PadAndKeyAim.TriggerHold;
+        if ((padButtons & ~previousPadButtons) != PadButtons.None || (raw.PadConnected && (stickMoved || triggerPulled)))
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        foreach (var key in raw.KeysDown)
+        {
+            if (key is Key.Space or Key.Enter or Key.Up or Key.Down or Key.Left or Key.Right or Key.W or Key.A or Key.S or Key.D && !previousKeys.Contains(key))
+            {
+                LastDevice = InputDevice.Keyboard;
+                break;
+            }
+        }
+    }
+
+    private bool TouchesBegan()
+    {
+        foreach (var touch in touches)
+        {
+            if (touch.Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -225,7 +475,7 @@ public sealed class PlayerInput
             }
         }
 
-        if (!previousPrimaryDown)
+        if (!previousPhysicalDown)
         {
             var pressed = raw.MouseDown || raw.MousePressed;
             if (pressed && !raw.MouseInPicture)

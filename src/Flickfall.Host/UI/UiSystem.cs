@@ -61,7 +61,8 @@ public sealed class UiSystem
         var input = host.Input;
         var point = ToCanvas(input.PointerPosition);
         PointerOverButton = false;
-        var over = ButtonAt(point);
+        // The pad's and the keyboard's aim points at nothing: their buttons are pressed through the focus.
+        var over = input.PointerIsAim ? null : ButtonAt(point);
         // Until the pointer first moves its position is the window's guess (raylib starts it mid-screen), so
         // nothing is hovered yet.
         if (!pointerMoved)

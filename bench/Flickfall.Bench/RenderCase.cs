@@ -113,7 +113,7 @@ internal static class RenderCase
             {
                 TimeFrames($"layers_{layers}", () =>
                 {
-                    painter.Begin();
+                    painter.Begin(Width, Height);
                     for (var i = 0; i < layers; i++)
                     {
                         painter.DrawRenderTexture(picture.Texture, whole, new HostColor(1f, 1f, 1f, 0.9f));
@@ -126,7 +126,7 @@ internal static class RenderCase
             TimeFrames("picture_copied", () => { }, picture);
             TimeFrames("layer_unblended", () =>
             {
-                painter.Begin();
+                painter.Begin(Width, Height);
                 Unblended(() => painter.DrawRenderTexture(picture.Texture, whole, HostColor.White));
                 painter.End();
             });

@@ -9,7 +9,8 @@ namespace Flickfall.Desktop.Rendering;
 /// clouds of light and faint twinkling stars that drift a little with the camera. The gradient and the clouds
 /// stand still, so they are painted once into a picture and reused. The scene's sheet over the view, when it has
 /// one, is painted over a copy of that picture whenever its look changes (and dims the stars as it would have
-/// covered them). At full light the picture is copied into the frame as it is, without shading a pixel or
+/// covered them). Under a dimmer light a dimmed copy is painted once the light holds still for a frame, and
+/// again only when it changes. The picture is copied into the frame as it is, without shading a pixel or
 /// clearing the frame first.
 /// </summary>
 internal sealed class Backdrop : IDisposable
@@ -22,9 +23,16 @@ internal sealed class Backdrop : IDisposable
     private readonly Star[] stars = new Star[StarCount];
     private RenderTexture2D? sky;
     private RenderTexture2D? covered;
+    private RenderTexture2D? dimmed;
     private HostColor skyBackground;
     private SkySheet? coveredBy;
     private SkySheet? sheet;
+
+    /// <summary>Counts the repaints of the sky and the sheet, so a dimmed copy knows whether it is of the picture shown.</summary>
+    private int paints;
+    private int dimmedPaint = -1;
+    private float dimmedLight = float.NaN;
+    private float lastSkyLight = float.NaN;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -53,10 +61,12 @@ internal sealed class Backdrop : IDisposable
     /// <summary>
     /// Paints the gradient and the clouds into the sky picture when the background or the viewport's size has
     /// changed, and the sheet over a copy of it when its look has (never while another target is bound:
-    /// textures do not nest). Both are painted at full light.
+    /// textures do not nest). Both are painted at full light; the dimmed copy of the one shown is painted at the
+    /// sky's light once that light is the same two frames running.
     /// </summary>
     /// <param name="sheet">The sheet the scene lays over the whole view, or null.</param>
-    public void Prepare(Painter painter, in RectangleF viewport, HostColor background, SkySheet? sheet)
+    /// <param name="lit">The world's light this frame.</param>
+    public void Prepare(Painter painter, in RectangleF viewport, HostColor background, SkySheet? sheet, float lit)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(viewport.Width));
         var height = Math.Max(1, (int)MathF.Ceiling(viewport.Height));
@@ -70,6 +80,14 @@ internal sealed class Backdrop : IDisposable
         {
             PaintSheet(painter, cover);
         }
+
+        var skyLight = SkyLight(lit);
+        if (skyLight < 1f && skyLight == lastSkyLight && !DimmedIsCurrent(skyLight))
+        {
+            PaintDimmed(painter, skyLight);
+        }
+
+        lastSkyLight = skyLight;
     }
 
     private void PaintSky(Painter painter, int width, int height, HostColor background)
@@ -78,14 +96,15 @@ internal sealed class Backdrop : IDisposable
         var target = Raylib.LoadRenderTexture(width, height);
         sky = target;
         skyBackground = background;
+        paints++;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        painter.Begin();
+        painter.Begin(width, height);
         // Painted at full light: the light scales the whole sky, so drawing it tinted is the same picture.
         painter.SetAdditive(false);
         var top = Scale(background, 0.75f);
         var bottom = Scale(Lift(background, 0.035f), 1.25f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Painter.ToRaylib(top), Painter.ToRaylib(bottom));
+        painter.FillRectangle(new RectangleF(0, 0, width, height), top, bottom);
         painter.SetAdditive(true);
         var size = MathF.Max(width, height);
         foreach (var (position, radius, color) in Clouds)
@@ -106,12 +125,38 @@ internal sealed class Backdrop : IDisposable
         var height = picture.Texture.Height;
         var target = covered ??= Raylib.LoadRenderTexture(width, height);
         coveredBy = cover;
+        paints++;
         Raylib.BeginTextureMode(target);
         FramebufferCopy.Copy(picture, 0, 0, height, target.Id);
-        painter.Begin();
+        painter.Begin(width, height);
         painter.SetAdditive(false);
         painter.SetLook(cover.Look);
-        Raylib.DrawRectangle(0, 0, width, height, Painter.ToRaylib(cover.Color));
+        painter.FillRectangle(new RectangleF(0, 0, width, height), cover.Color, cover.Color);
+        painter.End();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Whether the dimmed copy is of the picture shown now, at this light.</summary>
+    private bool DimmedIsCurrent(float skyLight) => dimmed != null && dimmedPaint == paints && dimmedLight == skyLight;
+
+    /// <summary>The picture shown drawn at the sky's light into a copy, as each frame would otherwise draw it.</summary>
+    private void PaintDimmed(Painter painter, float skyLight)
+    {
+        if (Picture is not { } picture)
+        {
+            return;
+        }
+
+        var width = picture.Texture.Width;
+        var height = picture.Texture.Height;
+        var target = dimmed ??= Raylib.LoadRenderTexture(width, height);
+        dimmedPaint = paints;
+        dimmedLight = skyLight;
+        Raylib.BeginTextureMode(target);
+        painter.Begin(width, height);
+        painter.SetAdditive(false);
+        painter.SetMaterial(null);
+        painter.DrawRenderTexture(picture.Texture, new RectangleF(0, 0, width, height), new HostColor(skyLight, skyLight, skyLight, 1f));
         painter.End();
         Raylib.EndTextureMode();
     }
@@ -120,7 +165,7 @@ internal sealed class Backdrop : IDisposable
     public static float SkyLight(float lit) => 0.7f + (0.3f * lit);
 
     /// <summary>Whether <see cref="Draw"/> copies the sky picture into the frame, covering all of the viewport.</summary>
-    public bool CopiesSky(float lit) => Picture != null && SkyLight(lit) == 1f;
+    public bool CopiesSky(float lit) => Picture != null && (SkyLight(lit) == 1f || DimmedIsCurrent(SkyLight(lit)));
 
     /// <summary>The picture of the sky this frame: with the sheet over it when there is one.</summary>
     private RenderTexture2D? Picture => sheet != null ? covered : sky;
@@ -137,7 +182,8 @@ internal sealed class Backdrop : IDisposable
         {
             if (CopiesSky(lit))
             {
-                FramebufferCopy.Copy(picture, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
+                painter.BeforeRaylibDraws();
+                FramebufferCopy.Copy(skyLight == 1f ? picture : dimmed!.Value, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
             }
             else
             {
@@ -179,6 +225,12 @@ internal sealed class Backdrop : IDisposable
         {
             Raylib.UnloadRenderTexture(sheetPicture);
             covered = null;
+        }
+
+        if (dimmed is { } dimmedPicture)
+        {
+            Raylib.UnloadRenderTexture(dimmedPicture);
+            dimmed = null;
         }
     }
 

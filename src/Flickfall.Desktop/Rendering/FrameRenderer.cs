@@ -105,7 +105,7 @@ internal sealed class FrameRenderer : IDisposable
         var viewport = ViewportPixels(camera.Viewport, frameWidth, frameHeight);
 
         var sheet = world.Prepare(host, viewport, lit);
-        backdrop.Prepare(painter, viewport, camera.Background, sheet);
+        backdrop.Prepare(painter, viewport, camera.Background, sheet, lit);
         if (direct)
         {
             if (!windowOpen)
@@ -125,11 +125,11 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
-        painter.Begin();
+        painter.Begin(frameWidth, frameHeight);
         text.BeginFrame();
         if (clipped)
         {
-            Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
+            painter.BeginScissor((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
         }
 
         var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
@@ -137,7 +137,7 @@ internal sealed class FrameRenderer : IDisposable
         world.Draw(host, painter);
         if (clipped)
         {
-            Raylib.EndScissorMode();
+            painter.EndScissor();
         }
 
         ui.Draw(host, painter, frameWidth, frameHeight);

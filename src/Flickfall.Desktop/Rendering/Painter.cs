@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Flickfall.Host.Drawing;
 using Raylib_cs;
 using HostColor = Flickfall.Host.Drawing.Color;
@@ -8,15 +9,31 @@ namespace Flickfall.Desktop.Rendering;
 
 /// <summary>
 /// Puts triangles on the current render target through the sprite shader. Every vertex says how it is shaded
-/// (plain, halo, ribbon edge, soft disc, disc halo; alpha or light) in its z, so one blend state serves all and
-/// the batch is drawn only when a material's uniforms change or it is full. Coordinates are target pixels, y down.
+/// (plain, halo, ribbon edge, soft disc, disc halo; alpha or light) in its z, so one blend state serves all.
+/// Vertices are written into one array of the frame and handed to the driver as one buffer for each run of a
+/// material (drawn when the material's uniforms change, raylib draws text or a picture, or the frame ends), not
+/// vertex by vertex. A triangle that crosses the target's edge is cut to it here: a software driver clips such
+/// triangles on its one front-end thread at a far higher cost. Coordinates are target pixels, y down.
 /// </summary>
-internal sealed class Painter : IDisposable
+internal sealed unsafe class Painter : IDisposable
 {
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    // Where raylib's shaders take a vertex's position, texture coordinate and colour.
+    private const uint PositionAttribute = 0;
+    private const uint TexCoordAttribute = 1;
+    private const uint ColorAttribute = 3;
+
+    /// <summary>Vertices the frame's buffer holds (about 3 MB); a frame with more draws what it has and starts again.</summary>
+    private const int Capacity = 1 << 17;
+
+    /// <summary>How far inside the target's edge a crossing triangle is cut: no pixel centre is lost, none sticks out.</summary>
+    private const float EdgeInset = 1f / 64f;
 
     /// <summary>The soft rim outside a fill, in pixels.</summary>
     private const float RimPixels = 1.2f;
@@ -39,6 +56,14 @@ internal sealed class Painter : IDisposable
 
     private readonly SpriteShader shader;
     private readonly uint whiteTexture;
+    private readonly PaintVertex[] vertices = new PaintVertex[Capacity];
+    private readonly uint vertexArray;
+    private readonly uint vertexBuffer;
+    private int count;
+    private int runStart;
+    private bool raylibQueued;
+    private Vector2 clipMin;
+    private Vector2 clipMax;
     private bool additive;
     private float flash = -1f;
     private float freeze = float.NaN;   // unlike any value, so the first material always sets the uniforms
@@ -51,6 +76,17 @@ internal sealed class Painter : IDisposable
     {
         this.shader = shader;
         whiteTexture = Rlgl.GetTextureIdDefault();
+        vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vertexArray);
+        var stride = sizeof(PaintVertex);
+        vertexBuffer = Rlgl.LoadVertexBuffer(null, Capacity * stride, true);
+        Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(TexCoordAttribute);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, stride, 20);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        Rlgl.DisableVertexArray();
     }
 
     /// <summary>How the shader shades a vertex; the code is written into the vertex's z (see <see cref="SpriteShader"/>).</summary>
@@ -67,13 +103,19 @@ internal sealed class Painter : IDisposable
     public int TrianglesThisFrame { get; private set; }
 
     /// <summary>
-    /// Starts drawing into the bound target: shader on, culling off (our y flip reverses winding), premultiplied
-    /// blending, which covers with alpha when a vertex's alpha is its opacity and adds light when it is 0, so the
-    /// target stays opaque for the window and the screenshot.
+    /// Starts drawing into the bound target, <paramref name="width"/> by <paramref name="height"/> pixels: shader
+    /// on, culling off (our y flip reverses winding), premultiplied blending, which covers with alpha when a
+    /// vertex's alpha is its opacity and adds light when it is 0, so the target stays opaque for the window and
+    /// the screenshot.
     /// </summary>
-    public void Begin()
+    public void Begin(int width, int height)
     {
         TrianglesThisFrame = 0;
+        count = 0;
+        runStart = 0;
+        raylibQueued = false;
+        clipMin = new Vector2(EdgeInset);
+        clipMax = new Vector2(width - EdgeInset, height - EdgeInset);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         shader.Bind();
@@ -97,9 +139,33 @@ internal sealed class Painter : IDisposable
 
     public void End()
     {
+        Flush();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         shader.Unbind();
+    }
+
+    /// <summary>
+    /// Raylib draws next (text, a picture): what the painter holds is drawn first, so it stays below. Raylib's
+    /// queue is drawn in turn before the painter's next triangles.
+    /// </summary>
+    public void BeforeRaylibDraws()
+    {
+        Flush();
+        raylibQueued = true;
+    }
+
+    /// <summary>Only pixels inside this rectangle (target pixels, y down) are drawn from here on, until <see cref="EndScissor"/>.</summary>
+    public void BeginScissor(int x, int y, int width, int height)
+    {
+        Flush();
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    public void EndScissor()
+    {
+        Flush();
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Whether the draws that follow add light (true) or cover what is below (false).</summary>
@@ -117,6 +183,7 @@ internal sealed class Painter : IDisposable
         }
 
         // Uniforms apply to the whole batch when it is drawn: draw what is queued before changing them.
+        Flush();
         Rlgl.DrawRenderBatchActive();
         flash = look.Flash;
         freeze = look.Freeze;
@@ -249,6 +316,8 @@ internal sealed class Painter : IDisposable
     /// <summary>A picture already on the GPU over a rectangle of the target, tinted; with the bottom-up rows of a render texture.</summary>
     public void DrawRenderTexture(Texture2D texture, in RectangleF destination, HostColor tint)
     {
+        // Through raylib's queue and the textured program: the painter's own geometry reads no texture.
+        BeforeRaylibDraws();
         var c = ToRaylib(tint);
         var z = Code(Shade.Plain, 0f);
         Rlgl.CheckRenderBatchLimit(6);
@@ -259,15 +328,28 @@ internal sealed class Painter : IDisposable
         var top = destination.Y;
         var right = destination.X + destination.Width;
         var bottom = destination.Y + destination.Height;
-        Vertex(new Vector2(left, top), c, 0f, 1f, z);
-        Vertex(new Vector2(left, bottom), c, 0f, 0f, z);
-        Vertex(new Vector2(right, bottom), c, 1f, 0f, z);
-        Vertex(new Vector2(left, top), c, 0f, 1f, z);
-        Vertex(new Vector2(right, bottom), c, 1f, 0f, z);
-        Vertex(new Vector2(right, top), c, 1f, 1f, z);
+        RaylibVertex(new Vector2(left, top), c, 0f, 1f, z);
+        RaylibVertex(new Vector2(left, bottom), c, 0f, 0f, z);
+        RaylibVertex(new Vector2(right, bottom), c, 1f, 0f, z);
+        RaylibVertex(new Vector2(left, top), c, 0f, 1f, z);
+        RaylibVertex(new Vector2(right, bottom), c, 1f, 0f, z);
+        RaylibVertex(new Vector2(right, top), c, 1f, 1f, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
         TrianglesThisFrame += 2;
+    }
+
+    /// <summary>An upright rectangle of plain colour, fading from its top colour to its bottom one (target pixels).</summary>
+    public void FillRectangle(in RectangleF box, HostColor top, HostColor bottom)
+    {
+        var z = Code(Shade.Plain, 0f);
+        var upper = ToRaylib(top);
+        var lower = ToRaylib(bottom);
+        var a = new PaintVertex(new Vector2(box.X, box.Y), z, Vector2.Zero, upper);
+        var b = new PaintVertex(new Vector2(box.X + box.Width, box.Y), z, Vector2.Zero, upper);
+        var d = new PaintVertex(new Vector2(box.X + box.Width, box.Y + box.Height), z, Vector2.Zero, lower);
+        var e = new PaintVertex(new Vector2(box.X, box.Y + box.Height), z, Vector2.Zero, lower);
+        Quad(a, b, d, e);
     }
 
     /// <summary>
@@ -282,9 +364,6 @@ internal sealed class Painter : IDisposable
             return;
         }
 
-        Rlgl.CheckRenderBatchLimit((count - 1) * 6);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
         var normal = Vector2.UnitY;
         Vector2 previousNormal = default;
         for (var i = 0; i < count; i++)
@@ -305,12 +384,14 @@ internal sealed class Painter : IDisposable
 
             previousNormal = normal;
         }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    public void Dispose() => shader.Dispose();
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexArray(vertexArray);
+        Rlgl.UnloadVertexBuffer(vertexBuffer);
+        shader.Dispose();
+    }
 
     /// <summary>One band across the ribbon: solid in the core, fading over the edge (shaded per pixel).</summary>
     private void EmitRibbonSegment(Vector2 p0, Vector2 n0, float w0, HostColor c0, Vector2 p1, Vector2 n1, float w1, HostColor c1, float edgeFraction)
@@ -325,13 +406,11 @@ internal sealed class Painter : IDisposable
         var z1 = Code(Shade.Ribbon, e1 / out1);
         var a = ToRaylib(c0);
         var b = ToRaylib(c1);
-        Vertex(p0 + (n0 * out0), a, 0f, 1f, z0);
-        Vertex(p1 + (n1 * out1), b, 0f, 1f, z1);
-        Vertex(p1 - (n1 * out1), b, 0f, -1f, z1);
-        Vertex(p0 + (n0 * out0), a, 0f, 1f, z0);
-        Vertex(p1 - (n1 * out1), b, 0f, -1f, z1);
-        Vertex(p0 - (n0 * out0), a, 0f, -1f, z0);
-        TrianglesThisFrame += 2;
+        Quad(
+            new PaintVertex(p0 + (n0 * out0), z0, new Vector2(0f, 1f), a),
+            new PaintVertex(p1 + (n1 * out1), z1, new Vector2(0f, 1f), b),
+            new PaintVertex(p1 - (n1 * out1), z1, new Vector2(0f, -1f), b),
+            new PaintVertex(p0 - (n0 * out0), z0, new Vector2(0f, -1f), a));
     }
 
     /// <summary>
@@ -343,9 +422,6 @@ internal sealed class Painter : IDisposable
         var c = ToRaylib(color);
         var z = Code(Shade.DiscHalo, radius / reach);
         var outer = reach / MathF.Cos(MathF.PI / 8);
-        Rlgl.CheckRenderBatchLimit(8 * 6);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
         for (var i = 0; i < 8; i++)
         {
             var a = OctagonCorners[i];
@@ -354,17 +430,12 @@ internal sealed class Painter : IDisposable
             var b0 = b * radius;
             var a1 = a * outer;
             var b1 = b * outer;
-            Vertex(centre + a0, c, a0.X / reach, a0.Y / reach, z);
-            Vertex(centre + b0, c, b0.X / reach, b0.Y / reach, z);
-            Vertex(centre + b1, c, b1.X / reach, b1.Y / reach, z);
-            Vertex(centre + a0, c, a0.X / reach, a0.Y / reach, z);
-            Vertex(centre + b1, c, b1.X / reach, b1.Y / reach, z);
-            Vertex(centre + a1, c, a1.X / reach, a1.Y / reach, z);
+            Quad(
+                new PaintVertex(centre + a0, z, a0 / reach, c),
+                new PaintVertex(centre + b0, z, b0 / reach, c),
+                new PaintVertex(centre + b1, z, b1 / reach, c),
+                new PaintVertex(centre + a1, z, a1 / reach, c));
         }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        TrianglesThisFrame += 16;
     }
 
     /// <summary>A square around a centre whose texture coordinates run -1 to 1: the shader cuts the disc out of it.</summary>
@@ -372,22 +443,11 @@ internal sealed class Painter : IDisposable
     {
         var c = ToRaylib(color);
         var z = Code(shade, parameter);
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        var a = centre + new Vector2(-half, -half);
-        var b = centre + new Vector2(half, -half);
-        var d = centre + new Vector2(-half, half);
-        var e = centre + new Vector2(half, half);
-        Vertex(a, c, -1f, -1f, z);
-        Vertex(b, c, 1f, -1f, z);
-        Vertex(e, c, 1f, 1f, z);
-        Vertex(a, c, -1f, -1f, z);
-        Vertex(e, c, 1f, 1f, z);
-        Vertex(d, c, -1f, 1f, z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        TrianglesThisFrame += 2;
+        Quad(
+            new PaintVertex(centre + new Vector2(-half, -half), z, new Vector2(-1f, -1f), c),
+            new PaintVertex(centre + new Vector2(half, -half), z, new Vector2(1f, -1f), c),
+            new PaintVertex(centre + new Vector2(half, half), z, new Vector2(1f, 1f), c),
+            new PaintVertex(centre + new Vector2(-half, half), z, new Vector2(-1f, 1f), c));
     }
 
     /// <summary>The z code of a vertex: light or cover, the mode and its parameter (0 to 1).</summary>
@@ -418,27 +478,19 @@ internal sealed class Painter : IDisposable
     private void EmitFill(ShapeMesh mesh, HostColor fill)
     {
         var indices = mesh.Indices;
-        if (indices.Length == 0)
-        {
-            return;
-        }
-
         var alphas = mesh.Alphas;
         var c = ToRaylib(fill);
         var z = Code(Shade.Plain, 0f);
-        Rlgl.CheckRenderBatchLimit(indices.Length);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (var i = 0; i < indices.Length; i++)
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            var index = indices[i];
-            var alpha = alphas[index];
-            Vertex(pixels[index], alpha >= 1f ? c : c with { A = (byte)(c.A * Math.Clamp(alpha, 0f, 1f)) }, 0f, 0f, z);
+            Triangle(FillVertex(indices[i], alphas, c, z), FillVertex(indices[i + 1], alphas, c, z), FillVertex(indices[i + 2], alphas, c, z));
         }
+    }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        TrianglesThisFrame += indices.Length / 3;
+    private PaintVertex FillVertex(int index, ReadOnlySpan<float> alphas, Raylib_cs.Color c, float z)
+    {
+        var alpha = alphas[index];
+        return new PaintVertex(pixels[index], z, Vector2.Zero, alpha >= 1f ? c : c with { A = (byte)(c.A * Math.Clamp(alpha, 0f, 1f)) });
     }
 
     /// <summary>A band around a loop from <paramref name="from"/> pixels out, <paramref name="width"/> wide, fading out unless solid.</summary>
@@ -458,31 +510,153 @@ internal sealed class Painter : IDisposable
     /// <summary>A band of quads around a loop; its texture coordinate runs 0 at the inner edge to 1 at the outer one.</summary>
     private void EmitBand(int start, int length, Raylib_cs.Color inner, Raylib_cs.Color outer, float from, float width, float z)
     {
-        Rlgl.CheckRenderBatchLimit(length * 6);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin((int)DrawMode.Triangles);
         for (var i = 0; i < length; i++)
         {
             var a = start + i;
             var b = start + ((i + 1) % length);
-            var a0 = pixelOutline[a] + (pixelNormals[a] * from);
-            var b0 = pixelOutline[b] + (pixelNormals[b] * from);
-            var a1 = pixelOutline[a] + (pixelNormals[a] * (from + width));
-            var b1 = pixelOutline[b] + (pixelNormals[b] * (from + width));
-            Vertex(a0, inner, 0f, 0f, z);
-            Vertex(b0, inner, 0f, 0f, z);
-            Vertex(b1, outer, 1f, 0f, z);
-            Vertex(a0, inner, 0f, 0f, z);
-            Vertex(b1, outer, 1f, 0f, z);
-            Vertex(a1, outer, 1f, 0f, z);
+            Quad(
+                new PaintVertex(pixelOutline[a] + (pixelNormals[a] * from), z, Vector2.Zero, inner),
+                new PaintVertex(pixelOutline[b] + (pixelNormals[b] * from), z, Vector2.Zero, inner),
+                new PaintVertex(pixelOutline[b] + (pixelNormals[b] * (from + width)), z, Vector2.UnitX, outer),
+                new PaintVertex(pixelOutline[a] + (pixelNormals[a] * (from + width)), z, Vector2.UnitX, outer));
         }
-
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        TrianglesThisFrame += length * 2;
     }
 
-    private static void Vertex(Vector2 p, Raylib_cs.Color c, float u, float v, float z)
+    /// <summary>Two triangles, a-b-c and a-c-d.</summary>
+    private void Quad(in PaintVertex a, in PaintVertex b, in PaintVertex c, in PaintVertex d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>
+    /// Queues a triangle: dropped when it lies wholly off one side of the target, cut to the target when it
+    /// crosses an edge (a convex polygon of up to seven corners, fanned into triangles), else kept as it is.
+    /// </summary>
+    private void Triangle(in PaintVertex a, in PaintVertex b, in PaintVertex c)
+    {
+        if (raylibQueued)
+        {
+            Rlgl.DrawRenderBatchActive();
+            raylibQueued = false;
+        }
+
+        if (count + MaxClippedVertices > Capacity)
+        {
+            Flush();
+            count = 0;
+            runStart = 0;
+        }
+
+        var outA = Outside(a.Position);
+        var outB = Outside(b.Position);
+        var outC = Outside(c.Position);
+        if ((outA & outB & outC) != 0)
+        {
+            return;
+        }
+
+        if ((outA | outB | outC) == 0)
+        {
+            vertices[count] = a;
+            vertices[count + 1] = b;
+            vertices[count + 2] = c;
+            count += 3;
+            TrianglesThisFrame++;
+            return;
+        }
+
+        Span<PaintVertex> polygon = stackalloc PaintVertex[ClipCorners];
+        Span<PaintVertex> scratch = stackalloc PaintVertex[ClipCorners];
+        polygon[0] = a;
+        polygon[1] = b;
+        polygon[2] = c;
+        var corners = 3;
+        corners = ClipEdge(polygon, corners, scratch, axis: 0, clipMin.X, keepAbove: true);
+        corners = ClipEdge(scratch, corners, polygon, axis: 0, clipMax.X, keepAbove: false);
+        corners = ClipEdge(polygon, corners, scratch, axis: 1, clipMin.Y, keepAbove: true);
+        corners = ClipEdge(scratch, corners, polygon, axis: 1, clipMax.Y, keepAbove: false);
+        for (var i = 2; i < corners; i++)
+        {
+            vertices[count] = polygon[0];
+            vertices[count + 1] = polygon[i - 1];
+            vertices[count + 2] = polygon[i];
+            count += 3;
+            TrianglesThisFrame++;
+        }
+    }
+
+    /// <summary>A triangle cut by four edges has at most seven corners; the clipping passes need one more of room.</summary>
+    private const int ClipCorners = 8;
+
+    /// <summary>The most vertices one clipped triangle becomes (five triangles of a seven-cornered polygon).</summary>
+    private const int MaxClippedVertices = 15;
+
+    /// <summary>Which sides of the target a point lies beyond, one bit a side.</summary>
+    private int Outside(Vector2 p) =>
+        (p.X < clipMin.X ? 1 : 0) | (p.X > clipMax.X ? 2 : 0) | (p.Y < clipMin.Y ? 4 : 0) | (p.Y > clipMax.Y ? 8 : 0);
+
+    /// <summary>One pass of polygon clipping: the part of the polygon on the kept side of x (axis 0) or y (axis 1) = limit.</summary>
+    private static int ClipEdge(ReadOnlySpan<PaintVertex> from, int corners, Span<PaintVertex> to, int axis, float limit, bool keepAbove)
+    {
+        var kept = 0;
+        for (var i = 0; i < corners; i++)
+        {
+            ref readonly var current = ref from[i];
+            ref readonly var next = ref from[(i + 1) % corners];
+            var d0 = (axis == 0 ? current.Position.X : current.Position.Y) - limit;
+            var d1 = (axis == 0 ? next.Position.X : next.Position.Y) - limit;
+            if (!keepAbove)
+            {
+                d0 = -d0;
+                d1 = -d1;
+            }
+
+            if (d0 >= 0)
+            {
+                to[kept++] = current;
+            }
+
+            if ((d0 >= 0) != (d1 >= 0))
+            {
+                to[kept++] = PaintVertex.Lerp(current, next, d0 / (d0 - d1));
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>Draws the run of triangles queued since the last draw through the program of the current material.</summary>
+    private void Flush()
+    {
+        var queued = count - runStart;
+        if (queued <= 0)
+        {
+            return;
+        }
+
+        var stride = sizeof(PaintVertex);
+        fixed (PaintVertex* first = &vertices[runStart])
+        {
+            Rlgl.UpdateVertexBuffer(vertexBuffer, first, queued * stride, runStart * stride);
+        }
+
+        Rlgl.EnableShader(shader.Untextured.Id);
+        Rlgl.SetUniformMatrix(shader.UntexturedMvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        if (!shader.IsCustom)
+        {
+            // Raylib's default shader reads a texture: white leaves the colours as they are.
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(whiteTexture);
+        }
+
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArray(runStart, queued);
+        Rlgl.DisableVertexArray();
+        runStart = count;
+    }
+
+    private static void RaylibVertex(Vector2 p, Raylib_cs.Color c, float u, float v, float z)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
@@ -500,6 +674,25 @@ internal sealed class Painter : IDisposable
     public static Raylib_cs.Color ToRaylib(HostColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => float.IsFinite(v) ? (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255) : (byte)0;
+
+    /// <summary>A vertex as the driver reads it: position and shading code, the shape's coordinate, the colour.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct PaintVertex(Vector2 position, float code, Vector2 shape, Raylib_cs.Color color)
+    {
+        public readonly Vector2 Position = position;
+        public readonly float Code = code;
+        public readonly Vector2 Shape = shape;
+        public readonly Raylib_cs.Color Color = color;
+
+        /// <summary>The point a fraction t of the way from a to b, everything the shader reads interpolated as it would be.</summary>
+        public static PaintVertex Lerp(in PaintVertex a, in PaintVertex b, float t) => new(
+            Vector2.Lerp(a.Position, b.Position, t),
+            a.Code + ((b.Code - a.Code) * t),
+            Vector2.Lerp(a.Shape, b.Shape, t),
+            new Raylib_cs.Color(Mix(a.Color.R, b.Color.R, t), Mix(a.Color.G, b.Color.G, t), Mix(a.Color.B, b.Color.B, t), Mix(a.Color.A, b.Color.A, t)));
+
+        private static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp((int)MathF.Round(a + ((b - a) * t)), 0, 255);
+    }
 }
 
 /// <summary>What a material does to the colours drawn through it: a flash toward a colour, and the freeze look (see <see cref="Painter.FreezeOf"/>).</summary>

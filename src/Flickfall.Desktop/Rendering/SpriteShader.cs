@@ -26,13 +26,16 @@ internal sealed class SpriteShader : IDisposable
     // A software rasteriser runs every branch of a fragment shader for every pixel, so the modes are decoded per
     // vertex and the coverage is one branch-free formula: a distance from the shape's middle (the halo's x, the
     // ribbon's y, the disc's radius, nothing for plain) and either a soft edge or the halo's falloff beyond it.
-    private const string VertexSource = """
-        #version 330
+    // Each program comes in two builds: the textured one for raylib's draws (text, pictures), and one for the
+    // painter's own geometry, which is never textured and so spares every pixel a texture read.
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         out vec2 fragShape;
         out vec3 fragCover;
@@ -48,7 +51,9 @@ internal sealed class SpriteShader : IDisposable
                 : mode == 2.0 ? vec2(0.0, vertexTexCoord.y)
                 : mode >= 3.0 ? vertexTexCoord : vec2(0.0);
             float isHalo = (mode == 1.0 || mode == 4.0) ? 1.0 : 0.0;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             fragColor = vertexColor;
             fragShape = shape;
             fragCover = vec3(isHalo, p, light);
@@ -56,15 +61,16 @@ internal sealed class SpriteShader : IDisposable
         }
         """;
 
-    // The coverage and the premultiplied colour, shared by both programs; the full one adds the material's looks.
+    // The coverage and the premultiplied colour, shared by every program; the full ones add the material's looks.
     private const string FragmentCommon = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        #endif
         in vec4 fragColor;
         in vec2 fragShape;
         in vec3 fragCover;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
 
         // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff in four straight pieces.
@@ -80,13 +86,17 @@ internal sealed class SpriteShader : IDisposable
             float d = length(fragShape);
             float edge = clamp((1.0 - d) / max(p, 1e-4), 0.0, 1.0);
             float glow = step(p, d) * halo(clamp((d - p) / max(1.0 - p, 1e-4), 0.0, 1.0));
+        #ifdef TEXTURED
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 c = fragColor;
+        #endif
             c.a *= mix(edge, glow, fragCover.x);
             return c;
         }
         """;
 
-    private const string LeanFragmentSource = FragmentCommon + """
+    private const string LeanFragmentMain = """
 
         void main()
         {
@@ -95,7 +105,7 @@ internal sealed class SpriteShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = FragmentCommon + """
+    private const string FragmentMain = """
 
         uniform float _Flash;
         uniform vec4 _FlashColor;
@@ -116,47 +126,47 @@ internal sealed class SpriteShader : IDisposable
         }
         """;
 
-    private readonly Shader shader;
-    private readonly Shader lean;
-    private readonly int flashLocation;
-    private readonly int flashColorLocation;
-    private readonly int freezeLocation;
+    private readonly Program textured;
+    private readonly Program untextured;
     private bool bound;
     private bool plain = true;
 
-    private SpriteShader(Shader shader, Shader lean)
+    private SpriteShader(Program textured, Program untextured)
     {
-        this.shader = shader;
-        this.lean = lean;
-        flashLocation = Raylib.GetShaderLocation(shader, FlashProperty);
-        flashColorLocation = Raylib.GetShaderLocation(shader, FlashColorProperty);
-        freezeLocation = Raylib.GetShaderLocation(shader, FreezeProperty);
+        this.textured = textured;
+        this.untextured = untextured;
     }
 
     /// <summary>True when the shaders compiled; otherwise raylib's default shader draws (no flash or freeze).</summary>
     public bool IsCustom { get; private init; }
 
+    /// <summary>The program the painter's own (untextured) geometry is drawn through under the current material.</summary>
+    public Shader Untextured => IsCustom ? untextured.Current(plain) : textured.Current(plain);
+
+    /// <summary>Where <see cref="Untextured"/> takes its transform.</summary>
+    public int UntexturedMvpLocation => IsCustom ? untextured.MvpLocation(plain) : textured.MvpLocation(plain);
+
     /// <summary>Compiles the shaders; on a driver that refuses them the default shader stands in.</summary>
     public static SpriteShader Load(Action<string> logError)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        var lean = Raylib.LoadShaderFromMemory(VertexSource, LeanFragmentSource);
-        var defaultId = Rlgl.GetShaderIdDefault();
-        if (Raylib.IsShaderValid(shader) && shader.Id != defaultId && Raylib.IsShaderValid(lean) && lean.Id != defaultId)
+        var textured = Program.Load("#define TEXTURED\n");
+        var untextured = Program.Load(string.Empty);
+        if (textured.IsValid && untextured.IsValid)
         {
-            return new SpriteShader(shader, lean) { IsCustom = true };
+            return new SpriteShader(textured, untextured) { IsCustom = true };
         }
 
         logError("The sprite shader did not compile; glows, soft edges, flashes and freezes will not show.");
-        return new SpriteShader(shader, lean) { IsCustom = false };
+        return new SpriteShader(textured, untextured) { IsCustom = false };
     }
 
+    /// <summary>Makes the textured program the one raylib's own draws go through.</summary>
     public void Bind()
     {
         bound = true;
         if (IsCustom)
         {
-            Raylib.BeginShaderMode(plain ? lean : shader);
+            Raylib.BeginShaderMode(textured.Current(plain));
         }
     }
 
@@ -170,8 +180,8 @@ internal sealed class SpriteShader : IDisposable
     }
 
     /// <summary>
-    /// Sets the material uniforms; the caller has drawn the queued batch first. A plain material (no flash, no
-    /// freeze) draws through the lean program, which skips the looks' arithmetic on every pixel.
+    /// Sets the material uniforms; the caller has drawn the queued batches first. A plain material (no flash, no
+    /// freeze) draws through the lean programs, which skip the looks' arithmetic on every pixel.
     /// </summary>
     public void SetMaterial(float flash, HostColor flashColor, float freeze)
     {
@@ -183,14 +193,13 @@ internal sealed class SpriteShader : IDisposable
         plain = flash <= 0f && freeze == 0f;
         if (!plain)
         {
-            Raylib.SetShaderValue(shader, flashLocation, flash, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, flashColorLocation, new Vector4(flashColor.R, flashColor.G, flashColor.B, flashColor.A), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, freezeLocation, freeze, ShaderUniformDataType.Float);
+            textured.SetLook(flash, flashColor, freeze);
+            untextured.SetLook(flash, flashColor, freeze);
         }
 
         if (bound)
         {
-            Raylib.BeginShaderMode(plain ? lean : shader);
+            Raylib.BeginShaderMode(textured.Current(plain));
         }
     }
 
@@ -198,7 +207,60 @@ internal sealed class SpriteShader : IDisposable
     {
         if (IsCustom)
         {
-            Raylib.UnloadShader(shader);
+            textured.Unload();
+            untextured.Unload();
+        }
+    }
+
+    /// <summary>One build of the full program and of the lean one, with where their uniforms are.</summary>
+    private readonly struct Program
+    {
+        private readonly Shader full;
+        private readonly Shader lean;
+        private readonly int flashLocation;
+        private readonly int flashColorLocation;
+        private readonly int freezeLocation;
+        private readonly int fullMvp;
+        private readonly int leanMvp;
+
+        private Program(Shader full, Shader lean)
+        {
+            this.full = full;
+            this.lean = lean;
+            flashLocation = Raylib.GetShaderLocation(full, FlashProperty);
+            flashColorLocation = Raylib.GetShaderLocation(full, FlashColorProperty);
+            freezeLocation = Raylib.GetShaderLocation(full, FreezeProperty);
+            fullMvp = Raylib.GetShaderLocation(full, "mvp");
+            leanMvp = Raylib.GetShaderLocation(lean, "mvp");
+            var defaultId = Rlgl.GetShaderIdDefault();
+            IsValid = Raylib.IsShaderValid(full) && full.Id != defaultId && Raylib.IsShaderValid(lean) && lean.Id != defaultId;
+        }
+
+        public bool IsValid { get; }
+
+        public static Program Load(string defines)
+        {
+            const string version = "#version 330\n";
+            var vertex = version + defines + VertexBody;
+            return new Program(
+                Raylib.LoadShaderFromMemory(vertex, version + defines + FragmentCommon + FragmentMain),
+                Raylib.LoadShaderFromMemory(vertex, version + defines + FragmentCommon + LeanFragmentMain));
+        }
+
+        public Shader Current(bool plain) => plain ? lean : full;
+
+        public int MvpLocation(bool plain) => plain ? leanMvp : fullMvp;
+
+        public void SetLook(float flash, HostColor flashColor, float freeze)
+        {
+            Raylib.SetShaderValue(full, flashLocation, flash, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(full, flashColorLocation, new Vector4(flashColor.R, flashColor.G, flashColor.B, flashColor.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(full, freezeLocation, freeze, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadShader(full);
             Raylib.UnloadShader(lean);
         }
     }

@@ -117,6 +117,7 @@ internal sealed class UiRenderer(TextRenderer text)
         {
             painter.SetMaterial(null);
             painter.SetAdditive(false);
+            painter.BeforeRaylibDraws();
             text.Draw(label, box, scaleY * MathF.Abs(obj.LossyScale.Y), outline, LabelFade(obj));
         }
     }
@@ -185,9 +186,9 @@ internal sealed class UiRenderer(TextRenderer text)
             var clip = image.FillVertical
                 ? new RectangleF(box.X, box.Y + (box.Height * (1 - fill)), box.Width, box.Height * fill)
                 : new RectangleF(box.X, box.Y, box.Width * fill, box.Height);
-            BeginClip(clip);
+            BeginClip(painter, clip);
             painter.DrawShape(mesh, toPixels, colour, false, 0f, default);
-            Raylib.EndScissorMode();
+            painter.EndScissor();
         }
         else
         {
@@ -209,9 +210,9 @@ internal sealed class UiRenderer(TextRenderer text)
             return;
         }
 
-        BeginClip(new RectangleF(box.X, box.Y, box.Width * fraction, box.Height));
+        BeginClip(painter, new RectangleF(box.X, box.Y, box.Width * fraction, box.Height));
         painter.DrawShape(mesh, toPixels, slider.FillColor, false, 0f, default);
-        Raylib.EndScissorMode();
+        painter.EndScissor();
     }
 
     /// <summary>Canvas rectangle (origin lower-left, y up) to target pixels (origin top-left, y down).</summary>
@@ -226,13 +227,13 @@ internal sealed class UiRenderer(TextRenderer text)
         return turn * Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(centre);
     }
 
-    private static void BeginClip(in RectangleF clip)
+    private static void BeginClip(Painter painter, in RectangleF clip)
     {
         var x = (int)MathF.Floor(clip.X);
         var y = (int)MathF.Floor(clip.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(clip.X + clip.Width) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(clip.Y + clip.Height) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        painter.BeginScissor(x, y, w, h);
     }
 
     private static T? Live<T>(T? component) where T : Host.Core.Component =>

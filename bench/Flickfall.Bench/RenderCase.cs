@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Flickfall.Desktop.Platform;
 using Flickfall.Desktop.Rendering;
+using Flickfall.Host;
 using Flickfall.Host.Services;
 using Raylib_cs;
 using HostColor = Flickfall.Host.Drawing.Color;
@@ -211,6 +212,7 @@ internal static class RenderCase
         long frameBytes = 0;
         long engineBytes = 0;
         var frameMs = new double[Frames];
+        double threadMs = 0;
         long triangles = 0;
         var watch = new Stopwatch();
         var cpu = default(ProcessorTime);
@@ -229,17 +231,16 @@ internal static class RenderCase
 
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var engineBefore = host.Physics.EngineAllocatedBytes;
+            var threadBefore = FrameCounters.ThreadMilliseconds();
             watch.Restart();
-            var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
-            renderer.BeginFrame(letterbox, keepPicture: shotsFolder != null);
-            host.RunFrame(HeavyBattle.FrameTime);
-            renderer.Present(letterbox);
+            DrawFrame(host, renderer, keepPicture: shotsFolder != null);
             watch.Stop();
             if (i < 0)
             {
                 continue;
             }
 
+            threadMs += FrameCounters.ThreadMilliseconds() - threadBefore;
             frameBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             engineBytes += host.Physics.EngineAllocatedBytes - engineBefore;
             frameMs[i] = watch.Elapsed.TotalMilliseconds;
@@ -252,6 +253,7 @@ internal static class RenderCase
         }
 
         var cpuMs = cpu.ElapsedMilliseconds;
+        var pixels = ShadedPixels(battle, renderer, keepPicture: shotsFolder != null);
         host.DrawHook = null;
         var total = frameMs.Sum();
         Array.Sort(frameMs);
@@ -260,10 +262,46 @@ internal static class RenderCase
         Program.Print(prefix + "_median_ms", frameMs[Frames / 2]);
         // Processor time of every thread, the software renderer's included: the work a frame takes, whatever the load.
         Program.Print(prefix + "_cpu_ms_per_frame", cpuMs / Frames);
+        // The drawing thread runs the game's frame too; the rest of the processor time is the driver's raster threads.
+        Program.Print(prefix + "_drawing_thread_ms_per_frame", threadMs / Frames);
         Program.Print(prefix + "_triangles_per_frame", triangles / (double)Frames);
+        Program.Print(prefix + "_shaded_pixels_per_frame", pixels);
         Program.Print(prefix + "_meteors_live", battle.LiveMeteors());
         Program.PrintBytes(prefix + "_", new Measured(Frames / (total / 1000.0), frameBytes / (double)Frames, engineBytes / (double)Frames, total / 1000.0));
         Program.Print(prefix + "_draw_bytes_per_frame", drawBytes / (double)Frames);
+    }
+
+    /// <summary>One frame of the game drawn and shown.</summary>
+    private static void DrawFrame(GameHost host, FrameRenderer renderer, bool keepPicture)
+    {
+        var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
+        renderer.BeginFrame(letterbox, keepPicture);
+        host.RunFrame(HeavyBattle.FrameTime);
+        renderer.Present(letterbox);
+    }
+
+    /// <summary>
+    /// The pixels a frame shades, counted over frames after the timed ones (waiting for each count would hold up
+    /// the timed frames); NaN where the driver cannot be asked.
+    /// </summary>
+    private static double ShadedPixels(HeavyBattle battle, FrameRenderer renderer, bool keepPicture)
+    {
+        if (PixelQuery.Create() is not { } query)
+        {
+            return double.NaN;
+        }
+
+        const int frames = 30;
+        long pixels = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            battle.Round(Frames + WarmupFrames + i, measuring: false);
+            query.Begin();
+            DrawFrame(battle.Host, renderer, keepPicture);
+            pixels += query.End();
+        }
+
+        return pixels / (double)frames;
     }
 
     /// <summary>Runs this case again under xvfb-run with a screen the size of the picture.</summary>

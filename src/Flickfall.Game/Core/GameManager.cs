@@ -33,6 +33,9 @@ public class GameManager : Component
     public UiText? yScore;
     public UiText? skillPoints;
     public UiText? maxComboText;
+
+    /// <summary>Counts the coin bonus into the results' score, with its own line; without it the score is written whole.</summary>
+    public ResultsTally? tally;
     public bool purgeSave;
 
     public float gameTime;
@@ -197,11 +200,20 @@ public class GameManager : Component
 
         tapToContinue?.SetActive(!rebirth);
         noMoreRevive?.SetActive(rebirth);
-        var earned = (playerMoney - creditedMoney) * 10;
+        var coins = playerMoney - creditedMoney;
+        var earned = coins * PointsPerCoin;
         creditedMoney = playerMoney;
         SetText(skillPoints, "+" + earned.ToString(CultureInfo.InvariantCulture));
+        var scoreInPlay = bumpScore;
         bumpScore += earned;
-        SetText(yScore, FormatScore(bumpScore));
+        if (tally != null)
+        {
+            tally.Show(scoreInPlay, coins, earned);
+        }
+        else
+        {
+            SetText(yScore, FormatScore(bumpScore));
+        }
 
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
         // then become the new version's first high score rather than be wiped with them.
@@ -218,6 +230,9 @@ public class GameManager : Component
             sm?.skMngr?.AddSkillpoints(earned);
         }
     }
+
+    /// <summary>What each coin of the run pays at the results, to the score and to the skill points.</summary>
+    public const int PointsPerCoin = 10;
 
     /// <summary>A score is shown with at least this many digits, zeros in front.</summary>
     public const int ScoreDigits = 5;

@@ -11,11 +11,14 @@ namespace Flickfall.Game.Tests.Combo;
 public class FloatingTextTests
 {
     [Theory]
-    [InlineData(10, 0, 29f)]
-    [InlineData(500, 3, 274f)]
-    [InlineData(7, 4, 27f)]
-    [InlineData(7, 5, 27f)]
-    public void A_text_reads_plus_its_points_grows_with_them_and_takes_its_tiers_colour(int points, int colour, float fontSize)
+    [InlineData(1, 0, 30f)]
+    [InlineData(10, 0, 38f)]
+    [InlineData(500, 3, 52f)]
+    [InlineData(1910, 3, 56f)]
+    [InlineData(250000, 3, 56f)]
+    [InlineData(7, 4, 37f)]
+    [InlineData(7, 5, 37f)]
+    public void A_text_reads_plus_its_points_grows_with_their_digits_up_to_a_cap_and_takes_its_tiers_colour(int points, int colour, float fontSize)
     {
         using var f = new StyleFixture();
 
@@ -29,6 +32,26 @@ public class FloatingTextTests
         Assert.Equal(expected.R, text.Color.R, 3);
         Assert.Equal(expected.G, text.Color.G, 3);
         Assert.Equal(expected.B, text.Color.B, 3);
+    }
+
+    [Theory]
+    [InlineData(-30f, 1.5f)]
+    [InlineData(30f, 1.5f)]
+    [InlineData(0f, -4.4f)]
+    [InlineData(0f, 40f)]
+    public void A_text_made_at_the_orb_by_an_edge_lies_wholly_inside_the_field(float x, float y)
+    {
+        using var f = new StyleFixture();
+        f.Style.GameObject.Position = new System.Numerics.Vector2(x, y);
+
+        f.Style.styleMngr!.SpawnText(new TextQue("Award", 1910, 3), 3);
+        f.Step();
+
+        var floating = Assert.Single(Texts(f));
+        var at = floating.GameObject.RequireComponent<UiRect>().AnchoredPosition;
+        var halfWidth = "+1910".Length * floating.text!.FontSize * 0.3f;
+        Assert.InRange(at.X, halfWidth, UiRect.CanvasWidth - halfWidth);
+        Assert.InRange(at.Y, f.Style.styleMngr.fieldBottom, f.Style.styleMngr.fieldTop);
     }
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Flickfall.Game.Tests.Core;
 
 public class GameManagerTests
 {
+    private static int RealFrames(float realSeconds) => (int)MathF.Ceiling(realSeconds / TestGame.Frame) + 1;
+
     private static (TestGame Game, GameManager Gm) Started()
     {
         var game = new TestGame(scene: GameScenes.Main);
@@ -72,9 +74,11 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(7, 1234, "+70", "01304")]
-    [InlineData(0, 123456, "+0", "123456")]
-    public void Results_add_ten_points_a_coin_and_pad_the_score(int coins, int score, string skillText, string scoreText)
+    [InlineData(7, 1234, "+70", "01234", "01234 in play  +  70 coin bonus (7 coins × 10)", "01304")]
+    [InlineData(1, 38, "+10", "00038", "00038 in play  +  10 coin bonus (1 coin × 10)", "00048")]
+    [InlineData(0, 123456, "+0", "123456", "123456 in play  +  0 coin bonus (0 coins × 10)", "123456")]
+    public void Results_show_the_score_in_play_then_count_its_coin_bonus_of_ten_a_coin_into_the_padded_total(
+        int coins, int score, string skillText, string shownFirst, string bonusLine, string total)
     {
         var (game, gm) = Started();
         using var _ = game;
@@ -84,7 +88,10 @@ public class GameManagerTests
         gm.ShowResults();
 
         Assert.Equal(skillText, gm.skillPoints!.Text);
-        Assert.Equal(scoreText, gm.yScore!.Text);
+        Assert.Equal(shownFirst, gm.yScore!.Text);
+        Assert.Equal(bonusLine, gm.tally!.bonusLine!.Text);
+        game.Step(RealFrames(ResultsTally.Pause + ResultsTally.CountTime));
+        Assert.Equal(total, gm.yScore.Text);
         Assert.Equal(0f, game.Host.Time.TimeScale);
         Assert.True(gm.go!.ActiveSelf);
         Assert.False(gm.pc!.Enabled);

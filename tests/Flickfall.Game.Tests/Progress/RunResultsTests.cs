@@ -60,6 +60,7 @@ public sealed class RunResultsTests : IDisposable
         gm.maxCombo = 4;
 
         gm.ShowResults();
+        game.Step(120);
         Assert.Equal("01077", gm.yScore!.Text);
         Assert.Equal(1, Rounds().GetArrayLength());
 

@@ -80,6 +80,7 @@ public static class MainScene
             newHigh = results.NewHigh,
             hScore = results.HighScore,
             yScore = results.Score,
+            tally = results.Tally,
             skillPoints = results.SkillPoints,
             maxComboText = results.MaxCombo,
         });

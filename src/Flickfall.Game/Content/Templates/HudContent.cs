@@ -35,7 +35,7 @@ public sealed class HudContent
         Color.FromHex(0xE8F1FF),
         Color.FromHex(0x6FF6FF),
         Color.FromHex(0xFFD166),
-        Color.FromHex(0xFF6AD5),
+        Color.FromHex(0xFF9BE4),
         Color.FromHex(0xFF3B3B),
     ];
 

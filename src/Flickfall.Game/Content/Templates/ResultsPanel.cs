@@ -12,6 +12,7 @@ public sealed class ResultsPanel
     public required SceneObject NoMoreRevive { get; init; }
     public required SceneObject NewHigh { get; init; }
     public required UiText Score { get; init; }
+    public required Core.ResultsTally Tally { get; init; }
     public required UiText HighScore { get; init; }
     public required UiText SkillPoints { get; init; }
     public required UiText MaxCombo { get; init; }
@@ -28,16 +29,19 @@ public sealed class ResultsPanel
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
 
         UiBuilder.Text(panel, "Title", "RESULTS", new Vector2(0, 300), 64, Palette.Text);
-        UiBuilder.Text(panel, "ScoreLabel", "SCORE", new Vector2(0, 205), 34, Palette.TextDim);
-        var score = UiBuilder.Text(panel, "Score", "00000", new Vector2(0, 130), 110, Palette.Text);
-        var newHigh = UiBuilder.Text(panel, "NewHigh", "NEW HIGH SCORE!", new Vector2(0, 55), 40, Palette.Accent).GameObject;
+        UiBuilder.Text(panel, "ScoreLabel", "SCORE", new Vector2(0, 215), 34, Palette.TextDim);
+        var score = UiBuilder.Text(panel, "Score", "00000", new Vector2(0, 145), 110, Palette.Text);
+        // The score in play and the coins' bonus, which then counts into the number above.
+        var bonus = UiBuilder.Text(panel, "CoinBonus", "", new Vector2(0, 72), 32, Palette.TextDim, 940);
+        var tally = score.GameObject.AddComponent(new Core.ResultsTally { total = score, bonusLine = bonus });
+        var newHigh = UiBuilder.Text(panel, "NewHigh", "NEW HIGH SCORE!", new Vector2(0, 24), 40, Palette.Accent).GameObject;
 
-        UiBuilder.Text(panel, "HighScoreLabel", "HIGH SCORE", new Vector2(-220, -20), 30, Palette.TextDim, 400);
-        var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -70), 54, Palette.Text, 400);
-        UiBuilder.Text(panel, "ComboLabel", "BEST COMBO", new Vector2(220, -20), 30, Palette.TextDim, 400);
-        var combo = UiBuilder.Text(panel, "MaxCombo", "0", new Vector2(220, -70), 54, Palette.Text, 400);
-        UiBuilder.Text(panel, "SkillLabel", "SKILL POINTS", new Vector2(0, -135), 30, Palette.TextDim);
-        var skill = UiBuilder.Text(panel, "SkillPoints", "+0", new Vector2(0, -180), 46, Palette.Accent);
+        UiBuilder.Text(panel, "HighScoreLabel", "HIGH SCORE", new Vector2(-220, -40), 30, Palette.TextDim, 400);
+        var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -88), 54, Palette.Text, 400);
+        UiBuilder.Text(panel, "ComboLabel", "BEST COMBO", new Vector2(220, -40), 30, Palette.TextDim, 400);
+        var combo = UiBuilder.Text(panel, "MaxCombo", "0", new Vector2(220, -88), 54, Palette.Text, 400);
+        UiBuilder.Text(panel, "SkillLabel", "SKILL POINTS", new Vector2(0, -145), 30, Palette.TextDim);
+        var skill = UiBuilder.Text(panel, "SkillPoints", "+0", new Vector2(0, -188), 46, Palette.Accent);
 
         var buttonSize = new Vector2(290, 96);
         var tap = UiBuilder.Button(panel, "TapToContinue", "CONTINUE", new Vector2(-310, -290), buttonSize, Palette.Button).GameObject;
@@ -54,6 +58,7 @@ public sealed class ResultsPanel
             NoMoreRevive = noMore,
             NewHigh = newHigh,
             Score = score,
+            Tally = tally,
             HighScore = high,
             SkillPoints = skill,
             MaxCombo = combo,

@@ -28,7 +28,7 @@ internal static class NoviceCase
     /// <summary>Game frames allowed for striking the messenger at home.</summary>
     private const int HomeFrames = 60 * 60;
 
-    private sealed record Outcome(float Survived, int Struck, bool FortifiedInFirstMinute, float FirstMeteorArrives, string KilledBy, int StruckInFirstMinute, float SpeedAtMinute, float RateAtMinute);
+    private sealed record Outcome(float Survived, int Struck, bool FortifiedInFirstMinute, float FirstMeteorArrives, string KilledBy, int StruckInFirstMinute, float SpeedAtMinute, float RateAtMinute, float FirstCardChoice);
 
     /// <summary>A run lost sooner than this is lost in the opening.</summary>
     private const float Opening = 20f;
@@ -78,6 +78,14 @@ internal static class NoviceCase
         Program.Print(name + "_meteor_speed_at_a_minute_median", Percentile([.. lasted.Select(o => o.SpeedAtMinute).Order()], 0.5));
         Program.Print(name + "_spawn_rate_at_a_minute_median", Percentile([.. lasted.Select(o => o.RateAtMinute).Order()], 0.5));
         Program.Print(name + "_first_meteor_in_view_median_s", Percentile(arrives, 0.5));
+
+        // The first ability-card choice, in game seconds from the battle's start; a run without one counts as
+        // the longest run, so the median is only a time when most runs see a card.
+        var cards = outcomes.Select(o => float.IsNaN(o.FirstCardChoice) ? Longest : o.FirstCardChoice).Order().ToArray();
+        Program.Print(name + "_first_card_choice_median_s", Percentile(cards, 0.5));
+        Program.Print(name + "_runs_with_a_card_choice", outcomes.Count(o => !float.IsNaN(o.FirstCardChoice)));
+        var fortifiedCards = outcomes.Where(o => o.FortifiedInFirstMinute).Select(o => float.IsNaN(o.FirstCardChoice) ? Longest : o.FirstCardChoice).Order().ToArray();
+        Program.Print(name + "_first_card_choice_median_s_of_runs_fortified_in_first_minute", Percentile(fortifiedCards, 0.5));
         Program.Print(name + "_lost_in_first_" + Opening.ToString(CultureInfo.InvariantCulture) + "s_runs", outcomes.Count(o => o.Survived < Opening));
         var killers = outcomes.Where(o => o.KilledBy.Length > 0).GroupBy(o => o.KilledBy).OrderBy(g => g.Key, StringComparer.Ordinal);
         Console.WriteLine(name + "_lost_to: " + string.Join(", ", killers.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key} x{g.Count()} (in the opening x{g.Count(o => o.Survived < Opening)})"))));
@@ -103,9 +111,10 @@ internal static class NoviceCase
             var scenes = host.Scenes;
             var holder = scenes.FindComponent<MessengerHolder>();
             var spawner = scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
-            var death = scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameOverAnimation>();
+            var gm = scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+            var death = gm?.GetComponent<GameOverAnimation>();
             var meter = scenes.FindComponent<ProgressMeter>();
-            if (holder == null || spawner == null || death == null)
+            if (holder == null || spawner == null || gm == null || death == null)
             {
                 throw new InvalidOperationException("the game scene lacks its messenger, spawner or game over");
             }
@@ -126,6 +135,7 @@ internal static class NoviceCase
             var struckInMinute = -1;
             var speedAtMinute = float.NaN;
             var rateAtMinute = float.NaN;
+            var firstCard = float.NaN;
             // A fortified meter absorbs a meteor at the base: the run is lost when the orb's death begins.
             while (seconds < Longest && !death.ded)
             {
@@ -138,13 +148,18 @@ internal static class NoviceCase
                     speedAtMinute = spawner.meteorSpeedMult;
                     rateAtMinute = spawner.meteorSpawnRate;
                 }
+                if (float.IsNaN(firstCard) && gm.powerUI is { ActiveSelf: true })
+                {
+                    firstCard = seconds;
+                }
+
                 if (float.IsNaN(firstInView) && AnyMeteorInView(host))
                 {
                     firstInView = seconds;
                 }
             }
 
-            return new Outcome(MathF.Min(seconds, Longest), struck, fortified, float.IsNaN(firstInView) ? Longest : firstInView, death.ded ? lastThrough : "", struckInMinute, speedAtMinute, rateAtMinute);
+            return new Outcome(MathF.Min(seconds, Longest), struck, fortified, float.IsNaN(firstInView) ? Longest : firstInView, death.ded ? lastThrough : "", struckInMinute, speedAtMinute, rateAtMinute, firstCard);
         }
         finally
         {

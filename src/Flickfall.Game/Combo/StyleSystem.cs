@@ -140,7 +140,6 @@ public class StyleSystem : Component
         var m = ComboMultiplier;
         var pts = (int)MathF.Floor(score * m);
         var tier = Tier(pts);
-        var entry = new TextQue(style, pts, tier);
 
         // A blank award (the meteor's own record of its bump) scores but leaves the award line alone, so the
         // hit's real award (a chain, a long shot) stays readable whichever handler ran first.
@@ -150,8 +149,10 @@ public class StyleSystem : Component
         }
 
         comboScore += score;
-        textQue.Add(entry);
-        gm?.BumpScore(pts);
+
+        // The floating text shows what the score really gained (nothing but a lucky point while the boss is out).
+        var earned = gm != null ? gm.BumpScore(pts) : pts;
+        textQue.Add(new TextQue(style, earned, Tier(earned)));
         var heat = (int)MathF.Floor((float)Math.Pow(m, 5) * pts);
         gm?.AddHeat(heat);
         RaiseScoreChanged();

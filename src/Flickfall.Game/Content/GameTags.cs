@@ -11,4 +11,7 @@ public static class GameTags
 
     /// <summary>Objects the orb strikes for a power rather than for style: the boss's weakness meteor.</summary>
     public const string PowerUp = "PowerUp";
+
+    /// <summary>The ability star a power meteor throws, which opens the card choice where it lies.</summary>
+    public const string AbilityStar = "AbilityStar";
 }

@@ -105,8 +105,11 @@ public class GameManager : Component
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
 
-    /// <summary>Credits a scored action; a roll under the extra-money rate earns one point more.</summary>
-    public void BumpScore(int score)
+    /// <summary>
+    /// Credits a scored action; a roll under the extra-money rate earns one point more. While the boss is out
+    /// actions earn only that extra point. Returns the points earned.
+    /// </summary>
+    public int BumpScore(int score)
     {
         var roll = Host.Random.Range(0, 100);
         var points = IsBossPhase() ? 0 : score;
@@ -121,6 +124,7 @@ public class GameManager : Component
         }
 
         bumpScore += points;
+        return points;
     }
 
     /// <summary>Adds heat; the first call after heat crosses a multiple of 100 raises the escalation level.</summary>

@@ -39,10 +39,11 @@ public sealed class ResultsTally : Component
     }
 
     /// <summary>The bonus line: the score in play, plus ten points for each coin.</summary>
-    public static string BonusText(int scoreInPlay, int coins, int bonus) =>
-        GameManager.FormatScore(scoreInPlay) + " in play  +  " + bonus.ToString(CultureInfo.InvariantCulture)
-        + " coin bonus (" + coins.ToString(CultureInfo.InvariantCulture) + (coins == 1 ? " coin" : " coins") + " × "
-        + GameManager.PointsPerCoin.ToString(CultureInfo.InvariantCulture) + ")";
+    public static string BonusText(int scoreInPlay, int coins, int bonus) => coins <= 0
+        ? GameManager.FormatScore(scoreInPlay) + " in play  ·  no coins collected"
+        : GameManager.FormatScore(scoreInPlay) + " in play  +  " + bonus.ToString(CultureInfo.InvariantCulture)
+            + " coin bonus (" + coins.ToString(CultureInfo.InvariantCulture) + (coins == 1 ? " coin" : " coins") + " × "
+            + GameManager.PointsPerCoin.ToString(CultureInfo.InvariantCulture) + ")";
 
     /// <summary>The bonus has counted in.</summary>
     public bool Done => elapsed >= Pause + CountTime;

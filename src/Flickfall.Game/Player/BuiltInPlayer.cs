@@ -256,6 +256,12 @@ public sealed class BuiltInPlayer : IInputSource
             return pinata.GameObject;
         }
 
+        // An ability star lying on the ground, when the base is safe for a moment: a person goes to fetch it.
+        if (soonest > 3f && LandedAbilityStar() is { } star)
+        {
+            return star;
+        }
+
         // Already on its way to it: no second flick to spoil the first.
         if (best != null && OnCourse(orb, orbBody, best))
         {
@@ -264,6 +270,22 @@ public sealed class BuiltInPlayer : IInputSource
         }
 
         return best;
+    }
+
+    private SceneObject? LandedAbilityStar()
+    {
+        scratch.Clear();
+        host.Scenes.FindAllWithTag(GameTags.AbilityStar, scratch);
+        foreach (var star in scratch)
+        {
+            var body = star.GetComponent<RigidBody>();
+            if (star.ActiveInHierarchy && body != null && body.Velocity == Vector2.Zero && MathF.Abs(star.Position.X) < ArenaTuning.WallX - FieldMargin)
+            {
+                return star;
+            }
+        }
+
+        return null;
     }
 
     private static bool OnCourse(SceneObject orb, RigidBody orbBody, SceneObject target)

@@ -6,6 +6,7 @@ using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
 
 namespace Flickfall.Game.Powers;
@@ -31,10 +32,15 @@ public sealed class RingOfAnnihilation : Component
 
     private readonly List<SceneObject> meteors = [];
     private bool ending;
+    private float endTime;
+    private SpriteRenderer? flashLook;
+    private Color flashColour;
 
     protected override void OnFirstEnable()
     {
         flash?.SetActive(false);
+        flashLook = flash?.GetComponent<SpriteRenderer>();
+        flashColour = flashLook?.Color ?? Color.Clear;
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
@@ -51,6 +57,12 @@ public sealed class RingOfAnnihilation : Component
         {
             ending = true;
             StartSequence(End());
+        }
+        else if (ending && flashLook != null)
+        {
+            // The end's light fades out rather than cutting off: one soft swell, not a strobe.
+            endTime += dt;
+            flashLook.Color = flashColour.WithAlpha(flashColour.A * Math.Clamp(1f - (endTime / EndWait), 0f, 1f));
         }
     }
 

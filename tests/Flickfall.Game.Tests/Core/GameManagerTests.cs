@@ -76,7 +76,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(7, 1234, "+70", "01234", "01234 in play  +  70 coin bonus (7 coins × 10)", "01304")]
     [InlineData(1, 38, "+10", "00038", "00038 in play  +  10 coin bonus (1 coin × 10)", "00048")]
-    [InlineData(0, 123456, "+0", "123456", "123456 in play  +  0 coin bonus (0 coins × 10)", "123456")]
+    [InlineData(0, 123456, "+0", "123456", "123456 in play  ·  no coins collected", "123456")]
     public void Results_show_the_score_in_play_then_count_its_coin_bonus_of_ten_a_coin_into_the_padded_total(
         int coins, int score, string skillText, string shownFirst, string bonusLine, string total)
     {

@@ -10,7 +10,7 @@ namespace Flickfall.Game.Tests.Meteors;
 public class ArcadeLoopTests
 {
     [Fact]
-    public void A_run_goes_level_after_level_through_pinata_and_boss_and_the_variants_join_as_the_levels_rise()
+    public void A_run_goes_level_after_level_through_pinata_and_boss_the_first_level_brings_a_power_meteor_and_the_variants_join_as_the_levels_rise()
     {
         using var game = new TestGame(seed: 1, scene: GameScenes.Main);
         var scenes = game.Host.Scenes;
@@ -34,6 +34,7 @@ public class ArcadeLoopTests
         }
 
         var bosses = new HashSet<SceneObject>();
+        var firstPowerMeteorLevel = -1;
         var mainWaves = new Dictionary<int, string[]>();
         for (var frame = 0; frame < 60 * 60 * 15 && ms.currentLevel < 2; frame++)
         {
@@ -56,6 +57,11 @@ public class ArcadeLoopTests
                 }
             }
 
+            if (firstPowerMeteorLevel < 0 && scenes.Find(Content.PowerContent.PowerMeteorName) is { ActiveInHierarchy: true })
+            {
+                firstPowerMeteorLevel = ms.currentLevel;
+            }
+
             var boss = scenes.FindWithTag(BossArray.Tag);
             if (boss != null)
             {
@@ -69,6 +75,7 @@ public class ArcadeLoopTests
         Assert.NotEqual("None", game.Sound.StateOf("CombatPhase"));
         Assert.Equal(["level 0", "pinata 0", "boss 0", "level 1", "pinata 1", "boss 1", "level 2"], story);
         Assert.Equal(2, bosses.Count);
+        Assert.Equal(0, firstPowerMeteorLevel);
 
         // The main list keeps its own waves (its test wave last) and gains the variants level by level.
         var own = mainWaves[0];

@@ -137,9 +137,11 @@ public class BossTests
     }
 
     [Fact]
-    public void Three_popped_weaknesses_defeat_a_three_stage_boss_which_pays_out_and_raises_the_level()
+    public void Three_popped_weaknesses_defeat_a_three_stage_boss_which_pays_out_and_raises_the_level_and_the_interface_tells_each_step()
     {
         using var arena = new ArcadeScene();
+        var display = arena.Game.Host.Scenes.FindComponent<BossDisplay>()!;
+        var counter = arena.Spawner.enemyCounter!;
         arena.Spawner.meteorSpawnRate = 2f;
         arena.Spawner.meteorSpeedMult = 2f;
         arena.Spawner.BossSpawn();
@@ -147,6 +149,21 @@ public class BossTests
         var boss = Assert.Single(arena.Tagged(BossArray.Tag));
         var array = boss.RequireComponent<BossArray>();
         Assert.Equal(3, array.hp);
+
+        // Announced, with its weak points in the meteor counter's place.
+        arena.Steps(1);
+        Assert.True(display.banner!.ActiveInHierarchy);
+        Assert.Equal(BossDisplay.ArrivalTitle, display.title!.Text);
+        Assert.True(display.gauge!.ActiveSelf);
+        Assert.False(counter.ActiveSelf);
+        Assert.Equal(3, LitPips(display));
+
+        // While it is out an award earns nothing, and its floating text says so by not rising.
+        var score = arena.Gm.bumpScore;
+        arena.Gm.extraMoneyRate = 0;
+        arena.Style.DisplayText("Blasted! +10", 10);
+        Assert.Equal(score, arena.Gm.bumpScore);
+        Assert.Equal(0, arena.Style.textQue[^1].score);
         array.isTesting = true;
         array.mode = BossArray.Mode.Rand;
         var threshold = arena.Spawner.stageThreshold;
@@ -174,10 +191,22 @@ public class BossTests
             }, 400));
             Assert.Equal(3 - pop, array.hp);
             Assert.False(weakness.Exists);
+            arena.Steps(1);
+            if (pop < 3)
+            {
+                Assert.Equal(3 - pop, LitPips(display));
+            }
         }
 
         arena.Steps(2);
         Assert.False(boss.Exists);
+        Assert.Equal(BossDisplay.DefeatTitle, display.title!.Text);
+        Assert.True(display.banner.ActiveInHierarchy);
+        Assert.False(display.gauge.ActiveSelf);
+        Assert.True(counter.ActiveSelf);
+        Assert.True(arena.Gm.bumpScore >= score + 500, "the boss's defeat scores its 500 again");
+        arena.Steps((int)(BossDisplay.DefeatTime / 0.02f) + 2);
+        Assert.False(display.banner.ActiveSelf);
         Assert.Equal(MeteorSpawn.Phase.MAIN, arena.Spawner.currentPhase);
         Assert.Equal(1, arena.Spawner.currentLevel);
         Assert.Equal(threshold + 10, arena.Spawner.stageThreshold);
@@ -211,6 +240,8 @@ public class BossTests
         Assert.True(passer.Exists);
         Assert.Null(passer.GetComponentInChildren<ExplosionCountdown>());
     }
+
+    private static int LitPips(BossDisplay display) => display.pips.Count(p => p.GameObject.ActiveSelf && p.Color == display.lit);
 
     private static SceneObject SpawnBoss(ArcadeScene arena, int level)
     {

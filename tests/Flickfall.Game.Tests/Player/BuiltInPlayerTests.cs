@@ -76,6 +76,18 @@ public class BuiltInPlayerTests
     }
 
     [Fact]
+    public void With_the_base_safe_it_fetches_an_ability_star_lying_on_the_ground()
+    {
+        using var arena = new ArcadeScene();
+        var star = arena.Game.Host.Scenes.Instantiate(new Host.Core.Template("Star", Content.PowerContent.BuildAbilityStar), new Vector2(6f, -4.45f));
+        arena.Game.Host.Input.Source = new BuiltInPlayer(arena.Game.Host, seed: 5);
+        arena.Steps(2);
+
+        Assert.True(arena.StepUntil(() => arena.Gm.powerUI!.ActiveSelf, 600), "the star was not fetched");
+        Assert.False(star.Exists);
+    }
+
+    [Fact]
     public void It_takes_a_card_when_the_ability_panel_holds_the_run()
     {
         using var arena = new ArcadeScene();

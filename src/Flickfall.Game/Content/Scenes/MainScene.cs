@@ -94,6 +94,7 @@ public static class MainScene
         orb.RequireComponent<PlayerControl>().ss = style;
         ms.gm = gm;
         ms.enemyCounter = hud.EnemyCounterObject;
+        BossContent.BuildDisplay(hud.Root, ms);
         var restart = gmObj.AddComponent(new RestartScene());
         results.Restart.Clicked += restart.Restart;
         results.SkillTree.Clicked += restart.OpenSkillTree;

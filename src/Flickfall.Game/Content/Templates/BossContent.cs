@@ -3,6 +3,7 @@ using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Content;
 
@@ -43,6 +44,43 @@ public static class BossContent
             return root;
         });
         return new Templates { Boss = boss, Diamond = diamond, Weakness = weakness };
+    }
+
+    /// <summary>
+    /// The boss's banner over the sky and its gauge of weak points, in the meteor counter's place on the
+    /// interface (the counter is hidden while the boss is out).
+    /// </summary>
+    public static BossDisplay BuildDisplay(SceneObject hudRoot, MeteorSpawn ms)
+    {
+        var banner = UiBuilder.Rect("BossBanner", hudRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1500, 200));
+        var title = UiBuilder.Text(banner, "BossTitle", "", new Vector2(0, 40), 92, BossTuning.Diamond, 1400);
+        title.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
+        var line = UiBuilder.Text(banner, "BossLine", "", new Vector2(0, -45), 40, Palette.Text, 1500);
+        line.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 4 });
+
+        var gauge = UiBuilder.Rect("BossGauge", hudRoot, new Vector2(0f, 0f), new Vector2(500, 68), new Vector2(300, 110));
+        UiBuilder.Rect("BossGaugeCaption", gauge, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(300, HudContent.CaptionSize * 1.3f))
+            .AddComponent(new UiText { Text = "BOSS WEAK POINTS", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
+        var count = BossTuning.NumTilWeakness.Count;
+        var pips = new UiImage[count];
+        const float gap = 58f;
+        for (var i = 0; i < count; i++)
+        {
+            var pip = UiBuilder.Rect("BossPip" + i, gauge, new Vector2(0.5f, 0f), new Vector2((i - ((count - 1) / 2f)) * gap, 36), new Vector2(30, 44));
+            pips[i] = UiBuilder.Image(pip, BossTuning.Weakness, ShapeKind.Diamond);
+        }
+
+        return hudRoot.AddComponent(new BossDisplay
+        {
+            ms = ms,
+            banner = banner,
+            title = title,
+            line = line,
+            gauge = gauge,
+            pips = pips,
+            lit = BossTuning.Weakness,
+            spent = BossTuning.Weakness.WithAlpha(0.15f),
+        });
     }
 
     private static SceneObject BuildDiamond()

@@ -67,7 +67,9 @@ public static class MeteorContent
         list.waveList[0].meteorWaves =
         [
             new MeteorWave("Intro_Drizzle", 1f, new MeteorList(t.Regular, 6), new MeteorList(t.Fast, 1)),
-            new MeteorWave("Intro_Rocks", 0.9f, new MeteorList(t.Regular, 4), new MeteorList(t.Fast, 1), new MeteorList(t.Heavy, 1)),
+            // The rocks carry the first power meteor, so a player meets the ability cards in the first level
+            // rather than only after its boss.
+            new MeteorWave("Intro_Rocks", 0.9f, new MeteorList(t.Regular, 4), new MeteorList(t.Fast, 1), new MeteorList(t.Heavy, 1), new MeteorList(t.Power, 1)),
             new MeteorWave("Intro_Test", 1f, new MeteorList(t.Fast, 1)),   // test mode only: the last wave is never drawn
         ];
         list.AddNew();

@@ -175,7 +175,7 @@ public static class PowerContent
     /// <summary>The ability star: a golden star with a falling trail, and a rising glitter once it lies on the ground.</summary>
     public static SceneObject BuildAbilityStar()
     {
-        var star = new SceneObject(AbilityStarName) { Layer = GameLayers.Powero };
+        var star = new SceneObject(AbilityStarName, GameTags.AbilityStar) { Layer = GameLayers.Powero };
         var body = star.AddComponent(new RigidBody { GravityScale = 0f, LinearDrag = 0f, AngularDrag = 0f });
         star.AddComponent(new CircleCollider { Radius = PowerTuning.DropRadius * 1.4f, IsTrigger = true });
         star.AddComponent(new SpriteRenderer

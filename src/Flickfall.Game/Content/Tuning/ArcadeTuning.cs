@@ -33,7 +33,11 @@ public static class RingTuning
     public const float Delay = 2f;
     public const float StartScale = 0.3f;
     public static readonly Color Ring = Color.FromHex(0xBFF6FF, 0.9f);
-    public static readonly Color Flash = Color.FromHex(0xFFFFFF, 0.85f);
+    /// <summary>
+    /// The light over the view as a ring ends (the boss's defeat among them): a pale swell that fades within
+    /// 0.2 s, not a white-out, so it stays one soft change of brightness rather than a flash to fear.
+    /// </summary>
+    public static readonly Color Flash = Color.FromHex(0xCFEFFF, 0.22f);
 }
 
 /// <summary>Coins and the atmosphere where they can be caught.</summary>

@@ -1,0 +1,142 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Meteors;
+
+/// <summary>
+/// Tells the player about the boss: a banner names it as it comes and says how it is beaten, a gauge in the
+/// meteor counter's place shows its weak points left, and a second banner marks its defeat. Watches the
+/// spawner's phase, so it needs no call from the boss.
+/// </summary>
+public sealed class BossDisplay : Component
+{
+    /// <summary>Game seconds the arrival banner stands, and the defeat banner.</summary>
+    public const float ArrivalTime = 4.5f;
+    public const float DefeatTime = 3f;
+
+    /// <summary>Game seconds a banner takes to fade out at the end of its time.</summary>
+    public const float FadeTime = 0.6f;
+
+    public const string ArrivalTitle = "BOSS!";
+    public const string ArrivalLine = "Strike the green diamond it fires to pop a weak point. Points wait until it falls.";
+    public const string DefeatTitle = "BOSS DEFEATED!";
+    public const string DefeatLine = "+500 Boss Slayer, and its coins";
+
+    public MeteorSpawn? ms;
+
+    /// <summary>The banner: its root, title and line under it.</summary>
+    public SceneObject? banner;
+    public UiText? title;
+    public UiText? line;
+
+    /// <summary>The gauge shown while the boss is out, one lit pip per weak point left.</summary>
+    public SceneObject? gauge;
+    public UiImage[] pips = [];
+    public Color lit = Color.White;
+    public Color spent = Color.Clear;
+
+    public float bannerLeft;
+    private bool bossOut;
+    private SceneObject? boss;
+    private BossArray? array;
+    private Color titleColour;
+    private Color lineColour;
+
+    protected override void Start()
+    {
+        Needs(ms);
+        Needs(banner);
+        Needs(title);
+        Needs(line);
+        Needs(gauge);
+        titleColour = title?.Color ?? Color.White;
+        lineColour = line?.Color ?? Color.White;
+        banner?.SetActive(false);
+        gauge?.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        var isOut = ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS;
+        if (isOut && !bossOut)
+        {
+            Show(ArrivalTitle, ArrivalLine, ArrivalTime);
+        }
+        else if (!isOut && bossOut)
+        {
+            // The phase leaves the boss only at its defeat.
+            Show(DefeatTitle, DefeatLine, DefeatTime);
+            boss = null;
+            array = null;
+        }
+
+        bossOut = isOut;
+        gauge?.SetActive(isOut);
+        if (isOut)
+        {
+            ShowWeakPoints();
+        }
+
+        FadeBanner(Host.Time.DeltaTime);
+    }
+
+    private void ShowWeakPoints()
+    {
+        if (boss == null || !boss.Exists)
+        {
+            boss = Host.Scenes.FindWithTag(BossArray.Tag);
+            array = boss?.GetComponent<BossArray>();
+        }
+
+        var left = array?.hp ?? 0;
+        var total = array?.numTilWeakness.Length ?? 0;
+        for (var i = 0; i < pips.Length; i++)
+        {
+            pips[i].GameObject.SetActive(i < total);
+            pips[i].Color = i < left ? lit : spent;
+        }
+    }
+
+    private void Show(string titleText, string lineText, float seconds)
+    {
+        if (title != null)
+        {
+            title.Text = titleText;
+        }
+
+        if (line != null)
+        {
+            line.Text = lineText;
+        }
+
+        bannerLeft = seconds;
+        banner?.SetActive(true);
+    }
+
+    private void FadeBanner(float dt)
+    {
+        if (bannerLeft <= 0)
+        {
+            return;
+        }
+
+        bannerLeft -= dt;
+        if (bannerLeft <= 0)
+        {
+            banner?.SetActive(false);
+            return;
+        }
+
+        var alpha = Math.Clamp(bannerLeft / FadeTime, 0f, 1f);
+        if (title != null)
+        {
+            title.Color = titleColour.WithAlpha(titleColour.A * alpha);
+        }
+
+        if (line != null)
+        {
+            line.Color = lineColour.WithAlpha(lineColour.A * alpha);
+        }
+    }
+}

@@ -222,7 +222,7 @@ public sealed class SoundTests
         // frame, with a sixtieth of a second rendered after each frame.
         var folder = Path.Combine(Path.GetTempPath(), "flickfall-sound-" + Guid.NewGuid().ToString("N"));
         var engine = new AudioEngine();
-        var host = new GameHost(new HostOptions { Seed = 3, DataDirectory = folder, Log = new HostLog(), Sound = engine });
+        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog(), Sound = engine });
         var autoplay = new Autoplay(host, forPictures: true);
         host.Input.Source = autoplay.Player;
         GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);

@@ -29,7 +29,9 @@ public sealed class BuiltInPlayer : IInputSource
     /// <summary>
     /// Buttons it presses, in order of preference, when the game waits for one. The ability panel's first card is one of them: a caught ability star would otherwise hold the run for ever.
     /// </summary>
-    private static readonly string[] ButtonsInOrder = ["Card0", "ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
+    private static readonly string[] ButtonsInOrder = [CardButton, "ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
+
+    private const string CardButton = "Card0";
 
     /// <summary>How far inside the walls and the ceiling a point must be for the orb to reach it.</summary>
     private const float FieldMargin = 0.5f;
@@ -127,7 +129,8 @@ public sealed class BuiltInPlayer : IInputSource
             return;
         }
 
-        if (Defending && FindButton() is { } button)
+        // The ability panel holds the run whether it defends or not, so a card is always taken.
+        if (FindButton() is { } button && (Defending || button.GameObject.Name == CardButton))
         {
             Tap(host.Ui.ToScreen(button.Box.Centre));
             return;

@@ -79,4 +79,46 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Single(sink.Errors);
         Assert.Equal(AnalyticsResult.InvalidData, new AnalyticsFile(folder, log).CustomEvent("Odd", new Dictionary<string, object> { ["When"] = DateTime.MinValue }));
     }
+
+    [Theory]
+    [InlineData("lines")]
+    [InlineData("no line break")]
+    public void A_one_gibibyte_file_is_trimmed_from_its_tail_in_bounded_memory(string content)
+    {
+        // Sparse: a gibibyte of zeros (one endless line) costs the disk nothing; its last 64 KiB hold whole events.
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, AnalyticsFile.FileName);
+        const long size = 1L << 30;
+        var events = new List<byte[]>();
+        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
+        {
+            stream.SetLength(size);
+            if (content == "lines")
+            {
+                var written = 0L;
+                for (var i = 0; written < 64 * 1024; i++)
+                {
+                    events.Add(AnalyticsFile.Line("Old", new Dictionary<string, object> { ["I"] = i }, DateTimeOffset.UnixEpoch));
+                    written += events[^1].Length;
+                }
+
+                stream.Position = size - written;
+                events.ForEach(e => stream.Write(e));
+            }
+        }
+
+        var file = new AnalyticsFile(folder, new HostLog(), maxBytes: 16 * 1024, clock: new FixedClock(DateTimeOffset.UnixEpoch));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var result = file.CustomEvent("New", new Dictionary<string, object>());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(AnalyticsResult.Ok, result);
+        Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated to trim");
+        var lines = File.ReadAllLines(path);
+        Assert.True(new FileInfo(path).Length <= 16 * 1024);
+        Assert.Contains("\"New\"", lines[^1], StringComparison.Ordinal);
+        Assert.All(lines, line => JsonDocument.Parse(line).Dispose());   // whole lines only
+        Assert.Equal(content == "lines", lines.Length > 1);
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Flickfall.Host.Services;
 
@@ -7,8 +6,8 @@ namespace Flickfall.Desktop.Platform;
 
 /// <summary>
 /// The desktop's analytics service: one JSON line per event (name, values, time) appended to a file in the
-/// data folder. The file is bounded: once it passes its limit, the older half of its lines is dropped, so
-/// it never grows without end and always holds the latest events.
+/// data folder. The file is bounded: once it passes its limit, only the lines in the newest half of the limit
+/// stay, so it never grows without end, always holds the latest events, and is never read whole.
 /// </summary>
 internal sealed class AnalyticsFile : IAnalyticsService
 {
@@ -33,6 +32,7 @@ internal sealed class AnalyticsFile : IAnalyticsService
 
     public string FilePath => path;
 
+    /// <summary>Appends the event; never throws into the game (a file that cannot take it drops it, said once in the log).</summary>
     public AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> values)
     {
         byte[] line;
@@ -48,19 +48,21 @@ internal sealed class AnalyticsFile : IAnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            long length;
             using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
             {
                 stream.Write(line);
+                length = stream.Length;
             }
 
-            if (new FileInfo(path).Length > maxBytes)
+            if (length > maxBytes)
             {
-                KeepNewestHalf();
+                KeepNewestHalf(line);
             }
 
             return AnalyticsResult.Ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (!failureLogged)
             {
@@ -114,21 +116,35 @@ internal sealed class AnalyticsFile : IAnalyticsService
         return output.ToArray();
     }
 
-    /// <summary>Rewrites the file with the newer half of its lines, through a temporary file so no line is torn.</summary>
-    private void KeepNewestHalf()
+    /// <summary>
+    /// Rewrites the file with its newest lines, from a tail of half the limit read from its end (never the whole
+    /// file, which may have grown huge by other hands), through a temporary file so no line is torn. The tail's
+    /// first line is cut by the read, so it goes; a tail without a line break (one huge line) keeps only the event
+    /// just appended, <paramref name="newest"/>.
+    /// </summary>
+    private void KeepNewestHalf(byte[] newest)
     {
-        var lines = File.ReadAllLines(path, Encoding.UTF8);
-        var keep = lines.AsSpan(lines.Length / 2);
-        var temporary = path + ".tmp";
-        using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
+        var tail = new byte[Math.Max(newest.Length, maxBytes / 2)];
+        int read;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
         {
-            foreach (var kept in keep)
-            {
-                writer.Write(kept);
-                writer.Write('\n');
-            }
+            file.Position = Math.Max(0, file.Length - tail.Length);
+            read = file.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false);
         }
 
-        File.Move(temporary, path, overwrite: true);
+        var kept = tail.AsSpan(0, read);
+        var firstBreak = kept[..^1].IndexOf((byte)'\n');
+        kept = firstBreak >= 0 ? kept[(firstBreak + 1)..] : newest;
+        var temporary = TemporaryFiles.PathFor(path);
+        try
+        {
+            File.WriteAllBytes(temporary, kept.ToArray());
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 }

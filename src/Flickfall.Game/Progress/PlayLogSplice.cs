@@ -27,9 +27,12 @@ internal sealed class PlayLogSplice
     /// the new run. Only after <see cref="CanAppend"/> said yes. The failure of the write (reported through
     /// <paramref name="ctx"/>), or null.
     /// </summary>
-    public WriteFailure? Append(SaveContext ctx, string path, byte[] single, bool replacesLast, string keptWhat)
+    public WriteFailure? Append(SaveContext ctx, string path, byte[] single, bool replacesLast, string keptWhat) =>
+        AppendAt(ctx, path, written?.Layout ?? throw new InvalidOperationException("the play log was not written by this splice"), single, replacesLast, keptWhat);
+
+    /// <summary>As <see cref="Append"/>, into a file whose runs sit where <paramref name="layout"/> says (a scan found them).</summary>
+    public WriteFailure? AppendAt(SaveContext ctx, string path, PlayLogLayout layout, byte[] single, bool replacesLast, string keptWhat)
     {
-        var layout = written?.Layout ?? throw new InvalidOperationException("the play log was not written by this splice");
         var fresh = PlayLogFile.Locate(single)!;
         var headLength = (int)fresh.RoundsStart;
         var keptLength = (replacesLast ? layout.LastRoundStart : layout.RoundsEnd) - layout.RoundsStart;

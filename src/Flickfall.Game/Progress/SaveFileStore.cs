@@ -32,7 +32,6 @@ internal static class SaveFileStore
     /// <summary>The largest save file that is decoded at all; ours are a few hundred bytes.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt";
 
@@ -173,47 +172,10 @@ internal static class SaveFileStore
     /// </summary>
     public static string? WriteAtomically(string path, Action<Stream> write) => Write(path, write)?.Message;
 
-    /// <summary>
-    /// The name of a write's temporary file: the target's name, a part no other writer uses and ".tmp", so two
-    /// writers of one file never share a temporary file.
-    /// </summary>
-    public static string TemporaryPathOf(string path) => $"{path}.{Guid.NewGuid().ToString("N")[..16]}{TempSuffix}";
-
-    /// <summary>Whether a file name is one <see cref="TemporaryPathOf"/> makes (left behind by a write that was cut off).</summary>
-    public static bool IsTemporaryName(string name)
-    {
-        if (!name.EndsWith(TempSuffix, StringComparison.Ordinal) || name.Length < TempSuffix.Length + 18)
-        {
-            return false;
-        }
-
-        var unique = name.AsSpan(name.Length - TempSuffix.Length - 17, 17);
-        return unique[0] == '.' && unique[1..].ContainsAnyExcept("0123456789abcdef") == false;
-    }
-
-    /// <summary>Deletes the temporary files that cut-off writes left in the folder; only while no other copy of the game uses it.</summary>
-    public static void RemoveLeftoverTemporaries(string folder)
-    {
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
-            {
-                if (IsTemporaryName(Path.GetFileName(file)))
-                {
-                    TryDelete(file);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Leftovers harm nothing but the space they take.
-        }
-    }
-
     /// <summary>As <see cref="WriteAtomically(string, Action{Stream})"/>, with the player's words for a failure.</summary>
     public static WriteFailure? Write(string path, Action<Stream> write)
     {
-        var temp = TemporaryPathOf(path);
+        var temp = TemporaryFiles.PathFor(path);
         try
         {
             var folder = Path.GetDirectoryName(path);

@@ -238,24 +238,24 @@ public sealed class SaveManager : Component
         var written = AppendToWrittenLog(round, replacesLast);
         if (written == null)
         {
-            if (!ReadPlayLog())
+            if (!ReadPlayLog(out var layout))
             {
                 return;
             }
 
-            var rounds = playLog.rounds;
-            if (replacesLast && rounds.Count > 0)
+            playLog.hScore = highScore;
+            playLog.hTime = highTime;
+            playLog.rounds = [round];
+            if (layout == null)
             {
-                rounds[^1] = round;
+                written = WritePlayLog();
             }
             else
             {
-                rounds.Add(round);
+                // The file's runs are copied as they are, so however many it holds, none is read into memory.
+                var single = PlayLogFile.Encode(playLog);
+                written = splice.AppendAt(ctx, logPath, layout, single, replacesLast, PlayLogKept) == null;
             }
-
-            playLog.hScore = highScore;
-            playLog.hTime = highTime;
-            written = WritePlayLog();
         }
 
         // A run whose entry did not reach the file is added, not put in the place of the run before it, when
@@ -294,11 +294,13 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>
-    /// Brings <see cref="playLog"/> up to date with the file, wiping a log of an older version. False when the
-    /// file is there but cannot be read: then nothing may be written over it.
+    /// Brings <see cref="playLog"/>'s head up to date with the file, wiping a log of an older version, and says
+    /// where the file's runs sit (null when it holds none, or none are kept). The file is scanned, not read into
+    /// memory. False when the file is there but cannot be read: then nothing may be written over it.
     /// </summary>
-    private bool ReadPlayLog()
+    private bool ReadPlayLog(out PlayLogLayout? layout)
     {
+        layout = null;
         if (!File.Exists(logPath))
         {
             Host.Log.LogError(NoPlayLogLine);
@@ -306,10 +308,12 @@ public sealed class SaveManager : Component
             return true;
         }
 
-        byte[] bytes;
+        PlayLogScan? scan;
+        string failure;
         try
         {
-            bytes = File.ReadAllBytes(logPath);
+            using var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            scan = PlayLogScanner.Scan(file, out failure);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -317,8 +321,7 @@ public sealed class SaveManager : Component
             return false;
         }
 
-        var read = PlayLogFile.Decode(bytes, out var failure);
-        if (read == null)
+        if (scan == null)
         {
             if (!SetAsideUnreadableLog(failure))
             {
@@ -329,10 +332,13 @@ public sealed class SaveManager : Component
             return true;
         }
 
+        var read = new PlayLog { version = scan.Version, hScore = scan.HScore, hTime = scan.HTime };
+        layout = scan.Layout;
         playLog = read;
         if (string.IsNullOrEmpty(read.version))
         {
             Host.Log.LogError(NoVersionLine);
+            layout = null;
             PurgeSave();
             return true;
         }
@@ -346,6 +352,7 @@ public sealed class SaveManager : Component
         if (current > logged)
         {
             Host.Log.LogError("Older Version Found.(" + read.version + " < " + version + ") Clear Highscore.");
+            layout = null;
             PurgeSave();
         }
 

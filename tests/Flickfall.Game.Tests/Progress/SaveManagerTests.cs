@@ -204,6 +204,11 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"version\": \"0.1\", \"hScore\": \"lots\" }")]
     [InlineData("{ \"version\": \"0.1\", \"rounds\": [ 5 ] }")]
+    [InlineData("{ \"version\": \"0.1\", \"rounds\": { } }")]
+    [InlineData("{ \"version\": \"0.1\", \"rounds\": [ { \"time\": 1e39 } ] }")]
+    [InlineData("{ \"version\": \"0.1\", \"rounds\": [ { \"cards\": 7 } ] }")]
+    [InlineData("{ \"version\": \"0.1\", \"rounds\": [ ], \"rounds\": [ ] }")]
+    [InlineData("{ \"version\": \"0.1\" } trailing")]
     public void A_bad_play_log_is_kept_aside_with_a_clear_line_and_a_new_log_is_started(string bad)
     {
         SaveSystem.SaveData(QuietCtx, 500);

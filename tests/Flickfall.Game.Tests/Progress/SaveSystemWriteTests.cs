@@ -159,13 +159,13 @@ public sealed class SaveSystemWriteTests : IDisposable
         SaveSystem.SaveData(folder.Ctx, 10);
         // What a crash between writing the temporary file and swapping it in leaves behind.
         var next = SaveRecordWriter.Write(new GameSave(20));
-        File.WriteAllBytes(SaveFileStore.TemporaryPathOf(GameDataPath), tempState == "complete" ? next : next[..(next.Length / 2)]);
+        File.WriteAllBytes(TemporaryFiles.PathFor(GameDataPath), tempState == "complete" ? next : next[..(next.Length / 2)]);
 
         Assert.Equal("GameSave(highScore=10)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
 
         SaveSystem.SaveData(folder.Ctx, 30);
         Assert.Equal("GameSave(highScore=30)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
-        SaveFileStore.RemoveLeftoverTemporaries(folder.PathOf(""));
+        TemporaryFiles.RemoveLeftovers(folder.PathOf(""));
         Assert.Equal([SaveSystem.GameDataFileName, SaveSystem.GameDataFileName + ".bak"], folder.FileNames());
         Assert.Empty(folder.Sink.Lines);
     }
@@ -173,13 +173,13 @@ public sealed class SaveSystemWriteTests : IDisposable
     [Fact]
     public void Two_writers_of_one_file_never_share_a_temporary_file_and_leftovers_are_told_from_other_files()
     {
-        var first = SaveFileStore.TemporaryPathOf(GameDataPath);
-        var second = SaveFileStore.TemporaryPathOf(GameDataPath);
+        var first = TemporaryFiles.PathFor(GameDataPath);
+        var second = TemporaryFiles.PathFor(GameDataPath);
 
         Assert.NotEqual(first, second);
-        Assert.True(SaveFileStore.IsTemporaryName(Path.GetFileName(first)));
-        Assert.False(SaveFileStore.IsTemporaryName("notes.tmp"));
-        Assert.False(SaveFileStore.IsTemporaryName(SaveSystem.GameDataFileName + ".tmp"));
+        Assert.True(TemporaryFiles.IsLeftover(Path.GetFileName(first)));
+        Assert.False(TemporaryFiles.IsLeftover("notes.tmp"));
+        Assert.False(TemporaryFiles.IsLeftover(SaveSystem.GameDataFileName + ".tmp"));
     }
 
     [Theory]

@@ -77,7 +77,25 @@ public sealed class InputRecordingTests
     }
 
     private static string Describe(RawInput i) =>
-        $"{i.MouseDown} {i.MousePressed} {i.MouseReleased} {i.MouseInPicture} {i.MousePosition} [{string.Join(",", i.KeysDown.Order())}] [{string.Join(",", i.Touches)}]";
+        $"{i.MouseDown} {i.MousePressed} {i.MouseReleased} {i.MouseInPicture} {i.MousePosition} [{string.Join(",", i.KeysDown.Order())}] [{string.Join(",", i.Touches)}]"
+        + $" pad {i.PadConnected} {i.PadStick} {i.PadTrigger} {i.PadButtons}";
+
+    private static RawInput Pad(Vector2 stick, float trigger = 0, PadButtons buttons = PadButtons.None, Key[]? keys = null)
+    {
+        var input = Input(keys: keys);
+        input.PadConnected = true;
+        input.PadStick = stick;
+        input.PadTrigger = trigger;
+        input.PadButtons = buttons;
+        return input;
+    }
+
+    /// <summary>
+    /// <see cref="APlayersFrames"/> as the game wrote them in format 1 (u16 keys, no pad), kept as written: every
+    /// recording of that format must still read to the same input.
+    /// </summary>
+    private const string Format1Recording =
+        "RkxLUgEAKgAAAAQATWFpbgMAMS4yAQ0AZ2FtZURhdGEuc2F2ZQMAAAABAgMCCAAAAAAAAAAAAAAAATsBKAILACBwRAAQB0QAAAACCTOzbESaSQVEAAAAAglmRmlEM4MDRAAAAAIJmtllRM28AUQAAAACCc1sYkTN7P9DAAAAAgkAAF9EAGD8QwAAAAIJM5NbRDPT+EMAAAACCWYmWERmRvVDAAAAAgmauVREmrnxQwAAAAIJzUxRRM0s7kMAAAACCQDgTUQAoOpDAAAAAgwA4E1EAKDqQwAAAAIGAAAgQQAAekQAAAACCAAAAAAAAAAAgQAAAggAAAAAAAAAAAAAAgMAAAAAAMhCAABIQwcAAAAAAOFEAAAgQgIIAAAAAAAAAAAAAAEHAAAAAMDfRAAANEICCAAAAAAAAAAAAAAAAQF/dhH0xPEAAAAA";
 
     private static List<RawInput> APlayersFrames()
     {
@@ -135,6 +153,51 @@ public sealed class InputRecordingTests
 
         // 100 idle frames are one count; the 17 frames that change carry their input.
         Assert.InRange(bytes.Length, 0, 64 + (17 * 32));
+    }
+
+    [Fact]
+    public void A_pads_stick_trigger_and_buttons_and_every_key_come_back_and_a_pad_held_still_costs_a_count()
+    {
+        var frames = new List<RawInput> { Input(), Pad(Vector2.Zero) };
+        for (var i = 0; i < 50; i++)
+        {
+            frames.Add(Pad(new Vector2(0.25f, -0.75f), trigger: 1f, buttons: PadButtons.A | PadButtons.Left));   // held still: one count
+        }
+
+        frames.Add(Pad(new Vector2(-1f, 0.5f), trigger: 0.3f, buttons: PadButtons.Start | PadButtons.RightShoulder, keys: [Key.Space, Key.D, Key.Up]));
+        frames.Add(Input(keys: Enum.GetValues<Key>()));   // pulled out; every key the game knows held at once
+        var bytes = Record(frames);
+
+        var recording = InputRecording.Read(bytes, out var failure);
+
+        Assert.True(recording != null, failure);
+        var player = recording.Play();
+        var played = new RawInput();
+        foreach (var expected in frames)
+        {
+            player.Sample(played);
+            Assert.Equal(Describe(expected), Describe(played));
+        }
+
+        Assert.InRange(bytes.Length, 0, 64 + (6 * 40));
+    }
+
+    [Fact]
+    public void A_recording_of_format_1_still_reads_to_the_frames_it_was_made_of()
+    {
+        var recording = InputRecording.Read(Convert.FromBase64String(Format1Recording), out var failure);
+
+        Assert.True(recording != null, failure);
+        Assert.Equal(0xF1C4F411UL, recording.EndFingerprint);
+        var frames = APlayersFrames();
+        Assert.Equal(frames.Count, recording.FrameCount);
+        var player = recording.Play();
+        var played = new RawInput { PadConnected = true, PadButtons = PadButtons.A };   // what came before is no pad of the recording's
+        foreach (var expected in frames)
+        {
+            player.Sample(played);
+            Assert.Equal(Describe(expected), Describe(played));
+        }
     }
 
     [Fact]

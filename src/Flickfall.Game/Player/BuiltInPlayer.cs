@@ -20,6 +20,9 @@ namespace Flickfall.Game.Player;
 /// </summary>
 public sealed class BuiltInPlayer : IInputSource
 {
+    /// <summary>The longest a keyboard aim may take to steer onto its drag (frames) before it lets go as it stands.</summary>
+    private const int MostSteeringFrames = 90;
+
     /// <summary>How far the finger may pull back (screen pixels): the flick's full strength.</summary>
     public const float LongestDrag = 400f;
 
@@ -51,6 +54,8 @@ public sealed class BuiltInPlayer : IInputSource
 
     private Vector2 pressAt;
     private Vector2 pullTo;
+    private Vector2 wantedDrag;
+    private float reach = LongestDrag;
     private int dragFrames;
     private int dragFrame = -1;
     private float restSeconds = 1f;
@@ -74,6 +79,13 @@ public sealed class BuiltInPlayer : IInputSource
     /// <summary>The chance that a flick comes out weak: a third to two thirds of the drag it meant.</summary>
     public float WeakFlickChance { get; init; }
 
+    /// <summary>
+    /// What it plays with. A pad: A held, the stick deflected as the drag, let go. The keyboard: Space held, the
+    /// arrows steering the aim line onto the drag it wants, let go. A death's wait is skipped with the same
+    /// press; buttons are pressed with the mouse.
+    /// </summary>
+    public PlayerHands Hands { get; init; } = PlayerHands.Mouse;
+
     /// <summary>Flicks made so far.</summary>
     public int Flicks { get; private set; }
 
@@ -90,15 +102,9 @@ public sealed class BuiltInPlayer : IInputSource
     {
         state.MousePressed = false;
         state.MouseReleased = false;
+        state.PadConnected = Hands == PlayerHands.Gamepad;
         Decide();
-        into.MouseDown = state.MouseDown;
-        into.MousePressed = state.MousePressed;
-        into.MouseReleased = state.MouseReleased;
-        into.MouseInPicture = true;
-        into.MousePosition = state.MousePosition;
-        into.Touches.Clear();
-        into.KeysDown.Clear();
-        state.CopyPadTo(into);
+        state.CopyTo(into);
     }
 
     private void Decide()
@@ -132,7 +138,7 @@ public sealed class BuiltInPlayer : IInputSource
         // The ability panel holds the run whether it defends or not, so a card is always taken.
         if (FindButton() is { } button && (Defending || button.GameObject.Name == CardButton))
         {
-            Tap(host.Ui.ToScreen(button.Box.Centre));
+            Click(host.Ui.ToScreen(button.Box.Centre));
             return;
         }
 
@@ -337,20 +343,32 @@ public sealed class BuiltInPlayer : IInputSource
         pullTo = centre + (drag * 0.5f);
         dragFrames = hand.Range(7, 13);
         dragFrame = 0;
-        state.MouseDown = true;
-        state.MousePressed = true;
-        state.MousePosition = pressAt;
+        wantedDrag = drag;
+        reach = orb.GetComponent<PlayerSpeed>()?.FullStrengthDrag ?? LongestDrag;
+        PressAim(pressAt);
         Flicks++;
     }
 
     private void ContinueDrag()
     {
         dragFrame++;
+        if (Hands == PlayerHands.Keyboard)
+        {
+            SteerKeys();
+            return;
+        }
+
         if (dragFrame <= dragFrames)
         {
             // Quick off the mark, easing in at the end, as a hand pulls.
             var t = dragFrame / (float)dragFrames;
-            state.MousePosition = Vector2.Lerp(pressAt, pullTo, 1f - ((1f - t) * (1f - t)));
+            var pulled = 1f - ((1f - t) * (1f - t));
+            state.MousePosition = Vector2.Lerp(pressAt, pullTo, pulled);
+            if (Hands == PlayerHands.Gamepad)
+            {
+                state.PadStick = StickFor(wantedDrag * pulled);
+            }
+
             return;
         }
 
@@ -358,7 +376,74 @@ public sealed class BuiltInPlayer : IInputSource
         Release();
     }
 
+    /// <summary>The stick's deflection that drags this far: the dead zone is pushed through first.</summary>
+    private Vector2 StickFor(Vector2 drag)
+    {
+        var fraction = MathF.Min(1f, drag.Length() / reach);
+        return fraction > 0 ? VectorMath.SafeNormalize(drag) * (PlayerInput.StickDeadZone + (fraction * (1f - PlayerInput.StickDeadZone))) : Vector2.Zero;
+    }
+
+    /// <summary>Holds the arrows that bring the aim line (what the screen shows of the drag) onto the drag it wants.</summary>
+    private void SteerKeys()
+    {
+        var control = host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<PlayerControl>();
+        var shown = control != null ? control.endPos - control.startPos : wantedDrag;
+        var left = wantedDrag - shown;
+        var step = reach / PlayerInput.KeySecondsToFullReach * host.FrameLength;
+        SetKey(Key.Right, left.X > step / 2);
+        SetKey(Key.Left, left.X < -step / 2);
+        SetKey(Key.Up, left.Y > step / 2);
+        SetKey(Key.Down, left.Y < -step / 2);
+        var steering = state.KeysDown.Contains(Key.Right) || state.KeysDown.Contains(Key.Left) || state.KeysDown.Contains(Key.Up) || state.KeysDown.Contains(Key.Down);
+        // The first frame after Space only puts the finger down; the arrows move it from the next.
+        if ((!steering && dragFrame > 1) || dragFrame > MostSteeringFrames)
+        {
+            dragFrame = -1;
+            Release();
+        }
+    }
+
+    private void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            state.KeysDown.Add(key);
+        }
+        else
+        {
+            state.KeysDown.Remove(key);
+        }
+    }
+
+    /// <summary>Puts the finger down with its hands: the mouse at a point, the pad's A, or Space.</summary>
+    private void PressAim(Vector2 at)
+    {
+        switch (Hands)
+        {
+            case PlayerHands.Gamepad:
+                state.PadStick = Vector2.Zero;
+                state.PadButtons |= PadButtons.A;
+                break;
+            case PlayerHands.Keyboard:
+                state.KeysDown.Add(Key.Space);
+                break;
+            default:
+                state.MouseDown = true;
+                state.MousePressed = true;
+                state.MousePosition = at;
+                break;
+        }
+    }
+
     private void Tap(Vector2 at)
+    {
+        PressAim(at);
+        releaseNext = true;
+        Clicks++;
+    }
+
+    /// <summary>Clicks a button where it stands.</summary>
+    private void Click(Vector2 at)
     {
         state.MouseDown = true;
         state.MousePressed = true;
@@ -370,8 +455,11 @@ public sealed class BuiltInPlayer : IInputSource
     private void Release()
     {
         releaseNext = false;
+        state.MouseReleased = state.MouseDown;
         state.MouseDown = false;
-        state.MouseReleased = true;
+        state.PadButtons = PadButtons.None;
+        state.PadStick = Vector2.Zero;
+        state.KeysDown.Clear();
         Rest(FlickRest, 0.35f);
     }
 
@@ -389,4 +477,12 @@ public sealed class BuiltInPlayer : IInputSource
     /// <summary>Inside the arena, a little clear of its walls: what the orb can reach.</summary>
     private static bool InField(Vector2 p) =>
         MathF.Abs(p.X) < ArenaTuning.WallX - FieldMargin && p.Y > ArenaTuning.FloorTop + 0.3f && p.Y < ArenaTuning.Ceiling - FieldMargin;
+}
+
+/// <summary>What the built-in player plays with.</summary>
+public enum PlayerHands
+{
+    Mouse,
+    Gamepad,
+    Keyboard,
 }

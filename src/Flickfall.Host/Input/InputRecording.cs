@@ -20,15 +20,21 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 /// "FLKR" u16 version  i32 seed  str scene  str version  u8 files × (str name, i32 length, bytes)
 /// then records: 1 varint n        — n more frames of the same input
 ///               2 input           — one frame: u8 flags (1 button down, 2 pressed and 4 released since
-///                                   the last frame, 8 over the picture), f32 x, f32 y, u16 keys,
-///                                   u8 touches × (i32 id, f32 x, f32 y)
+///                                   the last frame, 8 over the picture), f32 x, f32 y, u32 keys,
+///                                   u8 touches × (i32 id, f32 x, f32 y),
+///                                   u8 pad (1 plugged in) and when plugged in: f32 stick x, f32 stick y,
+///                                   f32 trigger, u16 buttons
 ///               127 varint frames u64 fingerprint — the end
 /// </code>
-/// Strings are a u16 byte count and UTF-8; numbers little-endian.
+/// Strings are a u16 byte count and UTF-8; numbers little-endian. Format 1 had u16 keys and no pad; it is
+/// still read, as a run without a pad.
 /// </summary>
 public static class InputRecording
 {
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+
+    /// <summary>The oldest format this game still reads and replays.</summary>
+    public const ushort OldestReadable = 1;
 
     /// <summary>What a recording's file names may be: plain names, no folders (they are written on replay).</summary>
     public const int MaximumFiles = 16;
@@ -81,9 +87,9 @@ public static class InputRecording
 
             reader.BaseStream.Position = Magic.Length;
             var version = reader.ReadUInt16();
-            if (version != Version)
+            if (version is < OldestReadable or > Version)
             {
-                failure = $"it is a recording of format {version}; this game reads format {Version}";
+                failure = $"it is a recording of format {version}; this game reads formats {OldestReadable} to {Version}";
                 return null;
             }
 
@@ -113,7 +119,7 @@ public static class InputRecording
 
             var header = new RecordingHeader(seed, scene, versionText, files);
             var framesStart = (int)reader.BaseStream.Position;
-            var recording = new Recording(header, bytes, framesStart);
+            var recording = new Recording(header, bytes, framesStart, version);
             return recording.Check(out failure) ? recording : null;
         }
         catch (EndOfStreamException)
@@ -164,15 +170,24 @@ public static class InputRecording
             writer.Write(position.X);
             writer.Write(position.Y);
         }
+
+        writer.Write(input.PadConnected ? PadPlugged : (byte)0);
+        if (input.PadConnected)
+        {
+            writer.Write(input.PadStick.X);
+            writer.Write(input.PadStick.Y);
+            writer.Write(input.PadTrigger);
+            writer.Write((ushort)input.PadButtons);
+        }
     }
 
-    /// <summary>Reads one frame's input after its record tag; false when the record is malformed.</summary>
-    internal static bool ReadFrame(BinaryReader reader, RawInput into)
+    /// <summary>Reads one frame's input, in the recording's format, after its record tag; false when the record is malformed.</summary>
+    internal static bool ReadFrame(BinaryReader reader, RawInput into, ushort format)
     {
         var flags = reader.ReadByte();
         var x = reader.ReadSingle();
         var y = reader.ReadSingle();
-        var keys = reader.ReadUInt16();
+        var keys = format == 1 ? reader.ReadUInt16() : reader.ReadUInt32();
         var touches = reader.ReadByte();
         if (flags > AllMouseFlags || touches > MaximumTouches || !float.IsFinite(x) || !float.IsFinite(y))
         {
@@ -185,9 +200,9 @@ public static class InputRecording
         into.MouseInPicture = (flags & InPicture) != 0;
         into.MousePosition = new Vector2(x, y);
         into.KeysDown.Clear();
-        for (var key = 0; key < 16; key++)
+        for (var key = 0; key < 32; key++)
         {
-            if ((keys & (1 << key)) != 0)
+            if ((keys & (1u << key)) != 0)
             {
                 if (!Enum.IsDefined((Key)key))
                 {
@@ -212,8 +227,49 @@ public static class InputRecording
             into.Touches.Add((id, new Vector2(tx, ty)));
         }
 
+        return format == 1 ? NoPad(into) : ReadPad(reader, into);
+    }
+
+    private static bool NoPad(RawInput into)
+    {
+        into.PadConnected = false;
+        into.PadStick = Vector2.Zero;
+        into.PadTrigger = 0;
+        into.PadButtons = PadButtons.None;
         return true;
     }
+
+    private static bool ReadPad(BinaryReader reader, RawInput into)
+    {
+        var pad = reader.ReadByte();
+        if (pad > PadPlugged)
+        {
+            return false;
+        }
+
+        if (pad == 0)
+        {
+            return NoPad(into);
+        }
+
+        var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+        var trigger = reader.ReadSingle();
+        var buttons = reader.ReadUInt16();
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || !float.IsFinite(trigger) || (buttons & ~AllPadButtons) != 0)
+        {
+            return false;
+        }
+
+        into.PadConnected = true;
+        into.PadStick = stick;
+        into.PadTrigger = trigger;
+        into.PadButtons = (PadButtons)buttons;
+        return true;
+    }
+
+    private const byte PadPlugged = 1;
+    private const int AllPadButtons = (int)(PadButtons.A | PadButtons.B | PadButtons.X | PadButtons.Y | PadButtons.Start | PadButtons.Back
+        | PadButtons.Up | PadButtons.Down | PadButtons.Left | PadButtons.Right | PadButtons.LeftShoulder | PadButtons.RightShoulder);
 
     private const byte Down = 1;
     private const byte Pressed = 2;
@@ -224,15 +280,15 @@ public static class InputRecording
     private static byte MouseFlags(RawInput input) => (byte)(
         (input.MouseDown ? Down : 0) | (input.MousePressed ? Pressed : 0) | (input.MouseReleased ? Released : 0) | (input.MouseInPicture ? InPicture : 0));
 
-    internal static ushort KeyBits(RawInput input)
+    internal static uint KeyBits(RawInput input)
     {
-        var bits = 0;
+        var bits = 0u;
         foreach (var key in input.KeysDown)
         {
-            bits |= 1 << (int)key;
+            bits |= 1u << (int)key;
         }
 
-        return (ushort)bits;
+        return bits;
     }
 
     internal static void WriteCount(BinaryWriter writer, long value) => writer.Write7BitEncodedInt64(value);
@@ -242,7 +298,8 @@ public static class InputRecording
     /// <summary>Whether two frames' inputs are the same (then the second is stored as a count).</summary>
     internal static bool SameInput(RawInput a, RawInput b)
     {
-        if (MouseFlags(a) != MouseFlags(b) || a.MousePosition != b.MousePosition || KeyBits(a) != KeyBits(b) || a.Touches.Count != b.Touches.Count)
+        if (MouseFlags(a) != MouseFlags(b) || a.MousePosition != b.MousePosition || KeyBits(a) != KeyBits(b) || a.Touches.Count != b.Touches.Count
+            || a.PadConnected != b.PadConnected || a.PadStick != b.PadStick || a.PadTrigger != b.PadTrigger || a.PadButtons != b.PadButtons)
         {
             return false;
         }

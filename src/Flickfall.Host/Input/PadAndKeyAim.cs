@@ -9,8 +9,7 @@ namespace Flickfall.Host.Input;
 /// </summary>
 internal sealed class PadAndKeyAim
 {
-    /// <summary>A stick deflected less than this is at rest: a worn stick's drift does not aim.</summary>
-    public const float DeadZone = 0.2f;
+    public const float DeadZone = PlayerInput.StickDeadZone;
 
     // The trigger counts as held past the first pull and lets go below the second, so a trigger resting near one
     // point does not flicker. Both lie past the middle: some pads report a trigger at rest as half pulled until
@@ -18,8 +17,7 @@ internal sealed class PadAndKeyAim
     public const float TriggerHold = 0.7f;
     private const float TriggerLetGo = 0.6f;
 
-    /// <summary>Seconds of real time an arrow key takes to drag from nothing to the full reach.</summary>
-    public const float KeySecondsToFullReach = 0.75f;
+    public const float KeySecondsToFullReach = PlayerInput.KeySecondsToFullReach;
 
     private AimSource source;
     private bool padWasHeld;

@@ -253,6 +253,12 @@ public sealed class PlayerInput
     private bool swallowing;
     private bool previousPhysicalDown;
 
+    /// <summary>A stick deflected less than this is at rest: a worn stick's drift does not aim.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>Seconds of real time an arrow key takes to drag from nothing to the full reach.</summary>
+    public const float KeySecondsToFullReach = 0.75f;
+
     public IInputSource Source { get; set; } = new ScriptedInput();
 
     public bool PointerWentDown { get; private set; }

@@ -7,12 +7,14 @@ public sealed class Recording
 {
     private readonly byte[] bytes;
     private readonly int framesStart;
+    private readonly ushort format;
 
-    internal Recording(RecordingHeader header, byte[] bytes, int framesStart)
+    internal Recording(RecordingHeader header, byte[] bytes, int framesStart, ushort format)
     {
         Header = header;
         this.bytes = bytes;
         this.framesStart = framesStart;
+        this.format = format;
     }
 
     public RecordingHeader Header { get; }
@@ -56,7 +58,7 @@ public sealed class Recording
     }
 
     /// <summary>The input source that plays the frames back, one per sample, then hands over to <paramref name="afterwards"/>.</summary>
-    public RecordingPlayer Play(IInputSource? afterwards = null) => new(bytes, framesStart, FrameCount, afterwards);
+    public RecordingPlayer Play(IInputSource? afterwards = null) => new(bytes, framesStart, format, FrameCount, afterwards);
 
     /// <summary>A full pass over the frames: counts them and finds the end; false with the reason on a malformed record.</summary>
     internal bool Check(out string failure)
@@ -82,7 +84,7 @@ public sealed class Recording
                         frames += same;
                         break;
                     case InputRecording.FrameRecord:
-                        if (!InputRecording.ReadFrame(reader, scratch))
+                        if (!InputRecording.ReadFrame(reader, scratch, format))
                         {
                             failure = $"the input of frame {frames + 1} is not valid";
                             return false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace Flickfall.Host.Input;
@@ -9,10 +10,12 @@ public sealed class RecordingPlayer : IInputSource
     private readonly RawInput current = new();
     private readonly IInputSource? afterwards;
     private readonly long frameCount;
+    private readonly ushort format;
     private long sameLeft;
 
-    internal RecordingPlayer(byte[] bytes, int framesStart, long frameCount, IInputSource? afterwards)
+    internal RecordingPlayer(byte[] bytes, int framesStart, ushort format, long frameCount, IInputSource? afterwards)
     {
+        this.format = format;
         reader = new BinaryReader(new MemoryStream(bytes, framesStart, bytes.Length - framesStart, writable: false));
         this.frameCount = frameCount;
         this.afterwards = afterwards;
@@ -38,6 +41,9 @@ public sealed class RecordingPlayer : IInputSource
                 current.MouseDown = current.MousePressed = current.MouseReleased = false;
                 current.Touches.Clear();
                 current.KeysDown.Clear();
+                current.PadStick = Vector2.Zero;
+                current.PadTrigger = 0;
+                current.PadButtons = PadButtons.None;
                 current.CopyTo(into);
             }
 
@@ -58,7 +64,7 @@ public sealed class RecordingPlayer : IInputSource
             }
             else
             {
-                InputRecording.ReadFrame(reader, current);
+                InputRecording.ReadFrame(reader, current, format);
             }
         }
 

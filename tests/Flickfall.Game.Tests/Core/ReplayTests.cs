@@ -27,6 +27,40 @@ public sealed class ReplayTests : IDisposable
         return host;
     }
 
+    [Theory]
+    [InlineData(PlayerHands.Gamepad)]
+    [InlineData(PlayerHands.Keyboard)]
+    public void A_run_played_on_a_pad_or_the_keyboard_replays_to_the_same_scene(PlayerHands hands)
+    {
+        var folder = Path.Combine(root, "player");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(root, "run.rec");
+        InputRecorder? recorder = null;
+        BuiltInPlayer? hand = null;
+        var recorded = Host(folder, seed: 6, h => recorder = new InputRecorder(File.Create(file), RunFiles.Header(6, GameScenes.Main, "0.1", folder), hand = new BuiltInPlayer(h, seed: 4) { Hands = hands }));
+        using (recorder)
+        {
+            recorded.RunFrames(60 * 40, Frame);
+            recorder!.Finish(new SceneFingerprint().Of(recorded));
+        }
+
+        Assert.True(hand!.Flicks > 10, $"{hand.Flicks} flicks");
+        Assert.Equal(hands == PlayerHands.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, recorded.Input.LastDevice);
+        var recording = Recording.Load(file, out var failure);
+        Assert.True(recording != null, failure);
+        var replayFolder = Path.Combine(root, "replay");
+        RunFiles.Restore(recording.Header, replayFolder);
+        var player = recording.Play();
+        var replayed = Host(replayFolder, recording.Header.Seed, _ => player);
+        while (!player.Finished)
+        {
+            replayed.RunFrame(Frame);
+        }
+
+        Assert.Equal(Gm(recorded).bumpScore, Gm(replayed).bumpScore);
+        Assert.Equal(recording.EndFingerprint, new SceneFingerprint().Of(replayed));
+    }
+
     private static GameManager Gm(GameHost host) => host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
 
     [Fact]

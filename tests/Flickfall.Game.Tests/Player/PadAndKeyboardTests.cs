@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Menus;
+using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Input;
@@ -136,6 +137,51 @@ public sealed class PadAndKeyboardTests
         Assert.False(pause.isPaused);
         Assert.Equal(1f, game.Host.Time.TimeScale);
         Assert.True(pc.Enabled);
+    }
+
+    [Fact]
+    public void On_the_keyboard_alone_a_player_starts_the_battle_and_clears_the_first_level()
+    {
+        using var game = new TestGame(seed: 4, scene: Flickfall.Game.Core.GameScenes.Main);
+        var player = new BuiltInPlayer(game.Host, seed: 9) { Hands = PlayerHands.Keyboard };
+        var mouse = new WatchedMouse(player);
+        game.Host.Input.Source = mouse;
+        var scenes = game.Host.Scenes;
+        var hq = scenes.FindWithTag("HQ")!.Position;
+        var near = new List<Flickfall.Host.Core.SceneObject>();
+        var spawner = scenes.FindWithTag(MeteorSpawn.Tag)!.RequireComponent<MeteorSpawn>();
+        for (var frame = 0; frame < 60 * 60 * 15 && spawner.currentLevel < 2; frame++)
+        {
+            game.Step();
+            // The script guards the base, so the run's course does not hang on the player's aim.
+            near.Clear();
+            scenes.FindAllWithTag(Meteor.Tag, near);
+            foreach (var meteor in near)
+            {
+                if (Vector2.Distance(meteor.Position, hq) < 2.6f)
+                {
+                    meteor.Destroy();
+                }
+            }
+        }
+
+        Assert.Equal(2, spawner.currentLevel);
+        Assert.True(player.Flicks > 100, $"{player.Flicks} flicks");
+        Assert.Equal(player.Flicks, game.Sound.EventCount("Player_Dash"));   // every press of Space was a flick
+        Assert.Equal(player.Clicks, mouse.Presses);   // the mouse pressed only the buttons the keys cannot reach yet
+        Assert.Equal(InputDevice.Keyboard, game.Host.Input.LastDevice);
+    }
+
+    /// <summary>Counts the mouse's presses in what a source hands the game.</summary>
+    private sealed class WatchedMouse(IInputSource source) : IInputSource
+    {
+        public int Presses { get; private set; }
+
+        public void Sample(RawInput into)
+        {
+            source.Sample(into);
+            Presses += into.MousePressed ? 1 : 0;
+        }
     }
 
     [Fact]

@@ -54,10 +54,18 @@ public static class Program
                     break;
                 case "soak":
                     return SoakCase.Run(SoakMinutes(args));
+                case "icon":
+                    if (Array.IndexOf(args, "icon") + 1 >= args.Length)
+                    {
+                        Console.Error.WriteLine("icon needs a folder to write the icon's files into.");
+                        return 2;
+                    }
+
+                    return IconCase.Run(args[Array.IndexOf(args, "icon") + 1]);
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, soak --minutes N.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, soak --minutes N, icon DIR.");
                     return 2;
             }
         }

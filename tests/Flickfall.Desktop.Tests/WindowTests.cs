@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void On_the_title_screen_a_click_on_Play_opens_the_game_and_Esc_pauses_it()
+    public void On_the_title_screen_a_click_on_Play_opens_the_game_Esc_pauses_it_and_F12_saves_a_picture_in_the_data_folder()
     {
         var launcher = DisplayLauncher();
         Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
@@ -62,13 +62,21 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(data);
         Game.Progress.SaveSystem.SaveTutorialData(new Game.Progress.SaveContext(data, new Host.Services.HostLog()), new Game.Progress.TutorialSaves { flick = true, slow = true, fortify = true });
         var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
-        using var game = new RunningProgram(program, "--size", "1280x720", "--frames", "100000", "--data-dir", data);
+        var startedIn = Path.Combine(folder, "started-here");
+        Directory.CreateDirectory(startedIn);
+        using var game = new RunningProgram(program, startedIn, "--size", "1280x720", "--frames", "100000", "--data-dir", data);
         game.WaitFor("Scene 'Menu' opened.", Timeout);
         Xdotool("search", "--sync", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "323",
             "mousedown", "1", "sleep", "0.3", "mouseup", "1");
         game.WaitFor("Scene 'Main' opened.", Timeout);
         Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", "Escape", "sleep", "0.3", "keyup", "--window", "%1", "Escape");
         game.WaitFor("Set Pause Menu", Timeout);
+
+        // raylib's own screenshot key writes into the data folder, never the folder the game was started from.
+        Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", "F12", "sleep", "0.3", "keyup", "--window", "%1", "F12");
+        var picture = Path.Combine(data, "screenshot000.png");
+        game.WaitUntil(() => File.Exists(picture), "F12 wrote no picture into the data folder", Timeout);
+        Assert.Empty(Directory.GetFiles(startedIn));
     }
 
     [SkippableFact]
@@ -83,21 +91,21 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("The window could not be opened: the display ':987' cannot be reached.", output, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void Without_its_font_file_the_game_says_so_and_still_runs()
+    [Theory]
+    [InlineData("assets/fonts/DejaVuSans-Bold.ttf")]
+    [InlineData("assets/icon/flickfall-32.png")]
+    public void Without_a_file_it_ships_the_program_names_it_in_one_line_and_ends_with_1(string shipped)
     {
-        var launcher = DisplayLauncher();
-        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
-
-        // A copy of the program without its assets folder.
+        // A copy of the program without one of its files; the check comes before any window, so no display is needed.
         var programFolder = Path.Combine(folder, "program");
-        CopyFolder(AppContext.BaseDirectory, programFolder, skip: "assets");
-        var screenshot = Path.Combine(folder, "shot.png");
-        var (code, output) = RunProgram(launcher, Path.Combine(programFolder, "Flickfall.Desktop.dll"), Timeout, "--frames", "30", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"));
+        CopyFolder(AppContext.BaseDirectory, programFolder, skip: "");
+        var missing = Path.Combine(programFolder, shipped);
+        File.Delete(missing);
+        var (code, output) = RunProgram([], Path.Combine(programFolder, "Flickfall.Desktop.dll"), Timeout, "--frames", "30", "--data-dir", Path.Combine(folder, "data"));
 
-        Assert.True(code == 0, $"exit code {code}; output:\n{output}");
-        Assert.Contains("raylib's built-in font", output, StringComparison.Ordinal);
-        Assert.True(File.Exists(screenshot));
+        Assert.True(code == 1, $"exit code {code}; output:\n{output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(Path.GetFullPath(missing), line, StringComparison.Ordinal);
     }
 
     // Where the in-game score's digits sit in the 1920x1080 picture, and a strip just inside the results panel's
@@ -323,7 +331,7 @@ public sealed class WindowTests : IDisposable
         private readonly List<string> lines = [];
         private readonly object gate = new();
 
-        public RunningProgram(string program, params string[] args)
+        public RunningProgram(string program, string workingDirectory, params string[] args)
         {
             Assert.True(File.Exists(program), $"the program is built next to the tests ({program})");
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } hostPath ? hostPath : "dotnet";
@@ -333,7 +341,7 @@ public sealed class WindowTests : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(program),
+                WorkingDirectory = workingDirectory,
             };
             start.ArgumentList.Add(program);
             foreach (var a in args)
@@ -360,6 +368,19 @@ public sealed class WindowTests : IDisposable
                     var left = deadline - DateTime.UtcNow;
                     Assert.True(left > TimeSpan.Zero && !process.HasExited, $"the program never said \"{line}\"; it said:\n{string.Join('\n', lines)}");
                     Monitor.Wait(gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
+
+        public void WaitUntil(Func<bool> done, string failure, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < deadline && !process.HasExited, failure);
+                lock (gate)
+                {
+                    Monitor.Wait(gate, TimeSpan.FromMilliseconds(200));
                 }
             }
         }
@@ -421,7 +442,8 @@ public sealed class WindowTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(program),
+            // Never the program's own folder: the game finds its files beside itself, from wherever it is started.
+            WorkingDirectory = Path.GetTempPath(),
         };
         foreach (var a in launcher.Skip(1))
         {

@@ -13,6 +13,9 @@ internal static class DesktopProgram
     /// <summary>Exit code for a command line we cannot act on.</summary>
     public const int BadCommandLine = 2;
 
+    /// <summary>Exit code for an installation that lacks a file the game ships with.</summary>
+    public const int MissingGameFile = 1;
+
     public static int Run(string[] args, TextWriter output, TextWriter error) =>
         Run(args, output, error, null, DataDirectories.Default());
 
@@ -65,6 +68,13 @@ internal static class DesktopProgram
         if (recording != null && options.Headless)
         {
             return Replays.RunHeadless(recording, BuildVersion.Text, output, error, registerScenes);
+        }
+
+        // The window needs the files shipped beside the program; without one it would stop deep inside raylib.
+        if (GameFiles.FirstMissing(AppContext.BaseDirectory) is { } missing)
+        {
+            error.WriteLine($"flickfall: a game file is missing: '{missing}'. Reinstall the game.");
+            return MissingGameFile;
         }
 
         return GameWindow.Run(options, BuildVersion.Text, output, error, registerScenes, recording);

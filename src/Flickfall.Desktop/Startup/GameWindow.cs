@@ -60,13 +60,20 @@ internal static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        foreach (var stuck in ScreenshotFiles.KeepEarlier(options.DataDirectory))
+        {
+            log.LogError($"The earlier screenshot '{stuck}' could not be renamed; F12 may write over it.");
+        }
+
+        OpenWindow(options);
         display?.Dispose();   // the window holds a connection of its own now
         if (!Raylib.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display?).");
             return 1;
         }
+
+        WindowIcon.Apply(AppContext.BaseDirectory, log);
 
         try
         {
@@ -170,6 +177,49 @@ internal static class GameWindow
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window from inside the data folder: raylib writes its F12 screenshots into the folder that is
+    /// current when the window opens, and the folder the game was started from may be read-only or the home
+    /// folder's root. The current folder is put back at once; the game itself never reads it.
+    /// </summary>
+    private static void OpenWindow(DesktopOptions options)
+    {
+        string? startedIn = null;
+        try
+        {
+            startedIn = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            startedIn = null;   // F12 writes wherever raylib finds itself, as it would anyway
+        }
+
+        try
+        {
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        }
+        finally
+        {
+            if (startedIn != null)
+            {
+                TryEnter(startedIn);
+            }
+        }
+    }
+
+    private static void TryEnter(string folder)
+    {
+        try
+        {
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder went away meanwhile; every path the game uses is absolute.
         }
     }
 

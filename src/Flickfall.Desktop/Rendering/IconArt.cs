@@ -27,7 +27,7 @@ internal static class IconArt
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            painter.Begin();
+            painter.Begin(size, size);
             Paint(size, painter, tessellator, mesh);
             painter.End();
             Raylib.EndTextureMode();

@@ -51,6 +51,9 @@ public sealed class HostOptions
     /// code (a NativeAOT build) they never are. Clear it to play on the copier without generated code.
     /// </summary>
     public bool CompileCopiers { get; init; } = true;
+
+    /// <summary>What the host does with a component that lacks a required partner (see <see cref="RequiredPartnerAttribute"/>).</summary>
+    public MissingPartnerPolicy MissingPartnerPolicy { get; init; } = MissingPartnerPolicy.Throw;
 }
 
 /// <summary>
@@ -61,12 +64,16 @@ public sealed class HostOptions
 public sealed class GameHost
 {
     private readonly bool containErrors;
+    private readonly MissingPartnerPolicy missingPartnerPolicy;
     private readonly HashSet<(Type Component, string Field)> reportedMissing = [];
+    private readonly List<MissingPartner> missingPartners = [];
+    private readonly PartnerFields partnerFields = new();
 
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
         containErrors = options.ContainComponentErrors;
+        missingPartnerPolicy = options.MissingPartnerPolicy;
         Log = options.Log ?? new HostLog();
         Time = new GameTime();
         Random = new RandomSource(options.Seed);
@@ -290,6 +297,11 @@ public sealed class GameHost
             }
 
             component.Started = true;
+            if (!HasRequiredPartners(component))
+            {
+                continue;
+            }
+
             Guard(component, "Start", 0, static (c, _) => c.Start());
         }
 
@@ -300,13 +312,60 @@ public sealed class GameHost
     internal void Contain(Component component, string hook, Action<Component> call) =>
         Guard(component, hook, call, static (c, f) => f(c));
 
-    /// <summary>The line for a component that lacks a partner it needs, logged once per kind of component and field.</summary>
-    internal void ReportMissingPartner(Component component, string partner, string field)
+    /// <summary>
+    /// Every partner a component lacked when it started or looked for it, once per kind of component and field,
+    /// in the order found. Empty in a scene wired whole.
+    /// </summary>
+    public IReadOnlyList<MissingPartner> MissingPartners => missingPartners;
+
+    /// <summary>What a missing partner does here (see <see cref="HostOptions.MissingPartnerPolicy"/>).</summary>
+    public MissingPartnerPolicy MissingPartnerPolicy => missingPartnerPolicy;
+
+    /// <summary>Checks the component's required partners before its start; false when one is missing and it is switched off.</summary>
+    private bool HasRequiredPartners(Component component)
     {
-        if (reportedMissing.Add((component.GetType(), field)))
+        foreach (var field in partnerFields.Of(component.GetType()))
         {
-            Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' has no {partner} ({field}): what needs it does nothing.");
+            if (field.GetValue(component) == null && !ReportMissingPartner(component, field.FieldType.Name, field.Name))
+            {
+                return false;
+            }
         }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A component lacks a partner it needs: recorded, then handled by the host's <see cref="MissingPartnerPolicy"/>.
+    /// False when the component has been switched off.
+    /// </summary>
+    internal bool ReportMissingPartner(Component component, string partner, string field)
+    {
+        var first = reportedMissing.Add((component.GetType(), field));
+        var missing = new MissingPartner(component.GetType().Name, field, partner, component.GameObject.Name, Scenes.ActiveSceneName);
+        if (first)
+        {
+            missingPartners.Add(missing);
+        }
+
+        if (missingPartnerPolicy == MissingPartnerPolicy.Throw)
+        {
+            throw new MissingPartnerException(missing);
+        }
+
+        var switchOff = missingPartnerPolicy == MissingPartnerPolicy.SwitchOff;
+        if (first)
+        {
+            Log.LogError($"{missing.Component} on '{missing.ObjectName}' in scene '{missing.Scene}' has no {missing.Partner} ({missing.Field})"
+                + (switchOff ? ": it is switched off." : "."));
+        }
+
+        if (switchOff)
+        {
+            component.Enabled = false;
+        }
+
+        return !switchOff;
     }
 
     /// <summary>Whether errors of components are written to the log instead of stopping the frame.</summary>
@@ -333,7 +392,7 @@ public sealed class GameHost
             call(component, arg);
         }
 #pragma warning disable CA1031 // the player's window keeps running; the error goes to the log
-        catch (Exception e)
+        catch (Exception e) when (e is not MissingPartnerException)
 #pragma warning restore CA1031
         {
             Log.LogError($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {hook}: {e}");

@@ -101,6 +101,8 @@ internal static class GameWindow
                     RecordingName = options.RecordPath,
                     Log = log,
                     ContainComponentErrors = true,
+                    // A player's game switches a component without its partners off; --debug stops at it.
+                    MissingPartnerPolicy = options.Debug ? MissingPartnerPolicy.Throw : MissingPartnerPolicy.SwitchOff,
                     Sound = sound,
                     Analytics = new AnalyticsFile(options.DataDirectory, log),
                 });

@@ -79,6 +79,7 @@ internal static class Replays
         Log = log,
         // As in the window that recorded it: an error in a component is logged and the run goes on.
         ContainComponentErrors = true,
+        MissingPartnerPolicy = MissingPartnerPolicy.SwitchOff,
     };
 
     /// <summary>The line that says how a replay ended: whether the scene is the one the recording ended on.</summary>

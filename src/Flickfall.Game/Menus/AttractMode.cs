@@ -129,6 +129,7 @@ public sealed class AttractMode : IDisposable
             Log = title.Log,
             Sound = new RecordingSound { KeepCalls = false },
             ContainComponentErrors = true,
+            MissingPartnerPolicy = title.MissingPartnerPolicy,
         });
         demo.Input.Source = new BuiltInPlayer(demo, seed: demonstrations);
         demo.HasFocus = true;

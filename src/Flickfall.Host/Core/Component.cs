@@ -75,10 +75,10 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>
-    /// Checks that a partner this component needs was wired or found: when it is missing, logs one error line
-    /// naming the component, the partner and the field (once per kind of component and field in a host, so
-    /// spawned copies do not repeat it). True when the partner is there. Call it where the partner is first
-    /// needed to be set (the first start, or just after finding it).
+    /// Checks a partner this component finds for itself (by tag or name, at its start), as the host checks the
+    /// fields marked <see cref="RequiredPartnerAttribute"/> before it: when it is missing, the host records it and
+    /// follows its <see cref="MissingPartnerPolicy"/> (throws in tests and under --debug; in a player's game logs
+    /// it once and switches this component off). True when the partner is there.
     /// </summary>
     protected bool Needs<T>([NotNullWhen(true)] T? partner, [CallerArgumentExpression(nameof(partner))] string field = "")
         where T : class

@@ -1,10 +1,14 @@
 using Flickfall.Game.Core;
 using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Tests.Core;
 
-/// <summary>Every scene gives each component the partners it needs: a missing one is logged by name and fails here.</summary>
+/// <summary>
+/// Every scene gives each component the partners it needs. The host runs them as in a player's game (a component
+/// without a partner is switched off) so that one test lists every missing partner, not just the first.
+/// </summary>
 public class SceneWiringTests
 {
     [Theory]
@@ -13,7 +17,7 @@ public class SceneWiringTests
     [InlineData(GameScenes.Tutorial)]
     public void A_scene_wires_every_partner(string scene)
     {
-        using var game = new TestGame(scene: scene);
+        using var game = new TestGame(scene: scene, missingPartners: MissingPartnerPolicy.SwitchOff);
         game.Step(120);
 
         AssertNoneMissing(game);
@@ -22,7 +26,7 @@ public class SceneWiringTests
     [Fact]
     public void The_game_scene_of_a_new_player_with_its_lessons_wires_every_partner()
     {
-        using var game = new TestGame(scene: GameScenes.Main, guidedTutorial: true);
+        using var game = new TestGame(scene: GameScenes.Main, guidedTutorial: true, missingPartners: MissingPartnerPolicy.SwitchOff);
         game.Step(120);
 
         AssertNoneMissing(game);
@@ -33,7 +37,7 @@ public class SceneWiringTests
     {
         // The built-in player starts the battle, kills, catches what falls, dies, revives and restarts, so the
         // components made along the way (meteors, coins, stars, explosions, the results) are checked too.
-        using var game = new TestGame(seed: 4, scene: GameScenes.Main);
+        using var game = new TestGame(seed: 4, scene: GameScenes.Main, missingPartners: MissingPartnerPolicy.SwitchOff);
         game.Host.Input.Source = new BuiltInPlayer(game.Host, seed: 9);
         var firstRun = game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
         for (var frame = 0; frame < 60 * 60 * 30 && game.Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() == firstRun; frame++)
@@ -46,9 +50,6 @@ public class SceneWiringTests
         AssertNoneMissing(game);
     }
 
-    private static void AssertNoneMissing(TestGame game)
-    {
-        var missing = game.Log.Errors.Where(l => l.Contains(" has no ", StringComparison.Ordinal)).ToList();
-        Assert.True(missing.Count == 0, string.Join("\n", missing));
-    }
+    private static void AssertNoneMissing(TestGame game) =>
+        Assert.True(game.Host.MissingPartners.Count == 0, string.Join("\n", game.Host.MissingPartners));
 }

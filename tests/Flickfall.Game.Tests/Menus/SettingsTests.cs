@@ -72,7 +72,7 @@ public class SettingsTests
     [Fact]
     public void Outside_the_game_scene_the_menu_controller_touches_no_orb_and_no_sound()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         SaveSystem.SavePlayerPref(SaveContext.Of(game.Host), new MenuToggles { invert = true, music = false, sfx = false });
         PlayerSpeed? speed = null;
         game.Host.Scenes.Register("Other", host =>

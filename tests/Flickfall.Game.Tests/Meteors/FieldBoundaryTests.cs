@@ -12,7 +12,7 @@ public sealed class FieldBoundaryTests
 {
     private static TestGame ZonedGame()
     {
-        var game = new TestGame();
+        var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         GameLayers.Configure(game.Host.Physics);
         game.Host.Scenes.Add(MeteorContent.BuildZones());
         return game;

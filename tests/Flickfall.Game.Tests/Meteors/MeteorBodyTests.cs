@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
 namespace Flickfall.Game.Tests.Meteors;
@@ -15,7 +16,7 @@ public class MeteorBodyTests
     [Fact]
     public void A_time_scale_of_a_half_halves_the_velocity_and_doubles_the_mass_and_one_restores_both()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var (meteor, body) = FlyingMeteor(game);
         var mass = body.Mass;
         var spin = body.AngularVelocity;
@@ -32,7 +33,7 @@ public class MeteorBodyTests
     [Fact]
     public void A_slowed_meteor_frosted_by_half_moves_at_three_tenths_and_returns_to_its_slowed_speed()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var (meteor, body) = FlyingMeteor(game);
         var mass = body.Mass;
 
@@ -52,7 +53,7 @@ public class MeteorBodyTests
     [Fact]
     public void A_second_frost_restarts_the_count_with_the_first_length_and_slows_no_further()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var (meteor, body) = FlyingMeteor(game);
         var mass = body.Mass;
         meteor.Frosted(0.5f, 1f);
@@ -73,7 +74,7 @@ public class MeteorBodyTests
     [InlineData(1.5f)]
     public void A_full_stop_keeps_a_sliver_of_time_so_that_it_can_be_undone(float strength)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var (meteor, body) = FlyingMeteor(game);
         var mass = body.Mass;
 
@@ -91,7 +92,7 @@ public class MeteorBodyTests
     [InlineData(29f, 25f, false)]
     public void An_old_meteor_far_from_the_base_is_removed(float age, float distance, bool removed)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var meteor = game.Host.Scenes.Instantiate(MeteorContent.BuildTemplates().Regular, new Vector2(0f, -4.5f) + new Vector2(distance, 0f));
         meteor.RequireComponent<Meteor>().sdCounter = age;
 
@@ -186,7 +187,7 @@ public class MeteorBodyTests
 
     private static TestGame ZonedGame()
     {
-        var game = new TestGame();
+        var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         GameLayers.Configure(game.Host.Physics);
         game.Host.Scenes.Add(MeteorContent.BuildZones());
         return game;

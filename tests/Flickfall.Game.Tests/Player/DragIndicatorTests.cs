@@ -25,7 +25,7 @@ public class DragIndicatorTests
             Game.Step();
         }
 
-        public TestGame Game { get; } = new();
+        public TestGame Game { get; } = new(missingPartners: MissingPartnerPolicy.LetRun);
 
         public PlayerSpeed Speed { get; }
 
@@ -101,7 +101,7 @@ public class DragIndicatorTests
     [InlineData(1, 60f)]
     public void The_tutorial_pins_the_guide_by_the_invert_setting(int invert, float angle)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var orb = new SceneObject("Orb", PlayerControl.Tag);
         var pc = orb.AddComponent(new PlayerControl());
         var ps = orb.AddComponent(new PlayerSpeed { flickInvert = invert });
@@ -120,7 +120,7 @@ public class DragIndicatorTests
     [Fact]
     public void A_stand_alone_sprite_keeps_its_rotation_in_slowed_time_while_a_guide_turns()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var orb = new SceneObject("Orb", PlayerControl.Tag);
         var pc = orb.AddComponent(new PlayerControl());
         game.Host.Scenes.Add(orb);

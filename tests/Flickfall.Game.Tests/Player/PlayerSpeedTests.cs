@@ -10,7 +10,7 @@ public class PlayerSpeedTests
 {
     private static (TestGame Game, PlayerSpeed Speed, RigidBody Body) Fixture()
     {
-        var game = new TestGame();
+        var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var orb = new SceneObject("Orb", PlayerControl.Tag);
         var body = orb.AddComponent(new RigidBody { Mass = 2f, GravityScale = 0 });
         orb.AddComponent(new CircleCollider { Radius = 0.3f });

@@ -16,7 +16,7 @@ public class CameraTests
     /// <summary>The game's rig alone, past the controller's opening blend.</summary>
     private static (GameHost Host, PresentationContent.Parts Rig) Rig()
     {
-        var host = new GameHost();
+        var host = new GameHost(new HostOptions { MissingPartnerPolicy = MissingPartnerPolicy.LetRun });   // the rig alone: no base to track
         var rig = PresentationContent.Build(host);
         host.RunFrames(70, Frame);
         return (host, rig);
@@ -80,6 +80,7 @@ public class CameraTests
         var track = cam.AddComponent(new CameraTrack
         {
             player = orbObj,
+            hq = host.Scenes.Add(new SceneObject("HQ")),
             maxSpeed = 10f,
             smoothTime = 0.3f,
             minX = -2f,
@@ -167,7 +168,7 @@ public class CameraTests
     [Fact]
     public void A_scrolling_camera_at_its_top_ignores_the_finger_that_would_take_it_higher()
     {
-        var game = new TestGame();
+        var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var button = game.Host.Scenes.Add(new SceneObject("Return") { LocalPosition = new Vector2(1f, 2.5f) });
         var cam = new SceneObject("Cam") { LocalPosition = new Vector2(0f, 2f) };
         var scroll = cam.AddComponent(new CameraScrollByTouch { speed = 0.1f, panRange = [-10f, 2f], returnButton = button });

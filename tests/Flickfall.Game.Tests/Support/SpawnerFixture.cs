@@ -36,7 +36,7 @@ public sealed class SpawnerFixture : IDisposable
 
     public SpawnerFixture(int seed = 7)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, missingPartners: MissingPartnerPolicy.LetRun);
         var host = Game.Host;
         Hq = new SceneObject("PlayerHQ", "HQ");
         Hq.LocalPosition = HqPosition;

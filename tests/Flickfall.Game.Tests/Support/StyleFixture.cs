@@ -32,7 +32,7 @@ public sealed class StyleFixture : IDisposable
 
     public StyleFixture(int seed = 7)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, missingPartners: MissingPartnerPolicy.LetRun);
         var host = Game.Host;
         GameLayers.Configure(host.Physics);
         Hud = HudContent.Build();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Host;
+using Flickfall.Host.Core;
 using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 
@@ -16,14 +17,19 @@ public sealed class TestGame : IDisposable
     /// behind them, which is what most tests of a run want.
     /// </param>
     /// <param name="poolCopies">Off: every copy of a pooled template is built afresh.</param>
-    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false, bool poolCopies = true, bool compileCopiers = true)
+    /// <param name="missingPartners">
+    /// A missing partner throws unless the test says otherwise: <see cref="MissingPartnerPolicy.LetRun"/> where it
+    /// builds a few components by hand without the scene around them; either way each is listed in the host's
+    /// <see cref="GameHost.MissingPartners"/>.
+    /// </param>
+    public TestGame(int seed = 7, string? scene = null, bool guidedTutorial = false, bool poolCopies = true, bool compileCopiers = true, MissingPartnerPolicy missingPartners = MissingPartnerPolicy.Throw)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Log = new RecordingLogSink();
         var log = new HostLog();
         log.AddSink(Log);
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies, CompileCopiers = compileCopiers });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies, CompileCopiers = compileCopiers, MissingPartnerPolicy = missingPartners });
         GameContent.RegisterScenes(Host, new ContentOptions { GuidedTutorial = guidedTutorial });
         if (scene != null)
         {

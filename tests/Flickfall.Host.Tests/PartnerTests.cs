@@ -1,0 +1,106 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Host.Tests;
+
+/// <summary>The host checks each component's required partners before its start, and handles a missing one by its policy.</summary>
+public sealed class PartnerTests
+{
+    private const float Frame = 1f / 60;
+
+    private sealed class Lamp : Component
+    {
+        [RequiredPartner] public SceneObject? target;
+        [OptionalPartner] public SceneObject? decoration = null;
+        public string? foundName;
+        public int starts;
+        public int ticks;
+
+        protected internal override void Start()
+        {
+            starts++;
+            if (foundName != null)
+            {
+                Needs(Host.Scenes.Find(foundName));
+            }
+        }
+
+        protected internal override void Tick() => ticks++;
+    }
+
+    private static (GameHost Host, RecordingLogSink Log, List<Lamp> Lamps) Scene(MissingPartnerPolicy policy, params Lamp[] lamps)
+    {
+        var sink = new RecordingLogSink();
+        var log = new HostLog();
+        log.AddSink(sink);
+        var host = new GameHost(new HostOptions { Log = log, MissingPartnerPolicy = policy });
+        host.Scenes.Register("Hall", h =>
+        {
+            for (var i = 0; i < lamps.Length; i++)
+            {
+                h.Scenes.Add(new SceneObject($"Lamp{i}")).AddComponent(lamps[i]);
+            }
+        });
+        host.Scenes.LoadSceneNow("Hall");
+        return (host, sink, [.. lamps]);
+    }
+
+    [Fact]
+    public void A_wired_component_starts_and_an_optional_partner_may_be_missing()
+    {
+        var (host, _, lamps) = Scene(MissingPartnerPolicy.Throw, new Lamp { target = new SceneObject("Target") });
+        host.RunFrame(Frame);
+
+        Assert.Equal((1, 1), (lamps[0].starts, lamps[0].ticks));
+        Assert.Empty(host.MissingPartners);
+    }
+
+    [Fact]
+    public void In_tests_a_missing_partner_throws_naming_the_component_the_field_and_the_scene()
+    {
+        var (host, _, _) = Scene(MissingPartnerPolicy.Throw, new Lamp());
+
+        var thrown = Assert.Throws<MissingPartnerException>(() => host.RunFrame(Frame));
+
+        Assert.Equal(new MissingPartner("Lamp", "target", "SceneObject", "Lamp0", "Hall"), thrown.Missing);
+        Assert.Contains("Lamp on 'Lamp0' in scene 'Hall' has no SceneObject (target)", thrown.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Under_contained_errors_a_missing_partner_still_throws()
+    {
+        // The player's window contains a component's errors; a game run with --debug still stops at a missing partner.
+        var host = new GameHost(new HostOptions { ContainComponentErrors = true, MissingPartnerPolicy = MissingPartnerPolicy.Throw });
+        host.Scenes.Register("Hall", h => h.Scenes.Add(new SceneObject("Lamp")).AddComponent(new Lamp { target = new SceneObject("T"), foundName = "Nowhere" }));
+        host.Scenes.LoadSceneNow("Hall");
+
+        Assert.Throws<MissingPartnerException>(() => host.RunFrame(Frame));
+    }
+
+    [Theory]
+    [InlineData(false)]   // a field the host checks before the start
+    [InlineData(true)]    // a partner the component finds at its start
+    public void In_a_players_game_the_component_is_switched_off_and_logged_once(bool found)
+    {
+        Lamp Broken() => found ? new Lamp { target = new SceneObject("T"), foundName = "Nowhere" } : new Lamp();
+        var (host, log, lamps) = Scene(MissingPartnerPolicy.SwitchOff, Broken(), Broken(), new Lamp { target = new SceneObject("T") });
+        host.RunFrames(3, Frame);
+
+        Assert.Equal([found ? 1 : 0, found ? 1 : 0, 1], lamps.Select(l => l.starts));
+        Assert.Equal([0, 0, 3], lamps.Select(l => l.ticks));
+        Assert.Equal([false, false, true], lamps.Select(l => l.Enabled));
+        var missing = Assert.Single(host.MissingPartners);
+        Assert.Equal(("Lamp", "Lamp0", "Hall"), (missing.Component, missing.ObjectName, missing.Scene));
+        Assert.Single(log.Errors, l => l.Contains("has no SceneObject", StringComparison.Ordinal) && l.EndsWith("it is switched off.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_hand_built_fixture_lets_the_component_run_and_still_lists_what_it_lacks()
+    {
+        var (host, _, lamps) = Scene(MissingPartnerPolicy.LetRun, new Lamp());
+        host.RunFrames(2, Frame);
+
+        Assert.Equal((1, 2), (lamps[0].starts, lamps[0].ticks));
+        Assert.Equal("target", Assert.Single(host.MissingPartners).Field);
+    }
+}

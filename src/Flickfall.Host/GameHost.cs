@@ -356,8 +356,9 @@ public sealed class GameHost
         var switchOff = missingPartnerPolicy == MissingPartnerPolicy.SwitchOff;
         if (first)
         {
-            Log.LogError($"{missing.Component} on '{missing.ObjectName}' in scene '{missing.Scene}' has no {missing.Partner} ({missing.Field})"
-                + (switchOff ? ": it is switched off." : "."));
+            Log.LogError(switchOff
+                ? $"{missing.Component} on '{missing.ObjectName}' in scene '{missing.Scene}' has no {missing.Partner} ({missing.Field}): it is switched off."
+                : $"{missing.Component} on '{missing.ObjectName}' has no {missing.Partner} ({missing.Field}): what needs it does nothing.");
         }
 
         if (switchOff)

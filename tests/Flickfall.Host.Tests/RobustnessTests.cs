@@ -183,7 +183,7 @@ public class RobustnessTests
         var log = new HostLog();
         var lines = new RecordingLogSink();
         log.AddSink(lines);
-        var host = new GameHost(new HostOptions { Log = log });
+        var host = new GameHost(new HostOptions { Log = log, MissingPartnerPolicy = MissingPartnerPolicy.LetRun });
         var wired = host.Scenes.Add(new SceneObject("Wired")).AddComponent(new NeedsPartner { partner = new SceneObject("Friend") });
         var first = host.Scenes.Add(new SceneObject("Lonely")).AddComponent(new NeedsPartner());
         host.Scenes.Add(new SceneObject("Lonely too")).AddComponent(new NeedsPartner());

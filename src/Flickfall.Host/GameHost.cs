@@ -97,6 +97,7 @@ public sealed class GameHost
         Ui = new UiSystem(this);
         Input.IsOverButton = point => Ui.ButtonAt(Ui.ToCanvas(point)) != null;
         Input.AimAnchor = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Texts = new TextCatalog(Log);
         MainCamera = new Camera(Screen);
         CameraRig = new CameraRig(MainCamera);
     }
@@ -146,6 +147,9 @@ public sealed class GameHost
     public DrawingRegistry Drawing { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The texts a player reads, by key, in the language in use.</summary>
+    public TextCatalog Texts { get; }
 
     public Camera MainCamera { get; }
 

@@ -126,7 +126,7 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         painter.Begin(frameWidth, frameHeight);
-        text.BeginFrame();
+        text.BeginFrame(host.Texts);
         if (clipped)
         {
             painter.BeginScissor((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));

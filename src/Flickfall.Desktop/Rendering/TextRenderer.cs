@@ -24,16 +24,29 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Space between lines, as a fraction of the font size.</summary>
     private const float LineGap = 0.12f;
 
+    /// <summary>The font of each language whose script the shipped Latin font lacks (a subset holding only the glyphs its tables use).</summary>
+    private static readonly Dictionary<string, string> LanguageFonts = new(StringComparer.Ordinal)
+    {
+        ["tc"] = "assets/fonts/NotoSansTC-Bold-Subset.otf",
+    };
+
     private readonly ConditionalWeakTable<UiText, TextLayout> layouts = [];
-    private readonly Font small;
+    private readonly Font latin;
     private readonly Font large;
     private readonly bool ownsFonts;
+    private readonly string baseDirectory;
+    private readonly HostLog log;
+    private Font small;
+    private Font? languageFont;
+    private string? fontLanguage;
 
-    private TextRenderer(Font small, Font large, bool ownsFonts)
+    private TextRenderer(Font small, Font large, bool ownsFonts, string baseDirectory, HostLog log)
     {
-        this.small = small;
+        latin = this.small = small;
         this.large = large;
         this.ownsFonts = ownsFonts;
+        this.baseDirectory = baseDirectory;
+        this.log = log;
     }
 
     /// <summary>Every code point the small atlas holds: printable ASCII, Latin-1 and the signs the game writes.</summary>
@@ -47,7 +60,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!File.Exists(path))
         {
             log.LogError($"Font file '{path}' is missing; using raylib's built-in font.");
-            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false);
+            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
         }
 
         var smallFont = Raylib.LoadFontEx(path, SmallBaseSize, SmallCodepoints, SmallCodepoints.Length);
@@ -57,18 +70,85 @@ internal sealed unsafe class TextRenderer : IDisposable
             log.LogError($"Font file '{path}' could not be read; using raylib's built-in font.");
             UnloadIfValid(smallFont);
             UnloadIfValid(largeFont);
-            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false);
+            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
         }
 
         Smooth(ref smallFont);
         Smooth(ref largeFont);
-        return new TextRenderer(smallFont, largeFont, ownsFonts: true);
+        return new TextRenderer(smallFont, largeFont, ownsFonts: true, baseDirectory, log);
     }
 
     /// <summary>Triangles of glyphs drawn since <see cref="BeginFrame"/> (two a glyph, outline copies included).</summary>
     public int TrianglesThisFrame { get; private set; }
 
-    public void BeginFrame() => TrianglesThisFrame = 0;
+    /// <summary>Starts a frame in the language in use: a switch loads that language's font before anything is drawn.</summary>
+    public void BeginFrame(TextCatalog texts)
+    {
+        TrianglesThisFrame = 0;
+        if (!ReferenceEquals(fontLanguage, texts.Language))
+        {
+            UseLanguage(texts);
+        }
+    }
+
+    /// <summary>
+    /// Loads the font of the language in use with only the glyphs its table uses (and the Latin signs every
+    /// language shares); a language the Latin font writes uses that font.
+    /// </summary>
+    private void UseLanguage(TextCatalog texts)
+    {
+        fontLanguage = texts.Language;
+        if (languageFont is { } old)
+        {
+            Raylib.UnloadFont(old);
+            languageFont = null;
+        }
+
+        small = latin;
+        if (!ownsFonts || !LanguageFonts.TryGetValue(texts.Language, out var relative))
+        {
+            return;
+        }
+
+        var path = Path.Combine(baseDirectory, relative);
+        if (!File.Exists(path))
+        {
+            log.LogError($"Font file '{path}' for the language '{texts.Language}' is missing; its texts are drawn in the Latin font.");
+            return;
+        }
+
+        var codepoints = CodepointsOf(texts.TableOf(texts.Language));
+        var font = Raylib.LoadFontEx(path, SmallBaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            log.LogError($"Font file '{path}' could not be read; the '{texts.Language}' texts are drawn in the Latin font.");
+            return;
+        }
+
+        Smooth(ref font);
+        languageFont = font;
+        small = font;
+    }
+
+    /// <summary>Every code point a table's texts use, beside those of the small atlas.</summary>
+    public static int[] CodepointsOf(IReadOnlyDictionary<string, string>? table)
+    {
+        var set = new HashSet<int>(SmallCodepoints);
+        var list = new List<int>(SmallCodepoints);
+        foreach (var text in table?.Values ?? [])
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                var c = char.IsHighSurrogate(text[i]) && i + 1 < text.Length ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+                if (c >= 32 && set.Add(c))
+                {
+                    list.Add(c);
+                }
+            }
+        }
+
+        return [.. list];
+    }
 
     /// <summary>Draws a text widget in its rectangle (target pixels, y down), with an outline behind it when given.</summary>
     /// <param name="fade">Multiplies the text's opacity (a label on a button that cannot be used).</param>
@@ -88,6 +168,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var layout = LayoutOf(text);
         var font = size >= LargeFontThreshold && layout.FitsLargeAtlas ? large : small;
         var fontScale = size / font.BaseSize;
+        layout.Wrap(font, box.Width / fontScale);
         var lineHeight = size * (1 + LineGap);
         var blockHeight = (layout.LineCount * lineHeight) - (size * LineGap);
         var top = box.Y + ((box.Height - blockHeight) / 2);
@@ -134,8 +215,13 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (ownsFonts)
         {
-            Raylib.UnloadFont(small);
+            Raylib.UnloadFont(latin);
             Raylib.UnloadFont(large);
+        }
+
+        if (languageFont is { } font)
+        {
+            Raylib.UnloadFont(font);
         }
     }
 
@@ -238,13 +324,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         return count;
     }
 
-    /// <summary>A text split into lines of code points, kept until the widget's string (or number) changes.</summary>
+    /// <summary>
+    /// A text split into lines of code points: the lines it was written with, each broken again where it is wider
+    /// than its box. Kept until the widget's string (or number), the font or the box's width changes.
+    /// </summary>
     private sealed class TextLayout
     {
-        private int[] lineStarts = new int[4];
-        private int[] lineLengths = new int[4];
+        private readonly List<(int Start, int Length)> writtenLines = [];
+        private readonly List<(int Start, int Length)> lines = [];
         private float[] lineWidths = new float[4];
-        private uint widthsFontTexture;
+        private uint wrapFontTexture = uint.MaxValue;
+        private float wrapWidth = float.NaN;
         private bool isNumber;
         private int number;
         private int numberDigits;
@@ -253,29 +343,50 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         public int[] Codepoints { get; private set; } = new int[16];
 
-        public int LineCount { get; private set; }
+        public int LineCount => lines.Count;
 
         /// <summary>Only printable ASCII: the big atlas has every glyph.</summary>
         public bool FitsLargeAtlas { get; private set; }
 
-        public int LineStart(int line) => lineStarts[line];
+        public int LineStart(int line) => lines[line].Start;
 
-        public int LineLength(int line) => lineLengths[line];
+        public int LineLength(int line) => lines[line].Length;
 
         /// <summary>Width of a line at the font's base size, measured as raylib advances its glyphs.</summary>
-        public float LineWidth(Font font, int line)
-        {
-            if (widthsFontTexture != font.Texture.Id)
-            {
-                for (var i = 0; i < LineCount; i++)
-                {
-                    lineWidths[i] = Measure(font, lineStarts[i], lineLengths[i]);
-                }
+        public float LineWidth(Font font, int line) => lineWidths[line];
 
-                widthsFontTexture = font.Texture.Id;
+        /// <summary>Breaks the written lines to fit a width (at the font's base size); nothing to do while neither changes.</summary>
+        public void Wrap(Font font, float maxWidth)
+        {
+            // Half a pixel of slack keeps a line that just fits from flickering between one and two lines.
+            if (wrapFontTexture == font.Texture.Id && MathF.Abs(wrapWidth - maxWidth) < 0.5f)
+            {
+                return;
             }
 
-            return lineWidths[line];
+            wrapFontTexture = font.Texture.Id;
+            wrapWidth = maxWidth;
+            lines.Clear();
+            var advance = new FontAdvance(font);
+            foreach (var (start, length) in writtenLines)
+            {
+                var first = lines.Count;
+                LineBreaker.Break(Codepoints.AsSpan(start, length), maxWidth + 0.5f, advance, lines);
+                for (var i = first; i < lines.Count; i++)
+                {
+                    lines[i] = (lines[i].Start + start, lines[i].Length);
+                }
+            }
+
+            if (lineWidths.Length < lines.Count)
+            {
+                lineWidths = new float[Math.Max(lines.Count, lineWidths.Length * 2)];
+            }
+
+            for (var i = 0; i < lines.Count; i++)
+            {
+                lineWidths[i] = Measure(font, lines[i].Start, lines[i].Length);
+            }
         }
 
         public bool ShowsNumber(int value, int minDigits) => isNumber && number == value && numberDigits == minDigits;
@@ -287,7 +398,6 @@ internal sealed unsafe class TextRenderer : IDisposable
             isNumber = true;
             number = value;
             numberDigits = minDigits;
-            widthsFontTexture = uint.MaxValue;
             var count = NumberLength(value, minDigits);
             if (Codepoints.Length < count)
             {
@@ -295,26 +405,25 @@ internal sealed unsafe class TextRenderer : IDisposable
             }
 
             WriteNumber(Codepoints, value, minDigits);
-            LineCount = 0;
             FitsLargeAtlas = true;
-            StartLine(0);
-            lineLengths[0] = count;
+            writtenLines.Clear();
+            writtenLines.Add((0, count));
+            Invalidate();
         }
 
         public void Set(string text)
         {
             Source = text;
             isNumber = false;
-            widthsFontTexture = uint.MaxValue;
             if (Codepoints.Length < text.Length)
             {
                 Codepoints = new int[Math.Max(text.Length, Codepoints.Length * 2)];
             }
 
             var count = 0;
-            LineCount = 0;
+            var lineStart = 0;
             FitsLargeAtlas = true;
-            StartLine(0);
+            writtenLines.Clear();
             for (var i = 0; i < text.Length; i++)
             {
                 int codepoint = text[i];
@@ -331,8 +440,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
                 if (codepoint == '\n')
                 {
-                    lineLengths[LineCount - 1] = count - lineStarts[LineCount - 1];
-                    StartLine(count);
+                    writtenLines.Add((lineStart, count - lineStart));
+                    lineStart = count;
                     continue;
                 }
 
@@ -344,34 +453,37 @@ internal sealed unsafe class TextRenderer : IDisposable
                 Codepoints[count++] = codepoint;
             }
 
-            lineLengths[LineCount - 1] = count - lineStarts[LineCount - 1];
+            writtenLines.Add((lineStart, count - lineStart));
+            Invalidate();
         }
 
-        private void StartLine(int start)
+        private void Invalidate()
         {
-            if (LineCount == lineStarts.Length)
-            {
-                Array.Resize(ref lineStarts, lineStarts.Length * 2);
-                Array.Resize(ref lineLengths, lineLengths.Length * 2);
-                Array.Resize(ref lineWidths, lineWidths.Length * 2);
-            }
-
-            lineStarts[LineCount] = start;
-            lineLengths[LineCount] = 0;
-            LineCount++;
+            wrapFontTexture = uint.MaxValue;
+            wrapWidth = float.NaN;
         }
 
         private float Measure(Font font, int start, int length)
         {
+            var advance = new FontAdvance(font);
             var width = 0f;
             for (var i = start; i < start + length; i++)
             {
-                var index = Raylib.GetGlyphIndex(font, Codepoints[i]);
-                var advance = font.Glyphs[index].AdvanceX;
-                width += advance != 0 ? advance : font.Recs[index].Width;
+                width += advance.Advance(Codepoints[i]);
             }
 
             return width;
+        }
+    }
+
+    /// <summary>A glyph's advance in a font at its base size, as raylib advances it.</summary>
+    private readonly struct FontAdvance(Font font) : IGlyphAdvance
+    {
+        public float Advance(int codepoint)
+        {
+            var index = Raylib.GetGlyphIndex(font, codepoint);
+            var advance = font.Glyphs[index].AdvanceX;
+            return advance != 0 ? advance : font.Recs[index].Width;
         }
     }
 }

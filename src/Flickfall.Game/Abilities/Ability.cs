@@ -15,6 +15,10 @@ public abstract class Ability
     /// <summary>The card's title; its first three characters and its last one make the card's code.</summary>
     public string name = "";
 
+    /// <summary>The text table's keys of the card's name and description, as the card shows them.</summary>
+    public string nameKey = "";
+    public string descriptionKey = "";
+
     public Color imageColor = Color.White;
     public Color bgColor = Color.White;
 

@@ -57,12 +57,12 @@ public sealed class PowerCard : Component
         ability = selectedAbility;
         if (nameText != null)
         {
-            nameText.Text = selectedAbility.name;
+            nameText.SetText(selectedAbility.nameKey);
         }
 
         if (descriptionText != null)
         {
-            descriptionText.Text = selectedAbility.description;
+            descriptionText.SetText(selectedAbility.descriptionKey);
         }
 
         if (abilityImage != null)

@@ -76,7 +76,7 @@ public sealed class ComboExplosion : Component
 
         // A blast that caught nothing still pays as one, and still spends the charge.
         count = Math.Max(count, 1);
-        ss?.DisplayText(count.ToString(CultureInfo.InvariantCulture) + "x MegaBlast!", PointsPerMeteor * count);
+        ss?.DisplayText(Host.Texts.Format("award.megablast", "count", count), PointsPerMeteor * count);
         ss?.ReportAction();
         Host.Sound.PostEvent(SoundNames.ExplosionMega, GameObject);
         yield return Wait.Seconds(Linger);

@@ -4,6 +4,7 @@ using Flickfall.Game.Abilities;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Combo;
 
@@ -43,7 +44,7 @@ public sealed class StyleAwards
     {
         if ((lastObject == floor || lastObject == wall) && lastObject != null && !style.hasFlicked && reflectCD <= 0)
         {
-            style.DisplayText("Reflected! +5", 5);
+            style.DisplayText(style.Host.Texts.Format("award.reflected", "points", 5), 5);
             reflectCD = ReflectCooldown;
         }
 
@@ -51,12 +52,12 @@ public sealed class StyleAwards
         {
             chainHits++;
             var v = chainHits * chainHits;
-            style.DisplayText(chainHits.ToString(CultureInfo.InvariantCulture) + " Chain! +" + v.ToString(CultureInfo.InvariantCulture), v);
+            style.DisplayText(style.Host.Texts.Format("award.chain", new TextArg("hits", chainHits), new TextArg("points", v)), v);
         }
 
         if (Vector2.Distance(orbPosition, style.flickStartPos) > LongShotDistance)
         {
-            style.DisplayText("Longshot! +9", 9);
+            style.DisplayText(style.Host.Texts.Format("award.longshot", "points", 9), 9);
         }
 
         if (HQ != null && Vector2.Distance(contact.Point, HQ.Position) < CurrentEpicSaveRadius)
@@ -67,7 +68,7 @@ public sealed class StyleAwards
         var fast = meteor.GetComponent<MeteorSpeed>();
         if (fast != null && fast.isFree)
         {
-            style.DisplayText("Intercept! +15", 15);
+            style.DisplayText(style.Host.Texts.Format("award.intercept", "points", 15), 15);
         }
     }
 
@@ -102,7 +103,7 @@ public sealed class StyleAwards
             ccTimer -= dt;
             if (ccTimer <= 0 && !IsShieldBlasting())
             {
-                style.DisplayText("Epic Save! +50", 50);
+                style.DisplayText(style.Host.Texts.Format("award.epic_save", "points", 50), 50);
             }
         }
 

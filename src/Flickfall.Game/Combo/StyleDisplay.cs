@@ -62,7 +62,7 @@ public sealed class StyleDisplay
         if (text != null)
         {
             text.Color = color[4];
-            text.Text = "BREAK!";
+            text.SetText("award.break");
         }
 
         SetText(cText, "");

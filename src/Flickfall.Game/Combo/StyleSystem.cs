@@ -5,6 +5,7 @@ using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Combo;
 
@@ -208,7 +209,7 @@ public class StyleSystem : Component
     {
         combo++;
         comboTimer = ComboTimer;
-        DisplayText(combo.ToString(CultureInfo.InvariantCulture) + " Combo! x" + FormatMultiplier(ComboMultiplier), 0);
+        DisplayText(Host.Texts.Format("award.combo", new TextArg("combo", combo), new TextArg("multiplier", FormatMultiplier(ComboMultiplier))), 0);
         if (raiseMaxCombo && gm != null && combo > gm.maxCombo)
         {
             gm.maxCombo = combo;

@@ -1,4 +1,5 @@
 using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
 using Flickfall.Host;
 
 namespace Flickfall.Game.Content;
@@ -26,6 +27,7 @@ public static class GameContent
 
     public static void RegisterScenes(GameHost host, ContentOptions options)
     {
+        GameTexts.Install(host);
         var debugControls = options.DebugControls;
         host.Scenes.Register(GameScenes.Menu, h => MenuScene.Build(h));
         var guidedTutorial = options.GuidedTutorial;

@@ -41,13 +41,15 @@ public static class UiBuilder
     public static UiImage Image(SceneObject obj, Color color, ShapeKind shape = ShapeKind.RoundedBox, float cornerRadius = 24)
         => obj.AddComponent(new UiImage { Color = color, Shape = shape, CornerRadius = cornerRadius });
 
-    public static UiText Text(SceneObject parent, string name, string text, Vector2 position, float fontSize, Color color, float width = 900, TextAlign align = TextAlign.Centre)
+    /// <summary>A line of text showing the text table's entry <paramref name="textKey"/> (none when empty: set later).</summary>
+    public static UiText Text(SceneObject parent, string name, string textKey, Vector2 position, float fontSize, Color color, float width = 900, TextAlign align = TextAlign.Centre)
     {
         var obj = Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(width, fontSize * 1.3f));
-        return obj.AddComponent(new UiText { Text = text, FontSize = fontSize, Color = color, Align = align });
+        return Keyed(obj.AddComponent(new UiText { FontSize = fontSize, Color = color, Align = align }), textKey);
     }
 
-    public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Color color, Action? onClick = null)
+    /// <summary>A button whose label shows the text table's entry <paramref name="labelKey"/> (none when empty).</summary>
+    public static UiButton Button(SceneObject parent, string name, string labelKey, Vector2 position, Vector2 size, Color color, Action? onClick = null)
     {
         var obj = Rect(name, parent, new Vector2(0.5f, 0.5f), position, size);
         Image(obj, color, ShapeKind.RoundedBox, size.Y / 2);
@@ -59,7 +61,18 @@ public static class UiBuilder
         }
 
         var labelObj = FullScreen(name + "Label", obj);
-        labelObj.AddComponent(new UiText { Text = label, FontSize = size.Y * 0.45f, Color = Palette.Text });
+        Keyed(labelObj.AddComponent(new UiText { FontSize = size.Y * 0.45f, Color = Palette.Text }), labelKey);
         return button;
+    }
+
+    /// <summary>Shows a text table entry, unless the key is empty (a text set later).</summary>
+    public static UiText Keyed(UiText text, string textKey)
+    {
+        if (textKey.Length > 0)
+        {
+            text.SetText(textKey);
+        }
+
+        return text;
     }
 }

@@ -4,6 +4,7 @@ using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Core;
@@ -12,7 +13,7 @@ namespace Flickfall.Game.Core;
 public sealed class ContinueMenu : Component
 {
     /// <summary>The revive button's label, in the style of every button.</summary>
-    public const string ReviveLabel = "REVIVE";
+    public const string ReviveLabel = "continue.revive";
 
     public const float Countdown = 9f;
 
@@ -46,7 +47,7 @@ public sealed class ContinueMenu : Component
         reviveButton?.SetActive(true);
         if (revive != null)
         {
-            revive.Text = ContinueMenu.ReviveLabel;
+            revive.SetText(ContinueMenu.ReviveLabel);
         }
         Needs(countdown);
         Needs(revive);
@@ -65,7 +66,7 @@ public sealed class ContinueMenu : Component
         if (countdown != null && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            countdown.Text = "Continue? " + seconds.ToString(CultureInfo.InvariantCulture);
+            countdown.SetText("continue.countdown", new TextArg("seconds", seconds));
             bar?.SetCurrent(seconds);
         }
 

@@ -76,7 +76,7 @@ public sealed class AttractMode : IDisposable
     /// <summary>Seconds of the title screen without input before the game plays itself.</summary>
     public const double IdleSeconds = 15;
 
-    public const string CaptionText = "DEMO  -  click or press a key to play";
+    public const string CaptionText = "attract.caption";
 
     private readonly GameHost title;
     private readonly IdleWatch watch;

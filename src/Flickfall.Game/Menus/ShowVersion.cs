@@ -1,4 +1,5 @@
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Menus;
@@ -13,7 +14,7 @@ public sealed class ShowVersion : Component
         text ??= GetComponent<UiText>();
         if (text != null)
         {
-            text.Text = "Version: " + Host.VersionText;
+            text.SetText("version.long", new TextArg("version", Host.VersionText));
         }
         Needs(text);
     }

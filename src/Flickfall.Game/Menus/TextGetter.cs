@@ -19,10 +19,27 @@ public sealed class TextGetter : Component
     public ScriptableTextObject textData = new();
     public int fontSize;
 
+    /// <summary>Raised after the language changed: a reader shows its text again.</summary>
+    public event Action? LanguageChanged;
+
     protected override void OnCreate()
     {
-        // Only English is shipped; nothing selects another language.
-        language = Language.EN;
+        PickTable();
+        Host.Texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroyed() => Host.Texts.LanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged()
+    {
+        PickTable();
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>The table of the language chosen in the settings; a language without a table here reads the first one.</summary>
+    private void PickTable()
+    {
+        language = GameTexts.LanguageOf(Host.Texts.Language);
         if (allTextData.Length == 0)
         {
             Host.Log.LogError($"TextGetter on '{Name}' has no text table; its texts are empty.");
@@ -30,7 +47,7 @@ public sealed class TextGetter : Component
         }
         else
         {
-            textData = allTextData[(int)language];
+            textData = allTextData[(int)language < allTextData.Length ? (int)language : 0];
         }
 
         fontSize = textData.fontSize;

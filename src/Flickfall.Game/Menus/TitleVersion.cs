@@ -1,4 +1,5 @@
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Menus;
@@ -14,7 +15,7 @@ public sealed class TitleVersion : Component
 
         if (versionText != null)
         {
-            versionText.Text = "v" + Host.VersionText;
+            versionText.SetText("version.short", new TextArg("version", Host.VersionText));
         }
     }
 }

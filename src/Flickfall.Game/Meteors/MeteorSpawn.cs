@@ -368,7 +368,7 @@ public class MeteorSpawn : Component
     {
         currentPhase = Phase.MAIN;
         isTesting = false;
-        Award?.Invoke("Boss Slayer +500", 500);
+        Award?.Invoke(Host.Texts.Format("award.boss_slayer", "points", 500), 500);
         spawnTimer = tillNextWave;
         enemyCounter?.SetActive(true);
         initialSpawn = 0;

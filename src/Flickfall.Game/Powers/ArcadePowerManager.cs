@@ -182,7 +182,7 @@ public sealed class ArcadePowerManager : Component
     {
         if (powerText != null)
         {
-            powerText.Text = name;
+            powerText.SetText(name);
             if (Current?.sprite is { } look && name.Length > 0)
             {
                 powerText.Color = look.Color;

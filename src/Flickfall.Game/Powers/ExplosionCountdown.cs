@@ -222,7 +222,7 @@ public sealed class ExplosionCountdown : Component
         snapshot.Clear();
         if (destroyed > 0)
         {
-            ss?.DisplayText("Blasted! +10", 10);
+            ss?.DisplayText(Host.Texts.Format("award.blasted", "points", 10), 10);
         }
 
         PayCoins(myWorth, at);

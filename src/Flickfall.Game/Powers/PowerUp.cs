@@ -14,6 +14,7 @@ public sealed record PowerSprite(Shape Glyph, Color Color);
 /// </summary>
 public abstract class PowerUp
 {
+    /// <summary>The text table's key of the power's name, shown while it runs.</summary>
     public string name = "";
     public float powerLength = 8f;
     public PowerSprite? sprite;

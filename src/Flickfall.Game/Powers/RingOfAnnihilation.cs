@@ -76,7 +76,7 @@ public sealed class RingOfAnnihilation : Component
         }
 
         obj.Destroy();
-        ss?.DisplayText("Purged!", 1);
+        ss?.DisplayText(Host.Texts.Get("award.purged"), 1);
         ss?.KeepCombo();
     }
 

@@ -10,10 +10,10 @@ namespace Flickfall.Game.Progress;
 /// <summary>The skill tree's description and price panel: what the selected skill does, its price and its state.</summary>
 public sealed class SkillTreeDescription : Component
 {
-    public const string UnlockedLabel = "UNLOCKED";
-    public const string UnlockLabel = "UNLOCK";
-    public const string LockedLabel = "LOCKED";
-    public const string ShortOfPointsLabel = "Not enough skill points";
+    public const string UnlockedLabel = "skills.unlocked";
+    public const string UnlockLabel = "skills.unlock";
+    public const string LockedLabel = "skills.locked";
+    public const string ShortOfPointsLabel = "skills.short";
 
     public UiRect? rect;
 
@@ -54,15 +54,36 @@ public sealed class SkillTreeDescription : Component
         Needs(unlockFace);
         Needs(shortOfPointsText);
         desObj?.SetActive(false);
+        if (textGetter != null)
+        {
+            textGetter.LanguageChanged += ShowDescription;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (textGetter != null)
+        {
+            textGetter.LanguageChanged -= ShowDescription;
+        }
     }
 
     /// <summary>Shows the panel with text number <paramref name="x"/> of the text table.</summary>
     public void EnableDescription(int x)
     {
         desObj?.SetActive(true);
-        if (desText != null)
+        shownText = x;
+        ShowDescription();
+    }
+
+    private int shownText = -1;
+
+    /// <summary>The panel's text in the language in use (again after a switch of language).</summary>
+    private void ShowDescription()
+    {
+        if (desText != null && shownText >= 0)
         {
-            desText.Text = textGetter?.GetText(x) ?? "";
+            desText.Text = textGetter?.GetText(shownText) ?? "";
         }
     }
 
@@ -125,7 +146,7 @@ public sealed class SkillTreeDescription : Component
 
         if (unlockedText != null)
         {
-            unlockedText.Text = status;
+            unlockedText.SetText(status);
             unlockedText.Color = statusColor;
         }
 
@@ -146,7 +167,7 @@ public sealed class SkillTreeDescription : Component
     {
         if (shortOfPointsText != null)
         {
-            shortOfPointsText.Text = ShortOfPointsLabel;
+            shortOfPointsText.SetText(ShortOfPointsLabel);
         }
     }
 }

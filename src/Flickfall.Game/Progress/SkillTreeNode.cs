@@ -8,7 +8,7 @@ namespace Flickfall.Game.Progress;
 /// <summary>How one skill of the tree looks: locked, open to unlock, or unlocked, with its price and the lit link to it.</summary>
 public sealed class SkillTreeNode : Component
 {
-    public const string OwnedLabel = "OWNED";
+    public const string OwnedLabel = "skills.owned";
 
     public PlayerSkills.SkillType skill;
     public UiImage? body;
@@ -51,10 +51,13 @@ public sealed class SkillTreeNode : Component
         {
             priceText.Color = labelColor;
             var cost = PlayerSkills.GetSkillCost(skill);
-            var text = unlocked ? OwnedLabel : cost.ToString(CultureInfo.InvariantCulture);
-            if (priceText.Text != text)
+            if (unlocked)
             {
-                priceText.Text = text;
+                priceText.SetText(OwnedLabel);
+            }
+            else
+            {
+                priceText.SetNumber(cost, 1);
             }
         }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Host.UI;
 
@@ -103,16 +104,88 @@ public sealed class UiText : Component
 {
     private string text = "";
     private bool showsNumber;
+    private string? key;
+    private TextArg[] args = [];
+    private int keyVersion = -1;
 
-    /// <summary>The text shown; while a number is shown, reading it formats the number (for readers other than the renderer).</summary>
+    /// <summary>
+    /// The text shown; while a number is shown, reading it formats the number (for readers other than the renderer).
+    /// Setting it shows that string as it is, in every language: texts a player reads are set by key instead.
+    /// </summary>
     public string Text
     {
-        get => showsNumber ? FormatNumber(Number, NumberDigits) : text;
+        get
+        {
+            if (showsNumber)
+            {
+                return FormatNumber(Number, NumberDigits);
+            }
+
+            ResolveKey();
+            return text;
+        }
         set
         {
             text = value ?? "";
             showsNumber = false;
+            key = null;
         }
+    }
+
+    /// <summary>The key of the text table entry shown, or null when a plain string or a number is shown.</summary>
+    public string? TextKey => showsNumber ? null : key;
+
+    /// <summary>
+    /// Shows a text table entry (a pattern filled with its values); it follows the language: after a switch the
+    /// next read shows the new language's text.
+    /// </summary>
+    public void SetText(string textKey, params ReadOnlySpan<TextArg> values)
+    {
+        if (!showsNumber && key == textKey && SameArgs(values))
+        {
+            return;
+        }
+
+        key = textKey;
+        args = values.Length == 0 ? [] : values.ToArray();
+        showsNumber = false;
+        keyVersion = -1;
+        ResolveKey();
+    }
+
+    private bool SameArgs(ReadOnlySpan<TextArg> values)
+    {
+        if (values.Length != args.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] != args[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void ResolveKey()
+    {
+        if (key == null)
+        {
+            return;
+        }
+
+        var host = GameObject?.Host;
+        if (host == null || keyVersion == host.Texts.Version)
+        {
+            return;
+        }
+
+        text = host.Texts.Format(key, args);
+        keyVersion = host.Texts.Version;
     }
 
     /// <summary>A number is shown (<see cref="SetNumber"/>), not a string.</summary>
@@ -125,7 +198,7 @@ public sealed class UiText : Component
     public int NumberDigits { get; private set; }
 
     /// <summary>Nothing to draw.</summary>
-    public bool IsEmpty => !showsNumber && text.Length == 0;
+    public bool IsEmpty => !showsNumber && Text.Length == 0;
 
     /// <summary>
     /// Shows a whole number with at least minDigits digits, zeros in front: a counter that changes every frame

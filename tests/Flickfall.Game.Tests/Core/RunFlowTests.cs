@@ -249,7 +249,7 @@ public class RunFlowTests
         using var run = new Run();
         var menu = run.OpenContinueMenu();
         Assert.Equal("Continue? 9", menu.countdown!.Text);
-        Assert.Equal(ContinueMenu.ReviveLabel, menu.revive!.Text);
+        Assert.Equal(ContinueMenu.ReviveLabel, menu.revive!.TextKey);
 
         run.Game.Step(60);
         menu.SpeedUp();

@@ -62,15 +62,15 @@ public sealed class SkillTreeTests : IDisposable
         // The panel opens on the first skill, so it is never empty at first.
         Assert.True(Panel.desObj!.ActiveSelf);
         Assert.StartsWith("TIME HOLD", Panel.desText!.Text, StringComparison.Ordinal);
-        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.TextKey);
 
         Select(SkillType.Warudo);
-        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.TextKey);
         Assert.False(Panel.unlockButton!.ActiveSelf);
 
         Select(SkillType.Shield);
         Assert.True(Panel.desObj.ActiveSelf);
-        Assert.Equal(SkillTreeDescription.UnlockLabel, Panel.unlockedText.Text);
+        Assert.Equal(SkillTreeDescription.UnlockLabel, Panel.unlockedText.TextKey);
         Assert.Equal("50", Panel.costText!.Text);
         Assert.Equal(Panel.costColor, Panel.costText.Color);
         Assert.True(Panel.unlockButton.ActiveSelf);
@@ -79,7 +79,7 @@ public sealed class SkillTreeTests : IDisposable
         for (var skill = SkillType.Shield2; skill <= SkillType.ComboUlt; skill++)
         {
             Select(skill);
-            Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText.Text);
+            Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText.TextKey);
             Assert.False(Panel.unlockButton.ActiveSelf);
             Assert.Equal(Only(SkillType.Warudo), MasksShown());
         }
@@ -100,7 +100,7 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal(SkillTreeTuning.Available, open);
         Assert.Equal(SkillTreeTuning.Locked, locked);
         Assert.Equal(3, new[] { unlocked, open, locked }.Distinct().Count());
-        Assert.Equal(SkillTreeNode.OwnedLabel, nodes[(int)SkillType.Shield - 1].priceText!.Text);
+        Assert.Equal(SkillTreeNode.OwnedLabel, nodes[(int)SkillType.Shield - 1].priceText!.TextKey);
         Assert.Equal("200", nodes[(int)SkillType.QTE2 - 1].priceText!.Text);
     }
 
@@ -114,7 +114,7 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal("100", Panel.costText!.Text);
         Select(SkillType.Shield);
 
-        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.TextKey);
         Assert.Equal("100", Panel.costText.Text);
         Assert.Equal(Panel.nullColor, Panel.costText.Color);
     }
@@ -146,8 +146,8 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal(49, System.playerSkills.GetSkillPoints());
         Assert.Equal(49, Stored.skillPoints);
         Assert.Equal([SkillType.Warudo], Stored.unlockedSkillTypeList);
-        Assert.Equal(SkillTreeDescription.UnlockLabel, Panel.unlockedText!.Text);
-        Assert.Equal(SkillTreeDescription.ShortOfPointsLabel, Panel.shortOfPointsText.Text);   // and says why
+        Assert.Equal(SkillTreeDescription.UnlockLabel, Panel.unlockedText!.TextKey);
+        Assert.Equal(SkillTreeDescription.ShortOfPointsLabel, Panel.shortOfPointsText.TextKey);   // and says why
 
         Select(SkillType.Lastwind);
         Assert.Equal("", Panel.shortOfPointsText.Text);
@@ -166,7 +166,7 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal(0, Stored.skillPoints);
         Assert.Equal([SkillType.Warudo, SkillType.Shield], Stored.unlockedSkillTypeList);
         Assert.Equal("0", System.skillPointText!.Text);
-        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.UnlockedLabel, Panel.unlockedText!.TextKey);
         Assert.False(Panel.unlockButton!.ActiveSelf);
         Assert.Equal(Only(SkillType.Warudo, SkillType.Shield), MasksShown());
         Assert.All(System.skillNodes[(int)SkillType.Shield - 1].litLinks, l => Assert.True(l.ActiveSelf));
@@ -182,7 +182,7 @@ public sealed class SkillTreeTests : IDisposable
         var parts = Open();
 
         Select(SkillType.QTE2);
-        Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText!.Text);
+        Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText!.TextKey);
         Assert.Equal("200", Panel.costText!.Text);
         parts.Unlock.Click();   // hidden, so a click does nothing
         System.UnlockSkill();   // and the operation itself refuses
@@ -208,7 +208,7 @@ public sealed class SkillTreeTests : IDisposable
         Assert.Equal(310, Stored.skillPoints);
         Assert.Equal([SkillType.Warudo], Stored.unlockedSkillTypeList);
         Assert.Equal(Only(SkillType.Warudo), MasksShown());
-        Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText!.Text);   // the open panel follows
+        Assert.Equal(SkillTreeDescription.LockedLabel, Panel.unlockedText!.TextKey);   // the open panel follows
 
         resetPoints.Click();
         Assert.Equal(0, Stored.skillPoints);

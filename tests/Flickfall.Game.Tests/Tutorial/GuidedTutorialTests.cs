@@ -164,7 +164,7 @@ public class GuidedTutorialTests
 
         t.Drag(new Vector2(-160, 0), 0.6f);
         Assert.True(SaveSystem.LoadPlayerPref(t.Ctx)!.menuToggles.invert);   // the drag went left
-        Assert.Equal(TutorialChecker.MissionComplete, t.Mission);
+        Assert.Equal("Mission Complete!", t.Mission);
         Assert.Equal(TutorialChecker.CompleteColour, t.Checker.missionText!.Color);
         Assert.True(t.Stored.flick);
         Assert.Equal(1f, t.Game.Host.Time.TimeScale);
@@ -173,7 +173,7 @@ public class GuidedTutorialTests
         Assert.Equal(0, t.Game.Analytics.Events[1].Values["Tutorial"]);
 
         t.Seconds(1.4f);
-        Assert.Equal(TutorialChecker.MissionComplete, t.Mission);
+        Assert.Equal("Mission Complete!", t.Mission);
         t.Seconds(0.2f);
         Assert.Equal("", t.Mission);
     }
@@ -196,7 +196,7 @@ public class GuidedTutorialTests
         t.Seconds(TutorialChecker.PageReadWait);
         t.Tap();
         Assert.EndsWith("(0/6)", t.Mission);
-        Assert.StartsWith(t.Checker.missionDes[1], t.Mission);
+        Assert.StartsWith("Hold to slow time, hit the meteors (", t.Mission);
 
         // Launches: the first at once, then one per gap of real time, from -45, 0 and 45 degrees.
         var hq = t.Game.Host.Scenes.FindWithTag("HQ")!.Position;

@@ -10,6 +10,7 @@ using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Content;
@@ -60,18 +61,19 @@ public static class MenuScene
         var canvas = UiBuilder.FullScreen("MenuCanvas", sortingOrder: 10);
         canvas.AddChild(mcObj);
 
-        var title = UiBuilder.Text(canvas, "Title", "FLICKFALL", new Vector2(0, 350), 168, Palette.Text, 1400);
+        var title = UiBuilder.Text(canvas, "Title", "title.name", new Vector2(0, 350), 168, Palette.Text, 1400);
         title.GameObject.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.55f), Width = 8 });
-        UiBuilder.Text(canvas, "Tagline", "Flick the orb. Break the meteors. Save the base.", new Vector2(0, 240), 40, Palette.TextDim, 1400);
+        UiBuilder.Text(canvas, "Tagline", "title.tagline", new Vector2(0, 240), 40, Palette.TextDim, 1400);
         var best = SaveSystem.LoadData(SaveContext.Of(host))?.highScore ?? 0;
-        UiBuilder.Text(canvas, "HighScore", "BEST  " + GameManager.FormatScore(Math.Max(0, best)), new Vector2(0, 182), 34, Palette.Accent, 600);
+        UiBuilder.Text(canvas, "HighScore", "", new Vector2(0, 182), 34, Palette.Accent, 600)
+            .SetText("title.best", new TextArg("score", GameManager.FormatScore(Math.Max(0, best))));
 
-        var play = UiBuilder.Button(canvas, "Play", "PLAY", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
+        var play = UiBuilder.Button(canvas, "Play", "title.play", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
         play.GameObject.AddComponent(new KeyShortcut { key = Key.Enter, button = play });
-        var tutorial = UiBuilder.Button(canvas, "Tutorial", "TUTORIAL", new Vector2(0, -70), new Vector2(460, 92), Palette.ButtonAlt, mc.StartTutorial);
+        var tutorial = UiBuilder.Button(canvas, "Tutorial", "title.tutorial", new Vector2(0, -70), new Vector2(460, 92), Palette.ButtonAlt, mc.StartTutorial);
         // The mission tutorial is a scene of its own; until it is part of the game the button stays, dimmed.
         tutorial.Interactable = scenes.HasScene(mc.tutSceneName);
-        var skills = UiBuilder.Button(canvas, "SkillTree", "SKILL TREE", new Vector2(0, -180), new Vector2(460, 92), Palette.ButtonAlt, () => mc.LoadScene(SkillTreeScene.Name));
+        var skills = UiBuilder.Button(canvas, "SkillTree", "common.skill_tree", new Vector2(0, -180), new Vector2(460, 92), Palette.ButtonAlt, () => mc.LoadScene(SkillTreeScene.Name));
 
         var switches = MenuContent.SettingsPanel(canvas, new Vector2(1f, 0f), new Vector2(-300, 230), mc, withInvertIcon: true);
         mc.lazer = switches.InvertIcon;
@@ -80,7 +82,7 @@ public static class MenuScene
             .AddComponent(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim, Align = TextAlign.Left });
         version.GameObject.AddComponent(new TitleVersion { versionText = version });
         UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 44))
-            .AddComponent(new UiText { Text = "Enter: play     F11: full screen", FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left });
+            .AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left }, "title.keys"));
         scenes.Add(canvas);
 
         return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Switches = switches, Orb = orb, Stage = stage };

@@ -152,15 +152,15 @@ public static class MissionTutorialScene
         backdrop.Enabled = false;
         string Tip(string entry) => TipText(texts, entry, host.Log);
         var movePage = TipPage(tipCanvas, "MoveToDes", Tip(Tips.MoveToGoal), "");
-        var tapIcon = TapHint(movePage, "DRAG FAR, THEN LET GO");
+        var tapIcon = TapHint(movePage, "mission.hint.drag");
         tapIcon.SetActive(false);   // shown once a flick may close the tip
-        var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Tips.HitMeteors), "TAP TO START");
-        var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Tips.HoldToSlow), "PRESS AND HOLD");
-        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Tips.LastStruggle1), "TAP FOR MORE", aside: true);
-        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Tips.LastStruggle2), "TAP, THEN SAVE THE BASE!", aside: true);
-        var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Tips.DemoCombo), "TAP TO START");
+        var hitPage = TipPage(tipCanvas, "HitMetDes", Tip(Tips.HitMeteors), "mission.hint.start");
+        var holdPage = TipPage(tipCanvas, "HoldSlowDes", Tip(Tips.HoldToSlow), "mission.hint.hold");
+        var lastPage1 = TipPage(tipCanvas, "LastWindDes1", Tip(Tips.LastStruggle1), "mission.hint.more", aside: true);
+        var lastPage2 = TipPage(tipCanvas, "LastWindDes2", Tip(Tips.LastStruggle2), "mission.hint.save", aside: true);
+        var comboPage = TipPage(tipCanvas, "DemoComDes", Tip(Tips.DemoCombo), "mission.hint.start");
         var donePage = TipPage(tipCanvas, "TutCompletedDes", Tip(Tips.Complete), "");
-        var back = UiBuilder.Button(donePage, "BackToMenu", "BACK TO MENU", new Vector2(0, -150), new Vector2(440, 96), Palette.Button);
+        var back = UiBuilder.Button(donePage, "BackToMenu", "mission.back", new Vector2(0, -150), new Vector2(440, 96), Palette.Button);
         scenes.Add(tipCanvas);
 
         var progressObj = new SceneObject("TutorialProgress");
@@ -249,14 +249,14 @@ public static class MissionTutorialScene
         });
     }
 
-    /// <summary>A tip by its entry's name, so the table may grow; a missing one is logged and shows empty.</summary>
+    /// <summary>The text key of a tip by its entry's name, so the table may grow; a missing one is logged and shows empty.</summary>
     private static string TipText(ScriptableTextObject texts, string entry, HostLog log)
     {
         foreach (var text in texts.allTexts)
         {
             if (text.textName == entry)
             {
-                return text.textText;
+                return GameTexts.MissionPrefix + entry;
             }
         }
 
@@ -273,7 +273,7 @@ public static class MissionTutorialScene
         UiBuilder.Image(page, Palette.Panel, ShapeKind.RoundedBox, 40);
         page.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
         UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(940, 280))
-            .AddComponent(new UiText { Text = text, FontSize = 44, Color = Palette.Text });
+            .AddComponent(UiBuilder.Keyed(new UiText { FontSize = 44, Color = Palette.Text }, text));
         if (hint.Length > 0)
         {
             TapHint(page, hint);

@@ -42,12 +42,12 @@ public static class SkillTreeScene
         var canvas = UiBuilder.FullScreen("SkillTreeCanvas");
         UiBuilder.Image(canvas, Background, ShapeKind.Box, 0);
         var header = UiBuilder.Rect("Header", canvas, Vector2.Zero, new Vector2(960, 1010), new Vector2(1920, 100));
-        UiBuilder.Text(header, "Title", "SKILL TREE", new Vector2(-660, 0), 60, Palette.Text, 560, TextAlign.Left);
-        UiBuilder.Text(header, "PointsLabel", "SKILL POINTS", new Vector2(40, 0), 32, Palette.TextDim, 300, TextAlign.Right);
+        UiBuilder.Text(header, "Title", "common.skill_tree", new Vector2(-660, 0), 60, Palette.Text, 560, TextAlign.Left);
+        UiBuilder.Text(header, "PointsLabel", "common.skill_points", new Vector2(40, 0), 32, Palette.TextDim, 300, TextAlign.Right);
         var coin = UiBuilder.Rect("PointsCoin", header, new Vector2(0.5f, 0.5f), new Vector2(230, 0), new Vector2(40, 40));
         UiBuilder.Image(coin, CoinIcon, ShapeKind.Circle);
         var points = UiBuilder.Text(header, "Points", "0", new Vector2(360, 0), 56, Palette.Accent, 200, TextAlign.Left);
-        var back = UiBuilder.Button(header, "Back", "PLAY", new Vector2(800, 0), new Vector2(220, 80), Palette.Button);
+        var back = UiBuilder.Button(header, "Back", "title.play", new Vector2(800, 0), new Vector2(220, 80), Palette.Button);
         back.Clicked += () => host.Scenes.LoadScene(GameScenes.Main);
         // Esc goes back to the title screen.
         canvas.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
@@ -199,7 +199,7 @@ public static class SkillTreeScene
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 3 });
 
         var texts = new SceneObject("TextGetter");
-        var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadEnglish(host.Log)] });
+        var textGetter = texts.AddComponent(new TextGetter { allTextData = TextTables.PerLanguage(TextTables.LoadSkills, host.Log) });
         host.Scenes.Add(texts);
 
         var text = UiBuilder.Text(panel, "Text", "", new Vector2(0, 95), 30, Palette.Text, PanelSize.X - 40);
@@ -213,7 +213,7 @@ public static class SkillTreeScene
         unlock = UiBuilder.Button(panel, "Unlock", "", new Vector2(0, -145), new Vector2(300, 76), Palette.Button);
         var status = UiBuilder.Text(panel, "Status", "", new Vector2(0, -145), 34, Palette.Text, 300);
         var shortOfPoints = UiBuilder.Text(panel, "ShortOfPoints", "", new Vector2(0, -210), HudContent.CaptionSize, CostShort, PanelSize.X - 40);
-        close = UiBuilder.Button(panel, "Close", "X", new Vector2((PanelSize.X / 2) - 52, (PanelSize.Y / 2) - 52), new Vector2(68, 68), Palette.ButtonAlt);
+        close = UiBuilder.Button(panel, "Close", "common.close", new Vector2((PanelSize.X / 2) - 52, (PanelSize.Y / 2) - 52), new Vector2(68, 68), Palette.ButtonAlt);
 
         return panel.AddComponent(new SkillTreeDescription
         {

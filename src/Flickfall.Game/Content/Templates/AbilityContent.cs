@@ -62,11 +62,16 @@ public static class AbilityContent
     {
         ability.name = name;
         ability.description = description;
+        ability.nameKey = TextKeyOf(name) + ".name";
+        ability.descriptionKey = TextKeyOf(name) + ".text";
         ability.picture = picture;
         ability.imageColor = Color.FromHex(image);
         ability.bgColor = Color.FromHex(background, 0.97f);
         return new AbilityTable { ability = ability, Rarity = rarity };
     }
+
+    /// <summary>The text table's key of an ability's card texts: "Aim Up" is "ability.aim_up".</summary>
+    public static string TextKeyOf(string abilityName) => "ability." + abilityName.ToLowerInvariant().Replace(' ', '_');
 
     private static readonly Vector2 CardSize = new(480, 660);
     private const float CardSpacing = 560f;
@@ -75,7 +80,7 @@ public static class AbilityContent
     {
         var root = UiBuilder.FullScreen(PanelName, sortingOrder: 70);
         UiBuilder.Image(root, Palette.PanelDim, ShapeKind.Box, 0);
-        var title = UiBuilder.Text(root, "PanelTitle", "CHOOSE AN ABILITY", new Vector2(0, 420), 76, AbilityTuning.PanelTitle, 1400);
+        var title = UiBuilder.Text(root, "PanelTitle", "ability.choose", new Vector2(0, 420), 76, AbilityTuning.PanelTitle, 1400);
         title.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
 
         var cards = new PowerCard[PowerChoiceUI.CardCount];
@@ -108,7 +113,7 @@ public static class AbilityContent
 
         var pick = UiBuilder.Rect("Pick", obj, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(220, 64));
         UiBuilder.Image(pick, Palette.Button, ShapeKind.RoundedBox, 32);
-        pick.AddComponent(new UiText { Text = "PICK", FontSize = 34, Color = Palette.Text });
+        pick.AddComponent(UiBuilder.Keyed(new UiText { FontSize = 34, Color = Palette.Text }, "ability.pick"));
 
         var card = obj.AddComponent(new PowerCard { nameText = name, abilityImage = picture, abilityBG = background, descriptionText = description });
         button.Clicked += () => card.Selected(index);

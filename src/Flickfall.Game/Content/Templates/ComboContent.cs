@@ -183,7 +183,7 @@ public static class ComboContent
         var size = ComboEffectsTuning.MeterSize;
         var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);
         var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(size.X, 40));
-        caption.AddComponent(new UiText { Text = "FORTIFY", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
+        caption.AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim }, "hud.fortify"));
 
         var railSize = new Vector2(size.X - 20, 11);
         var top = UiBuilder.Rect("FrameTop", frame, new Vector2(0.5f, 1f), new Vector2(0, -8), railSize);
@@ -197,7 +197,7 @@ public static class ComboContent
         flash.AddComponent(new UiOutline { Color = ComboEffectsTuning.Fortified, Width = 4 });
         var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 40));
         UiBuilder.Image(plate, Palette.Ground, ShapeKind.RoundedBox, 10);
-        plate.AddComponent(new UiText { Text = "FORTIFIED", FontSize = HudContent.CaptionSize, Color = ComboEffectsTuning.Fortified });
+        plate.AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = ComboEffectsTuning.Fortified }, "hud.fortified"));
         flash.SetActive(false);
 
         var bar = UiBuilder.Rect("ProgressMeter", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, 24));

@@ -34,10 +34,10 @@ public static class MenuContent
         var panel = UiBuilder.Rect("Settings", parent, anchor, position, new Vector2(520, 360));
         UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 30);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.7f), Width = 3 });
-        UiBuilder.Text(panel, "SettingsTitle", "SETTINGS", new Vector2(0, 130), 40, Palette.TextDim, 460);
-        var invert = Switch(panel, "InvertSwitch", "Invert flick", new Vector2(0, 50), new MenuToggles { invert = true }, mc);
-        var music = Switch(panel, "MusicSwitch", "Music", new Vector2(0, -40), new MenuToggles { music = true }, mc);
-        var sfx = Switch(panel, "SfxSwitch", "Sound effects", new Vector2(0, -130), new MenuToggles { sfx = true }, mc);
+        UiBuilder.Text(panel, "SettingsTitle", "settings.title", new Vector2(0, 130), 40, Palette.TextDim, 460);
+        var invert = Switch(panel, "InvertSwitch", "settings.invert", new Vector2(0, 50), new MenuToggles { invert = true }, mc);
+        var music = Switch(panel, "MusicSwitch", "settings.music", new Vector2(0, -40), new MenuToggles { music = true }, mc);
+        var sfx = Switch(panel, "SfxSwitch", "settings.sfx", new Vector2(0, -130), new MenuToggles { sfx = true }, mc);
 
         SceneObject? icon = null;
         if (withInvertIcon)
@@ -121,10 +121,10 @@ public static class MenuContent
         var panel = UiBuilder.Rect("PausePanel", overlay, new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(560, 560));
         UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
-        UiBuilder.Text(panel, "PausedTitle", "PAUSED", new Vector2(0, 190), 80, Palette.Text, 500);
-        var resume = UiBuilder.Button(panel, "Resume", "RESUME", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
-        var menu = UiBuilder.Button(panel, "BackToMenu", "MAIN MENU", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
-        UiBuilder.Text(panel, "EscHint", "Esc to resume", new Vector2(0, -200), 30, Palette.TextDim, 500);
+        UiBuilder.Text(panel, "PausedTitle", "pause.title", new Vector2(0, 190), 80, Palette.Text, 500);
+        var resume = UiBuilder.Button(panel, "Resume", "pause.resume", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
+        var menu = UiBuilder.Button(panel, "BackToMenu", "pause.main_menu", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
+        UiBuilder.Text(panel, "EscHint", "pause.esc_hint", new Vector2(0, -200), 30, Palette.TextDim, 500);
         var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, 490), HudContent.CaptionSize, Palette.TextDim, 600);
         versionText.GameObject.AddComponent(new ShowVersion { text = versionText });
         var switches = SettingsPanel(overlay, new Vector2(0.5f, 0.5f), new Vector2(310, 0), mc, withInvertIcon: false);

@@ -43,14 +43,14 @@ public static class PowerContent
     [
         new PowerUp_Clear
         {
-            name = "CLEAR!",
+            name = "power.clear",
             powerLength = PowerTuning.ClearLength,
             sprite = new PowerSprite(Shape.Ring(0.62f, 0.26f), PowerTuning.Clear),
             ROR = new Template(ExplosionContent.RingName, BuildFreeRing),
         },
         new PowerUp_Embiggen
         {
-            name = "EMBIGGEN",
+            name = "power.embiggen",
             powerLength = PowerTuning.EmbiggenLength,
             sprite = new PowerSprite(Shape.Polygon(Plus(0.62f, 0.22f)), PowerTuning.Embiggen),
             biggenSize = PowerTuning.BiggenSize,
@@ -59,13 +59,13 @@ public static class PowerContent
         },
         new PowerUp_Explosion
         {
-            name = "EXPLOSIVE",
+            name = "power.explosive",
             powerLength = PowerTuning.ExplosionLength,
             sprite = new PowerSprite(new Shape { Kind = ShapeKind.Star, Size = new Vector2(0.7f) }, PowerTuning.Explosion),
         },
         new PowerUp_Phantom
         {
-            name = "PHANTOMS",
+            name = "power.phantoms",
             powerLength = PowerTuning.PhantomLength,
             sprite = new PowerSprite(Shape.Polygon(Trefoil(0.66f)), PowerTuning.Phantom),
             phantomNum = PowerTuning.PhantomNum,
@@ -73,13 +73,13 @@ public static class PowerContent
         },
         new PowerUp_Slow
         {
-            name = "SLOW TIME",
+            name = "power.slow_time",
             powerLength = PowerTuning.SlowLength,
             sprite = new PowerSprite(Shape.Polygon(Hourglass(0.46f, 0.62f)), PowerTuning.Slow),
         },
         new PowerUp_Speed
         {
-            name = "SPEED UP",
+            name = "power.speed_up",
             powerLength = PowerTuning.SpeedLength,
             sprite = new PowerSprite(Shape.Polygon(Bolt(0.42f, 0.66f)), PowerTuning.Speed),
         },

@@ -28,28 +28,28 @@ public sealed class ResultsPanel
         UiBuilder.Image(panel, Palette.Panel, Host.Drawing.ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
 
-        UiBuilder.Text(panel, "Title", "RESULTS", new Vector2(0, 300), 64, Palette.Text);
-        UiBuilder.Text(panel, "ScoreLabel", "SCORE", new Vector2(0, 215), 34, Palette.TextDim);
+        UiBuilder.Text(panel, "Title", "results.title", new Vector2(0, 300), 64, Palette.Text);
+        UiBuilder.Text(panel, "ScoreLabel", "results.score", new Vector2(0, 215), 34, Palette.TextDim);
         var score = UiBuilder.Text(panel, "Score", "00000", new Vector2(0, 145), 110, Palette.Text);
         // The score in play and the coins' bonus, which then counts into the number above.
         var bonus = UiBuilder.Text(panel, "CoinBonus", "", new Vector2(0, 72), 32, Palette.TextDim, 940);
         var tally = score.GameObject.AddComponent(new Core.ResultsTally { total = score, bonusLine = bonus });
-        var newHigh = UiBuilder.Text(panel, "NewHigh", "NEW HIGH SCORE!", new Vector2(0, 24), 40, Palette.Accent).GameObject;
+        var newHigh = UiBuilder.Text(panel, "NewHigh", "results.new_high", new Vector2(0, 24), 40, Palette.Accent).GameObject;
 
-        UiBuilder.Text(panel, "HighScoreLabel", "HIGH SCORE", new Vector2(-220, -40), 30, Palette.TextDim, 400);
+        UiBuilder.Text(panel, "HighScoreLabel", "common.high_score", new Vector2(-220, -40), 30, Palette.TextDim, 400);
         var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -88), 54, Palette.Text, 400);
-        UiBuilder.Text(panel, "ComboLabel", "BEST COMBO", new Vector2(220, -40), 30, Palette.TextDim, 400);
+        UiBuilder.Text(panel, "ComboLabel", "results.best_combo", new Vector2(220, -40), 30, Palette.TextDim, 400);
         var combo = UiBuilder.Text(panel, "MaxCombo", "0", new Vector2(220, -88), 54, Palette.Text, 400);
-        UiBuilder.Text(panel, "SkillLabel", "SKILL POINTS", new Vector2(0, -145), 30, Palette.TextDim);
+        UiBuilder.Text(panel, "SkillLabel", "common.skill_points", new Vector2(0, -145), 30, Palette.TextDim);
         var skill = UiBuilder.Text(panel, "SkillPoints", "+0", new Vector2(0, -188), 46, Palette.Accent);
 
         var buttonSize = new Vector2(290, 96);
-        var tap = UiBuilder.Button(panel, "TapToContinue", "CONTINUE", new Vector2(-310, -290), buttonSize, Palette.Button).GameObject;
-        var noMore = UiBuilder.Text(panel, "NoMoreRevive", "No revive left", new Vector2(-310, -290), 36, Palette.TextDim, 300).GameObject;
-        var restart = UiBuilder.Button(panel, "Restart", "RESTART", new Vector2(0, -290), buttonSize, Palette.ButtonAlt);
-        var skillTree = UiBuilder.Button(panel, "SkillTree", "SKILL TREE", new Vector2(310, -290), buttonSize, Palette.ButtonAlt);
+        var tap = UiBuilder.Button(panel, "TapToContinue", "results.continue", new Vector2(-310, -290), buttonSize, Palette.Button).GameObject;
+        var noMore = UiBuilder.Text(panel, "NoMoreRevive", "results.no_revive", new Vector2(-310, -290), 36, Palette.TextDim, 300).GameObject;
+        var restart = UiBuilder.Button(panel, "Restart", "common.restart", new Vector2(0, -290), buttonSize, Palette.ButtonAlt);
+        var skillTree = UiBuilder.Button(panel, "SkillTree", "common.skill_tree", new Vector2(310, -290), buttonSize, Palette.ButtonAlt);
         // Back to the title screen, small in the corner: the way on is the row below.
-        var menu = UiBuilder.Button(panel, "ResultsMenu", "MENU", new Vector2(-370, 300), new Vector2(180, 70), Palette.ButtonAlt);
+        var menu = UiBuilder.Button(panel, "ResultsMenu", "results.menu", new Vector2(-370, 300), new Vector2(180, 70), Palette.ButtonAlt);
 
         return new ResultsPanel
         {

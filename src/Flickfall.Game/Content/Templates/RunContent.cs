@@ -90,10 +90,10 @@ public static class RunContent
     private static SceneObject BuildHomeHint(SceneManager scenes)
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
-        UiBuilder.Text(root, "HintText", "Drag and release to flick the orb into the glowing meteor", new Vector2(0, 420), 44, Palette.TextDim, 1600);
+        UiBuilder.Text(root, "HintText", "home.hint", new Vector2(0, 420), 44, Palette.TextDim, 1600);
         // In the ground band, where the battle's interface will rise: the sky above the orb is the messenger's,
         // which a returning player finds higher up.
-        UiBuilder.Text(root, "HomeHighScoreCaption", "HIGH SCORE", new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);
+        UiBuilder.Text(root, "HomeHighScoreCaption", "common.high_score", new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);
         var high = UiBuilder.Text(root, "HomeHighScore", "00000", new Vector2(0, -490), 56, Palette.Text);
         root.AddComponent(new HomeHighScore { text = high });
         scenes.Add(root);
@@ -142,7 +142,7 @@ public static class RunContent
     /// <summary>"Protect the base!" over the middle of the screen.</summary>
     public static SceneObject BuildObjective(SceneObject hudRoot)
     {
-        var text = UiBuilder.Text(hudRoot, "ProtectText", "PROTECT THE BASE!", new Vector2(0, 120), 92, Palette.Accent, 1400);
+        var text = UiBuilder.Text(hudRoot, "ProtectText", "run.protect", new Vector2(0, 120), 92, Palette.Accent, 1400);
         text.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
         return text.GameObject;
     }
@@ -292,7 +292,7 @@ public static class RunContent
         var panel = UiBuilder.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 640));
         UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
-        var countdown = UiBuilder.Text(panel, "Countdown", "Continue? 9", new Vector2(0, 200), 96, Palette.Text, 800);
+        var countdown = UiBuilder.Text(panel, "Countdown", "", new Vector2(0, 200), 96, Palette.Text, 800);
         var barObj = UiBuilder.Rect("CountdownBar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 128), new Vector2(560, 14));
         var slider = barObj.AddComponent(new UiSlider { FillColor = Palette.Accent, BackgroundColor = Palette.Accent.WithAlpha(0.15f) });
         var bar = barObj.AddComponent(new IndicatorBar { slider = slider });
@@ -306,8 +306,8 @@ public static class RunContent
             ratio = 0.5f,
         });
         breathe.breatheColors[1] = Palette.Accent;
-        var back = UiBuilder.Button(panel, "BackToResults", "RESULTS", new Vector2(-190, -190), new Vector2(320, 96), Palette.ButtonAlt);
-        var now = UiBuilder.Button(panel, "RestartNow", "RESTART", new Vector2(190, -190), new Vector2(320, 96), Palette.ButtonAlt);
+        var back = UiBuilder.Button(panel, "BackToResults", "continue.results", new Vector2(-190, -190), new Vector2(320, 96), Palette.ButtonAlt);
+        var now = UiBuilder.Button(panel, "RestartNow", "common.restart", new Vector2(190, -190), new Vector2(320, 96), Palette.ButtonAlt);
         var menu = root.AddComponent(new ContinueMenu
         {
             countdown = countdown,

@@ -47,7 +47,7 @@ public static class TutorialContent
     {
         var scenes = host.Scenes;
         var texts = new SceneObject("TutorialTexts");
-        var textGetter = texts.AddComponent(new TextGetter { allTextData = [TextTables.LoadLessons(host.Log)] });
+        var textGetter = texts.AddComponent(new TextGetter { allTextData = TextTables.PerLanguage(TextTables.LoadLessons, host.Log) });
         scenes.Add(texts);
 
         var panel = BuildLessonPanel(out var pageText, out var video, out var hint);
@@ -122,7 +122,7 @@ public static class TutorialContent
         textRect.SizeDelta = new Vector2(600, 380);
         text.Align = TextAlign.Left;
 
-        var tap = UiBuilder.Text(panel, "TapToContinue", "Tap to continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
+        var tap = UiBuilder.Text(panel, "TapToContinue", "lesson.continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
         tap.GameObject.AddComponent(new BreatheAnimation { text = tap, isText = true, length = 1.4f, ratio = 0.6f, breatheColors = [Palette.Accent.WithAlpha(0.35f), Palette.Accent] });
         hint = tap.GameObject;
         hint.SetActive(false);

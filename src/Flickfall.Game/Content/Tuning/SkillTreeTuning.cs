@@ -6,28 +6,28 @@ namespace Flickfall.Game.Content;
 /// <summary>The skill tree screen's layout (canvas pixels, origin lower-left) and colours.</summary>
 public static class SkillTreeTuning
 {
-    /// <summary>Where one skill sits: its column and row of the grid, its label (the name its panel gives it), and the panel slot beside it.</summary>
+    /// <summary>Where one skill sits: its column and row of the grid, its label (the text key of the name its panel gives it), and the panel slot beside it.</summary>
     public readonly record struct Slot(int Column, int Row, string Label, int PanelPosition);
 
     /// <summary>Button n stands for the skill of value n + 1. Chains run left to right; branches drop to new rows.</summary>
     public static IReadOnlyList<Slot> Slots { get; } =
     [
-        new(0, 2, "TIME HOLD", 2),      // Warudo
-        new(1, 2, "SHIELD", 2),         // Shield
-        new(2, 0, "SHIELD II", 0),      // Shield2
-        new(3, 0, "SHIELD III", 0),     // Shield3
-        new(4, 0, "SHIELD IV", 0),      // Shield4
-        new(2, 1, "LAST WIND", 1),      // Lastwind
-        new(3, 1, "LAST WIND\nII", 1),   // Lastwind2
-        new(4, 1, "LAST WIND\nIII", 1),  // Lastwind3
-        new(2, 2, "CRITICAL\nTIMING", 2),         // QTE
-        new(3, 2, "CRITICAL\nTIMING II", 2),      // QTE2
-        new(3, 3, "POWER\nDECK", 2),     // PowerDeck
-        new(3, 4, "COMBO\nMETER", 3),    // ComboMeter
-        new(4, 4, "COMBO\nEXTENSION", 3),      // ComboExt
-        new(5, 4, "COMBO\nLEVEL 3", 3),     // ComboLV3
-        new(4, 5, "COMBO\nCRITICAL", 3),     // ComboCritical
-        new(5, 5, "COMBO\nULTIMATE", 3),      // ComboUlt
+        new(0, 2, "skills.node.warudo", 2),      // Warudo
+        new(1, 2, "skills.node.shield", 2),         // Shield
+        new(2, 0, "skills.node.shield2", 0),      // Shield2
+        new(3, 0, "skills.node.shield3", 0),     // Shield3
+        new(4, 0, "skills.node.shield4", 0),      // Shield4
+        new(2, 1, "skills.node.lastwind", 1),      // Lastwind
+        new(3, 1, "skills.node.lastwind2", 1),   // Lastwind2
+        new(4, 1, "skills.node.lastwind3", 1),  // Lastwind3
+        new(2, 2, "skills.node.qte", 2),         // QTE
+        new(3, 2, "skills.node.qte2", 2),      // QTE2
+        new(3, 3, "skills.node.powerdeck", 2),     // PowerDeck
+        new(3, 4, "skills.node.combometer", 3),    // ComboMeter
+        new(4, 4, "skills.node.comboext", 3),      // ComboExt
+        new(5, 4, "skills.node.combolv3", 3),     // ComboLV3
+        new(4, 5, "skills.node.combocritical", 3),     // ComboCritical
+        new(5, 5, "skills.node.comboult", 3),      // ComboUlt
     ];
 
     public const float FirstColumnX = 130f;

@@ -17,5 +17,5 @@ public static class TutorialTuning
     public const float ShieldRadius = 2.4f;
 
     /// <summary>The mission line's start, per lesson (0 flick, 1 hold to slow); the progress follows it.</summary>
-    public static IReadOnlyList<string> LessonGoals { get; } = ["Drag back and let go to flick the orb ", "Hold to slow time, hit the meteors "];
+    public static IReadOnlyList<string> LessonGoals { get; } = ["lesson.goal.flick", "lesson.goal.slow"];
 }

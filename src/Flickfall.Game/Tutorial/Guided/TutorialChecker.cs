@@ -11,6 +11,7 @@ using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tutorial;
@@ -29,7 +30,7 @@ public sealed class TutorialChecker : Component
     /// <summary>Drag length, in pixels, of a flick that completes the flick lesson (and the 100 % mark).</summary>
     public const float FlickGoal = 150f;
 
-    public const string MissionComplete = "Mission Complete!";
+    public const string MissionComplete = "lesson.complete";
 
     public float flickReadWait = 0.5f;
     public TimeManager? tm;
@@ -314,7 +315,7 @@ public sealed class TutorialChecker : Component
         if (pct != shownPercent)
         {
             shownPercent = pct;
-            SetMission(Description(tutIndex) + "(" + pct.ToString(CultureInfo.InvariantCulture) + "%)", Color.White);
+            SetMission(Description(tutIndex), Color.White, new TextArg("value", pct));
         }
 
         if (!flickSet)
@@ -450,7 +451,7 @@ public sealed class TutorialChecker : Component
     }
 
     private void ShowHitCount() =>
-        SetMission(Description(tutIndex) + "(" + destroyCounter.ToString(CultureInfo.InvariantCulture) + "/" + slowMissionNum.ToString(CultureInfo.InvariantCulture) + ")", Color.White);
+        SetMission(Description(tutIndex), Color.White, new TextArg("value", destroyCounter), new TextArg("goal", slowMissionNum));
 
     private void FirstFortifyRelease()
     {
@@ -486,11 +487,20 @@ public sealed class TutorialChecker : Component
 
     private string Description(int index) => index >= 0 && index < missionDes.Length ? missionDes[index] : "";
 
-    private void SetMission(string text, Color colour)
+    /// <summary>The lesson's line: the text table's entry <paramref name="textKey"/> with its values (none when empty).</summary>
+    private void SetMission(string textKey, Color colour, params ReadOnlySpan<TextArg> values)
     {
         if (missionText != null)
         {
-            missionText.Text = text;
+            if (textKey.Length == 0)
+            {
+                missionText.Text = "";
+            }
+            else
+            {
+                missionText.SetText(textKey, values);
+            }
+
             missionText.Color = colour;
         }
     }

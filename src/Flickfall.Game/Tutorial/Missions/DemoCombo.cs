@@ -11,7 +11,7 @@ public sealed class DemoCombo : TutorialMission
     /// <summary>The mission's number in the order; the orb's hooks look for it there.</summary>
     public const int MissionNumber = 4;
 
-    public const string LinePrefix = "- Achieve score (";
+    public const string LinePrefix = "mission.line.score";
     public const int StartScore = 10;
     public const int Goal = 100;
 
@@ -74,7 +74,7 @@ public sealed class DemoCombo : TutorialMission
         HoldTimeWhileBackdrop();
         if (inMission)
         {
-            CountToGoal(LinePrefix, score, Goal, "/100)", whiten: false);
+            CountToGoal(LinePrefix, score, Goal, whiten: false);
         }
     }
 }

@@ -12,7 +12,7 @@ public sealed class HitMeteors : TutorialMission
     /// <summary>The mission's number in the order; the orb's hooks look for it there.</summary>
     public const int MissionNumber = 1;
 
-    public const string LinePrefix = "- Hit the meteors (";
+    public const string LinePrefix = "mission.line.hit";
     public const int Goal = 5;
 
     /// <summary>Game seconds between lone meteors before the mission is under way.</summary>
@@ -62,7 +62,7 @@ public sealed class HitMeteors : TutorialMission
         HoldTimeWhileBackdrop();
         if (inMission)
         {
-            CountToGoal(LinePrefix, meteorsHit, Goal, "/5)", whiten: true);
+            CountToGoal(LinePrefix, meteorsHit, Goal, whiten: true);
         }
     }
 

@@ -8,8 +8,8 @@ namespace Flickfall.Game.Tutorial;
 /// </summary>
 public sealed class HoldToSlow : TutorialMission
 {
-    public const string LinePrefix = "- Hold to slow time (";
-    public const string CountingPrefix = "- Hold to slow down time (";
+    public const string LinePrefix = "mission.line.hold";
+    public const string CountingPrefix = "mission.line.holding";
 
     /// <summary>Real seconds of holding that close the tip.</summary>
     public const float TipHold = 1f;
@@ -53,7 +53,7 @@ public sealed class HoldToSlow : TutorialMission
                     NormalTime();
                     isMission = true;
                     SetLineColor(lineColor);
-                    SetLine(LinePrefix, 0, "/5)", tenths: true);
+                    SetLine(LinePrefix, 0, tenths: true);
                 }
             }
 
@@ -75,11 +75,11 @@ public sealed class HoldToSlow : TutorialMission
 
         if (holdTimer < Goal)
         {
-            SetLine(CountingPrefix, (int)(holdTimer * 10f), "/5)", tenths: true);
+            SetLine(CountingPrefix, (int)(holdTimer * 10f), tenths: true);
         }
         else
         {
-            FinishWithLine(LinePrefix + "5/5)", whiten: true, empty: true);
+            FinishWithLine(LinePrefix, "5", whiten: true, empty: true);
         }
     }
 }

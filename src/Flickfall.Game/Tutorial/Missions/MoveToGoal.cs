@@ -10,7 +10,7 @@ namespace Flickfall.Game.Tutorial;
 /// </summary>
 public sealed class MoveToGoal : TutorialMission
 {
-    public const string LinePrefix = "- Move to the destination (";
+    public const string LinePrefix = "mission.line.move";
     public const int Goals = 3;
 
     public SceneObject? moveTo1;
@@ -59,7 +59,7 @@ public sealed class MoveToGoal : TutorialMission
             return;
         }
 
-        SetLine(LinePrefix, goalNo, "/3)");
+        SetLine(LinePrefix, goalNo);
         switch (goalNo)
         {
             case 0:
@@ -75,7 +75,7 @@ public sealed class MoveToGoal : TutorialMission
                 break;
             default:
                 Show(moveTo3, false);
-                FinishWithLine(LinePrefix + "3/3)", whiten: true, empty: true);
+                FinishWithLine(LinePrefix, "3", whiten: true, empty: true);
                 break;
         }
     }

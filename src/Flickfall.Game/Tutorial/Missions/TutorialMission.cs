@@ -2,6 +2,7 @@ using System.Globalization;
 using Flickfall.Game.Core;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tutorial;
@@ -62,22 +63,22 @@ public abstract class TutorialMission : Component
     protected void NormalTime() => TimeManager.SetTimeScale(Host.Time, 1f);
 
     /// <summary>
-    /// The line reads prefix + value + suffix; it is rebuilt only when the value changes. With
-    /// <paramref name="tenths"/> the value is in tenths and shown with one decimal.
+    /// The line shows the text table's pattern <paramref name="lineKey"/> with its {value}; it is rebuilt only when
+    /// the value changes. With <paramref name="tenths"/> the value is in tenths and shown with one decimal.
     /// </summary>
-    protected void SetLine(string prefix, int value, string suffix, bool tenths = false)
+    protected void SetLine(string lineKey, int value, bool tenths = false)
     {
-        if (missionText == null || (ReferenceEquals(prefix, shownPrefix) && value == shownValue))
+        if (missionText == null || (ReferenceEquals(lineKey, shownPrefix) && value == shownValue))
         {
             return;
         }
 
-        shownPrefix = prefix;
+        shownPrefix = lineKey;
         shownValue = value;
         var number = tenths
             ? (value / 10).ToString(CultureInfo.InvariantCulture) + "." + (value % 10).ToString(CultureInfo.InvariantCulture)
             : value.ToString(CultureInfo.InvariantCulture);
-        missionText.Text = prefix + number + suffix;
+        missionText.SetText(lineKey, new TextArg("value", number));
     }
 
     protected void SetLineColor(Color color)
@@ -108,15 +109,15 @@ public abstract class TutorialMission : Component
     }
 
     /// <summary>The line counts toward the goal; once it is met, the mission is finished.</summary>
-    protected void CountToGoal(string prefix, int value, int goal, string suffix, bool whiten)
+    protected void CountToGoal(string lineKey, int value, int goal, bool whiten)
     {
         if (value < goal)
         {
-            SetLine(prefix, value, suffix);
+            SetLine(lineKey, value);
         }
         else
         {
-            FinishWithLine(prefix + goal.ToString(CultureInfo.InvariantCulture) + suffix, whiten, empty: true);
+            FinishWithLine(lineKey, goal.ToString(CultureInfo.InvariantCulture), whiten, empty: true);
         }
     }
 
@@ -132,13 +133,13 @@ public abstract class TutorialMission : Component
         StartSequence(HandOver(whiten, empty));
     }
 
-    /// <summary>The goal is met and shown in green.</summary>
-    protected void FinishWithLine(string doneLine, bool whiten, bool empty)
+    /// <summary>The goal is met and shown in green: the line's pattern with its final value.</summary>
+    protected void FinishWithLine(string lineKey, string value, bool whiten, bool empty)
     {
         SetLineColor(doneColor);
         if (missionText != null && !finishing)
         {
-            missionText.Text = doneLine;
+            missionText.SetText(lineKey, new TextArg("value", value));
             shownPrefix = null;
         }
 

@@ -76,6 +76,7 @@ public sealed class GameHost
         missingPartnerPolicy = options.MissingPartnerPolicy;
         Log = options.Log ?? new HostLog();
         Time = new GameTime();
+        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         Input = new PlayerInput();
         if (options.Input != null)
@@ -114,7 +115,25 @@ public sealed class GameHost
 
     public RandomSource Random { get; }
 
-    public PlayerInput Input { get; }
+    /// <summary>The seed the host was made with.</summary>
+    public int Seed { get; }
+
+    /// <summary>
+    /// Starts a run afresh, between two scenes: the random numbers from the seed, and the clocks, the physics
+    /// engine and the input's memory of earlier frames as a new host has them. A run begun so, late in a session,
+    /// plays exactly as the same run in a host of its own: its seed and its input make it.
+    /// </summary>
+    public void BeginRun(int seed)
+    {
+        Random.Reseed(seed);
+        Time.Restart();
+        Physics.Restart();
+        Input = Input.Fresh();
+        Ui.Restart();
+    }
+
+    /// <summary>The player's input; a new run gets a fresh one (<see cref="BeginRun"/>), so look it up, do not keep it.</summary>
+    public PlayerInput Input { get; private set; }
 
     public ISoundService Sound { get; set; }
 
@@ -134,6 +153,13 @@ public sealed class GameHost
     /// Headless hosts are always focused unless a test says otherwise.
     /// </summary>
     public bool HasFocus { get; set; } = true;
+
+    /// <summary>
+    /// The window's clock (UTC), set before each frame; null in a host without one. No run reads it as it plays:
+    /// the game takes from it only what starts a run (the daily's date) and what labels one (its date), and keeps
+    /// both with the run, so a replay needs no clock.
+    /// </summary>
+    public DateTime? UtcNow { get; set; }
 
     /// <summary>Frames per second the window aims for; set by the game.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -125,17 +125,27 @@ internal static class GameWindow
 
             // Left alone on the title screen, the game plays itself; not while a run is recorded, replayed or demonstrated.
             var watch = replay == null && autoplay == null && recorder == null ? new IdleWatch(input) : null;
+            // Every run the player plays is recorded into the data folder (not the demonstration's, nor a replay's).
+            var runs = replay == null && autoplay == null ? new RunRecorder((IInputSource?)recorder ?? (IInputSource?)watch ?? hand, options.DataDirectory) : null;
             if (replay == null)
             {
-                host.Input.Source = (IInputSource?)recorder ?? (IInputSource?)watch ?? hand;
+                host.Input.Source = (IInputSource?)runs ?? (IInputSource?)recorder ?? (IInputSource?)watch ?? hand;
             }
 
             using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
             host.DrawHook = renderer.Render;
             using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
             registerScenes(host);
+            if (runs != null && RunPlan.Of(host) is { } plan)
+            {
+                plan.recorder = runs;
+            }
+
+            host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(sceneName);
             var (frames, end) = RunLoop(host, input, renderer, options, autoplay, attract, replay, player, log);
+            // A run still in play when the window closes keeps its recording.
+            RunPlan.Of(host)?.EndRun();
             if (recorder != null)
             {
                 recorder.Finish(new SceneFingerprint().Of(host));
@@ -283,6 +293,8 @@ internal static class GameWindow
             // replayed run keeps to its input alone, so the window's focus does not reach those.
             host.HasFocus = autoplay != null || replay != null || options.RecordPath != null
                 || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            // The clock is read here, between frames: the game keeps what it takes from it with the run.
+            host.UtcNow = DateTime.UtcNow;
             attract?.BeforeFrame();
             var active = attract?.Active ?? host;
 

@@ -78,6 +78,11 @@ public sealed class ComboExplosion : Component
         count = Math.Max(count, 1);
         ss?.DisplayText(Host.Texts.Format("award.megablast", "count", count), PointsPerMeteor * count);
         ss?.ReportAction();
+        if (Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() is { } gm)
+        {
+            gm.megaBlasts++;
+        }
+
         Host.Sound.PostEvent(SoundNames.ExplosionMega, GameObject);
         yield return Wait.Seconds(Linger);
         GameObject.Destroy();

@@ -29,6 +29,7 @@ public static class GameContent
     {
         GameTexts.Install(host);
         var debugControls = options.DebugControls;
+        Progress.RunPlan.Install(host, options.GuidedTutorial, debugControls);
         host.Scenes.Register(GameScenes.Menu, h => MenuScene.Build(h));
         var guidedTutorial = options.GuidedTutorial;
         host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls, guidedTutorial));

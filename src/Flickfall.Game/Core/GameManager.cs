@@ -36,6 +36,7 @@ public class GameManager : Component
 
     /// <summary>Counts the coin bonus into the results' score, with its own line; without it the score is written whole.</summary>
     public ResultsTally? tally;
+    public DailyCard? dailyCard;
     public bool purgeSave;
 
     public float gameTime;
@@ -47,6 +48,19 @@ public class GameManager : Component
     public int breaks;
     public int escalateLv;
     public bool rebirth;
+
+    /// <summary>Meteors the orb struck in this run, and mega blasts set off (for the play log).</summary>
+    public int meteorsStruck;
+    public int megaBlasts;
+
+    /// <summary>What last reached the base (<see cref="DeathCauses"/>): the run's death when nothing absorbed it.</summary>
+    public string? deathCause;
+
+    /// <summary>The run has reached its results at least once.</summary>
+    public bool resultsShown;
+
+    /// <summary>The level the run has reached.</summary>
+    public int LevelReached => ms?.currentLevel ?? 0;
 
     /// <summary>Coins already paid out (score and skill points) by an earlier results panel of this run.</summary>
     public int creditedMoney;
@@ -82,6 +96,15 @@ public class GameManager : Component
         extraMoneyRate = 0;
         breaks = 0;
         escalateLv = 0;
+        meteorsStruck = 0;
+        megaBlasts = 0;
+        deathCause = null;
+        if (ms != null)
+        {
+            ms.MeteorStruck += _ => meteorsStruck++;
+            ms.MeteorReachedBase += meteor => NoteReachedBase(meteor.GameObject);
+        }
+
         TimeManager.SetTimeScale(Host.Time, 1f);
         Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
     }
@@ -151,6 +174,55 @@ public class GameManager : Component
         }
     }
 
+    /// <summary>Remembers what reached the base; the last one before the game over is the run's death.</summary>
+    public void NoteReachedBase(SceneObject meteor) => deathCause = CauseOf(meteor, IsBossPhase());
+
+    /// <summary>What a meteor that reached the base was, as the play log keeps it (<see cref="DeathCauses"/>).</summary>
+    public static string CauseOf(SceneObject meteor, bool bossPhase)
+    {
+        if (bossPhase)
+        {
+            return DeathCauses.Boss;
+        }
+
+        if (meteor.GetComponent<MeteorGoo>() != null)
+        {
+            return DeathCauses.Goo;
+        }
+
+        if (meteor.GetComponent<MeteorJumbo>() != null)
+        {
+            return DeathCauses.Jumbo;
+        }
+
+        if (meteor.GetComponent<MeteorSplit>() != null)
+        {
+            return DeathCauses.Split;
+        }
+
+        if (meteor.GetComponent<MeteorMini>() != null)
+        {
+            return DeathCauses.Mini;
+        }
+
+        if (meteor.GetComponent<TwinOrbit>() != null)
+        {
+            return DeathCauses.Twin;
+        }
+
+        if (meteor.GetComponent<MeteorPinata>() != null)
+        {
+            return DeathCauses.Pinata;
+        }
+
+        if (meteor.GetComponent<MeteorSpeed>() != null)
+        {
+            return DeathCauses.Fast;
+        }
+
+        return meteor.Name == DeathCauses.HeavyObjectName ? DeathCauses.Heavy : DeathCauses.Regular;
+    }
+
     /// <summary>Ends the run. May be called more than once; the game-over sequence ignores repeats.</summary>
     public virtual void GameOver()
     {
@@ -195,6 +267,7 @@ public class GameManager : Component
     /// </summary>
     public void ShowResults()
     {
+        resultsShown = true;
         TimeManager.SetTimeScale(Host.Time, 0f);
         go?.SetActive(true);
         if (pc != null)
@@ -221,7 +294,7 @@ public class GameManager : Component
 
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
         // then become the new version's first high score rather than be wiped with them.
-        sm?.SaveRound(bumpScore, gameTime, maxCombo);
+        sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(LevelReached, meteorsStruck, megaBlasts, deathCause));
         if (sm != null)
         {
             newHigh?.SetActive(sm.IsNewHighScore(bumpScore));
@@ -229,6 +302,7 @@ public class GameManager : Component
         }
 
         SetText(maxComboText, maxCombo.ToString(CultureInfo.InvariantCulture));
+        dailyCard?.Show(bumpScore);
         if (earned > 0)
         {
             sm?.skMngr?.AddSkillpoints(earned);

@@ -61,7 +61,24 @@ public sealed class MenuControl : Component
 
     public void StartTutorial() => LoadScene(tutSceneName);
 
-    public void StartMainGame() => LoadScene(mainGameName);
+    public void StartMainGame()
+    {
+        RunPlan.Of(Host)?.PlanRegular();
+        LoadScene(mainGameName);
+    }
+
+    /// <summary>Plays today's daily run (UTC): every player meets the same meteors that day.</summary>
+    public void StartDaily()
+    {
+        if (RunPlan.Of(Host) is not { Today: { } today } plan)
+        {
+            Host.Log.LogError("The daily run needs the date, and this game has no clock.");
+            return;
+        }
+
+        plan.PlanDaily(today);
+        LoadScene(mainGameName);
+    }
 
     public void BackToMenu() => LoadScene(mainMenuName);
 

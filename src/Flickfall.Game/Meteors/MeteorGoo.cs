@@ -40,6 +40,7 @@ public sealed class MeteorGoo : Component
         }
         else if (other.Tag == GameTags.HQ)
         {
+            gm?.NoteReachedBase(GameObject);
             gm?.GameOver();
         }
     }

@@ -4,7 +4,8 @@ namespace Flickfall.Game.Progress;
 
 /// <summary>
 /// The play log's JSON text: one object with "version", "hScore", "hTime" and "rounds" in that order, each
-/// round with "score", "time", "maxC" and "cards", and "recording" for a run whose input was recorded.
+/// round with "score", "time", "maxC" and "cards", then what later versions keep of a run when known ("level",
+/// "struck", "megas", "cause") and "recording" for a run whose input was recorded; a log without them still reads.
 /// Written indented; read by <see cref="PlayLogScanner"/>, strictly enough that a file of the wrong shape is
 /// reported instead of silently becoming an empty log.
 /// </summary>
@@ -29,10 +30,19 @@ internal static class PlayLogFile
                 writer.WriteNumber("time", round.time);
                 writer.WriteNumber("maxC", round.maxC);
                 writer.WriteString("cards", round.cards ?? "");
+                WriteIfKnown(writer, "level", round.level);
+                WriteIfKnown(writer, "struck", round.struck);
+                WriteIfKnown(writer, "megas", round.megas);
+                if (round.cause != null)
+                {
+                    writer.WriteString("cause", round.cause);
+                }
+
                 if (round.recording != null)
                 {
                     writer.WriteString("recording", round.recording);
                 }
+
                 writer.WriteEndObject();
             }
 
@@ -41,6 +51,14 @@ internal static class PlayLogFile
         }
 
         return buffer.ToArray();
+    }
+
+    private static void WriteIfKnown(Utf8JsonWriter writer, string name, int? value)
+    {
+        if (value is { } known)
+        {
+            writer.WriteNumber(name, known);
+        }
     }
 
     /// <summary>

@@ -6,6 +6,9 @@ namespace Flickfall.Game.Progress;
 /// <param name="Layout">Where the runs sit (the last one's start is just after the comma before it); null when there are none.</param>
 internal sealed record PlayLogScan(string? Version, int HScore, float HTime, long RoundCount, PlayLogLayout? Layout);
 
+/// <summary>What the history reads of one run; the facts later versions keep are null in older runs.</summary>
+public readonly record struct PlayLogRun(int Score, float Time, int MaxC, int? Level, int? Struck, int? Megas, string? Cause);
+
 /// <summary>
 /// Reads a play log strictly (the values of the head and of every run must be of their kinds, times finite),
 /// streamed through a small buffer: the file may hold millions of runs, and none of them is kept, only where they
@@ -25,6 +28,10 @@ internal sealed class PlayLogScanner
     private long roundsEnd = -1;
     private long lastRoundStart = -1;
     private bool rootClosed;
+
+    /// <summary>Told of every run as it is read, when a reader wants their values; none are kept otherwise.</summary>
+    private Action<PlayLogRun>? eachRun;
+    private PlayLogRun run;
 
     /// <summary>The property whose value comes next (of the root, or of a run when inside one).</summary>
     private Key property;
@@ -49,12 +56,17 @@ internal sealed class PlayLogScanner
         MaxC,
         Cards,
         Recording,
+        Level,
+        Struck,
+        Megas,
+        Cause,
     }
 
     /// <summary>Scans the stream from its start to its end; null with the reason when it is no readable play log.</summary>
-    public static PlayLogScan? Scan(Stream stream, out string failure)
+    /// <param name="eachRun">Told of each run's values in order, as they are read; null to read none of them.</param>
+    public static PlayLogScan? Scan(Stream stream, out string failure, Action<PlayLogRun>? eachRun = null)
     {
-        var scanner = new PlayLogScanner();
+        var scanner = new PlayLogScanner { eachRun = eachRun };
         try
         {
             return scanner.Run(stream, out failure);
@@ -224,8 +236,10 @@ internal sealed class PlayLogScanner
             case JsonTokenType.StartObject:
                 lastRoundStart = bufferStart + reader.TokenStartIndex;
                 property = Key.Other;
+                run = default;
                 break;
             case JsonTokenType.EndObject:
+                eachRun?.Invoke(run);
                 roundCount++;
                 roundsEnd = bufferStart + reader.TokenStartIndex + 1;
                 break;
@@ -240,15 +254,30 @@ internal sealed class PlayLogScanner
         var token = reader.TokenType;
         switch (property)
         {
-            case Key.Score or Key.MaxC:
-                _ = reader.GetInt32();
+            case Key.Score:
+                run = run with { Score = reader.GetInt32() };
+                break;
+            case Key.MaxC:
+                run = run with { MaxC = reader.GetInt32() };
+                break;
+            case Key.Level:
+                run = run with { Level = reader.GetInt32() };
+                break;
+            case Key.Struck:
+                run = run with { Struck = reader.GetInt32() };
+                break;
+            case Key.Megas:
+                run = run with { Megas = reader.GetInt32() };
                 break;
             case Key.Time:
-                _ = FiniteSingle(ref reader);
+                run = run with { Time = FiniteSingle(ref reader) };
                 break;
-            case Key.Cards or Key.Recording when token is JsonTokenType.String or JsonTokenType.Null:
+            case Key.Cause when token is JsonTokenType.String:
+                run = run with { Cause = DeathCauses.Known(ref reader) };
                 break;
-            case Key.Cards or Key.Recording:
+            case Key.Cards or Key.Recording or Key.Cause when token is JsonTokenType.String or JsonTokenType.Null:
+                break;
+            case Key.Cards or Key.Recording or Key.Cause:
                 throw new InvalidOperationException($"a run's {property} is not a text");
             default:
                 Skip(ref reader);
@@ -266,6 +295,10 @@ internal sealed class PlayLogScanner
         : reader.ValueTextEquals("maxC"u8) ? Key.MaxC
         : reader.ValueTextEquals("cards"u8) ? Key.Cards
         : reader.ValueTextEquals("recording"u8) ? Key.Recording
+        : reader.ValueTextEquals("level"u8) ? Key.Level
+        : reader.ValueTextEquals("struck"u8) ? Key.Struck
+        : reader.ValueTextEquals("megas"u8) ? Key.Megas
+        : reader.ValueTextEquals("cause"u8) ? Key.Cause
         : Key.Other;
 
     private void Skip(ref Utf8JsonReader reader)

@@ -17,12 +17,20 @@ public static class RunFiles
         SaveManager.PlayLogFileName,
     ];
 
-    /// <summary>The header of a recording that starts now from the files in the folder.</summary>
-    public static RecordingHeader Header(int seed, string scene, string versionText, string dataDirectory)
+    /// <summary>
+    /// The header of a recording that starts now from the files in the folder. A run's recording leaves the play log
+    /// out: it only ever gains the run's entry (and grows with every run), so the run plays the same without it.
+    /// </summary>
+    public static RecordingHeader Header(int seed, string scene, string versionText, string dataDirectory, bool withPlayLog = true)
     {
         var files = new List<RecordedFile>();
         foreach (var name in Names)
         {
+            if (!withPlayLog && name == SaveManager.PlayLogFileName)
+            {
+                continue;
+            }
+
             foreach (var candidate in (ReadOnlySpan<string>)[name, name + SaveFileStore.BackupSuffix])
             {
                 var path = Path.Combine(dataDirectory, candidate);

@@ -75,6 +75,18 @@ public sealed class SaveManager : Component
         /// <summary>The input recording of the run (its file), so a run in the log can be watched again; null when none was made.</summary>
         public string? recording;
 
+        /// <summary>The level the run reached; null in logs written before it was kept.</summary>
+        public int? level;
+
+        /// <summary>Meteors the orb struck in the run; null in older logs.</summary>
+        public int? struck;
+
+        /// <summary>Mega blasts set off in the run; null in older logs.</summary>
+        public int? megas;
+
+        /// <summary>What reached the base and ended the run (<see cref="DeathCauses"/>); null when unknown.</summary>
+        public string? cause;
+
         public Round(int score, float time, int maxC, List<string> cardCodes)
             : this(score, time, maxC, JoinCodes(cardCodes))
         {
@@ -225,7 +237,7 @@ public sealed class SaveManager : Component
     /// Records the current run in the play log. Called again in the same run (its results after a revive), it
     /// replaces that run's entry, so each run is recorded once, with its final numbers.
     /// </summary>
-    public void SaveRound(int score, float time, int maxC)
+    public void SaveRound(int score, float time, int maxC, RunFacts? facts = null)
     {
         var wholeTime = MathF.Round(time, MidpointRounding.ToEven);
         if (time > highTime)
@@ -233,7 +245,14 @@ public sealed class SaveManager : Component
             highTime = wholeTime;
         }
 
-        var round = new Round(score, wholeTime, maxC, cards) { recording = Host.RecordingName };
+        var round = new Round(score, wholeTime, maxC, cards)
+        {
+            recording = Host.RecordingName,
+            level = facts?.Level,
+            struck = facts?.Struck,
+            megas = facts?.MegaBlasts,
+            cause = facts?.Cause,
+        };
         var replacesLast = recordedRound != 0 && recordedRound == currentRound;
         var written = AppendToWrittenLog(round, replacesLast);
         if (written == null)

@@ -33,6 +33,14 @@ public static class SaveSystem
         PlayerPrefFileName, nameof(PlayerPref), "PlayerPref not found in ", " New settings created.",
         SaveRecordReader.ReadPlayerPref, SaveRecordWriter.Write, static () => new PlayerPref(InitializedMenuSettings()));
 
+    private static readonly SaveFile<DailyResults> DailyResultsFile = new(
+        DailyResults.FileName, nameof(DailyResults), "Daily results not found in ", " None played yet.",
+        DailyResults.Decode, DailyResults.Encode, static () => new DailyResults());
+
+    public static DailyResults LoadDailyResults(SaveContext ctx) => Load(ctx, DailyResultsFile) ?? new DailyResults();
+
+    public static void SaveDailyResults(SaveContext ctx, DailyResults results) => Write(ctx, DailyResultsFile, results);
+
     public static void SaveData(SaveContext ctx, int highScore) => Write(ctx, GameDataFile, new GameSave(highScore));
 
     public static GameSave? LoadData(SaveContext ctx) => Load(ctx, GameDataFile);

@@ -47,6 +47,18 @@ public sealed class GameTime
         return real > MaximumRealDelta ? MaximumRealDelta : real;
     }
 
+    /// <summary>The clocks as a new host has them (its clamps stay as set).</summary>
+    internal void Restart()
+    {
+        timeScale = 1f;
+        deltaTime = 0f;
+        FixedStep = DefaultFixedStep;
+        UnscaledDeltaTime = 0f;
+        GameSeconds = 0;
+        RealSeconds = 0;
+        FrameCount = 0;
+    }
+
     internal void Advance(float measuredRealDelta)
     {
         var real = ClampReal(measuredRealDelta);

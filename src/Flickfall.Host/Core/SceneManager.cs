@@ -63,6 +63,24 @@ public sealed class SceneManager
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
+    /// <summary>
+    /// Raised as a scene is about to go (with its name), before anything of it is removed: the scene still stands
+    /// as the last frame left it.
+    /// </summary>
+    public event Action<string>? Unloading;
+
+    /// <summary>Raised once the old scene is gone and before the new one (named) is built.</summary>
+    public event Action<string>? Loading;
+
+    /// <summary>
+    /// While set, a load asked for waits instead of happening at the end of the frame (a replay keeps the scene its
+    /// recording ends in); the load happens once it is cleared.
+    /// </summary>
+    public bool HoldLoads { get; set; }
+
+    /// <summary>A load asked for that has not happened yet (held, or waiting for the end of the frame); null when none.</summary>
+    public string? PendingLoad => pendingLoad;
+
     /// <summary>Asks for a scene load; it happens at the end of the frame.</summary>
     public void LoadScene(string name)
     {
@@ -84,8 +102,15 @@ public sealed class SceneManager
         }
 
         pendingLoad = null;
+        if (ActiveSceneName.Length > 0)
+        {
+            Unloading?.Invoke(ActiveSceneName);
+        }
+
         UnloadCurrent();
         pool.Clear();
+        host.Input.DropRestart();
+        Loading?.Invoke(name);
         ActiveSceneName = name;
         IsDeferringCreation = true;
         try
@@ -400,7 +425,7 @@ public sealed class SceneManager
             CompactComponents();
         }
 
-        if (pendingLoad != null)
+        if (pendingLoad != null && !HoldLoads)
         {
             var name = pendingLoad;
             LoadSceneNow(name);

@@ -16,7 +16,7 @@ namespace Flickfall.Host.Physics;
 public sealed class PhysicsWorld
 {
     private readonly GameHost host;
-    private readonly World world;
+    private World world;
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Shape> shapeScratch = [];
@@ -30,14 +30,39 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        world = new World(AetherVector2.Zero);
+        world = NewEngineWorld();
         triggers = new TriggerTracker(layers);
         delivery = new PhysicsEventDelivery(host);
+    }
+
+    private World NewEngineWorld()
+    {
+        var fresh = new World(AetherVector2.Zero);
         // Contacts are recorded once each, on the main thread: keep the engine's worker threads off.
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.BeginContact = OnBeginContact;
+        fresh.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        fresh.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        fresh.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        fresh.ContactManager.BeginContact = OnBeginContact;
+        return fresh;
+    }
+
+    /// <summary>
+    /// A new engine world and step count, as a new host has them, once the scene's bodies are gone: the engine's
+    /// pools and trees remember earlier bodies, and the order it pairs them in follows that memory.
+    /// </summary>
+    internal void Restart()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0)
+        {
+            host.Log.LogError($"The physics engine was not started afresh: {bodies.Count} bodies are still in the world.");
+            return;
+        }
+
+        world = NewEngineWorld();
+        accumulator = 0;
+        StepCount = 0;
+        contacts.Clear();
+        contactOrder.Clear();
     }
 
     /// <summary>Gravity in units per second squared; each body scales it by its gravity scale.</summary>

@@ -56,6 +56,15 @@ public sealed class UiSystem
         return best;
     }
 
+    /// <summary>Forgets the button held and the pointer's first place, as a new host has them.</summary>
+    internal void Restart()
+    {
+        pressed = null;
+        hovered = null;
+        firstPointer = null;
+        pointerMoved = false;
+    }
+
     internal void ProcessPointer()
     {
         var input = host.Input;

@@ -83,6 +83,7 @@ public static class MainScene
             tally = results.Tally,
             skillPoints = results.SkillPoints,
             maxComboText = results.MaxCombo,
+            dailyCard = results.Daily,
         });
         gm.ms = ms;
         hud.Score.gm = gm;

@@ -30,6 +30,7 @@ public static class MenuScene
         public required UiButton Play { get; init; }
         public required UiButton Tutorial { get; init; }
         public required UiButton SkillTree { get; init; }
+        public required UiButton Daily { get; init; }
         public required MenuContent.Switches Switches { get; init; }
         public required SceneObject Orb { get; init; }
 
@@ -75,6 +76,14 @@ public static class MenuScene
         tutorial.Interactable = scenes.HasScene(mc.tutSceneName);
         var skills = UiBuilder.Button(canvas, "SkillTree", "common.skill_tree", new Vector2(0, -180), new Vector2(460, 92), Palette.ButtonAlt, () => mc.LoadScene(SkillTreeScene.Name));
 
+        // The runs to come back for, down the left: today's daily, the replays, the history.
+        var daily = UiBuilder.Button(canvas, "Daily", "Daily", new Vector2(-640, 55), new Vector2(380, 110), Palette.Button, mc.StartDaily);
+        daily.Interactable = RunPlan.Of(host)?.Today != null;
+        if (RunPlan.Of(host)?.Today is { } today)
+        {
+            UiBuilder.Text(canvas, "DailyDate", Core.DailyCard.Format(today) + " UTC", new Vector2(-640, -18), HudContent.CaptionSize, Palette.TextDim, 380);
+        }
+
         var switches = MenuContent.SettingsPanel(canvas, new Vector2(1f, 0f), new Vector2(-300, 230), mc, withInvertIcon: true);
         mc.lazer = switches.InvertIcon;
 
@@ -85,7 +94,7 @@ public static class MenuScene
             .AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left }, "title.keys"));
         scenes.Add(canvas);
 
-        return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Switches = switches, Orb = orb, Stage = stage };
+        return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Daily = daily, Switches = switches, Orb = orb, Stage = stage };
     }
 
     /// <summary>The base, the ground, a hollow frame the size of the view, the orb drifting in it and a few rocks.</summary>

@@ -29,7 +29,7 @@ public sealed record MeteorKind(
 public static class MeteorContent
 {
     public static readonly MeteorKind Regular = new("Meteor_Regular", 0.45f, 1f, 1f, 1, Color.FromHex(0xFF8A3D), Color.FromHex(0xFFB347, 0.85f), 3);
-    public static readonly MeteorKind Heavy = new("Meteor_Heavy", 0.78f, 3f, 0.62f, 3, Color.FromHex(0xC9653A), Color.FromHex(0xFF7A2E, 0.8f), 11);
+    public static readonly MeteorKind Heavy = new(Progress.DeathCauses.HeavyObjectName, 0.78f, 3f, 0.62f, 3, Color.FromHex(0xC9653A), Color.FromHex(0xFF7A2E, 0.8f), 11);
     public static readonly MeteorKind Fast = new("Meteor_Fast", 0.34f, 0.7f, 1.9f, 2, Color.FromHex(0xFF3B4E), Color.FromHex(0xFF2D55, 0.9f), 7, Fast: true);
 
     /// <summary>The templates of one scene, made fresh for each load.</summary>

@@ -19,6 +19,7 @@ public sealed class ResultsPanel
     public required UiButton Restart { get; init; }
     public required UiButton SkillTree { get; init; }
     public required UiButton Menu { get; init; }
+    public required Core.DailyCard Daily { get; init; }
 
     public static ResultsPanel Build()
     {
@@ -51,6 +52,8 @@ public sealed class ResultsPanel
         // Back to the title screen, small in the corner: the way on is the row below.
         var menu = UiBuilder.Button(panel, "ResultsMenu", "results.menu", new Vector2(-370, 300), new Vector2(180, 70), Palette.ButtonAlt);
 
+        var daily = BuildDailyCard(root);
+
         return new ResultsPanel
         {
             Root = root,
@@ -65,6 +68,24 @@ public sealed class ResultsPanel
             Restart = restart,
             SkillTree = skillTree,
             Menu = menu,
+            Daily = daily,
         };
+    }
+
+    /// <summary>The daily's card beside the panel: the day, its best, why a run did not count, the past dailies.</summary>
+    private static Core.DailyCard BuildDailyCard(SceneObject root)
+    {
+        var card = UiBuilder.Rect("DailyCard", root, new Vector2(0.5f, 0.5f), new Vector2(735, 0), new Vector2(430, 760));
+        UiBuilder.Image(card, Palette.Panel, Host.Drawing.ShapeKind.RoundedBox, 36);
+        card.AddComponent(new UiOutline { Color = Palette.Accent.WithAlpha(0.7f), Width = 4 });
+        var day = UiBuilder.Text(card, "DailyDay", "DAILY", new Vector2(0, 320), 40, Palette.Accent, 400);
+        var best = UiBuilder.Text(card, "DailyBest", "DAY'S BEST", new Vector2(0, 255), 36, Palette.Text, 400);
+        var note = UiBuilder.Text(card, "DailyNote", "", new Vector2(0, 185), 30, Palette.Accent, 400);
+        UiBuilder.Text(card, "DailyPastLabel", "PAST DAILIES", new Vector2(0, 105), 30, Palette.TextDim, 400);
+        var past = UiBuilder.Text(card, "DailyPast", "", new Vector2(0, -85), 30, Palette.Text, 400);
+        past.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(400, 330);
+        // Shown by the card itself, for a daily only.
+        card.SetActive(false);
+        return card.AddComponent(new Core.DailyCard { panel = card, day = day, best = best, note = note, past = past });
     }
 }

@@ -1,0 +1,91 @@
+using Flickfall.Game.Content;
+using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
+using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
+using Flickfall.Host;
+using Flickfall.Host.Input;
+using Flickfall.Host.Services;
+
+namespace Flickfall.Game.Tests.Progress;
+
+/// <summary>Every run is recorded as it is played, and its recording replays it exactly, wherever in a session it was.</summary>
+public sealed class RunRecordingTests : IDisposable
+{
+    private const int MostFrames = 60 * 60 * 10;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private (GameHost Host, RunRecorder Recorder) Session(int seed, string folder)
+    {
+        var host = new GameHost(new HostOptions { Seed = seed, DataDirectory = folder, Log = new HostLog(), ContainComponentErrors = true });
+        var recorder = new RunRecorder(new BuiltInPlayer(host, seed: seed), folder);
+        host.Input.Source = recorder;
+        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
+        RunPlan.Of(host)!.recorder = recorder;
+        host.UtcNow = new DateTime(2026, 12, 30, 21, 0, 0, DateTimeKind.Utc);
+        host.Scenes.LoadSceneNow(GameScenes.Main);
+        return (host, recorder);
+    }
+
+    private static GameManager Gm(GameHost host) => host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+
+    /// <summary>Plays on until the run has its results, then a second more, then restarts it.</summary>
+    private static void PlayToResultsAndRestart(GameHost host)
+    {
+        while (!Gm(host).resultsShown && host.Time.FrameCount < MostFrames)
+        {
+            host.RunFrames(30);
+        }
+
+        Assert.True(Gm(host).resultsShown, "the run never ended");
+        host.RunFrames(60);
+        host.Scenes.LoadScene(GameScenes.Main);
+        host.RunFrame(1f / 60f);
+    }
+
+    [Fact]
+    public void The_second_run_of_a_session_replays_in_a_host_of_its_own_to_the_same_end()
+    {
+        var folder = Path.Combine(root, "player");
+        var (host, recorder) = Session(seed: 4, folder);
+        PlayToResultsAndRestart(host);
+        var first = recorder.LastWritten;
+        PlayToResultsAndRestart(host);
+        var second = recorder.LastWritten;
+        Assert.NotNull(first);
+        Assert.NotEqual(first, second);
+        Assert.Equal(2, Directory.GetFiles(RecordingsFolder.PathIn(folder)).Length);
+
+        // The play log keeps what ended each run, and what the history draws.
+        var runs = new List<PlayLogRun>();
+        using (var logFile = File.OpenRead(Path.Join(folder, SaveManager.PlayLogFileName)))
+        {
+            Assert.NotNull(PlayLogScanner.Scan(logFile, out _, runs.Add));
+        }
+
+        Assert.Equal(2, runs.Count);
+        Assert.All(runs, r => Assert.NotEqual(DeathCauses.Group.Unknown, DeathCauses.GroupOf(r.Cause)));
+        Assert.All(runs, r => Assert.True(r.Struck > 0 && r.Level >= 0 && r.Megas >= 0));
+
+        var recording = Recording.Load(second!, out var failure);
+        Assert.True(recording != null, failure);
+        Assert.True(recording.Complete);
+        var card = RunReplay.CardOf(recording, out failure);
+        Assert.True(card != null, failure);
+        Assert.True(card.Ended);
+        Assert.True(card.Score > 0, "the recorded run scored nothing");
+        Assert.Equal(card.Score, RecordingsFolder.ParseName(Path.GetFileName(second!))!.Value.Score);
+
+        using var replay = RunReplay.Open(recording, "0.1", new HostLog(), null, out failure);
+        Assert.True(replay != null, failure);
+        while (!replay.Finished)
+        {
+            replay.Step();
+        }
+
+        Assert.Equal(card.Score, Gm(replay.Host).bumpScore);
+        Assert.True(replay.EndsAsRecorded);
+    }
+}

@@ -52,6 +52,9 @@ public static class Program
                 case "novice":
                     NoviceCase.Run();
                     break;
+                case "determinism":
+                    DeterminismCase.Run();
+                    break;
                 case "soak":
                     return SoakCase.Run(SoakMinutes(args));
                 case "icon":
@@ -65,7 +68,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, soak --minutes N, icon DIR.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, determinism, soak --minutes N, icon DIR.");
                     return 2;
             }
         }

@@ -10,6 +10,7 @@ public sealed class FrostOrb : Component
 {
     public float frostStrength = 0.5f;
     public float frostedTime = 3f;
+    /// <summary>Seconds a frost orb looks spent after it frosted a meteor (the look only: it frosts whatever it touches).</summary>
     public float orbCD = 1.5f;
     public float cdCounter;
     public bool orbDown;

@@ -40,16 +40,22 @@ public sealed class LastWind : Component
     public SceneObject? particle;
     public SceneObject? particle_CD;
     public ParticleEmitter? lwWave;
+    /// <summary>The base's sprite.</summary>
     public SpriteRenderer? hqSr;
+    /// <summary>The shield's sprite.</summary>
     public SpriteRenderer? shSr;
+    /// <summary>The shield cooldown ring's sprite.</summary>
     public SpriteRenderer? shCDSr;
     public float alertTime = 1.2f;
     public Color hqColor = Color.White;
     public Color hqCDColor = Color.White;
     public CinemaCamController? ccc;
     public bool isAlerted;
+    /// <summary>Seconds the last wind cools down after it fired ("last wind cooldown").</summary>
     public float lwCD = 6f;
+    /// <summary>Seconds left of the cooldown.</summary>
     public float _lwCD;
+    /// <summary>The last wind is cooling down.</summary>
     public bool isCD;
     public float timer;
 

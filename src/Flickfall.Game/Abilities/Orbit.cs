@@ -11,6 +11,7 @@ public sealed class Orbit : Component
     public float rotateSpeed = 60f;
     public SceneObject[] orbs = [];
 
+    /// <summary>The orbs shown, behind <see cref="OrbLV"/>.</summary>
     private int orbLV;
 
     /// <summary>The number of orbs shown, 0 to 5; setting it shows exactly the first that many.</summary>

@@ -26,7 +26,9 @@ public sealed class Shield : Component
     public Collider? forceCol;
     public CircleCollider? selfCol;
     public bgBrightness? bg;
+    /// <summary>The shield's cooldown ring ("shield cooldown").</summary>
     public SceneObject? shCD;
+    /// <summary>The blast object the shield lets off; <see cref="Blast"/> is the routine that shows it.</summary>
     public SceneObject? blast;
 
     /// <summary>The shield is raised (its body collider on).</summary>

@@ -31,9 +31,12 @@ public sealed class ProgressMeter : Component
     public SceneObject? sproutF;
     public Animator? anim;
     public Animator? sproutAnim;
+    /// <summary>The camera controller ("cinema camera controller").</summary>
     public CinemaCamController? CCC;
     public CircleCollider? cc;
+    /// <summary>The orb's style system.</summary>
     public StyleSystem? ss;
+    /// <summary>The source of the meter's camera shakes ("camera impulse source").</summary>
     public CameraImpulseSource? CIS;
     public ParticleEmitter? breakParticle;
 

@@ -12,6 +12,7 @@ namespace Flickfall.Game.Combo;
 public sealed class StyleDisplay
 {
     public UiText? text;
+    /// <summary>The award multiplier's text, coloured by tier.</summary>
     public UiText? cText;
     public UiText? enemyCounter;
 

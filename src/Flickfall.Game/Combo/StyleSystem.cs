@@ -26,6 +26,7 @@ public class StyleSystem : Component
     public float comboTime = 2.5f;
     public bool isCombo;
     public int combo;
+    /// <summary>Seconds left of the combo window, counting down; <see cref="ComboTimer"/> is the full window it restarts at.</summary>
     public float comboTimer;
     public List<TextQue> textQue = [];
     public int maxComboExt = 5;

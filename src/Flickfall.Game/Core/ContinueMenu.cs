@@ -17,13 +17,16 @@ public sealed class ContinueMenu : Component
 
     public const float Countdown = 9f;
 
+    /// <summary>The countdown's text; <see cref="Countdown"/> is its length in seconds.</summary>
     public UiText? countdown;
+    /// <summary>The revive button's text; <see cref="Revive"/> revives the run.</summary>
     public UiText? revive;
     public SceneObject? reviveButton;
     public RestartScene? restartScene;
     public GameManager? gm;
     public SaveManager? sm;
     public Color reviveColor = Color.White;
+    /// <summary>The revive button's breathing.</summary>
     public BreatheAnimation? ba;
 
     /// <summary>The seconds left as a bar under the countdown.</summary>

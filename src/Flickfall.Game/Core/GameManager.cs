@@ -19,15 +19,20 @@ public class GameManager : Component
     public const string ObjectName = "GameManager";
 
     public string sceneName = GameScenes.Main;
+    /// <summary>The game-over panel.</summary>
     public SceneObject? go;
     public SceneObject? powerUI;
     public SceneObject? continueObj;
     public SceneObject? tapToContinue;
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
+    /// <summary>The meteor spawner.</summary>
     public MeteorSpawn? ms;
+    /// <summary>The game-over animation: the orb's death and the revive.</summary>
     public GameOverAnimation? goAnime;
+    /// <summary>The save manager.</summary>
     public SaveManager? sm;
+    /// <summary>The orb's control.</summary>
     public PlayerControl? pc;
     public UiText? hScore;
     public UiText? yScore;
@@ -41,12 +46,14 @@ public class GameManager : Component
 
     public float gameTime;
     public int playerMoney;
+    /// <summary>The run's score. Scoring goes through <see cref="BumpScore"/> (the boss phase, the extra-money roll); set it directly only to stage a score.</summary>
     public int bumpScore;
     public int maxCombo;
     public int comboHeat;
     public float extraMoneyRate;
     public int breaks;
     public int escalateLv;
+    /// <summary>The run has been revived (once only); <see cref="Rebirth"/> revives it.</summary>
     public bool rebirth;
 
     /// <summary>Meteors the orb struck in this run, and mega blasts set off (for the play log).</summary>

@@ -36,10 +36,13 @@ public sealed class GameOverAnimation : Component
     public BaseHitAlarm? baseHit;
     public GameManager? gm;
     public float t;
+    /// <summary>The orb is dead: the death has played.</summary>
     public bool ded;
     public bool executed;
 
+    /// <summary>The running <see cref="FlashSequence"/>.</summary>
     private Sequence flashSequence;
+    /// <summary>The running <see cref="RebirthSequence"/>.</summary>
     private Sequence rebirthSequence;
 
     protected override void Start()

@@ -23,10 +23,15 @@ public sealed class MessengerHolder : Component
     public static readonly Vector2 HiddenInterface = new(0, -500);
 
     public SceneObject? meteorSpawn;
+    /// <summary>The orb's style system.</summary>
     public StyleSystem? ss;
+    /// <summary>The coin manager (here <c>cm</c> is not a camera).</summary>
     public CoinManager? cm;
+    /// <summary>The aim line under the finger.</summary>
     public DragIndicator? di;
+    /// <summary>The messenger meteor whose strike opens the battle.</summary>
     public MeteorMessenger? mm;
+    /// <summary>The power-up manager.</summary>
     public ArcadePowerManager? apm;
     public SceneObject? enemyCounter;
     public SceneObject? protectText;

@@ -62,6 +62,7 @@ public sealed class TimeManager : Component
         TimeResume();
     }
 
+    /// <summary>Holds the time scale against the other users until <see cref="Release"/>.</summary>
     public void OnHold() => onHold = true;
 
     public void Release()

@@ -18,8 +18,10 @@ public sealed class GetDebugInfo : Component
     public PlayerControl? pc;
     public SceneObject? paused;
     public SceneObject? debugMenu;
+    /// <summary>The virtual camera the debug overlay reads.</summary>
     public VirtualCamera? cvc;
     public MeteorSpawn? ms;
+    /// <summary>The time manager.</summary>
     public TimeManager? tm;
 
     /// <summary>The pause button's icon, whose picture follows the pause.</summary>

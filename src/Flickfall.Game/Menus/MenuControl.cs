@@ -15,6 +15,7 @@ public sealed class MenuControl : Component
     public string tutSceneName = GameScenes.Tutorial;
     public string mainGameName = GameScenes.Main;
     public string mainMenuName = GameScenes.Menu;
+    /// <summary>The music and effects switch.</summary>
     public AudioControl? ac;
     public PlayerSpeed? ps;
 

@@ -61,6 +61,7 @@ public class MeteorSpawn : Component
     public bool pinataState;
     public float spawnTimer;
 
+    /// <summary><see cref="Escalate"/> as one delegate, made once, for the timer.</summary>
     private Action? escalate;
 
     // What happens to the meteors, for the systems above them (style, coins) to act on: they subscribe,

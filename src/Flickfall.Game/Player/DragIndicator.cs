@@ -13,6 +13,7 @@ public sealed class DragIndicator : Component
 {
     public const string ObjectName = "DragIndicator";
 
+    /// <summary>The aim line's alpha over the drag (here <c>ac</c> is a curve, not the audio control).</summary>
     public Curve ac = Curve.Linear(0.22f, 0.04f);
     public LineRenderer? lr;
     public PlayerSpeed? playerSpeed;

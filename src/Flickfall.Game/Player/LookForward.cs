@@ -9,6 +9,7 @@ public sealed class LookForward : Component
     public PlayerControl? pc;
     public PlayerSpeed? ps;
     public bool isGuide;
+    /// <summary>The guide is pinned for a lesson; <see cref="TutorialHold"/> pins and frees it.</summary>
     public bool tutorialHold;
     public float tutAngle;
 

@@ -30,12 +30,18 @@ public class PlayerControl : Component
     public SceneObject? comboBurst;
     public ComboFX? comboFX;
     public PlayerSpeed? playerSpd;
+    /// <summary>The critical-timing ring.</summary>
     public QTERing? qte;
+    /// <summary>The orb's style system.</summary>
     public StyleSystem? ss;
+    /// <summary>The last wind.</summary>
     public LastWind? lw;
+    /// <summary>The run's skills.</summary>
     public SkillManager? skMngr;
     public DragIndicator? dragIndicator;
+    /// <summary>The background's brightness, dimmed in slowed time.</summary>
     public bgBrightness? bg;
+    /// <summary>The time manager: slowed time while the finger holds.</summary>
     public TimeManager? tm;
     public Vector2 startPos;
     public Vector2 endPos;

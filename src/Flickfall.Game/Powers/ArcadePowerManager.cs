@@ -37,6 +37,7 @@ public sealed class ArcadePowerManager : Component
     public bool standby;
     public bool isExpPow;
     public SceneObject? _powerStar;
+    /// <summary>The power meteor's spawner.</summary>
     public MeteorPowerSpawn? _mps;
     public float refreshTimer = -1f;
     public float refreshRate = 4f;

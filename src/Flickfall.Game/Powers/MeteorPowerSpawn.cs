@@ -15,6 +15,7 @@ public sealed class MeteorPowerSpawn : Component
     public SpriteRenderer? sr;
     public RigidBody? rb;
     public float spawnSpd = 150f;
+    /// <summary>The power-up manager.</summary>
     public ArcadePowerManager? apm;
 
     /// <summary>The halo takes the colour of the kind shown, so the flicker reads at a glance.</summary>

@@ -18,6 +18,7 @@ public sealed class PowerDrop : Component
     public GameManager? gm;
     public bool m_powered;
     public SceneObject? trail;
+    /// <summary>The trail shown once the star lies on the ground.</summary>
     public SceneObject? cTrail;
 
     protected override void OnFirstEnable()

@@ -10,6 +10,7 @@ namespace Flickfall.Game.Powers;
 /// <summary>A ring of annihilation from the orb: it clears the field. Its end is silent.</summary>
 public sealed class PowerUp_Clear : PowerUp
 {
+    /// <summary>The ring of annihilation.</summary>
     public Template? ROR;
 
     public override void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
@@ -150,6 +151,7 @@ public sealed class PowerUp_Slow : PowerUp
     public const float SlowScale = 0.1f;
 
     public RefManager? refMngr;
+    /// <summary>The time manager.</summary>
     public TimeManager? tm;
     public bgBrightness? bg;
     public PlayerSpeed? playerSpd;

@@ -15,6 +15,7 @@ public sealed class FitScreenWidth : Component
 
     /// <summary>The mask: its shape gives its world size.</summary>
     public SpriteRenderer? sm;
+    /// <summary>The virtual camera whose lens is fitted (here <c>cm</c> is not the coin manager).</summary>
     public VirtualCamera? cm;
 
     /// <summary>The mask's height and width as fractions of the screen.</summary>

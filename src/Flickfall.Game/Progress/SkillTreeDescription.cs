@@ -20,6 +20,7 @@ public sealed class SkillTreeDescription : Component
     /// <summary>Anchored positions the panel moves to, so it stays beside the selected skill.</summary>
     public Vector2[] rectPositions = new Vector2[4];
 
+    /// <summary>The description panel.</summary>
     public SceneObject? desObj;
     public UiText? desText;
     public UiImage? coinIcon;

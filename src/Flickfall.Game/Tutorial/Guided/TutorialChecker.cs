@@ -33,6 +33,7 @@ public sealed class TutorialChecker : Component
     public const string MissionComplete = "lesson.complete";
 
     public float flickReadWait = 0.5f;
+    /// <summary>The time manager.</summary>
     public TimeManager? tm;
     public PlayerControl? pc;
     public StyleSystem? ss;
@@ -68,6 +69,7 @@ public sealed class TutorialChecker : Component
     public int tutIndex;
     public int destroyCounter;
     public int slowMissionNum = 6;
+    /// <summary>A lesson is in progress.</summary>
     public bool inProg;
     public bool flickSet;
     public float flickCounter;

@@ -16,12 +16,14 @@ public sealed class DemoCombo : TutorialMission
     public const int Goal = 100;
 
     public TutorialSpawn? ts;
+    /// <summary>The practice ground's game manager (here <c>tm</c> is not the time manager).</summary>
     public TutorialManager? tm;
     public SceneObject? demoComDes;
 
     /// <summary>The score display, shown from the tip on.</summary>
     public SceneObject? style;
 
+    /// <summary>The first strike has happened; <see cref="FirstContact"/> reports a strike.</summary>
     public bool firstContact;
     public bool wait4tap;
     public bool inMission;

@@ -26,6 +26,7 @@ public sealed class HitMeteors : TutorialMission
     public MixingCamera? mixCam;
     public int vcam2 = 1;
 
+    /// <summary>The first strike has happened; <see cref="FirstContact"/> reports a strike.</summary>
     public bool firstContact;
     public bool wait4tap;
     public bool inMission;

@@ -41,6 +41,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "give --replay FILE too")]
     [InlineData("--no-such-option", "'--no-such-option' is not an option. The options are: --help, --version, --data-dir, --size")]
     [InlineData("--size", "--size needs a value (WxH): Window size in pixels, e.g. 1280x720.")]
+    [InlineData("@{folder}/file.txt", "'@{folder}/file.txt' is not an option")]
+    [InlineData("--version x", "--version takes no value")]
+    [InlineData("--record {folder}/con", "is the name of a device on Windows")]
+    [InlineData("--screenshot {folder}/NUL.png", "is the name of a device on Windows")]
+    [InlineData("--screenshot {folder}/{long}.png", "cannot be written")]
     public void A_bad_value_is_refused_with_exit_code_2_before_anything_opens(string arguments, string expectedInMessage)
     {
         var dataDirectory = Path.Combine(folder, "data");
@@ -51,6 +56,7 @@ public sealed class CommandLineTests : IDisposable
             .. arguments
                 .Replace("{missing}", Path.Combine(folder, "missing"), StringComparison.Ordinal)
                 .Replace("{folder}", folder, StringComparison.Ordinal)
+                .Replace("{long}", new string('x', 300), StringComparison.Ordinal)
                 .Split(' '),
         ];
         var output = new StringWriter();
@@ -59,7 +65,8 @@ public sealed class CommandLineTests : IDisposable
         var code = DesktopProgram.Run(args, output, error);
 
         Assert.Equal(DesktopProgram.BadCommandLine, code);
-        Assert.Contains(expectedInMessage, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(expectedInMessage.Replace("{folder}", folder, StringComparison.Ordinal), error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*.png"));
         Assert.False(Directory.Exists(dataDirectory), "a refused command line must not create the data directory or its log");
     }
 
@@ -89,6 +96,55 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Contains("--data-dir", byDefault.ToString(), StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(folder, "unused")));
+    }
+
+    [Theory]
+    [InlineData("--record", "playerData.sav")]
+    [InlineData("--record", "sub/run.rec")]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--autoplay --shots", ".")]
+    public void An_output_inside_the_data_folder_is_refused_and_the_saves_stay(string option, string name)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "sub"));
+        var save = Path.Combine(data, "playerData.sav");
+        File.WriteAllBytes(save, [1, 2, 3]);
+        var error = new StringWriter();
+
+        var code = DesktopProgram.Run(["--data-dir", data, .. option.Split(' '), Path.Combine(data, name)], new StringWriter(), error, GameContent.RegisterScenes, null);
+
+        Assert.Equal(DesktopProgram.BadCommandLine, code);
+        Assert.Contains("is in the data folder", error.ToString(), StringComparison.Ordinal);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(save));
+        Assert.Equal([save], Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_program_stops_with_one_line_and_writes_nothing()
+    {
+        var error = new StringWriter();
+
+        var code = DesktopProgram.Run([], new StringWriter(), error, GameContent.RegisterScenes, null);
+
+        Assert.Equal(DesktopProgram.BadCommandLine, code);
+        Assert.Equal("flickfall: there is no home folder to keep the saves in (HOME is not set). Give a folder with --data-dir DIR.", error.ToString().TrimEnd());
+        Assert.Null(DataDirectoriesForLinux(null, ""));
+    }
+
+    private static string? DataDirectoriesForLinux(string? xdg, string home) => Platform.DataDirectories.ForLinux(xdg, home);
+
+    [Fact]
+    public void A_hundred_thousand_stray_words_get_the_first_few_lines_and_a_count()
+    {
+        var error = new StringWriter();
+
+        var code = DesktopProgram.Run([.. Enumerable.Range(0, 100_000).Select(i => $"stray{i}")], new StringWriter(), error, GameContent.RegisterScenes, folder);
+
+        Assert.Equal(DesktopProgram.BadCommandLine, code);
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.Equal(DesktopCommandLine.MaximumErrorsShown + 2, lines.Length);
+        Assert.Equal($"flickfall: … and {100_000 - DesktopCommandLine.MaximumErrorsShown} more.", lines[^2]);
     }
 
     [Fact]

@@ -242,7 +242,14 @@ public sealed class InputRecordingTests
     [InlineData("a\\b", false)]
     [InlineData(".hidden", false)]
     [InlineData("", false)]
-    public void Only_plain_file_names_may_be_carried(string name, bool plain) => Assert.Equal(plain, InputRecording.IsPlainFileName(name));
+    [InlineData("con", false)]
+    [InlineData("NUL.txt", false)]
+    [InlineData("com1 .sav", false)]
+    [InlineData("LPT9", false)]
+    [InlineData("console.sav", true)]
+    [InlineData("save.", false)]
+    [InlineData("a\u001b[2Jb", false)]
+    public void Only_plain_file_names_may_be_carried(string name, bool plain) => Assert.Equal(plain, RecordingLimits.IsPlainFileName(name));
 
     /// <summary>Swaps a string of the header for one of the same byte length.</summary>
     private static byte[] Patch(byte[] bytes, string from, string to)

@@ -5,7 +5,8 @@ internal static class DataDirectories
 {
     public const string AppFolder = "Flickfall";
 
-    public static string Default()
+    /// <summary>The platform's data folder for the game; null when the system has no home folder to offer.</summary>
+    public static string? Default()
     {
         if (OperatingSystem.IsLinux())
         {
@@ -14,15 +15,16 @@ internal static class DataDirectories
                 Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         }
 
+        // Never the program's own folder: it may be shared, read-only or replaced by the next update.
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(string.IsNullOrEmpty(local) ? AppContext.BaseDirectory : local, AppFolder);
+        return string.IsNullOrEmpty(local) ? null : Path.Combine(local, AppFolder);
     }
 
     /// <summary>
     /// The XDG data home: $XDG_DATA_HOME when it is an absolute path (relative values are to be ignored),
-    /// else ~/.local/share.
+    /// else ~/.local/share; null without either.
     /// </summary>
-    public static string ForLinux(string? xdgDataHome, string home)
+    public static string? ForLinux(string? xdgDataHome, string? home)
     {
         if (!string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
@@ -31,7 +33,7 @@ internal static class DataDirectories
 
         if (string.IsNullOrEmpty(home))
         {
-            home = AppContext.BaseDirectory;
+            return null;
         }
 
         return Path.Combine(home, ".local", "share", AppFolder);

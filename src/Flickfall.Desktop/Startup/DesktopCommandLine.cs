@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Flickfall.Host.Input;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Startup;
 
@@ -13,9 +15,13 @@ internal sealed class DesktopCommandLine
     /// <summary>The largest window side we accept; anything bigger is a typo.</summary>
     public const int MaximumWindowSide = 16384;
 
-    private readonly string defaultDataDirectory;
+    /// <summary>Parse errors printed at most; a command line of thousands of stray words gets the first few.</summary>
+    public const int MaximumErrorsShown = 5;
 
-    public DesktopCommandLine(string defaultDataDirectory)
+    private readonly string? defaultDataDirectory;
+
+    /// <param name="defaultDataDirectory">The data folder when none is given; null when the system has none to offer.</param>
+    public DesktopCommandLine(string? defaultDataDirectory)
     {
         this.defaultDataDirectory = defaultDataDirectory;
 
@@ -189,29 +195,63 @@ internal sealed class DesktopCommandLine
 
     public RootCommand Root { get; }
 
-    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+    /// <summary>
+    /// Parses the words of the command line as they are: no "@file" response files, which would read any file (or
+    /// device) named into the command line.
+    /// </summary>
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+    /// <summary>The lines that report a parse's errors: the first few, described, and how many more there are.</summary>
+    public IEnumerable<string> DescribeErrors(ParseResult parse)
+    {
+        // The parser lets --version print and end with 0 whatever follows it; it takes no value and stands alone.
+        if (IsVersionWithMore(parse))
+        {
+            yield return "--version takes no value and no other option.";
+            yield break;
+        }
+
+        var unmatched = new HashSet<string>(parse.UnmatchedTokens, StringComparer.Ordinal);
+        var errors = parse.Errors;
+        for (var i = 0; i < Math.Min(errors.Count, MaximumErrorsShown); i++)
+        {
+            yield return Describe(errors[i], unmatched);
+        }
+
+        if (errors.Count > MaximumErrorsShown)
+        {
+            yield return $"… and {errors.Count - MaximumErrorsShown} more.";
+        }
+    }
 
     /// <summary>
     /// The error's message, saying what is allowed where the parser's own words only say what was wrong (a
     /// missing value, a word that is no option).
     /// </summary>
-    public string Describe(ParseError problem, ParseResult parse)
+    private string Describe(ParseError problem, HashSet<string> unmatched)
     {
         if (problem.SymbolResult is OptionResult { Tokens.Count: 0, Option: var option } && option.Arity.MinimumNumberOfValues > 0)
         {
             return $"{option.Name} needs a value ({option.HelpName}): {option.Description}";
         }
 
-        foreach (var token in parse.UnmatchedTokens)
+        // The parser names a stray word in quotes.
+        var message = problem.Message;
+        var open = message.IndexOf('\'', StringComparison.Ordinal);
+        var close = message.LastIndexOf('\'', message.Length - 1);
+        if (open >= 0 && close > open && unmatched.Contains(message[(open + 1)..close]))
         {
-            if (problem.Message.Contains($"'{token}'", StringComparison.Ordinal))
-            {
-                return $"'{token}' is not an option. The options are: {OptionNames()}.";
-            }
+            return $"'{SafeText.ForDisplay(message[(open + 1)..close])}' is not an option. The options are: {OptionNames()}.";
         }
 
-        return problem.Message;
+        return SafeText.ForDisplay(message, 4096);
     }
+
+    /// <summary>Whether the parse holds an error (its own, or --version with anything else).</summary>
+    public static bool HasErrors(ParseResult parse) => parse.Errors.Count > 0 || IsVersionWithMore(parse);
+
+    private static bool IsVersionWithMore(ParseResult parse) =>
+        parse.Tokens.Count > 1 && parse.Tokens.Any(token => token.Value == "--version");
 
     private string OptionNames()
     {
@@ -244,7 +284,7 @@ internal sealed class DesktopCommandLine
         var replay = parse.GetValue(Replay);
         return new DesktopOptions
         {
-            DataDirectory = Path.GetFullPath(parse.GetValue(DataDirectory) ?? defaultDataDirectory),
+            DataDirectory = (parse.GetValue(DataDirectory) ?? defaultDataDirectory) is { } folder ? Path.GetFullPath(folder) : "",
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parse.GetValue(Fullscreen),
@@ -357,7 +397,50 @@ internal sealed class DesktopCommandLine
             return $"{option}: '{path}' is a folder; give a file name.";
         }
 
-        return CheckWritableFolder(option, Path.GetDirectoryName(fullPath));
+        if (RecordingLimits.IsDeviceName(Path.GetFileName(fullPath)))
+        {
+            return $"{option}: '{path}' is the name of a device on Windows; give another file name.";
+        }
+
+        return CheckWritableFolder(option, Path.GetDirectoryName(fullPath)) ?? TryWriteFile(option, fullPath);
+    }
+
+    /// <summary>
+    /// Null when the file itself can be made (a name too long for the folder's file system fails here, not at the
+    /// end of the session); a file already there is opened and left as it is.
+    /// </summary>
+    private static string? TryWriteFile(string option, string fullPath)
+    {
+        try
+        {
+            if (File.Exists(fullPath))
+            {
+                using (new FileStream(fullPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+                {
+                }
+            }
+            else
+            {
+                using (new FileStream(fullPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{option}: '{fullPath}' cannot be written ({e.Message.TrimEnd('.')}).";
+        }
+    }
+
+    /// <summary>Whether the path is the folder or anything inside it (by full path; case aside where the system ignores it).</summary>
+    public static bool IsInside(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        return full.Equals(root, comparison) || full.StartsWith(root + Path.DirectorySeparatorChar, comparison);
     }
 
     /// <summary>Null when a recording file is there to be read; else why not (its content is checked on loading).</summary>

@@ -9,6 +9,7 @@ internal sealed record DesktopOptions
     public const string DefaultScene = Game.Content.GameContent.FirstScene;
     public const string AutoplayScene = Game.Core.GameScenes.Main;
 
+    /// <summary>The player's data folder; empty when there is none (no home folder, and none given).</summary>
     public required string DataDirectory { get; init; }
 
     public int WindowWidth { get; init; } = DefaultWidth;
@@ -44,4 +45,7 @@ internal sealed record DesktopOptions
 
     /// <summary>With a replay: no window, full speed.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>What the game's content is built with: the built-in player plays the game, not its lessons.</summary>
+    public Game.Content.ContentOptions Content => new() { DebugControls = Debug, GuidedTutorial = !Autoplay };
 }

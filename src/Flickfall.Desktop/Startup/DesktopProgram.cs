@@ -24,15 +24,15 @@ internal static class DesktopProgram
     /// the scene name against their own and use a default folder of their own. A null registration registers the
     /// game's scenes with the content options of the command line.
     /// </summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost>? registerScenes, string defaultDataDirectory)
+    public static int Run(string[] args, TextWriter output, TextWriter error, Action<GameHost>? registerScenes, string? defaultDataDirectory)
     {
         var commandLine = new DesktopCommandLine(defaultDataDirectory);
         var parse = commandLine.Parse(args);
-        if (parse.Errors.Count > 0)
+        if (DesktopCommandLine.HasErrors(parse))
         {
-            foreach (var problem in parse.Errors)
+            foreach (var line in commandLine.DescribeErrors(parse))
             {
-                error.WriteLine($"flickfall: {commandLine.Describe(problem, parse)}");
+                error.WriteLine($"flickfall: {line}");
             }
 
             error.WriteLine("Run with --help to see the options.");
@@ -45,20 +45,23 @@ internal static class DesktopProgram
 
     private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost>? registerScenes)
     {
-        // The built-in player plays the game, not its lessons.
-        var content = new ContentOptions { DebugControls = options.Debug, GuidedTutorial = !options.Autoplay };
-        registerScenes ??= host => GameContent.RegisterScenes(host, content);
+        var content = options.Content;
         Recording? recording = null;
         string? problem = null;
         if (options.ReplayPath != null)
         {
-            recording = Replays.Load(options.ReplayPath, BuildVersion.Text, registerScenes, error, out problem);
+            // A replay is built with the options it was recorded with.
+            recording = Replays.Load(options.ReplayPath, BuildVersion.Text, error, out content, out problem);
         }
 
-        // A folder where the player's progress cannot be kept stops the program before the window opens:
-        // playing a run whose results vanish is worse than not starting.
-        problem ??= CheckScene(recording?.Header.Scene ?? options.SceneName, registerScenes)
-            ?? DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
+        if (problem == null)
+        {
+            registerScenes ??= host => GameContent.RegisterScenes(host, content!);
+            problem = recording != null
+                ? Replays.CheckScene(options.ReplayPath!, recording, registerScenes)
+                : CheckScene(options.SceneName, registerScenes) ?? CheckDataFolder(options, dataDirectoryGiven);
+        }
+
         if (problem != null)
         {
             error.WriteLine($"flickfall: {problem}");
@@ -67,7 +70,7 @@ internal static class DesktopProgram
 
         if (recording != null && options.Headless)
         {
-            return Replays.RunHeadless(recording, BuildVersion.Text, output, error, registerScenes);
+            return Replays.RunHeadless(recording, BuildVersion.Text, options.FrameLimit, output, error, registerScenes!);
         }
 
         // The window needs the files shipped beside the program; without one it would stop deep inside raylib.
@@ -77,7 +80,43 @@ internal static class DesktopProgram
             return MissingGameFile;
         }
 
-        return GameWindow.Run(options, BuildVersion.Text, output, error, registerScenes, recording);
+        if (recording != null)
+        {
+            // A replay plays in a folder of its own and leaves the player's alone.
+            return GameWindow.Run(options, BuildVersion.Text, output, error, registerScenes!, recording);
+        }
+
+        using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out problem);
+        if (folderLock == null)
+        {
+            error.WriteLine($"flickfall: {problem}");
+            return BadCommandLine;
+        }
+
+        return GameWindow.Run(options, BuildVersion.Text, output, error, registerScenes!);
+    }
+
+    /// <summary>
+    /// Null when the session can keep the player's progress in its data folder and no file the session writes
+    /// lands inside it; else why not. A folder where the progress cannot be kept stops the program before the
+    /// window opens: playing a run whose results vanish is worse than not starting.
+    /// </summary>
+    private static string? CheckDataFolder(DesktopOptions options, bool dataDirectoryGiven)
+    {
+        if (options.DataDirectory.Length == 0)
+        {
+            return "there is no home folder to keep the saves in (HOME is not set). Give a folder with --data-dir DIR.";
+        }
+
+        foreach (var (option, path) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--shots", options.ShotsDirectory) })
+        {
+            if (path != null && DesktopCommandLine.IsInside(path, options.DataDirectory))
+            {
+                return $"{option}: '{path}' is in the data folder '{options.DataDirectory}', where the game keeps its own files. Give a path outside it.";
+            }
+        }
+
+        return DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
     }
 
     /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>

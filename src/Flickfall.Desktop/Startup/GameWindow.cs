@@ -249,7 +249,7 @@ internal static class GameWindow
     {
         try
         {
-            var header = RunFiles.Header(seed, sceneName, versionText, options.DataDirectory);
+            var header = RunFiles.Header(seed, sceneName, versionText, options.DataDirectory) with { Options = options.Content.ToRecorded() };
             var file = new FileStream(options.RecordPath!, FileMode.Create, FileAccess.Write, FileShare.Read);
             log.Log($"Recording the run into '{options.RecordPath}'.");
             return new InputRecorder(file, header, source, log);

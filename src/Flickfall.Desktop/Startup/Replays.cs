@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Flickfall.Desktop.Platform;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
@@ -16,7 +18,15 @@ namespace Flickfall.Desktop.Startup;
 /// </summary>
 internal sealed class ReplayFolder : IDisposable
 {
-    private ReplayFolder(string path) => Path = path;
+    private readonly PosixSignalRegistration[] onSignals;
+
+    private ReplayFolder(string path)
+    {
+        Path = path;
+        // Ctrl-C or a kill ends the process without the disposals: the folder, with the carried saves, goes first.
+        onSignals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGQUIT, PosixSignal.SIGHUP }
+            .Select(signal => PosixSignalRegistration.Create(signal, _ => Remove()))];
+    }
 
     public string Path { get; }
 
@@ -28,6 +38,16 @@ internal sealed class ReplayFolder : IDisposable
     }
 
     public void Dispose()
+    {
+        foreach (var registration in onSignals)
+        {
+            registration.Dispose();
+        }
+
+        Remove();
+    }
+
+    private void Remove()
     {
         try
         {
@@ -43,30 +63,35 @@ internal sealed class ReplayFolder : IDisposable
 /// <summary>Playing recordings back: what the end of one says, and the headless replay at full speed.</summary>
 internal static class Replays
 {
-    /// <summary>Loads a recording for --replay; null with the message for the player when it cannot be played.</summary>
-    public static Recording? Load(string path, string versionText, Action<GameHost> registerScenes, TextWriter error, out string? problem)
+    /// <summary>
+    /// Loads a recording for --replay, with the content options it was recorded with; null with the message for
+    /// the player when it cannot be played as it was recorded. Its texts are shown escaped and cut.
+    /// </summary>
+    public static Recording? Load(string path, string versionText, TextWriter error, out ContentOptions? content, out string? problem)
     {
+        content = null;
         var recording = Recording.Load(path, out var failure);
-        if (recording == null)
+        content = recording == null ? null : ContentOptions.FromRecorded(recording.Header.Options, out failure);
+        if (recording == null || content == null)
         {
-            problem = $"--replay: '{path}' cannot be replayed: {failure}.";
+            problem = $"--replay: '{path}' cannot be replayed: {SafeText.ForDisplay(failure, 200)}.";
             return null;
         }
 
-        problem = DesktopProgram.CheckScene(recording.Header.Scene, registerScenes);
-        if (problem != null)
-        {
-            problem = $"--replay: '{path}' was recorded in the scene '{recording.Header.Scene}', which this game does not have.";
-            return null;
-        }
-
+        problem = null;
         if (recording.Header.VersionText != versionText)
         {
-            error.WriteLine($"warning: '{path}' was recorded by Flickfall {recording.Header.VersionText}; this is {versionText}, so the run may go another way.");
+            error.WriteLine($"warning: '{path}' was recorded by Flickfall {SafeText.ForDisplay(recording.Header.VersionText)}; this is {versionText}, so the run may go another way.");
         }
 
         return recording;
     }
+
+    /// <summary>Null when the game has the scene the recording starts in; else the message for the player.</summary>
+    public static string? CheckScene(string path, Recording recording, Action<GameHost> registerScenes) =>
+        DesktopProgram.CheckScene(recording.Header.Scene, registerScenes) == null
+            ? null
+            : $"--replay: '{path}' was recorded in the scene '{SafeText.ForDisplay(recording.Header.Scene)}', which this game does not have.";
 
     /// <summary>The host options of a replay: the recording's seed, its own data folder, its input.</summary>
     public static HostOptions HostOptions(Recording recording, ReplayFolder folder, IInputSource input, string versionText, HostLog log, ISoundService? sound = null) => new()
@@ -99,10 +124,11 @@ internal static class Replays
     }
 
     /// <summary>
-    /// Plays a recording without a window as fast as it goes, then prints how far it got and the run's score.
-    /// Exit code 0 when it ended as recorded (or has no end to compare), 1 when it went another way.
+    /// Plays a recording without a window as fast as it goes (or its first <paramref name="frameLimit"/> frames),
+    /// then prints how far it got and the run's score. Exit code 0 when it ended as recorded (or has no end to
+    /// compare, or was stopped early), 1 when it went another way.
     /// </summary>
-    public static int RunHeadless(Recording recording, string versionText, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
+    public static int RunHeadless(Recording recording, string versionText, int? frameLimit, TextWriter output, TextWriter error, Action<GameHost> registerScenes)
     {
         using var folder = ReplayFolder.Create(recording.Header);
         var log = new HostLog();
@@ -113,7 +139,8 @@ internal static class Replays
         registerScenes(host);
         host.Scenes.LoadSceneNow(recording.Header.Scene);
         var clock = Stopwatch.StartNew();
-        while (!player.Finished)
+        var frames = Math.Min(recording.FrameCount, frameLimit ?? long.MaxValue);
+        while (player.Frames < frames)
         {
             host.RunFrame(host.FrameLength);
         }
@@ -124,6 +151,12 @@ internal static class Replays
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Replayed {host.Time.FrameCount} frames ({host.Time.GameSeconds:0.0} s of game time) of seed {recording.Header.Seed} in {clock.Elapsed.TotalSeconds:0.00} s: {run}."));
+        if (!player.Finished)
+        {
+            output.WriteLine($"Replay: stopped after {player.Frames} of the recording's {recording.FrameCount} frames (--frames), so there is no end to compare.");
+            return 0;
+        }
+
         output.WriteLine(EndLine(recording, host, out var differs));
         return differs ? 1 : 0;
     }

@@ -15,6 +15,48 @@ public sealed class ContentOptions
 
     /// <summary>For a player that is a program (the built-in player, a benchmark): the game without its lessons.</summary>
     public static ContentOptions ScriptedPlayer { get; } = new() { GuidedTutorial = false };
+
+    private const string DebugControlsName = "debug-controls";
+    private const string GuidedTutorialName = "guided-tutorial";
+
+    /// <summary>The options as a recording's header carries them: each decides how a run plays.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ToRecorded() =>
+        [new(DebugControlsName, DebugControls ? "1" : "0"), new(GuidedTutorialName, GuidedTutorial ? "1" : "0")];
+
+    /// <summary>
+    /// The options a recording's header carries (none: the defaults, as in recordings from before they were
+    /// carried); null with the reason when one is unknown or its value is not, so the run could not be played as
+    /// it was recorded.
+    /// </summary>
+    public static ContentOptions? FromRecorded(IReadOnlyList<KeyValuePair<string, string>> recorded, out string failure)
+    {
+        var debugControls = false;
+        var guidedTutorial = true;
+        foreach (var (name, value) in recorded)
+        {
+            if (value is not ("0" or "1"))
+            {
+                failure = $"its option '{name}' has the value '{value}', where 0 or 1 is meant";
+                return null;
+            }
+
+            switch (name)
+            {
+                case DebugControlsName:
+                    debugControls = value == "1";
+                    break;
+                case GuidedTutorialName:
+                    guidedTutorial = value == "1";
+                    break;
+                default:
+                    failure = $"it was recorded with the option '{name}', which this game does not have";
+                    return null;
+            }
+        }
+
+        failure = "";
+        return new ContentOptions { DebugControls = debugControls, GuidedTutorial = guidedTutorial };
+    }
 }
 
 /// <summary>Every scene of the game, registered with a host.</summary>

@@ -34,7 +34,7 @@ public static class RunFiles
             foreach (var candidate in (ReadOnlySpan<string>)[name, name + SaveFileStore.BackupSuffix])
             {
                 var path = Path.Combine(dataDirectory, candidate);
-                if (File.Exists(path) && new FileInfo(path).Length <= InputRecording.MaximumFileLength)
+                if (File.Exists(path) && new FileInfo(path).Length <= RecordingLimits.MaximumFileLength)
                 {
                     files.Add(new RecordedFile(candidate, File.ReadAllBytes(path)));
                 }

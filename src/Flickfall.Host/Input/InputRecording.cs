@@ -1,13 +1,19 @@
 using System.Numerics;
 using System.Text;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Host.Input;
 
 /// <summary>
-/// What a recorded run starts from: the seed, the scene, the version of the game that made it, and the files of
-/// the data folder that the run reads (saves and settings change how it plays).
+/// What a recorded run starts from: the seed, the scene, the version of the game that made it, the files of
+/// the data folder that the run reads (saves and settings change how it plays), and the options the game's
+/// content was built with (named values the game gives and checks; the host only carries them).
 /// </summary>
-public sealed record RecordingHeader(int Seed, string Scene, string VersionText, IReadOnlyList<RecordedFile> Files);
+public sealed record RecordingHeader(int Seed, string Scene, string VersionText, IReadOnlyList<RecordedFile> Files)
+{
+    /// <summary>Options of the content, in the order given; empty in recordings of format 1, which had none.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Options { get; init; } = [];
+}
 
 /// <summary>A file of the data folder as it was when the recording began.</summary>
 public sealed record RecordedFile(string Name, byte[] Contents);
@@ -18,6 +24,7 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 /// previous frame's are stored as a count, so an hour of play takes a few hundred kilobytes.
 /// <code>
 /// "FLKR" u16 version  i32 seed  str scene  str version  u8 files × (str name, i32 length, bytes)
+///        u8 options × (str name, str value)     — from format 3
 /// then records: 1 varint n        — n more frames of the same input
 ///               2 input           — one frame: u8 flags (1 button down, 2 pressed and 4 released since
 ///                                   the last frame, 8 over the picture), f32 x, f32 y, u32 keys,
@@ -26,36 +33,22 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 ///                                   f32 trigger, u16 buttons
 ///               127 varint frames u64 fingerprint — the end
 /// </code>
-/// Strings are a u16 byte count and UTF-8; numbers little-endian. Format 1 had u16 keys and no pad; it is
-/// still read, as a run without a pad.
+/// Strings are a u16 byte count and UTF-8; numbers little-endian. Format 1 had u16 keys and no pad, formats 1
+/// and 2 no options; they are still read, as a run without a pad with the default options. What a reader
+/// accepts is in <see cref="RecordingLimits"/>.
 /// </summary>
 public static class InputRecording
 {
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     /// <summary>The oldest format this game still reads and replays.</summary>
     public const ushort OldestReadable = 1;
-
-    /// <summary>What a recording's file names may be: plain names, no folders (they are written on replay).</summary>
-    public const int MaximumFiles = 16;
-
-    public const int MaximumFileLength = 4 << 20;
-
-    public const int MaximumTouches = 10;
 
     internal const byte SameRecord = 1;
     internal const byte FrameRecord = 2;
     internal const byte EndRecord = 127;
 
     private static readonly byte[] Magic = "FLKR"u8.ToArray();
-
-    /// <summary>A file name a recording may carry: one plain name, no folder, nothing hidden.</summary>
-    public static bool IsPlainFileName(string name) =>
-        name.Length is > 0 and <= 128
-        && name == Path.GetFileName(name)
-        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
-        && name.IndexOfAny(['/', '\\', ':']) < 0
-        && !name.StartsWith('.');
 
     internal static void WriteHeader(BinaryWriter writer, RecordingHeader header)
     {
@@ -70,6 +63,13 @@ public static class InputRecording
             WriteString(writer, file.Name);
             writer.Write(file.Contents.Length);
             writer.Write(file.Contents);
+        }
+
+        writer.Write((byte)header.Options.Count);
+        foreach (var (name, value) in header.Options)
+        {
+            WriteString(writer, name);
+            WriteString(writer, value);
         }
     }
 
@@ -94,12 +94,12 @@ public static class InputRecording
             }
 
             var seed = reader.ReadInt32();
-            var scene = ReadString(reader);
-            var versionText = ReadString(reader);
+            var scene = ReadText(reader, "scene");
+            var versionText = ReadText(reader, "version");
             var fileCount = reader.ReadByte();
-            if (fileCount > MaximumFiles)
+            if (fileCount > RecordingLimits.MaximumFiles)
             {
-                failure = $"it carries {fileCount} files, more than {MaximumFiles}";
+                failure = $"it carries {fileCount} files, more than {RecordingLimits.MaximumFiles}";
                 return null;
             }
 
@@ -108,16 +108,29 @@ public static class InputRecording
             {
                 var name = ReadString(reader);
                 var length = reader.ReadInt32();
-                if (!IsPlainFileName(name) || length < 0 || length > MaximumFileLength)
+                if (!RecordingLimits.IsPlainFileName(name) || length < 0 || length > RecordingLimits.MaximumFileLength)
                 {
-                    failure = $"its file '{name}' ({length} bytes) is not a plain file name of a usable size";
+                    failure = $"its file '{SafeText.ForDisplay(name)}' ({length} bytes) is not a plain file name of a usable size";
                     return null;
                 }
 
                 files.Add(new RecordedFile(name, ReadExactly(reader, length)));
             }
 
-            var header = new RecordingHeader(seed, scene, versionText, files);
+            var options = new List<KeyValuePair<string, string>>();
+            var optionCount = version >= 3 ? reader.ReadByte() : 0;
+            if (optionCount > RecordingLimits.MaximumOptions)
+            {
+                failure = $"it carries {optionCount} options, more than {RecordingLimits.MaximumOptions}";
+                return null;
+            }
+
+            for (var i = 0; i < optionCount; i++)
+            {
+                options.Add(new(ReadText(reader, "option name"), ReadText(reader, "option value")));
+            }
+
+            var header = new RecordingHeader(seed, scene, versionText, files) { Options = options };
             var framesStart = (int)reader.BaseStream.Position;
             var recording = new Recording(header, bytes, framesStart, version);
             return recording.Check(out failure) ? recording : null;
@@ -127,6 +140,23 @@ public static class InputRecording
             failure = "its header is cut short";
             return null;
         }
+        catch (InvalidDataException e)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A header's text, no longer than <see cref="RecordingLimits.MaximumTextBytes"/>.</summary>
+    private static string ReadText(BinaryReader reader, string what)
+    {
+        var length = reader.ReadUInt16();
+        if (length > RecordingLimits.MaximumTextBytes)
+        {
+            throw new InvalidDataException($"its {what} is {length} bytes long, more than the {RecordingLimits.MaximumTextBytes} a recording's text may be");
+        }
+
+        return Encoding.UTF8.GetString(ReadExactly(reader, length));
     }
 
     internal static void WriteString(BinaryWriter writer, string text)
@@ -161,7 +191,7 @@ public static class InputRecording
         writer.Write(input.MousePosition.X);
         writer.Write(input.MousePosition.Y);
         writer.Write(KeyBits(input));
-        var touches = Math.Min(input.Touches.Count, MaximumTouches);
+        var touches = Math.Min(input.Touches.Count, RecordingLimits.MaximumTouches);
         writer.Write((byte)touches);
         for (var i = 0; i < touches; i++)
         {
@@ -189,7 +219,7 @@ public static class InputRecording
         var y = reader.ReadSingle();
         var keys = format == 1 ? reader.ReadUInt16() : reader.ReadUInt32();
         var touches = reader.ReadByte();
-        if (flags > AllMouseFlags || touches > MaximumTouches || !float.IsFinite(x) || !float.IsFinite(y))
+        if (flags > AllMouseFlags || touches > RecordingLimits.MaximumTouches || !float.IsFinite(x) || !float.IsFinite(y))
         {
             return false;
         }

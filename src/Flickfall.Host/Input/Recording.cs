@@ -27,38 +27,17 @@ public sealed class Recording
 
     public ulong EndFingerprint { get; private set; }
 
-    /// <summary>Reads the recording from a file; null with the reason when it cannot be used.</summary>
+    /// <summary>Reads the recording from a file (see <see cref="RecordingLimits.ReadFile"/>); null with the reason when it cannot be used.</summary>
     public static Recording? Load(string path, out string failure)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                failure = "there is no such file";
-                return null;
-            }
-
-            if (info.Length > 256L << 20)
-            {
-                failure = $"it is {info.Length} bytes, far more than any recording";
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            failure = e.Message;
-            return null;
-        }
-
-        return InputRecording.Read(bytes, out failure);
+        var bytes = RecordingLimits.ReadFile(path, out failure);
+        return bytes == null ? null : InputRecording.Read(bytes, out failure);
     }
 
     /// <summary>The input source that plays the frames back, one per sample, then hands over to <paramref name="afterwards"/>.</summary>
     public RecordingPlayer Play(IInputSource? afterwards = null) => new(bytes, framesStart, format, FrameCount, afterwards);
+
+    private static string TooManyFrames => $"it holds more than {RecordingLimits.MaximumFrames} frames (a day of play), more than a recording may";
 
     /// <summary>A full pass over the frames: counts them and finds the end; false with the reason on a malformed record.</summary>
     internal bool Check(out string failure)
@@ -81,6 +60,13 @@ public sealed class Recording
                             return false;
                         }
 
+                        // Both at most the ceiling, so the sum cannot overflow.
+                        if (same > RecordingLimits.MaximumFrames || frames + same > RecordingLimits.MaximumFrames)
+                        {
+                            failure = TooManyFrames;
+                            return false;
+                        }
+
                         frames += same;
                         break;
                     case InputRecording.FrameRecord:
@@ -90,7 +76,12 @@ public sealed class Recording
                             return false;
                         }
 
-                        frames++;
+                        if (++frames > RecordingLimits.MaximumFrames)
+                        {
+                            failure = TooManyFrames;
+                            return false;
+                        }
+
                         break;
                     case InputRecording.EndRecord:
                         var counted = InputRecording.ReadCount(reader);

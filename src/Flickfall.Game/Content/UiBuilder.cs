@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Menus;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.UI;
@@ -46,6 +47,14 @@ public static class UiBuilder
     {
         var obj = Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(width, fontSize * 1.3f));
         return Keyed(obj.AddComponent(new UiText { FontSize = fontSize, Color = color, Align = align }), textKey);
+    }
+
+    /// <summary>A text that says what to do in the words of the device last played with (<see cref="DeviceKeys"/>).</summary>
+    public static UiText DeviceText(SceneObject parent, string name, string textKey, Vector2 position, float fontSize, Color color, float width = 900)
+    {
+        var text = Text(parent, name, textKey, position, fontSize, color, width);
+        text.GameObject.AddComponent(new DeviceText { key = textKey, text = text });
+        return text;
     }
 
     /// <summary>A button whose label shows the text table's entry <paramref name="labelKey"/> (none when empty).</summary>

@@ -1,4 +1,5 @@
 using Flickfall.Host.Core;
+using Flickfall.Host.Input;
 
 namespace Flickfall.Game.Menus;
 
@@ -64,6 +65,25 @@ public sealed class TextGetter : Component
         }
 
         return texts[x].textText;
+    }
+
+    /// <summary>Entry <paramref name="x"/> in the words of a device: the entry of its name with the device's suffix, where the table has one.</summary>
+    public string GetText(int x, InputDevice device)
+    {
+        var texts = textData.allTexts;
+        if (device != InputDevice.Pointer && x >= 0 && x < texts.Length)
+        {
+            var name = texts[x].textName + DeviceKeys.Suffix(device);
+            foreach (var entry in texts)
+            {
+                if (entry.textName == name)
+                {
+                    return entry.textText;
+                }
+            }
+        }
+
+        return GetText(x);
     }
 
     public int GetFontSize() => fontSize;

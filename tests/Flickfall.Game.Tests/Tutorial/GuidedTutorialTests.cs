@@ -8,8 +8,10 @@ using Flickfall.Game.Tests.Support;
 using Flickfall.Game.Tutorial;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
 using Flickfall.Host.Services;
+using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tests.Tutorial;
 
@@ -121,6 +123,50 @@ public class GuidedTutorialTests
         }
 
         public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void The_page_its_continue_line_the_lesson_goal_and_the_home_hint_speak_of_the_device_last_touched()
+    {
+        using var t = new Lessons();
+        var scenes = t.Game.Host.Scenes;
+        string Texts() => string.Join(" | ", t.Checker.tutText!.Text, t.Checker.continueHint!.RequireComponent<UiText>().Text, scenes.Find("HintText")!.RequireComponent<UiText>().Text);
+
+        t.Seconds(TutorialChecker.PageReadWait);   // the continue line shows
+        var mouse = Texts();
+        Assert.Contains("drag far", mouse, StringComparison.Ordinal);
+        Assert.Contains("Click to continue", mouse, StringComparison.Ordinal);
+        Assert.Contains("Drag and release", mouse, StringComparison.Ordinal);
+
+        t.Game.Input.SetPadConnected(true);
+        t.Game.Input.SetStick(0.9f, 0f);
+        t.Game.Step();
+        var pad = Texts();
+        Assert.Contains("Hold A, pull the stick far", pad, StringComparison.Ordinal);
+        Assert.Contains("Press A to continue", pad, StringComparison.Ordinal);
+        Assert.Contains("Hold A, aim with the stick", pad, StringComparison.Ordinal);
+
+        t.Game.Input.SetStick(0f, 0f);
+        t.Game.Input.KeyDown(Key.Right);
+        t.Game.Step();
+        var keys = Texts();
+        Assert.Contains("Hold Space, pull with the", keys, StringComparison.Ordinal);
+        Assert.Contains("Press Space to continue", keys, StringComparison.Ordinal);
+        Assert.Contains("aim with the arrows", keys, StringComparison.Ordinal);
+        t.Game.Input.KeyUp(Key.Right);
+
+        // The lesson's goal line, once the page is closed with the keyboard.
+        t.Game.Input.KeyDown(Key.Space);
+        t.Game.Step();
+        t.Game.Input.KeyUp(Key.Space);
+        t.Seconds(0.3f);
+        Assert.StartsWith("Hold Space, pull back with the arrows", t.Mission, StringComparison.Ordinal);
+
+        // Another language has the same words for each device.
+        t.Game.Host.Texts.SetLanguage("tc");
+        t.Game.Step();
+        Assert.Contains("Space", scenes.Find("HintText")!.RequireComponent<UiText>().Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(t.Game.Log.Errors, e => e.Contains(".gamepad", StringComparison.Ordinal) || e.Contains(".keyboard", StringComparison.Ordinal));
     }
 
     [Fact]

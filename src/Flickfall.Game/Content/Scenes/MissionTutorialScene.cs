@@ -272,8 +272,9 @@ public static class MissionTutorialScene
         var page = UiBuilder.Rect(name, canvas, new Vector2(0.5f, 0.5f), aside ? AsidePage : new Vector2(0, 170), new Vector2(1000, 440));
         UiBuilder.Image(page, Palette.Panel, ShapeKind.RoundedBox, 40);
         page.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
-        UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(940, 280))
-            .AddComponent(UiBuilder.Keyed(new UiText { FontSize = 44, Color = Palette.Text }, text));
+        var tip = UiBuilder.Rect(name + "Text", page, new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(940, 280));
+        var tipText = tip.AddComponent(UiBuilder.Keyed(new UiText { FontSize = 44, Color = Palette.Text }, text));
+        tip.AddComponent(new DeviceText { key = text, text = tipText });
         if (hint.Length > 0)
         {
             TapHint(page, hint);
@@ -284,7 +285,7 @@ public static class MissionTutorialScene
 
     private static SceneObject TapHint(SceneObject page, string hint)
     {
-        var text = UiBuilder.Text(page, page.Name + "Hint", hint, new Vector2(0, -160), 40, Palette.Accent, 900);
+        var text = UiBuilder.DeviceText(page, page.Name + "Hint", hint, new Vector2(0, -160), 40, Palette.Accent, 900);
         var breathe = text.GameObject.AddComponent(new BreatheAnimation { text = text, isText = true, length = 1.2f, ratio = 0.5f });
         breathe.breatheColors[0] = Palette.Accent;
         breathe.breatheColors[1] = Palette.Accent.WithAlpha(0.35f);

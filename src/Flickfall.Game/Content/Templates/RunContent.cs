@@ -90,7 +90,7 @@ public static class RunContent
     private static SceneObject BuildHomeHint(SceneManager scenes)
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
-        UiBuilder.Text(root, "HintText", "home.hint", new Vector2(0, 420), 44, Palette.TextDim, 1600);
+        UiBuilder.DeviceText(root, "HintText", "home.hint", new Vector2(0, 420), 44, Palette.TextDim, 1600);
         // In the ground band, where the battle's interface will rise: the sky above the orb is the messenger's,
         // which a returning player finds higher up.
         UiBuilder.Text(root, "HomeHighScoreCaption", "common.high_score", new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);

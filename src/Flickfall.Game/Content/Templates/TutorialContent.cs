@@ -122,7 +122,7 @@ public static class TutorialContent
         textRect.SizeDelta = new Vector2(600, 380);
         text.Align = TextAlign.Left;
 
-        var tap = UiBuilder.Text(panel, "TapToContinue", "lesson.continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
+        var tap = UiBuilder.DeviceText(panel, "TapToContinue", "lesson.continue", new Vector2(270, -220), HudContent.CaptionSize, Palette.Accent, 600);
         tap.GameObject.AddComponent(new BreatheAnimation { text = tap, isText = true, length = 1.4f, ratio = 0.6f, breatheColors = [Palette.Accent.WithAlpha(0.35f), Palette.Accent] });
         hint = tap.GameObject;
         hint.SetActive(false);

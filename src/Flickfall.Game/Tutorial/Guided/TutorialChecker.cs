@@ -10,6 +10,7 @@ using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;
@@ -53,6 +54,9 @@ public sealed class TutorialChecker : Component
     public string[] vClips = [];
     public UiText? missionText;
     public string[] missionDes = [];
+
+    // The device whose words the shown page is in.
+    private InputDevice pageDevice;
     public MenuControl? mc;
     public ParticleEmitter? birth;
 
@@ -150,6 +154,11 @@ public sealed class TutorialChecker : Component
 
     protected override void Tick()
     {
+        if (ShownPage >= 0 && pageDevice != Host.Input.LastDevice)
+        {
+            ShowPageText();
+        }
+
         if (timerOn)
         {
             timer -= Host.Time.UnscaledDeltaTime;
@@ -241,16 +250,23 @@ public sealed class TutorialChecker : Component
     private void ShowPage(int p)
     {
         ShownPage = p;
-        if (tutText != null && textGetter != null)
-        {
-            tutText.Text = textGetter.GetText(p);
-            tutText.FontSize = textGetter.fontSize;
-        }
+        ShowPageText();
 
         if (vPlayer != null && p < vClips.Length)
         {
             vPlayer.SwitchClip(vClips[p]);
             vPlayer.Play();
+        }
+    }
+
+    /// <summary>The shown page's text, in the words of the device last played with.</summary>
+    private void ShowPageText()
+    {
+        pageDevice = Host.Input.LastDevice;
+        if (tutText != null && textGetter != null)
+        {
+            tutText.Text = textGetter.GetText(ShownPage, pageDevice);
+            tutText.FontSize = textGetter.fontSize;
         }
     }
 
@@ -487,7 +503,8 @@ public sealed class TutorialChecker : Component
         OnMissionComplete?.Invoke();
     }
 
-    private string Description(int index) => index >= 0 && index < missionDes.Length ? missionDes[index] : "";
+    /// <summary>The lesson's goal line, in the words of the device last played with.</summary>
+    private string Description(int index) => index >= 0 && index < missionDes.Length ? DeviceKeys.For(Host, missionDes[index]) : "";
 
     /// <summary>The lesson's line: the text table's entry <paramref name="textKey"/> with its values (none when empty).</summary>
     private void SetMission(string textKey, Color colour, params ReadOnlySpan<TextArg> values)

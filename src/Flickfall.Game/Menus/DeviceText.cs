@@ -1,0 +1,32 @@
+using Flickfall.Host.Core;
+using Flickfall.Host.UI;
+
+namespace Flickfall.Game.Menus;
+
+/// <summary>A keyed text that tells what to do with the device last played with, and changes as the player changes device.</summary>
+public sealed class DeviceText : Component
+{
+    /// <summary>The text's key in the mouse's words; the device's own words sit beside it (<see cref="DeviceKeys"/>).</summary>
+    public string key = "";
+    public UiText? text;
+
+    protected override void Start()
+    {
+        text ??= GetComponent<UiText>();
+        Needs(text);
+        Show();
+    }
+
+    protected override void OnEnable() => Show();
+
+    protected override void Tick() => Show();
+
+    // SetText does nothing when the key is the one shown.
+    private void Show()
+    {
+        if (key.Length > 0)
+        {
+            text?.SetText(DeviceKeys.For(Host, key));
+        }
+    }
+}

@@ -29,6 +29,9 @@ public sealed class HostOptions
 
     public HostLog? Log { get; init; }
 
+    /// <summary>The player's comfort settings, shared with the window; a host given none gets the defaults.</summary>
+    public PlayerSettings? Settings { get; init; }
+
     /// <summary>Screen size in pixels as the game sees it (the window letterboxes this picture).</summary>
     public int ScreenWidth { get; init; } = 1920;
 
@@ -87,6 +90,7 @@ public sealed class GameHost
         // The defaults keep no record of calls: a host that runs for hours must not grow with them.
         Sound = options.Sound ?? new RecordingSound { KeepCalls = false };
         Analytics = options.Analytics ?? new DiscardingAnalytics();
+        Settings = options.Settings ?? new PlayerSettings();
         DataDirectory = options.DataDirectory;
         VersionText = options.VersionText;
         RecordingName = options.RecordingName;
@@ -100,7 +104,7 @@ public sealed class GameHost
         Input.AimAnchor = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         Texts = new TextCatalog(Log);
         MainCamera = new Camera(Screen);
-        CameraRig = new CameraRig(MainCamera);
+        CameraRig = new CameraRig(MainCamera, Settings);
     }
 
     public HostLog Log { get; }
@@ -139,6 +143,8 @@ public sealed class GameHost
 
     public IAnalyticsService Analytics { get; set; }
 
+    public PlayerSettings Settings { get; }
+
     public string DataDirectory { get; }
 
     public string VersionText { get; }
@@ -150,7 +156,9 @@ public sealed class GameHost
 
     /// <summary>
     /// The window has the player's attention (focused, not minimised); the window sets it before each frame.
-    /// Headless hosts are always focused unless a test says otherwise.
+    /// Headless hosts are always focused unless a test says otherwise. Without it the game stands still: its
+    /// frames run (the interface answers) but neither real nor game time passes, so no countdown runs out
+    /// while the player is away.
     /// </summary>
     public bool HasFocus { get; set; } = true;
 
@@ -160,6 +168,12 @@ public sealed class GameHost
     /// both with the run, so a replay needs no clock.
     /// </summary>
     public DateTime? UtcNow { get; set; }
+
+    /// <summary>The game asked to end the program (its Quit button); the window closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the window to close after this frame, as the window's own close button would.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Frames per second the window aims for; set by the game.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -231,10 +245,11 @@ public sealed class GameHost
     /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
     public void RunFrame(float measuredRealDelta, bool draw = true)
     {
-        Time.Advance(measuredRealDelta);
+        Time.Advance(HasFocus ? measuredRealDelta : 0f);
         Physics.Simulate(Time.DeltaTime);
         Input.Sample(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         StartPending();
         RunPhase(Phase.Tick);
         Sequences.Resume();

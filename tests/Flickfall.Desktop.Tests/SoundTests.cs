@@ -175,6 +175,34 @@ public sealed class SoundTests
         Assert.True(Levels(Render(engine, 0.5)).Rms > 0.01, "the music comes back");
     }
 
+    [Theory]
+    [InlineData(0, 100, 100, 100, 100, 0f)]     // the master at 0: exact silence
+    [InlineData(50, 100, 100, 100, 100, 0.5f)]  // at half: every sample exactly half
+    [InlineData(100, 0, 0, 100, 100, 0f)]       // music and effects at 0
+    [InlineData(100, 50, 0, 100, 0, 0.5f)]      // the music alone, halved
+    [InlineData(100, 0, 50, 0, 100, 0.5f)]      // the effects alone, halved
+    public void A_volume_at_0_is_exact_silence_and_at_50_percent_halves_the_gain(int master, int music, int effects, int referenceMusic, int referenceEffects, float ratio)
+    {
+        var reference = new AudioEngine();
+        reference.SetVolumes(100, referenceMusic, referenceEffects);
+        var engine = new AudioEngine();
+        engine.SetVolumes(master, music, effects);
+        foreach (var e in new[] { reference, engine })
+        {
+            e.SetState("CombatPhase", "Basic");
+            e.PostEvent("Coin_Acquired", null);
+        }
+
+        var full = Render(reference, 0.5);
+        var turned = Render(engine, 0.5);
+
+        Assert.True(Levels(full).Rms > 0.01);
+        for (var i = 0; i < full.Length; i++)
+        {
+            Assert.Equal(full[i] * ratio, turned[i], 6);
+        }
+    }
+
     [Fact]
     public void Music_off_leaves_the_effects_and_effects_off_leaves_the_music()
     {

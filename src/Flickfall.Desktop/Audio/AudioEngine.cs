@@ -81,6 +81,23 @@ internal sealed class AudioEngine : ISoundService
 
     public bool SfxOn { get; private set; } = true;
 
+    /// <summary>The player's volumes, each a gain from 0 (silence) to 1: of everything, of the music, of the effects.</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    public float MusicVolume { get; private set; } = 1f;
+
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Sets the three volumes from percentages (0-100); a gain follows its percentage in a straight line.</summary>
+    public void SetVolumes(int masterPercent, int musicPercent, int effectsPercent)
+    {
+        MasterVolume = Gain(masterPercent);
+        MusicVolume = Gain(musicPercent);
+        EffectsVolume = Gain(effectsPercent);
+    }
+
+    private static float Gain(int percent) => Math.Clamp(percent, 0, 100) / 100f;
+
     public bool MusicOn { get; private set; } = true;
 
     /// <summary>The rate of the effects at a game time scale: slowed time lowers them, gently and within bounds.</summary>
@@ -213,8 +230,9 @@ internal sealed class AudioEngine : ISoundService
             er.Clear();
             music.Render(ml, mr);
             player.Render(el, er);
-            var musicGain = MusicOn ? MusicLevel : 0f;
-            var effectGain = SfxOn ? 1f : 0f;
+            var musicGain = MusicOn ? MusicLevel * MusicVolume : 0f;
+            var effectGain = SfxOn ? EffectsVolume : 0f;
+            var master = MasterVolume;
             var target = output.Slice(done * Channels, count * Channels);
             for (var i = 0; i < count; i++)
             {
@@ -232,8 +250,9 @@ internal sealed class AudioEngine : ISoundService
                     limiterGain = LimiterCeiling / peak;
                 }
 
-                target[2 * i] = Math.Clamp(left * limiterGain, -1f, 1f);
-                target[(2 * i) + 1] = Math.Clamp(right * limiterGain, -1f, 1f);
+                // The master volume comes after the limiter: half the volume is half the output, and 0 is silence.
+                target[2 * i] = Math.Clamp(left * limiterGain, -1f, 1f) * master;
+                target[(2 * i) + 1] = Math.Clamp(right * limiterGain, -1f, 1f) * master;
             }
         }
     }

@@ -93,6 +93,15 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         }
     }
 
+    /// <summary>The player's volumes, in percent.</summary>
+    public void SetVolumes(int master, int music, int effects)
+    {
+        lock (gate)
+        {
+            engine.SetVolumes(master, music, effects);
+        }
+    }
+
     public void Dispose()
     {
         if (streaming)

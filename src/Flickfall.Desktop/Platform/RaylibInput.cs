@@ -26,6 +26,9 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.A, Key.A),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.D, Key.D),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
     ];
 
     private static readonly (GamepadButton Raylib, PadButtons Game)[] PadMap =
@@ -115,9 +118,11 @@ internal sealed class RaylibInput : IInputSource
         pressedSinceSample = releasedSinceSample = false;
 
         into.KeysDown.Clear();
+        // Alt+Enter is the window's own (full screen): the game does not see that Enter.
+        var alt = AltIsDown();
         foreach (var (raylibKey, gameKey) in KeyMap)
         {
-            if (Raylib.IsKeyDown(raylibKey))
+            if (Raylib.IsKeyDown(raylibKey) && !(alt && gameKey == Key.Enter))
             {
                 into.KeysDown.Add(gameKey);
             }
@@ -174,6 +179,8 @@ internal sealed class RaylibInput : IInputSource
     }
 
     private static Vector2 Finite(Vector2 v) => new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f);
+
+    public static bool AltIsDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private Vector2 ToPicture(Vector2 window) => Letterbox.WindowToPicture(window * ScreenToRender);
 }

@@ -30,12 +30,17 @@ internal sealed class UiRenderer(TextRenderer text)
     private float scaleX;
     private float scaleY;
     private float targetHeight;
+    private Host.Core.Component? focused;
+    private HostColor focusColour;
 
     public void Draw(GameHost host, Painter painter, int targetWidth, int targetHeightPixels)
     {
         scaleX = targetWidth / UiRect.CanvasWidth;
         scaleY = targetHeightPixels / UiRect.CanvasHeight;
         targetHeight = targetHeightPixels;
+        // Every screen's focus ring is drawn here, around whichever button or slider has the keyboard focus.
+        focused = host.Ui.ShowFocus ? host.Ui.Focused : null;
+        focusColour = host.Ui.FocusRingColor;
 
         order.Clear();
         var rects = host.Ui.Rects;
@@ -111,6 +116,11 @@ internal sealed class UiRenderer(TextRenderer text)
         if (slider != null)
         {
             DrawSlider(painter, slider, box);
+        }
+
+        if (focused != null && (focused == button || focused == slider))
+        {
+            DrawFocusRing(painter, box, image?.CornerRadius ?? 20f);
         }
 
         if (label != null)
@@ -213,6 +223,19 @@ internal sealed class UiRenderer(TextRenderer text)
         BeginClip(painter, new RectangleF(box.X, box.Y, box.Width * fraction, box.Height));
         painter.DrawShape(mesh, toPixels, slider.FillColor, false, 0f, default);
         painter.EndScissor();
+    }
+
+    /// <summary>A ring a little outside the widget, in the ring's colour.</summary>
+    private void DrawFocusRing(Painter painter, in RectangleF box, float cornerRadius)
+    {
+        var scale = MathF.Min(scaleX, scaleY);
+        var pad = 9f * scale;
+        var ring = new RectangleF(box.X - pad, box.Y - pad, box.Width + (2 * pad), box.Height + (2 * pad));
+        var radius = MathF.Min((cornerRadius * scale) + pad, MathF.Min(ring.Width, ring.Height) / 2);
+        tessellator.Build(mesh, ShapeKind.RoundedBox, new Vector2(ring.Width, ring.Height), null, 0.15f, radius, 1f);
+        painter.SetMaterial(null);
+        painter.SetAdditive(false);
+        painter.DrawBorder(mesh, BoxTransform(ring, 0f), focusColour, MathF.Max(2f, 5f * scale));
     }
 
     /// <summary>Canvas rectangle (origin lower-left, y up) to target pixels (origin top-left, y down).</summary>

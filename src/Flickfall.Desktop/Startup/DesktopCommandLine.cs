@@ -287,6 +287,7 @@ internal sealed class DesktopCommandLine
             DataDirectory = (parse.GetValue(DataDirectory) ?? defaultDataDirectory) is { } folder ? Path.GetFullPath(folder) : "",
             WindowWidth = width,
             WindowHeight = height,
+            SizeGiven = size != null,
             Fullscreen = parse.GetValue(Fullscreen),
             Seed = parse.GetValue(Seed) ?? Random.Shared.Next(),
             SceneName = parse.GetValue(Scene) ?? (parse.GetValue(Autoplay) ? DesktopOptions.AutoplayScene : DesktopOptions.DefaultScene),

@@ -16,6 +16,9 @@ internal sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = DefaultHeight;
 
+    /// <summary>The command line gave the window's size; otherwise the remembered size, or one fitted to the monitor, is used.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public int Seed { get; init; } = 1;

@@ -58,14 +58,22 @@ internal static class GameWindow
             return 1;
         }
 
+        var saves = new SaveContext(options.DataDirectory, log);
+        var settings = SettingsFile.Load(saves);
+        if (options.Fullscreen)
+        {
+            settings.WindowMode = WindowMode.Borderless;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.VSync ? ConfigFlags.VSyncHint : 0));
         foreach (var stuck in ScreenshotFiles.KeepEarlier(options.DataDirectory))
         {
             log.LogError($"The earlier screenshot '{stuck}' could not be renamed; F12 may write over it.");
         }
 
-        OpenWindow(options);
+        var (openWidth, openHeight) = WindowSettings.OpeningSize(settings, options.SizeGiven ? options.WindowWidth : null, options.SizeGiven ? options.WindowHeight : null);
+        OpenWindow(options, openWidth, openHeight);
         display?.Dispose();   // the window holds a connection of its own now
         if (!Raylib.IsWindowReady())
         {
@@ -79,20 +87,17 @@ internal static class GameWindow
         {
             // Esc belongs to the game (pause, back); only closing the window quits.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
-            if (options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-
+            Raylib.SetWindowMinSize(PlayerSettings.MinWindowSide, PlayerSettings.MinWindowSide * 9 / 16);
             using var sound = RaylibSound.Open(log);
+            var window = new WindowSettings(settings, sound, saves);
+            window.PlaceOpenedWindow(options.SizeGiven);
             using var taps = X11Taps.TryOpen(log);
             var input = new RaylibInput(taps);
             using var replayFolder = replay != null ? ReplayFolder.Create(replay.Header) : null;
             // After the recording's last frame the mouse has the orb.
             var player = replay?.Play(afterwards: input);
             var host = new GameHost(replay != null
-                ? Replays.HostOptions(replay, replayFolder!, player!, versionText, log, sound)
+                ? Replays.HostOptions(replay, replayFolder!, player!, versionText, log, sound, settings)
                 : new HostOptions
                 {
                     Seed = seed,
@@ -100,6 +105,7 @@ internal static class GameWindow
                     VersionText = versionText,
                     RecordingName = options.RecordPath,
                     Log = log,
+                    Settings = settings,
                     ContainComponentErrors = true,
                     // A player's game switches a component without its partners off; --debug stops at it.
                     MissingPartnerPolicy = options.Debug ? MissingPartnerPolicy.Throw : MissingPartnerPolicy.SwitchOff,
@@ -143,9 +149,10 @@ internal static class GameWindow
 
             host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(sceneName);
-            var (frames, end) = RunLoop(host, input, renderer, options, autoplay, attract, replay, player, log);
+            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, replay, player, log);
             // A run still in play when the window closes keeps its recording.
             RunPlan.Of(host)?.EndRun();
+            window.Close();
             if (recorder != null)
             {
                 recorder.Finish(new SceneFingerprint().Of(host));
@@ -197,7 +204,7 @@ internal static class GameWindow
     /// current when the window opens, and the folder the game was started from may be read-only or the home
     /// folder's root. The current folder is put back at once; the game itself never reads it.
     /// </summary>
-    private static void OpenWindow(DesktopOptions options)
+    private static void OpenWindow(DesktopOptions options, int width, int height)
     {
         string? startedIn = null;
         try
@@ -212,7 +219,7 @@ internal static class GameWindow
 
         try
         {
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+            Raylib.InitWindow(width, height, Title);
         }
         finally
         {
@@ -261,28 +268,23 @@ internal static class GameWindow
         }
     }
 
-    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log)
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log)
     {
-        var targetFrameRate = -1;
         long frames = 0;
         var replayEnded = false;
         var openScene = "";
 
         // A picture asked for is read back from the drawn frame, so those frames are drawn into it.
         var keepPicture = options.ScreenshotPath != null || (autoplay != null && options.ShotsDirectory != null);
-        while (!Raylib.WindowShouldClose())
+        // The game's Quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && RaylibInput.AltIsDown()))
             {
-                // Borderless: real full screen switches video modes and misbehaves on Linux.
-                Raylib.ToggleBorderlessWindowed();
+                window.ToggleFullScreen();
             }
 
-            if (host.TargetFrameRate != targetFrameRate)
-            {
-                targetFrameRate = host.TargetFrameRate;
-                Raylib.SetTargetFPS(WindowRate(targetFrameRate));
-            }
+            window.BeforeFrame(host.TargetFrameRate);
 
             var letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer.Width, renderer.Height);
             renderer.BeginFrame(letterbox, keepPicture);
@@ -355,16 +357,6 @@ internal static class GameWindow
         }
 
         return (frames, LoopEnd.WindowClosed);
-    }
-
-    /// <summary>
-    /// The window draws as often as the screen shows (at least at the game's rate): the game still runs whole
-    /// frames of its own rate, and bodies are drawn between their steps, so 120 or 144 Hz screens see smooth motion.
-    /// </summary>
-    private static int WindowRate(int gameRate)
-    {
-        var screenRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return Math.Max(Math.Max(0, gameRate), screenRate is > 0 and <= 360 ? screenRate : 0);
     }
 
     /// <summary>Writes the picture the demonstration run asks for; says how the loop ends, or null to go on.</summary>

@@ -94,9 +94,10 @@ internal static class Replays
             : $"--replay: '{path}' was recorded in the scene '{SafeText.ForDisplay(recording.Header.Scene)}', which this game does not have.";
 
     /// <summary>The host options of a replay: the recording's seed, its own data folder, its input.</summary>
-    public static HostOptions HostOptions(Recording recording, ReplayFolder folder, IInputSource input, string versionText, HostLog log, ISoundService? sound = null) => new()
+    public static HostOptions HostOptions(Recording recording, ReplayFolder folder, IInputSource input, string versionText, HostLog log, ISoundService? sound = null, PlayerSettings? settings = null) => new()
     {
         Sound = sound,
+        Settings = settings,
         Seed = recording.Header.Seed,
         DataDirectory = folder.Path,
         VersionText = versionText,

@@ -111,7 +111,7 @@ public sealed class GameOverAnimation : Component
 
     private IEnumerator<Wait> FlashSequence()
     {
-        lastLight?.SetActive(true);
+        lastLight?.SetActive(!Host.Settings.ReduceFlashing);
         Host.Sound.PostEvent(SoundNames.LastLight, GameObject);
         yield return Wait.Seconds(0.05f);
         sceneGray?.SetActive(true);

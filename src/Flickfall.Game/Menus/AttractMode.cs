@@ -127,6 +127,8 @@ public sealed class AttractMode : IDisposable
             DataDirectory = folder,
             VersionText = title.VersionText,
             Log = title.Log,
+            // The player's shake and flashing settings hold for the demonstration too.
+            Settings = title.Settings,
             Sound = new RecordingSound { KeepCalls = false },
             ContainComponentErrors = true,
             MissingPartnerPolicy = title.MissingPartnerPolicy,

@@ -10,7 +10,7 @@ public sealed class BackOnEscape : Component
 
     protected override void Tick()
     {
-        if (Host.Input.KeyWentDown(Key.Escape) && sceneName.Length > 0)
+        if (Host.Input.KeyWentDown(Key.Escape) && !Host.Ui.TookKey(Key.Escape) && sceneName.Length > 0)
         {
             Host.Scenes.LoadScene(sceneName);
         }

@@ -11,7 +11,8 @@ namespace Flickfall.Game.Menus;
 
 /// <summary>
 /// The game scene's pause: the pause button and overlay, and with the debug flag the debug menu with its live
-/// readings and nudges. Esc pauses and resumes, a lost window focus pauses, and P freezes time for debugging.
+/// readings and nudges. Esc and P pause and resume, a lost window focus pauses; with the debug flag P freezes
+/// time instead. From the pause the settings open, and leaving a run in progress (the main menu, quitting) asks first.
 /// </summary>
 public sealed class GetDebugInfo : Component
 {
@@ -38,6 +39,12 @@ public sealed class GetDebugInfo : Component
     public UiText? meteorMult;
     public bool isPaused;
     public bool isDebug;
+    public MenuControl? mc;
+    public SettingsScreen? settings;
+    public ConfirmDialog? confirm;
+
+    public const string LeaveQuestion = "confirm.leave";
+    public const string QuitQuestion = "confirm.quit";
 
     private bool hadFocus = true;
     private UiButton? pauseClick;
@@ -77,16 +84,22 @@ public sealed class GetDebugInfo : Component
             ShowReadings();
         }
 
+        // Esc reaches the pause through the interface's back key (the pause corner's); P and the pad's Start are
+        // the pause's own keys, left alone while the settings or a question stand over the pause.
         var input = Host.Input;
-        if (input.KeyWentDown(Key.P) && !isPaused)
+        var debugFreeze = isDebug && input.KeyWentDown(Key.P);
+        if (debugFreeze && !isPaused)
         {
             // A debug freeze, outside the time manager: it keeps the physics step as it is, so P twice
             // returns exactly to normal time. The pause holds time already; P must not run it under the overlay.
             Host.Time.TimeScale = Host.Time.TimeScale == 0f ? 1f : 0f;
         }
 
-        if (input.KeyWentDown(Key.Escape) || input.PadButtonWentDown(PadButtons.Start))
+        var pauseKey = (input.KeyWentDown(Key.P) && !isDebug) || input.PadButtonWentDown(PadButtons.Start);
+        if (pauseKey && !(settings?.IsOpen ?? false) && !(confirm?.IsOpen ?? false))
         {
+            // Opened by a key, the pause shows where the keyboard's focus is.
+            Host.Ui.ShowFocusRing();
             TogglePause();
         }
 
@@ -114,6 +127,29 @@ public sealed class GetDebugInfo : Component
         }
     }
 
+    /// <summary>A battle is on and not over: leaving now loses it.</summary>
+    public bool RunInProgress => ms != null && ms.GameObject.ActiveInHierarchy && (pauseButton == null || pauseButton.ActiveInHierarchy);
+
+    public void OpenSettings() => settings?.Open();
+
+    /// <summary>The pause's Main menu: asks first when a run is in progress.</summary>
+    public void LeaveToMenu() => AskIfRunning(LeaveQuestion, () => mc?.BackToMenu());
+
+    /// <summary>The pause's Quit to desktop: asks first when a run is in progress; the settings are saved before the program ends.</summary>
+    public void QuitToDesktop() => AskIfRunning(QuitQuestion, () => mc?.QuitGame());
+
+    private void AskIfRunning(string question, Action leave)
+    {
+        if (RunInProgress && confirm != null)
+        {
+            confirm.Ask(question, leave);
+        }
+        else
+        {
+            leave();
+        }
+    }
+
     /// <summary>The run is in play: the pause button shows and the orb takes input (not during a card choice).</summary>
     public bool CanPause => (pauseButton == null || pauseButton.ActiveInHierarchy) && (pc == null || pc.Enabled);
 
@@ -135,6 +171,8 @@ public sealed class GetDebugInfo : Component
         }
         else
         {
+            settings?.Close();
+            confirm?.Cancel();
             paused?.SetActive(false);
             debugMenu?.SetActive(false);
             if (pc != null)

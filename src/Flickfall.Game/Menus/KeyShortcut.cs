@@ -17,7 +17,8 @@ public sealed class KeyShortcut : Component
 
     protected override void Tick()
     {
-        if (button != null && Host.Input.KeyWentDown(key))
+        // Not when the interface took the key (a focused button was pressed) or a dialog stands over the button.
+        if (button != null && Host.Input.KeyWentDown(key) && !Host.Ui.TookKey(key) && Host.Ui.Reaches(button))
         {
             button.Click();
         }

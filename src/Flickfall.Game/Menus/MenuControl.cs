@@ -85,6 +85,15 @@ public sealed class MenuControl : Component
 
     public void LoadScene(string sceneName) => Host.Scenes.LoadScene(sceneName);
 
+    /// <summary>Ends the program, the settings saved first (the window writes its own on closing).</summary>
+    public void QuitGame()
+    {
+        SaveSystem.SavePlayerPref(SaveContext.Of(Host), menuToggles);
+        Host.Settings.Commit();
+        Host.Log.Log("Quit to desktop.");
+        Host.RequestQuit();
+    }
+
     /// <summary>Development switch: flips the save manager's purge flag.</summary>
     public void FlickPurgeSave()
     {

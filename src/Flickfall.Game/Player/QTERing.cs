@@ -84,7 +84,7 @@ public sealed class QTERing : Component
         var critical = isScaling && t > qteRange[0] && t < qteRange[1];
         if (critical)
         {
-            if (playerMat != null && animMngr != null && animMngr.IsActiveAndEnabled)
+            if (playerMat != null && animMngr != null && animMngr.IsActiveAndEnabled && !Host.Settings.ReduceFlashing)
             {
                 animMngr.StartSequence(animMngr.Flash(playerMat, color, flashLength[0], flashLength[1], 1));
             }

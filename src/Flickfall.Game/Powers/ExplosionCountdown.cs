@@ -235,7 +235,8 @@ public sealed class ExplosionCountdown : Component
     {
         if (srFlash != null)
         {
-            srFlash.Color = color;
+            // Reduced flashing: the fuse glows steadily between its two colours; the blast keeps its time.
+            srFlash.Color = Host.Settings.ReduceFlashing ? Color.Lerp(flashOff, flashOn, 0.5f) : color;
         }
     }
 }

@@ -82,7 +82,7 @@ public sealed class RingOfAnnihilation : Component
 
     private IEnumerator<Wait> End()
     {
-        flash?.SetActive(true);
+        flash?.SetActive(!Host.Settings.ReduceFlashing);
         meteors.Clear();
         Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
         for (var i = 0; i < meteors.Count; i++)

@@ -8,7 +8,8 @@ namespace Flickfall.Game.Presentation;
 /// <summary>
 /// Plays an animator bool as a look: while it is set, the object shakes about its rest place (a UI rectangle
 /// in canvas pixels, otherwise in world units) and its image or sprite takes a tint; both settle back when
-/// it clears. Runs in game time, so it holds still while time stands still.
+/// it clears. Runs in game time, so it holds still while time stands still. The player's screen-shake setting
+/// scales it.
 /// </summary>
 public sealed class AnimatorShake : Component
 {
@@ -61,7 +62,7 @@ public sealed class AnimatorShake : Component
 
         time += Host.Time.DeltaTime;
         var phase = time * frequency * MathF.Tau;
-        Place(rest + (new Vector2(MathF.Sin(phase), MathF.Cos(phase * 1.3f)) * amplitude));
+        Place(rest + (new Vector2(MathF.Sin(phase), MathF.Cos(phase * 1.3f)) * (amplitude * Host.Settings.ShakeScale)));
     }
 
     private void Place(Vector2 at)

@@ -3,7 +3,7 @@ using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Presentation;
 
-/// <summary>Shakes its object about its rest position, dying away a little every frame.</summary>
+/// <summary>Shakes its object about its rest position, dying away a little every frame, as far as the player's screen-shake setting allows.</summary>
 public sealed class AnticipationAnimation : Component
 {
     /// <summary>Amplitude lost per frame.</summary>
@@ -24,9 +24,10 @@ public sealed class AnticipationAnimation : Component
 
         var a = temp_shake_intensity;
         var random = Host.Random;
+        // The draws happen whatever the setting, so a run takes the same random numbers with or without shake.
         var x = random.Range(-a, a);
         var y = random.Range(-a, a);
-        GameObject.LocalPosition = new Vector2(x, y);
+        GameObject.LocalPosition = new Vector2(x, y) * Host.Settings.ShakeScale;
         temp_shake_intensity -= shake_decay;
         if (temp_shake_intensity <= 0)
         {

@@ -10,7 +10,7 @@ namespace Flickfall.Game.Presentation;
 
 /// <summary>
 /// A fast meteor's warning marker: it rides the meteor, points at the home base, narrows and gains colour as
-/// the meteor comes closer, and flickers faster the closer it is.
+/// the meteor comes closer, and flickers faster the closer it is (unless the player reduces flashing).
 /// </summary>
 public sealed class LockRotation : Component
 {
@@ -63,7 +63,8 @@ public sealed class LockRotation : Component
         _flashColor = Color.Lerp(flashColor.WithAlpha(0f), flashColor, closeness);
         if (sr != null)
         {
-            sr.Color = t < 2f
+            // With reduced flashing the marker keeps its alert colour and only gains strength as it nears.
+            sr.Color = t < 2f && !Host.Settings.ReduceFlashing
                 ? Color.Lerp(_alertColor, _flashColor, PingPong((float)Host.Time.GameSeconds * (5f + (10f * t)), 1f))
                 : _alertColor;
         }

@@ -78,7 +78,8 @@ public sealed class bgBrightness : Component
     protected override void Tick()
     {
         var target = frozen ? 1f : 0f;
-        if (flashing)
+        // Reduced flashing: the background keeps its look through the ring and the shield.
+        if (flashing && !Host.Settings.ReduceFlashing)
         {
             mat?.SetFloat(FreezeProperty, FlashValue);
         }

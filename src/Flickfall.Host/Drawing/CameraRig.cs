@@ -18,11 +18,16 @@ public sealed class CameraRig
     public const int MaxShakes = 16;
 
     private readonly Camera main;
+    private readonly Services.PlayerSettings settings;
     private readonly List<CameraSource> sources = [];
     private readonly Shake[] shakes = new Shake[MaxShakes];
     private uint noiseState = 0x2545F491;
 
-    internal CameraRig(Camera main) => this.main = main;
+    internal CameraRig(Camera main, Services.PlayerSettings settings)
+    {
+        this.main = main;
+        this.settings = settings;
+    }
 
     /// <summary>The source that drove the main camera in the last update; null when none was live.</summary>
     public CameraSource? LiveSource { get; private set; }
@@ -116,7 +121,8 @@ public sealed class CameraRig
             main.OrthographicSize = size;
         }
 
-        var gain = LiveSource?.ImpulseGain ?? 1f;
+        // The player's screen-shake setting scales every shake of the view, whoever started it.
+        var gain = (LiveSource?.ImpulseGain ?? 1f) * settings.ShakeScale;
         main.ShakeOffset = ShakeSum() * gain;
 
         for (var i = 0; i < shakes.Length; i++)

@@ -27,6 +27,8 @@ public enum Key
     A = 10,
     S = 11,
     D = 12,
+    Tab = 13,
+    Shift = 14,
 }
 
 /// <summary>A gamepad's buttons, by position (A is the bottom face button). The numbers are bits of recorded input files.</summary>

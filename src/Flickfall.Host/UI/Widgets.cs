@@ -39,6 +39,9 @@ public sealed class UiRect : Component
     /// <summary>Drawing order among root rectangles (canvases); children draw above their parents.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>On a canvas: while it is live, the pointer and the keyboard reach nothing on the canvases below it (a dialog).</summary>
+    public bool Modal { get; set; }
+
     public UiRect? ParentRect
     {
         get
@@ -242,10 +245,31 @@ public sealed class UiImage : Component
     public Material? Material { get; set; }
 }
 
-/// <summary>A horizontal bar showing a value between a minimum and a maximum.</summary>
+/// <summary>
+/// A horizontal bar showing a value between a minimum and a maximum. An interactable slider is set by the player:
+/// dragged, clicked on its track, or stepped with the arrow keys while it has the keyboard focus.
+/// </summary>
 public sealed class UiSlider : Component
 {
     private float value;
+
+    /// <summary>The value changed by the player (each step of a drag).</summary>
+    public event Action? ValueChanged;
+
+    /// <summary>The player let go: the end of a drag, or a key's step.</summary>
+    public event Action? Committed;
+
+    /// <summary>The player can set it (it takes the pointer and the keyboard focus).</summary>
+    public bool Interactable { get; set; }
+
+    /// <summary>How far one press of an arrow key moves the value.</summary>
+    public float Step { get; set; } = 0.05f;
+
+    /// <summary>A drag holds it now.</summary>
+    public bool Dragging { get; internal set; }
+
+    /// <summary>The pointer is over it (and it is the topmost widget there).</summary>
+    public bool Hovered { get; internal set; }
 
     public float MinValue { get; set; }
 
@@ -258,6 +282,26 @@ public sealed class UiSlider : Component
     }
 
     public float Normalized => MaxValue <= MinValue ? 0f : (value - MinValue) / (MaxValue - MinValue);
+
+    /// <summary>Sets the value as the player did, telling the listeners when it changed.</summary>
+    internal void SetByPlayer(float to, bool commit)
+    {
+        var before = value;
+        Value = to;
+        if (value != before)
+        {
+            ValueChanged?.Invoke();
+        }
+
+        if (commit)
+        {
+            Committed?.Invoke();
+        }
+    }
+
+    /// <summary>The value at a canvas x across the track.</summary>
+    internal float ValueAt(float canvasX, UiBox box) =>
+        box.Width <= 0 ? MinValue : MinValue + ((MaxValue - MinValue) * Math.Clamp((canvasX - box.X) / box.Width, 0f, 1f));
 
     public Color FillColor { get; set; } = Color.White;
 
@@ -280,6 +324,28 @@ public sealed class UiButton : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard focus may land on it (false for a button that a key stands for already, as the pause's).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The keyboard focus starts here when its canvas comes up.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>
+    /// Left and right while it has the keyboard focus: -1 or +1 (a choice that steps through its values). A
+    /// button without listeners lets the arrows move the focus instead.
+    /// </summary>
+    public event Action<int>? Stepped;
+
+    internal bool Steps => Stepped != null;
+
+    internal void Step(int direction)
+    {
+        if (IsActiveAndEnabled && Interactable)
+        {
+            Stepped?.Invoke(direction);
+        }
+    }
+
     /// <summary>The pointer is over the button (and it is the topmost one there); drawing answers it.</summary>
     public bool Hovered { get; internal set; }
 
@@ -294,4 +360,12 @@ public sealed class UiButton : Component
             Clicked?.Invoke();
         }
     }
+}
+
+/// <summary>What Esc does on this canvas: the topmost live one with a back action takes it (close, resume, leave).</summary>
+public sealed class UiBack : Component
+{
+    public event Action? Back;
+
+    internal void GoBack() => Back?.Invoke();
 }

@@ -42,10 +42,15 @@ public class PauseTests
         Assert.Contains("Set Pause Menu", game.Log.Plain);
 
         game.Flick(new Vector2(900, 500), new Vector2(700, 400));
-        Press(game, Key.P);
         game.Step(10);
         Assert.Equal(Vector2.Zero, body.Velocity);
         Assert.Equal(0f, game.Host.Time.TimeScale);
+
+        // P is the pause's own key: it resumes as Esc does, and pauses again.
+        Press(game, Key.P);
+        Assert.False(pause.isPaused);
+        Press(game, Key.P);
+        Assert.True(pause.isPaused);
 
         Press(game, Key.Escape);
         Assert.False(pause.isPaused);
@@ -79,9 +84,11 @@ public class PauseTests
     [InlineData(1f, 0f, 1f)]
     [InlineData(0f, 1f, 0f)]
     [InlineData(0.5f, 0f, 1f)]   // P freezes and unfreezes: a scale other than 0 or 1 is not come back to
-    public void P_freezes_time_and_P_again_unfreezes_it(float before, float afterOne, float afterTwo)
+    public void With_the_debug_flag_P_freezes_time_and_P_again_unfreezes_it(float before, float afterOne, float afterTwo)
     {
-        using var game = new TestGame(scene: GameScenes.Main);
+        using var game = new TestGame();
+        game.Host.Scenes.Register("DebugMain", host => MainScene.Build(host, debugControls: true));
+        game.Host.Scenes.LoadSceneNow("DebugMain");
         game.Step(2);
         game.Host.Time.TimeScale = before;
 

@@ -30,6 +30,7 @@ public class SettingsTests
         if (invertOn)
         {
             debug.SetPauseMenu();
+            Button(game.Host, "PauseSettings").Click();
             Switch(game.Host, "InvertSwitch").Click();
             debug.SetPauseMenu();
             game.Step();
@@ -145,7 +146,21 @@ public class SettingsTests
         Assert.Equal(GameScenes.Tutorial, game.Host.Scenes.ActiveSceneName);
     }
 
-    private static UiButton Switch(GameHost host, string name) => Button(host, name);
+    /// <summary>A switch of the settings screen: the screen opened on the switch's section, as a player would.</summary>
+    internal static UiButton Switch(GameHost host, string name)
+    {
+        var screen = host.Scenes.FindComponent<SettingsScreen>()!;
+        screen.Open();
+        for (var i = 0; i < screen.pages.Length; i++)
+        {
+            if (screen.pages[i].FindDescendant(name) != null)
+            {
+                screen.ShowSection(i);
+            }
+        }
+
+        return Button(host, name);
+    }
 
     private static UiButton Button(GameHost host, string name) => host.Scenes.Find(name)!.RequireComponent<UiButton>();
 }

@@ -29,7 +29,7 @@ public sealed class TestGame : IDisposable
         Log = new RecordingLogSink();
         var log = new HostLog();
         log.AddSink(Log);
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies, CompileCopiers = compileCopiers, MissingPartnerPolicy = missingPartners });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDirectory, Input = Input, Sound = Sound, Analytics = Analytics, Log = log, PoolTemplateCopies = poolCopies, CompileCopiers = compileCopiers, MissingPartnerPolicy = missingPartners, Settings = Settings });
         GameContent.RegisterScenes(Host, new ContentOptions { GuidedTutorial = guidedTutorial });
         if (scene != null)
         {
@@ -42,6 +42,9 @@ public sealed class TestGame : IDisposable
     public ScriptedInput Input { get; } = new();
 
     public RecordingSound Sound { get; } = new();
+
+    /// <summary>A returning player's settings: the notice about flashing lights has been seen.</summary>
+    public PlayerSettings Settings { get; } = new() { FlashingNoticeShown = true };
 
     public RecordingAnalytics Analytics { get; } = new();
 

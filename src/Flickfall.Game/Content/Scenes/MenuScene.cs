@@ -31,6 +31,10 @@ public static class MenuScene
         public required UiButton Tutorial { get; init; }
         public required UiButton SkillTree { get; init; }
         public required UiButton Daily { get; init; }
+        public required UiButton Settings { get; init; }
+        public required UiButton Quit { get; init; }
+        public required SettingsContent.Screen Screen { get; init; }
+        public required FlashingNotice Notice { get; init; }
         public required MenuContent.Switches Switches { get; init; }
         public required SceneObject Orb { get; init; }
 
@@ -70,6 +74,7 @@ public static class MenuScene
             .SetText("title.best", new TextArg("score", GameManager.FormatScore(Math.Max(0, best))));
 
         var play = UiBuilder.Button(canvas, "Play", "title.play", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
+        play.FocusFirst = true;
         play.GameObject.AddComponent(new KeyShortcut { key = Key.Enter, button = play });
         var tutorial = UiBuilder.Button(canvas, "Tutorial", "title.tutorial", new Vector2(0, -70), new Vector2(460, 92), Palette.ButtonAlt, mc.StartTutorial);
         // The mission tutorial is a scene of its own; until it is part of the game the button stays, dimmed.
@@ -84,17 +89,34 @@ public static class MenuScene
             UiBuilder.Text(canvas, "DailyDate", Core.DailyCard.Format(today) + " UTC", new Vector2(-640, -18), HudContent.CaptionSize, Palette.TextDim, 380);
         }
 
-        var switches = MenuContent.SettingsPanel(canvas, new Vector2(1f, 0f), new Vector2(-300, 230), mc, withInvertIcon: true);
-        mc.lazer = switches.InvertIcon;
+        var screen = SettingsContent.Build(scenes, mc);
+        var settings = UiBuilder.Button(canvas, "Settings", "title.settings", new Vector2(0, -290), new Vector2(460, 92), Palette.ButtonAlt, screen.Settings.Open);
+        var quit = UiBuilder.Button(canvas, "Quit", "title.quit", new Vector2(0, -400), new Vector2(460, 92), Palette.ButtonAlt, mc.QuitGame);
+        mc.lazer = screen.Switches.InvertIcon;
+        var notice = SettingsContent.BuildFlashingNotice(scenes, host.Settings);
 
         var version = UiBuilder.Rect("TitleVersion", canvas, Vector2.Zero, new Vector2(120, 36), new Vector2(200, 44))
             .AddComponent(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim, Align = TextAlign.Left });
         version.GameObject.AddComponent(new TitleVersion { versionText = version });
-        UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(560, 36), new Vector2(600, 44))
+        UiBuilder.Rect("Controls", canvas, new Vector2(0f, 0f), new Vector2(860, 36), new Vector2(1200, 44))
             .AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim.WithAlpha(0.7f), Align = TextAlign.Left }, "title.keys"));
         scenes.Add(canvas);
 
-        return new Parts { MenuControl = mc, Play = play, Tutorial = tutorial, SkillTree = skills, Daily = daily, Switches = switches, Orb = orb, Stage = stage };
+        return new Parts
+        {
+            MenuControl = mc,
+            Play = play,
+            Tutorial = tutorial,
+            SkillTree = skills,
+            Daily = daily,
+            Settings = settings,
+            Quit = quit,
+            Screen = screen,
+            Notice = notice,
+            Switches = screen.Switches,
+            Orb = orb,
+            Stage = stage,
+        };
     }
 
     /// <summary>The base, the ground, a hollow frame the size of the view, the orb drifting in it and a few rocks.</summary>

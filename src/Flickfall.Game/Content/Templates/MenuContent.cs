@@ -28,52 +28,6 @@ public static class MenuContent
         public required SceneObject? InvertIcon { get; init; }
     }
 
-    /// <summary>A panel with a heading and the three settings switches.</summary>
-    public static Switches SettingsPanel(SceneObject parent, Vector2 anchor, Vector2 position, MenuControl mc, bool withInvertIcon)
-    {
-        var panel = UiBuilder.Rect("Settings", parent, anchor, position, new Vector2(520, 360));
-        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 30);
-        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.7f), Width = 3 });
-        UiBuilder.Text(panel, "SettingsTitle", "settings.title", new Vector2(0, 130), 40, Palette.TextDim, 460);
-        var invert = Switch(panel, "InvertSwitch", "settings.invert", new Vector2(0, 50), new MenuToggles { invert = true }, mc);
-        var music = Switch(panel, "MusicSwitch", "settings.music", new Vector2(0, -40), new MenuToggles { music = true }, mc);
-        var sfx = Switch(panel, "SfxSwitch", "settings.sfx", new Vector2(0, -130), new MenuToggles { sfx = true }, mc);
-
-        SceneObject? icon = null;
-        if (withInvertIcon)
-        {
-            // The menu controller turns it with the setting: away from a leftward drag, or along it when inverted.
-            icon = UiBuilder.Rect("InvertIcon", invert.GameObject, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(30, 30));
-            UiBuilder.Image(icon, Palette.TextDim, ShapeKind.Triangle);
-        }
-
-        return new Switches { Invert = invert, Music = music, Sfx = sfx, InvertIcon = icon };
-    }
-
-    /// <summary>One row: the setting's name and an on/off switch; a click anywhere on the row toggles it.</summary>
-    public static InvertFlick Switch(SceneObject parent, string name, string label, Vector2 position, MenuToggles selector, MenuControl mc)
-    {
-        var row = UiBuilder.Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(460, 78));
-        UiBuilder.Image(row, Row, ShapeKind.RoundedBox, 20);
-        var button = row.AddComponent(new UiButton());
-        UiBuilder.Text(row, name + "Label", label, new Vector2(-70, 0), 34, Palette.Text, 280, TextAlign.Left);
-        var track = UiBuilder.Rect(name + "Track", row, new Vector2(0.5f, 0.5f), new Vector2(140, 0), new Vector2(160, 60));
-        var trackImage = UiBuilder.Image(track, SwitchOff, ShapeKind.RoundedBox, 30);
-        track.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.5f), Width = 2 });
-        var knob = UiBuilder.Rect(name + "Knob", track, new Vector2(0.5f, 0.5f), InvertFlick.KnobOff, new Vector2(48, 48));
-        UiBuilder.Image(knob, Palette.Text, ShapeKind.Circle);
-        var toggle = row.AddComponent(new InvertFlick
-        {
-            knob = knob.RequireComponent<UiRect>(),
-            img = trackImage,
-            colors = [SwitchOn, SwitchOff],
-            mc = mc,
-            togglID = selector,
-        });
-        button.Clicked += toggle.Toggle;
-        return toggle;
-    }
-
     /// <summary>The game scene's pause: what it builds, for the scene and its tests.</summary>
     public sealed class Pause
     {
@@ -81,6 +35,10 @@ public static class MenuContent
         public required UiButton PauseButton { get; init; }
         public required UiButton Resume { get; init; }
         public required UiButton Menu { get; init; }
+        public required UiButton Settings { get; init; }
+        public required UiButton Quit { get; init; }
+        public required SettingsContent.Screen Screen { get; init; }
+        public required ConfirmDialog Confirm { get; init; }
         public required MenuControl MenuControl { get; init; }
         public required Switches Switches { get; init; }
         public required UiButton[] DebugButtons { get; init; }
@@ -105,7 +63,9 @@ public static class MenuContent
         var pauseButtonObj = UiBuilder.Rect("PauseButton", corner, Vector2.One, new Vector2(-70, -64), new Vector2(88, 88));
         UiBuilder.Image(pauseButtonObj, Palette.ButtonAlt.WithAlpha(0.85f), ShapeKind.Circle);
         pauseButtonObj.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.8f), Width = 3 });
-        var pauseButton = pauseButtonObj.AddComponent(new UiButton());
+        // P and Esc stand for it; the keyboard's focus stays with the panels.
+        var pauseButton = pauseButtonObj.AddComponent(new UiButton { Focusable = false });
+        var pauseKey = corner.AddComponent(new UiBack());
         var icon = UiBuilder.FullScreen("PauseIcon", pauseButtonObj);
         var playing = UiBuilder.FullScreen("PauseBars", icon);
         UiBuilder.Image(UiBuilder.Rect("BarLeft", playing, new Vector2(0.5f, 0.5f), new Vector2(-11, 0), new Vector2(13, 40)), Palette.Text, ShapeKind.RoundedBox, 4);
@@ -118,18 +78,22 @@ public static class MenuContent
 
         var overlay = UiBuilder.FullScreen("PauseOverlay", sortingOrder: 70);
         UiBuilder.Image(overlay, Palette.PanelDim, ShapeKind.Box, 0);
-        var panel = UiBuilder.Rect("PausePanel", overlay, new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(560, 560));
+        var panel = UiBuilder.Rect("PausePanel", overlay, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 760));
         UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
         panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
-        UiBuilder.Text(panel, "PausedTitle", "pause.title", new Vector2(0, 190), 80, Palette.Text, 500);
-        var resume = UiBuilder.Button(panel, "Resume", "pause.resume", new Vector2(0, 50), new Vector2(400, 110), Palette.Button);
-        var menu = UiBuilder.Button(panel, "BackToMenu", "pause.main_menu", new Vector2(0, -90), new Vector2(400, 96), Palette.ButtonAlt, mc.BackToMenu);
-        UiBuilder.Text(panel, "EscHint", "pause.esc_hint", new Vector2(0, -200), 30, Palette.TextDim, 500);
+        UiBuilder.Text(panel, "PausedTitle", "pause.title", new Vector2(0, 280), 80, Palette.Text, 500);
+        var resume = UiBuilder.Button(panel, "Resume", "pause.resume", new Vector2(0, 145), new Vector2(440, 110), Palette.Button);
+        resume.FocusFirst = true;
+        var settings = UiBuilder.Button(panel, "PauseSettings", "pause.settings", new Vector2(0, 20), new Vector2(440, 96), Palette.ButtonAlt);
+        var menu = UiBuilder.Button(panel, "BackToMenu", "pause.main_menu", new Vector2(0, -95), new Vector2(440, 96), Palette.ButtonAlt);
+        var quit = UiBuilder.Button(panel, "QuitToDesktop", "pause.quit", new Vector2(0, -210), new Vector2(440, 96), Palette.ButtonAlt);
+        UiBuilder.Text(panel, "EscHint", "pause.esc_hint", new Vector2(0, -320), 30, Palette.TextDim, 500);
         var versionText = UiBuilder.Text(overlay, "Version", "", new Vector2(0, 490), HudContent.CaptionSize, Palette.TextDim, 600);
         versionText.GameObject.AddComponent(new ShowVersion { text = versionText });
-        var switches = SettingsPanel(overlay, new Vector2(0.5f, 0.5f), new Vector2(310, 0), mc, withInvertIcon: false);
         overlay.SetActive(false);
         scenes.Add(overlay);
+        var screen = SettingsContent.Build(scenes, mc);
+        var confirm = SettingsContent.BuildConfirm(scenes);
 
         var debug = BuildDebugMenu(scenes, w.Parallax);
         var info = new SceneObject("DebugInfo");
@@ -149,10 +113,17 @@ public static class MenuContent
             screenSize = debug.ScreenSize,
             meteorMult = debug.MeteorMult,
             isDebug = w.IsDebug,
+            mc = mc,
+            settings = screen.Settings,
+            confirm = confirm,
         });
         scenes.Add(info);
         pauseButton.Clicked += debugInfo.TogglePause;
+        pauseKey.Back += debugInfo.TogglePause;
         resume.Clicked += debugInfo.TogglePause;
+        settings.Clicked += debugInfo.OpenSettings;
+        menu.Clicked += debugInfo.LeaveToMenu;
+        quit.Clicked += debugInfo.QuitToDesktop;
         debug.SpawnUp.Clicked += () => debugInfo.SpawnRateUp(true);
         debug.SpawnDown.Clicked += () => debugInfo.SpawnRateUp(false);
         debug.SpeedUp.Clicked += () => debugInfo.SpeedRateUp(true);
@@ -164,8 +135,12 @@ public static class MenuContent
             PauseButton = pauseButton,
             Resume = resume,
             Menu = menu,
+            Settings = settings,
+            Quit = quit,
+            Screen = screen,
+            Confirm = confirm,
             MenuControl = mc,
-            Switches = switches,
+            Switches = screen.Switches,
             DebugButtons = [debug.SpawnUp, debug.SpawnDown, debug.SpeedUp, debug.SpeedDown, debug.Backdrop],
         };
     }
@@ -211,7 +186,7 @@ public static class MenuContent
         var ortho = UiBuilder.Text(panel, "CamOrtho", "", new Vector2(-300, 55), 26, Palette.Text, 700, TextAlign.Left);
         var screen = UiBuilder.Text(panel, "ScreenSize", "", new Vector2(-300, 12), 26, Palette.Text, 700, TextAlign.Left);
         var mult = UiBuilder.Text(panel, "MeteorMult", "", new Vector2(-300, -31), 26, Palette.Text, 700, TextAlign.Left);
-        UiBuilder.Text(panel, "DebugKeys", "P: freeze time", new Vector2(-300, -76), 24, Palette.TextDim, 700, TextAlign.Left);
+        UiBuilder.Text(panel, "DebugKeys", "P: freeze time (debug)", new Vector2(-300, -76), 24, Palette.TextDim, 700, TextAlign.Left);
         var size = new Vector2(150, 56);
         var spawnDown = UiBuilder.Button(panel, "SpawnDown", "Rate -", new Vector2(180, 36), size, Palette.ButtonAlt);
         var spawnUp = UiBuilder.Button(panel, "SpawnUp", "Rate +", new Vector2(345, 36), size, Palette.ButtonAlt);

@@ -61,6 +61,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         Game.Progress.SaveSystem.SaveTutorialData(new Game.Progress.SaveContext(data, new Host.Services.HostLog()), new Game.Progress.TutorialSaves { flick = true, slow = true, fortify = true });
+        Game.Progress.SettingsFile.Save(new Game.Progress.SaveContext(data, new Host.Services.HostLog()), new Host.Services.PlayerSettings { FlashingNoticeShown = true });
         var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
         var startedIn = Path.Combine(folder, "started-here");
         Directory.CreateDirectory(startedIn);

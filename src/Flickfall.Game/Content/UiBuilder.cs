@@ -74,10 +74,17 @@ public static class UiBuilder
         return button;
     }
 
-    /// <summary>Shows a text table entry, unless the key is empty (a text set later).</summary>
+    /// <summary>
+    /// Shows a text table entry, unless the key is empty (a text set later); a placeholder without letters (a
+    /// number such as "00000") reads the same in every language and is shown as it is.
+    /// </summary>
     public static UiText Keyed(UiText text, string textKey)
     {
-        if (textKey.Length > 0)
+        if (!textKey.Any(char.IsLetter))
+        {
+            text.Text = textKey;
+        }
+        else
         {
             text.SetText(textKey);
         }

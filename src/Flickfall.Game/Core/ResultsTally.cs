@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Core;
@@ -32,18 +33,26 @@ public sealed class ResultsTally : Component
         elapsed = 0f;
         if (bonusLine != null)
         {
-            bonusLine.Text = BonusText(scoreInPlay, coins, bonus);
+            ShowBonusLine(bonusLine, scoreInPlay, coins, bonus);
         }
 
         Write(bonus > 0 ? from : to);
     }
 
     /// <summary>The bonus line: the score in play, plus ten points for each coin.</summary>
-    public static string BonusText(int scoreInPlay, int coins, int bonus) => coins <= 0
-        ? GameManager.FormatScore(scoreInPlay) + " in play  ·  no coins collected"
-        : GameManager.FormatScore(scoreInPlay) + " in play  +  " + bonus.ToString(CultureInfo.InvariantCulture)
-            + " coin bonus (" + coins.ToString(CultureInfo.InvariantCulture) + (coins == 1 ? " coin" : " coins") + " × "
-            + GameManager.PointsPerCoin.ToString(CultureInfo.InvariantCulture) + ")";
+    public static void ShowBonusLine(UiText line, int scoreInPlay, int coins, int bonus)
+    {
+        var score = new TextArg("score", GameManager.FormatScore(scoreInPlay));
+        if (coins <= 0)
+        {
+            line.SetText("results.bonus.none", score);
+        }
+        else
+        {
+            line.SetText(coins == 1 ? "results.bonus.one" : "results.bonus.many", score, new TextArg("bonus", bonus),
+                new TextArg("coins", coins), new TextArg("each", GameManager.PointsPerCoin));
+        }
+    }
 
     /// <summary>The bonus has counted in.</summary>
     public bool Done => elapsed >= Pause + CountTime;

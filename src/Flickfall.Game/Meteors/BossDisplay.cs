@@ -18,10 +18,10 @@ public sealed class BossDisplay : Component
     /// <summary>Game seconds a banner takes to fade out at the end of its time.</summary>
     public const float FadeTime = 0.6f;
 
-    public const string ArrivalTitle = "BOSS!";
-    public const string ArrivalLine = "Strike the green diamond it fires to pop a weak point. Points wait until it falls.";
-    public const string DefeatTitle = "BOSS DEFEATED!";
-    public const string DefeatLine = "+500 Boss Slayer, and its coins";
+    public const string ArrivalTitle = "boss.arrival.title";
+    public const string ArrivalLine = "boss.arrival.line";
+    public const string DefeatTitle = "boss.defeat.title";
+    public const string DefeatLine = "boss.defeat.line";
 
     public MeteorSpawn? ms;
 
@@ -98,16 +98,16 @@ public sealed class BossDisplay : Component
         }
     }
 
-    private void Show(string titleText, string lineText, float seconds)
+    private void Show(string titleKey, string lineKey, float seconds)
     {
         if (title != null)
         {
-            title.Text = titleText;
+            title.SetText(titleKey);
         }
 
         if (line != null)
         {
-            line.Text = lineText;
+            line.SetText(lineKey);
         }
 
         bannerLeft = seconds;

@@ -11,7 +11,7 @@ namespace Flickfall.Game.Presentation;
 /// </summary>
 public sealed class BaseHitAlarm : Component
 {
-    public const string Caption = "BASE HIT";
+    public const string Caption = "run.base_hit";
 
     /// <summary>The flash over the base (it grows and fades on its own when shown).</summary>
     public SceneObject? flash;

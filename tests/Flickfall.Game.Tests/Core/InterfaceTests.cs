@@ -79,7 +79,7 @@ public sealed class InterfaceTests : IDisposable
         Gm.GameOver();
         game.Step();
         Assert.True(alarm.caption!.GameObject.ActiveInHierarchy);
-        Assert.Equal(BaseHitAlarm.Caption, alarm.captionText!.Text);
+        Assert.Equal(BaseHitAlarm.Caption, alarm.captionText!.TextKey);
         Assert.True(alarm.flash!.ActiveInHierarchy);
         // Above the base, which sits at the bottom centre of the picture.
         var at = alarm.caption.AnchoredPosition;

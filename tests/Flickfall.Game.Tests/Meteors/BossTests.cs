@@ -153,7 +153,7 @@ public class BossTests
         // Announced, with its weak points in the meteor counter's place.
         arena.Steps(1);
         Assert.True(display.banner!.ActiveInHierarchy);
-        Assert.Equal(BossDisplay.ArrivalTitle, display.title!.Text);
+        Assert.Equal(BossDisplay.ArrivalTitle, display.title!.TextKey);
         Assert.True(display.gauge!.ActiveSelf);
         Assert.False(counter.ActiveSelf);
         Assert.Equal(3, LitPips(display));
@@ -200,7 +200,7 @@ public class BossTests
 
         arena.Steps(2);
         Assert.False(boss.Exists);
-        Assert.Equal(BossDisplay.DefeatTitle, display.title!.Text);
+        Assert.Equal(BossDisplay.DefeatTitle, display.title!.TextKey);
         Assert.True(display.banner.ActiveInHierarchy);
         Assert.False(display.gauge.ActiveSelf);
         Assert.True(counter.ActiveSelf);

@@ -60,7 +60,7 @@ public static class BossContent
 
         var gauge = UiBuilder.Rect("BossGauge", hudRoot, new Vector2(0f, 0f), new Vector2(500, 68), new Vector2(300, 110));
         UiBuilder.Rect("BossGaugeCaption", gauge, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(300, HudContent.CaptionSize * 1.3f))
-            .AddComponent(new UiText { Text = "BOSS WEAK POINTS", FontSize = HudContent.CaptionSize, Color = Palette.TextDim });
+            .AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim }, "boss.weak_points"));
         var count = BossTuning.NumTilWeakness.Count;
         var pips = new UiImage[count];
         const float gap = 58f;

@@ -80,10 +80,10 @@ public sealed class HudContent
 
         var comboBar = UiBuilder.Rect("ComboBar", root, bottom, new Vector2(-50, 28), new Vector2(300, 14));
         comboBar.AddComponent(new UiSlider { FillColor = Color.FromHex(0x6FF6FF), BackgroundColor = Color.FromHex(0x6FF6FF, 0.15f), Value = 1 });
-        Caption(comboBar, "ComboBarCaption", "COMBO", new Vector2(0f, 0.5f), new Vector2(-135, 0), TextAlign.Right);
+        Caption(comboBar, "ComboBarCaption", "hud.combo", new Vector2(0f, 0.5f), new Vector2(-135, 0), TextAlign.Right);
 
         var counter = UiBuilder.Rect("EnemyCounter", root, bottomLeft, new Vector2(500, 68), new Vector2(260, 110));
-        Caption(counter, "EnemyCounterCaption", "METEORS LEFT", new Vector2(0.5f, 1f), new Vector2(0, -18), TextAlign.Centre);
+        Caption(counter, "EnemyCounterCaption", "hud.meteors_left", new Vector2(0.5f, 1f), new Vector2(0, -18), TextAlign.Centre);
         var counterText = UiBuilder.Rect("EnemyCount", counter, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(260, 64))
             .AddComponent(new UiText { Text = "0", FontSize = 52, Color = Palette.Text });
 
@@ -91,13 +91,13 @@ public sealed class HudContent
         var gaugeImage = UiBuilder.Image(gauge, GaugeColours[0], ShapeKind.Circle);
         var gaugeOutline = gauge.AddComponent(new UiOutline { Color = GaugeColours[1].WithAlpha(0f), Width = 8 });
         // A gauge, not a button: its caption sits beside it and says what it charges.
-        Caption(gauge, "ComboGaugeCaption", "MEGA BLAST", new Vector2(1f, 0.5f), new Vector2(140, 0), TextAlign.Left);
+        Caption(gauge, "ComboGaugeCaption", "hud.mega_blast", new Vector2(1f, 0.5f), new Vector2(140, 0), TextAlign.Left);
         var charger = UiBuilder.Rect("ComboCharger", gauge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(108, 108));
         UiBuilder.Image(charger, Color.FromHex(0xFFD166, 0.9f), ShapeKind.Star);
         charger.SetActive(false);
 
         var scoreBox = UiBuilder.Rect("ScoreBox", root, bottom, new Vector2(380, 68), new Vector2(220, 110));
-        Caption(scoreBox, "ScoreCaption", "SCORE", new Vector2(0.5f, 1f), new Vector2(0, -18), TextAlign.Centre);
+        Caption(scoreBox, "ScoreCaption", "results.score", new Vector2(0.5f, 1f), new Vector2(0, -18), TextAlign.Centre);
         var scoreObj = UiBuilder.Rect("Score", scoreBox, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(220, 64));
         var score = scoreObj.AddComponent(new UiText { Text = "00000", FontSize = 60, Color = Palette.Text });
         scoreObj.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.8f), Width = 3 });
@@ -138,9 +138,9 @@ public sealed class HudContent
         return (text, slider);
     }
 
-    private static void Caption(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, TextAlign align)
+    private static void Caption(SceneObject parent, string name, string textKey, Vector2 anchor, Vector2 position, TextAlign align)
     {
         UiBuilder.Rect(name, parent, anchor, position, new Vector2(240, CaptionSize * 1.3f))
-            .AddComponent(new UiText { Text = text, FontSize = CaptionSize, Color = Palette.TextDim, Align = align });
+            .AddComponent(UiBuilder.Keyed(new UiText { FontSize = CaptionSize, Color = Palette.TextDim, Align = align }, textKey));
     }
 }

@@ -274,7 +274,7 @@ public static class RunContent
 
         var canvas = UiBuilder.FullScreen("BaseHitCanvas", sortingOrder: 45);
         var caption = UiBuilder.Rect("BaseHitCaption", canvas, Vector2.Zero, Vector2.Zero, new Vector2(600, 100));
-        var text = caption.AddComponent(new UiText { Text = BaseHitAlarm.Caption, FontSize = 72, Color = BaseHitColour });
+        var text = caption.AddComponent(UiBuilder.Keyed(new UiText { FontSize = 72, Color = BaseHitColour }, BaseHitAlarm.Caption));
         caption.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
         scenes.Add(canvas);
         return hq.AddComponent(new BaseHitAlarm { flash = flash, caption = caption.RequireComponent<UiRect>(), captionText = text });

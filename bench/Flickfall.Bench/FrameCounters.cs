@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Flickfall.Bench;
@@ -6,6 +7,13 @@ namespace Flickfall.Bench;
 internal static partial class FrameCounters
 {
     private const int ClockThreadCpuTime = 3;
+
+    /// <summary>The calling thread's processor time in milliseconds, or wall time where the system does not tell it.</summary>
+    public static double ThreadOrWallMilliseconds()
+    {
+        var thread = ThreadMilliseconds();
+        return double.IsNaN(thread) ? Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency : thread;
+    }
 
     /// <summary>The calling thread's processor time in milliseconds, or NaN.</summary>
     public static double ThreadMilliseconds()

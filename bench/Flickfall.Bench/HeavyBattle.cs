@@ -7,6 +7,7 @@ using Flickfall.Game.Player;
 using Flickfall.Game.Powers;
 using Flickfall.Host;
 using Flickfall.Host.Core;
+using Flickfall.Host.Physics;
 
 namespace Flickfall.Bench;
 
@@ -27,16 +28,26 @@ internal sealed class HeavyBattle
     private readonly List<SceneObject> coins = new(1024);
     private readonly List<LifeRef<ExplosionCountdown>> armed = new(256);   // a meteor's life: pooled copies come back
     private readonly Random random = new(17);
+    private readonly List<Template> waveTemplates = [];
+
+    /// <summary>Live meteors the waves alone keep up at most; beyond, the battle launches the rest itself.</summary>
+    private const int WavesSustain = 400;
+
+    /// <summary>Meteors launched by one <see cref="HoldCount"/> at most, so they come as a stream, not a wall.</summary>
+    private const int MaxTopUp = 80;
     private CoinManager? coinManager;
 
     private int bumpedPerRound = 3;
     private int bumpFloor;
 
-    private HeavyBattle(GameHost host, MeteorSpawn spawner)
+    private readonly int target;
+
+    private HeavyBattle(GameHost host, MeteorSpawn spawner, int target = TargetLive)
     {
         Host = host;
         Spawner = spawner;
         FullRate = spawner.meteorSpawnRate;
+        this.target = target;
     }
 
     public GameHost Host { get; }
@@ -56,18 +67,18 @@ internal sealed class HeavyBattle
     /// <summary>The battle of a new run: the first level's waves as they come, nothing bumped.</summary>
     public static HeavyBattle StartFirstLevel(GameHost host) => new(host, StartBattle(host, levels: 0, escalations: 0, spawnRateBoost: 1f));
 
-    /// <summary>Starts the battle and runs it (unmeasured) until about 300 meteors are live.</summary>
-    public static HeavyBattle Start(GameHost host)
+    /// <summary>Starts the battle and runs it (unmeasured) until about <paramref name="target"/> meteors are live, held there after.</summary>
+    public static HeavyBattle Start(GameHost host, int target = TargetLive)
     {
-        var battle = new HeavyBattle(host, StartEscalatedBattle(host));
+        var battle = new HeavyBattle(host, StartEscalatedBattle(host), target);
         var warmupFrames = 0;
-        while (battle.LiveMeteors() < TargetLive && warmupFrames < 60 * 120)
+        while (battle.HoldCount() < target && warmupFrames < 60 * 120)
         {
             host.RunFrames(10, FrameTime);
             warmupFrames += 10;
         }
 
-        if (battle.live.Count < TargetLive)
+        if (battle.live.Count < target)
         {
             Console.Error.WriteLine($"Only {battle.live.Count} meteors live after {warmupFrames} frames of warm-up.");
         }
@@ -88,12 +99,46 @@ internal sealed class HeavyBattle
     /// <summary>Starts the battle with the spawner four levels up and escalated to its ceilings, without warming it up.</summary>
     public static MeteorSpawn StartEscalatedBattle(GameHost host) => StartBattle(host, levels: 4, escalations: 40, spawnRateBoost: 40f);
 
-    /// <summary>Holds the count near the target: waves spawn at full rate below it and only trickle above it.</summary>
+    /// <summary>
+    /// Holds the count near the target: waves spawn at full rate below it and only trickle above it. Past what
+    /// the waves can keep live (about 450 meteors: they spawn at most one every 0.05 s each), the meteors
+    /// missing are launched from the spawner's arc as its waves launch them, a few each call.
+    /// </summary>
     public int HoldCount()
     {
         var count = LiveMeteors();
-        Spawner.meteorSpawnRate = count < TargetLive ? FullRate : TrickleRate;
+        Spawner.meteorSpawnRate = count < target ? FullRate : TrickleRate;
+        if (target > WavesSustain && count < target)
+        {
+            var templates = WaveTemplates();
+            for (var i = 0; i < Math.Min(MaxTopUp, target - count); i++)
+            {
+                Spawner.GameObject.Rotation = (float)((random.NextDouble() * 140) - 70);
+                Spawner.SpawnMeteor(templates[random.Next(templates.Count)]);
+            }
+        }
+
         return count;
+    }
+
+    /// <summary>Every meteor the battle's waves spawn, once for each point of its weight.</summary>
+    private List<Template> WaveTemplates()
+    {
+        if (waveTemplates.Count == 0)
+        {
+            foreach (var wave in Spawner.ml!.waveList[(int)MeteorSpawn.Phase.MAIN].meteorWaves)
+            {
+                foreach (var entry in wave.meteors)
+                {
+                    for (var w = 0; w < entry.weight; w++)
+                    {
+                        waveTemplates.Add(entry.meteorT);
+                    }
+                }
+            }
+        }
+
+        return waveTemplates;
     }
 
     /// <summary>Switches the bumps on: a fresh wave, and the coin manager found.</summary>
@@ -183,6 +228,8 @@ internal sealed class HeavyBattle
         // removed there without ending the run (the style system has no game manager to end it).
         var orb = host.Scenes.FindWithTag(PlayerControl.Tag)!;
         orb.Position = new Vector2(-20f, -12f);
+        // Nor does it touch anything there: an ability star pushed out of the crowd would stop time.
+        orb.RequireComponent<CircleCollider>().Enabled = false;
         orb.RequireComponent<StyleSystem>().gm = null;
 
         // Goo meteors of the higher levels end a run through the game manager they find by name; out of play

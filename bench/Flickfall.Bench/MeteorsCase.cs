@@ -5,12 +5,15 @@ using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 using AetherTimeOfImpact = nkast.Aether.Physics2D.Collision.TimeOfImpact;
+using SolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 
 namespace Flickfall.Bench;
 
 /// <summary>
 /// The heavy battle headless: 3,000 frames with waves running, meteors reaching the base and strays cleared;
-/// then 3,000 frames more with the bumps (chains of blasts, about 200 coins in flight); then what one spawn costs.
+/// then the battle held at 300, 600 and 1,200 meteors against bare copies of its engine world (with the engine's
+/// cost settings tried on them); then 3,000 frames more with the bumps (chains of blasts, about 200 coins in
+/// flight); then what one spawn costs.
 /// </summary>
 internal static class MeteorsCase
 {
@@ -18,6 +21,11 @@ internal static class MeteorsCase
     private const int QuietFrames = 600;
     private const int SampleEvery = 30;
     private const float FrameTime = HeavyBattle.FrameTime;
+
+    /// <summary>Live meteors of the scaling runs: the heavy battle's, twice and four times as many.</summary>
+    private static readonly int[] ScalingTargets = [300, 600, 1200];
+
+    private const int ScalingFrames = 600;
 
     public static void Run()
     {
@@ -27,8 +35,7 @@ internal static class MeteorsCase
         var min = int.MaxValue;
         var max = 0;
         var toiBefore = AetherTimeOfImpact.TOICalls;
-        var snapshot = SnapshotMeteors(battle);
-        var stepsBefore = host.Physics.StepCount;
+        var cpuBefore = FrameCounters.ThreadOrWallMilliseconds();
         var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
         {
             if (frame % SampleEvery == 0)
@@ -38,8 +45,8 @@ internal static class MeteorsCase
                 max = Math.Max(max, count);
             }
         });
+        var hostMs = FrameCounters.ThreadOrWallMilliseconds() - cpuBefore;
         var toiPerFrame = (AetherTimeOfImpact.TOICalls - toiBefore) / (double)Frames;
-        var bareSeconds = BareMeteors(snapshot, (int)(host.Physics.StepCount - stepsBefore));
 
         if (host.Time.TimeScale != 1f || spawner.currentPhase == MeteorSpawn.Phase.BOSS)
         {
@@ -51,68 +58,143 @@ internal static class MeteorsCase
         var quiet = Program.Measure(host, QuietFrames, warmup: 10);
 
         Program.Print("meteor_frames_per_second", measured.FramesPerSecond);
+        Program.Print("meteor_frames_per_processor_second", Frames / (hostMs / 1000.0));
         Program.PrintBytes("meteor_", measured);
         Program.Print("meteor_live_min", min);
         Program.Print("meteor_live_max", max);
         Program.Print("meteor_time_of_impact_calls_per_frame", toiPerFrame);
         Program.PrintBytes("meteor_", quiet, "_without_spawns");
-        Program.Print("host_vs_bare_meteors", measured.Seconds / bareSeconds);
+        Program.Print("meteor_host_us_per_meteor", hostMs * 1000 / Frames / ((min + max) / 2.0));
 
+        RunScaling();
         RunExplosions(battle);
         RunSpawnCycles();
     }
 
-    /// <summary>Each live meteor's place, motion, mass and size as the measured run begins.</summary>
-    private static List<(Vector2 Position, Vector2 Velocity, float AngularVelocity, float Mass, float Radius)> SnapshotMeteors(HeavyBattle battle)
+    /// <summary>
+    /// The battle held at each of <see cref="ScalingTargets"/> live meteors: the host's frame on processor time,
+    /// per meteor, and against a bare copy of its engine world taken as the measured frames begin.
+    /// </summary>
+    private static void RunScaling()
     {
-        var meteors = new List<SceneObject>(1024);
-        HeavyBattle.Count(battle.Host, meteors);
-        var snapshot = new List<(Vector2, Vector2, float, float, float)>(meteors.Count);
-        foreach (var meteor in meteors)
+        foreach (var target in ScalingTargets)
         {
-            var body = meteor.GetComponent<RigidBody>();
-            var circle = meteor.GetComponent<CircleCollider>();
-            if (body != null && circle != null && meteor.ActiveInHierarchy)
+            var battle = HeavyBattle.Start(Program.NewHost(13), target);
+            var host = battle.Host;
+            host.RunFrames(120, FrameTime);
+            var bare = host.Physics.CopyEngineWorld();
+            var stepsBefore = host.Physics.StepCount;
+            long live = 0;
+            var samples = 0;
+            var before = FrameCounters.ThreadOrWallMilliseconds();
+            for (var i = 0; i < ScalingFrames; i++)
             {
-                snapshot.Add((meteor.Position, body.Velocity, body.AngularVelocity, body.Mass, circle.Radius));
+                host.RunFrame(FrameTime);
+                if (i % 10 == 0)
+                {
+                    live += battle.HoldCount();
+                    samples++;
+                }
+            }
+
+            var hostMs = FrameCounters.ThreadOrWallMilliseconds() - before;
+            var steps = (int)(host.Physics.StepCount - stepsBefore);
+            var bareMs = StepBare(bare, steps, host.Time.FixedStep);
+            if (host.Time.TimeScale != 1f)
+            {
+                Console.Error.WriteLine($"The {target}-meteor run left play: time scale {host.Time.TimeScale}.");
+            }
+
+            var prefix = $"meteor_scaling_{target}_";
+            Program.Print(prefix + "frames_per_processor_second", ScalingFrames / (hostMs / 1000.0));
+            PrintAgainstBare(prefix, hostMs / ScalingFrames, bareMs / ScalingFrames, live / (double)samples);
+            if (target == ScalingTargets[0])
+            {
+                CompareEngineSettings(host, steps);
             }
         }
-
-        return snapshot;
     }
 
     /// <summary>
-    /// The same meteors in a bare Aether world with the arena's blocks, stepped as many times as the host
-    /// stepped: the floor under any frame of the host. Meteors here are never replaced, so they thin out as
-    /// they leave; the host's own frame also spawns, clears and scores them.
+    /// What the engine's cost settings would save: fresh bare copies of the host's world stepped as the host
+    /// steps it, with the solver's iterations halved and quartered, with bodies let to sleep, and with meteors
+    /// passing through each other (each against the copy as the game sets it up).
     /// </summary>
-    private static double BareMeteors(List<(Vector2 Position, Vector2 Velocity, float AngularVelocity, float Mass, float Radius)> meteors, int steps)
+    private static void CompareEngineSettings(GameHost host, int steps)
     {
-        var world = new nkast.Aether.Physics2D.Dynamics.World(nkast.Aether.Physics2D.Common.Vector2.Zero);
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        BodiesCase.AddArenaWalls(world);
-        foreach (var (position, velocity, angularVelocity, mass, radius) in meteors)
+        var step = host.Time.FixedStep;
+        var asSet = new SolverIterations
         {
-            var body = world.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(position.X, position.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
-            var fixture = body.CreateCircle(radius, 1f);
-            fixture.Restitution = 0.5f;
-            fixture.Friction = 0.2f;
-            body.Mass = mass;
-            body.IgnoreGravity = true;
-            body.SleepingAllowed = false;
-            body.LinearVelocity = new nkast.Aether.Physics2D.Common.Vector2(velocity.X, velocity.Y);
-            body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+            VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
+            PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        };
+        var halved = asSet with { VelocityIterations = Math.Max(1, asSet.VelocityIterations / 2), PositionIterations = Math.Max(1, asSet.PositionIterations / 2) };
+        var quartered = asSet with { VelocityIterations = Math.Max(1, asSet.VelocityIterations / 4), PositionIterations = 1 };
+        double Run(SolverIterations iterations, Action<nkast.Aether.Physics2D.Dynamics.World>? change = null)
+        {
+            var world = host.Physics.CopyEngineWorld();
+            change?.Invoke(world);
+            var before = FrameCounters.ThreadOrWallMilliseconds();
+            for (var i = 0; i < steps; i++)
+            {
+                world.Step(step, ref iterations);
+            }
+
+            return (FrameCounters.ThreadOrWallMilliseconds() - before) * 1000 / ScalingFrames;
         }
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Program.Print("meteor_engine_as_set_us_per_frame", Run(asSet));
+        Program.Print($"meteor_engine_iterations_{halved.VelocityIterations}_{halved.PositionIterations}_us_per_frame", Run(halved));
+        Program.Print($"meteor_engine_iterations_{quartered.VelocityIterations}_{quartered.PositionIterations}_us_per_frame", Run(quartered));
+        Program.Print("meteor_engine_sleeping_us_per_frame", Run(asSet, world =>
+        {
+            foreach (var body in world.BodyList)
+            {
+                body.SleepingAllowed = true;
+            }
+        }));
+        Program.Print("meteor_engine_meteors_pass_us_per_frame", Run(asSet, world =>
+        {
+            foreach (var body in world.BodyList)
+            {
+                if (body.Tag is RigidBody { GameObject.Tag: Meteor.Tag })
+                {
+                    foreach (var fixture in body.FixtureList)
+                    {
+                        fixture.CollisionGroup = -1;   // one negative group: its members never touch each other
+                    }
+                }
+            }
+        }));
+    }
+
+    /// <summary>The host's frame and the bare engine's share of it in microseconds, per meteor, and ours (the rest).</summary>
+    private static void PrintAgainstBare(string prefix, double hostMsPerFrame, double bareMsPerFrame, double meteors)
+    {
+        Program.Print(prefix + "live_mean", meteors);
+        Program.Print(prefix + "host_us_per_frame", hostMsPerFrame * 1000);
+        Program.Print(prefix + "host_us_per_meteor", hostMsPerFrame * 1000 / Math.Max(1, meteors));
+        Program.Print(prefix + "bare_engine_us_per_frame", bareMsPerFrame * 1000);
+        Program.Print(prefix + "our_us_per_frame", (hostMsPerFrame - bareMsPerFrame) * 1000);
+        Program.Print(prefix + "host_vs_bare_engine", hostMsPerFrame / bareMsPerFrame);
+    }
+
+    /// <summary>
+    /// Steps a bare copy of the host's engine world as many times as the host stepped, on processor time: the
+    /// engine's own share of those frames. The copy's meteors are never replaced and nothing is removed, so it
+    /// drifts from the host's world over the run; over a few seconds the two hold about the same bodies.
+    /// </summary>
+    private static double StepBare(nkast.Aether.Physics2D.Dynamics.World world, int steps, float step)
+    {
+        var before = FrameCounters.ThreadOrWallMilliseconds();
         for (var i = 0; i < steps; i++)
         {
-            world.Step(0.02f);
+            world.Step(step);
         }
 
-        return watch.Elapsed.TotalSeconds;
+        return FrameCounters.ThreadOrWallMilliseconds() - before;
     }
 
     /// <summary>The waves again, with meteors in view bumped every few frames and the coins topped up to 200.</summary>
@@ -130,8 +212,6 @@ internal static class MeteorsCase
 
         battle.Blasts = 0;
         var enemiesBefore = battle.Spawner.enemiesRemain;
-        var snapshot = SnapshotMeteors(battle);
-        var stepsBefore = host.Physics.StepCount;
         var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame => battle.Round(frame, measuring: true));
         var kills = enemiesBefore - battle.Spawner.enemiesRemain;
 

@@ -83,6 +83,25 @@ public sealed class PhysicsWorld
     /// <summary>Velocity iterations of the solver per step.</summary>
     public int VelocityIterations => nkast.Aether.Physics2D.Settings.VelocityIterations;
 
+    /// <summary>
+    /// A bare engine world holding a copy of every body of this one as it is now (place, motion, fixtures and
+    /// their filters), with the same engine settings and no callbacks: stepped alone, it is what the engine
+    /// costs without the host around it. For the benchmarks.
+    /// </summary>
+    public World CopyEngineWorld()
+    {
+        var copy = new World(world.Gravity);
+        copy.ContactManager.CollideMultithreadThreshold = world.ContactManager.CollideMultithreadThreshold;
+        copy.ContactManager.VelocityConstraintsMultithreadThreshold = world.ContactManager.VelocityConstraintsMultithreadThreshold;
+        copy.ContactManager.PositionConstraintsMultithreadThreshold = world.ContactManager.PositionConstraintsMultithreadThreshold;
+        foreach (var body in world.BodyList)
+        {
+            body.DeepClone(copy);
+        }
+
+        return copy;
+    }
+
     // ---- layers ------------------------------------------------------------------------------------
 
     /// <summary>Gives a layer a name; the game names its layers once at start-up.</summary>

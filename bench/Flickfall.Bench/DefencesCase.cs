@@ -44,8 +44,9 @@ internal static class DefencesCase
             }
         }
 
-        var live = new List<SceneObject>(1024);
-        for (var warmup = 0; HeavyBattle.Count(host, live) < TargetLive && warmup < 60 * 120; warmup += 10)
+        // The defences clear meteors faster than the waves bring them: the battle launches the rest.
+        var battle = HeavyBattle.Hold(host, spawner, TargetLive);
+        for (var warmup = 0; battle.HoldCount() < TargetLive && warmup < 60 * 120; warmup += 10)
         {
             host.RunFrames(10, FrameTime);
         }
@@ -53,12 +54,14 @@ internal static class DefencesCase
         var lastWind = host.Scenes.FindComponent<LastWind>()!;
         var alerts = 0;
         var wasAlerted = false;
-        var fullRate = spawner.meteorSpawnRate;
+        long live = 0;
+        var samples = 0;
         var measured = Program.Measure(host, Frames, warmup: 0, afterFrame: frame =>
         {
-            if (frame % 30 == 0)
+            if (frame % 10 == 0)
             {
-                spawner.meteorSpawnRate = HeavyBattle.Count(host, live) < TargetLive ? fullRate : 0.05f;
+                live += battle.HoldCount();
+                samples++;
             }
 
             if (lastWind.isAlerted && !wasAlerted)
@@ -71,7 +74,7 @@ internal static class DefencesCase
 
         Program.Print("defence_frames_per_second", measured.FramesPerSecond);
         Program.PrintBytes("defence_", measured);
-        Program.Print("defence_meteors_live", HeavyBattle.Count(host, live));
+        Program.Print("defence_meteors_live_mean", live / (double)samples);
         Program.Print("defence_last_wind_alerts", alerts);
         Program.Print("defence_shield_up", host.Scenes.FindComponent<Shield>()!.IsUp ? 1 : 0);
     }

@@ -41,14 +41,22 @@ internal sealed class HeavyBattle
     private int bumpFloor;
 
     private readonly int target;
+    private readonly bool launchMissing;
 
-    private HeavyBattle(GameHost host, MeteorSpawn spawner, int target = TargetLive)
+    private HeavyBattle(GameHost host, MeteorSpawn spawner, int target = TargetLive, bool launchMissing = false)
     {
         Host = host;
         Spawner = spawner;
         FullRate = spawner.meteorSpawnRate;
         this.target = target;
+        this.launchMissing = launchMissing;
     }
+
+    /// <summary>
+    /// Holds a battle already started near <paramref name="target"/> live meteors, launching those its waves do
+    /// not keep up (defences that clear meteors faster than the waves bring them, say).
+    /// </summary>
+    public static HeavyBattle Hold(GameHost host, MeteorSpawn spawner, int target) => new(host, spawner, target, launchMissing: true);
 
     public GameHost Host { get; }
 
@@ -70,7 +78,7 @@ internal sealed class HeavyBattle
     /// <summary>Starts the battle and runs it (unmeasured) until about <paramref name="target"/> meteors are live, held there after.</summary>
     public static HeavyBattle Start(GameHost host, int target = TargetLive)
     {
-        var battle = new HeavyBattle(host, StartEscalatedBattle(host), target);
+        var battle = new HeavyBattle(host, StartEscalatedBattle(host), target, launchMissing: target > WavesSustain);
         var warmupFrames = 0;
         while (battle.HoldCount() < target && warmupFrames < 60 * 120)
         {
@@ -101,14 +109,15 @@ internal sealed class HeavyBattle
 
     /// <summary>
     /// Holds the count near the target: waves spawn at full rate below it and only trickle above it. Past what
-    /// the waves can keep live (about 450 meteors: they spawn at most one every 0.05 s each), the meteors
-    /// missing are launched from the spawner's arc as its waves launch them, a few each call.
+    /// the waves can keep live (about 450 meteors: they spawn at most one every 0.05 s each), or where the
+    /// battle was told to, the meteors missing are launched from the spawner's arc as its waves launch them, a
+    /// few each call.
     /// </summary>
     public int HoldCount()
     {
         var count = LiveMeteors();
         Spawner.meteorSpawnRate = count < target ? FullRate : TrickleRate;
-        if (target > WavesSustain && count < target)
+        if (launchMissing && count < target)
         {
             var templates = WaveTemplates();
             for (var i = 0; i < Math.Min(MaxTopUp, target - count); i++)

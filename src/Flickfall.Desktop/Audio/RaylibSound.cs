@@ -38,6 +38,45 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private delegate void StreamFill(void* buffer, uint frames);
 
     /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
+    /// <summary>
+    /// Starts opening the sound device on a worker thread, so that it opens while the window does (each takes a
+    /// tenth of a second or more, and neither needs the other); <see cref="Opening.Finish"/> waits for it.
+    /// </summary>
+    public static Opening BeginOpen()
+    {
+        var lines = new RecordingLogSink();
+        var openLog = new HostLog();
+        openLog.AddSink(lines);
+        return new Opening(Task.Run(() => Open(openLog)), lines);
+    }
+
+    /// <summary>A sound device being opened; what the opening had to say is told to the game's log when it is finished.</summary>
+    internal sealed class Opening(Task<RaylibSound> task, RecordingLogSink lines)
+    {
+        public RaylibSound Finish(HostLog log)
+        {
+            var sound = task.GetAwaiter().GetResult();
+            foreach (var (channel, line) in lines.Lines)
+            {
+                if (channel == LogChannel.Error)
+                {
+                    log.LogError(line);
+                }
+                else
+                {
+                    log.Log(line);
+                }
+            }
+
+            if (sound.log != null)
+            {
+                sound.log = log;
+            }
+
+            return sound;
+        }
+    }
+
     public static RaylibSound Open(HostLog log)
     {
         var engine = new AudioEngine();

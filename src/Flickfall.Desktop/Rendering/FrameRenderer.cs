@@ -48,12 +48,16 @@ internal sealed class FrameRenderer : IDisposable
     public int TrianglesLastFrame => painter.TrianglesThisFrame + text.TrianglesThisFrame;
 
     /// <summary>Needs an open window (a GL context).</summary>
-    public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log)
+    public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log) =>
+        Create(host, TextRenderer.BeginLoad(baseDirectory), log);
+
+    /// <summary>Needs an open window (a GL context); the fonts were started before it opened.</summary>
+    public static FrameRenderer Create(GameHost host, TextRenderer.FontLoading fonts, HostLog log)
     {
         var target = Raylib.LoadRenderTexture(host.Screen.Width, host.Screen.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var shader = SpriteShader.Load(log.LogError);
-        var text = TextRenderer.Load(baseDirectory, log);
+        var text = fonts.Finish(log);
         return new FrameRenderer(target, new Painter(shader), text);
     }
 

@@ -54,28 +54,134 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public bool UsesShippedFont => ownsFonts;
 
-    public static TextRenderer Load(string baseDirectory, HostLog log)
+    public static TextRenderer Load(string baseDirectory, HostLog log) => BeginLoad(baseDirectory).Finish(log);
+
+    /// <summary>
+    /// Starts reading the font and packing both atlases on a worker thread (a tenth of a second of work, done
+    /// while the window opens); <see cref="FontLoading.Finish"/> makes their textures, which needs the window.
+    /// </summary>
+    public static FontLoading BeginLoad(string baseDirectory)
     {
         var path = Path.Combine(baseDirectory, FontRelativePath);
-        if (!File.Exists(path))
+        return new FontLoading(baseDirectory, path, Task.Run(() => PackAtlases(path)));
+    }
+
+    /// <summary>Both atlases of the font file, or null when the file is missing; glyphs with no picture where it could not be read.</summary>
+    private static (Atlas Small, Atlas Large)? PackAtlases(string path)
+    {
+        byte[] file;
+        try
         {
-            log.LogError($"Font file '{path}' is missing; using raylib's built-in font.");
-            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
 
-        var smallFont = Raylib.LoadFontEx(path, SmallBaseSize, SmallCodepoints, SmallCodepoints.Length);
-        var largeFont = Raylib.LoadFontEx(path, LargeBaseSize, null!, 0);   // null: printable ASCII only
-        if (!Raylib.IsFontValid(smallFont) || !Raylib.IsFontValid(largeFont))
+        return (Atlas.Pack(file, SmallBaseSize, SmallCodepoints), Atlas.Pack(file, LargeBaseSize, null));
+    }
+
+    /// <summary>The shipped font being read and packed; raylib's built-in font stands in when that fails.</summary>
+    internal sealed class FontLoading(string baseDirectory, string path, Task<(Atlas Small, Atlas Large)?> packing)
+    {
+        public TextRenderer Finish(HostLog log)
         {
-            log.LogError($"Font file '{path}' could not be read; using raylib's built-in font.");
-            UnloadIfValid(smallFont);
-            UnloadIfValid(largeFont);
-            return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
+            if (packing.GetAwaiter().GetResult() is not var (smallAtlas, largeAtlas))
+            {
+                log.LogError($"Font file '{path}' is missing; using raylib's built-in font.");
+                return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
+            }
+
+            var smallFont = smallAtlas.ToFont();
+            var largeFont = largeAtlas.ToFont();
+            if (!Raylib.IsFontValid(smallFont) || !Raylib.IsFontValid(largeFont))
+            {
+                log.LogError($"Font file '{path}' could not be read; using raylib's built-in font.");
+                UnloadIfValid(smallFont);
+                UnloadIfValid(largeFont);
+                return new TextRenderer(Raylib.GetFontDefault(), Raylib.GetFontDefault(), ownsFonts: false, baseDirectory, log);
+            }
+
+            Smooth(ref smallFont);
+            Smooth(ref largeFont);
+            return new TextRenderer(smallFont, largeFont, ownsFonts: true, baseDirectory, log);
+        }
+    }
+
+    /// <summary>
+    /// A font's glyphs at one size packed into one picture, as raylib's own font loading packs them, made without a
+    /// window; <see cref="ToFont"/> puts the picture on the GPU.
+    /// </summary>
+    internal readonly struct Atlas
+    {
+        /// <summary>Pixels of space around each glyph in the picture, raylib's own.</summary>
+        private const int GlyphPadding = 4;
+
+        private readonly int baseSize;
+        private readonly int glyphCount;
+        private readonly GlyphInfo* glyphs;
+        private readonly Rectangle* recs;
+        private readonly Image picture;
+
+        private Atlas(int baseSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image picture)
+        {
+            this.baseSize = baseSize;
+            this.glyphCount = glyphCount;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.picture = picture;
         }
 
-        Smooth(ref smallFont);
-        Smooth(ref largeFont);
-        return new TextRenderer(smallFont, largeFont, ownsFonts: true, baseDirectory, log);
+        /// <param name="codepoints">The code points to pack; null for printable ASCII.</param>
+        public static Atlas Pack(byte[] file, int size, int[]? codepoints)
+        {
+            var count = codepoints?.Length ?? 95;
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints?.Length ?? 0, FontType.Default);
+                if (glyphs == null)
+                {
+                    return default;
+                }
+
+                Rectangle* recs = null;
+                var picture = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+                // Each glyph keeps its own picture cut from the atlas, as raylib's loading leaves it.
+                for (var i = 0; i < count; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = Raylib.ImageFromImage(picture, recs[i]);
+                }
+
+                // Its smaller copies too, made here: the software GL driver makes them on the window's thread
+                // at a cost of over a tenth of a second for both atlases.
+                Raylib.ImageMipmaps(ref picture);
+                return new Atlas(size, count, glyphs, recs, picture);
+            }
+        }
+
+        /// <summary>The font, its picture made a texture (on the window's thread); an invalid font when packing failed.</summary>
+        public Font ToFont()
+        {
+            if (glyphs == null)
+            {
+                return default;
+            }
+
+            var font = new Font
+            {
+                BaseSize = baseSize,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(picture),
+            };
+            Raylib.UnloadImage(picture);
+            return font;
+        }
     }
 
     /// <summary>Triangles of glyphs drawn since <see cref="BeginFrame"/> (two a glyph, outline copies included).</summary>
@@ -248,9 +354,14 @@ internal sealed unsafe class TextRenderer : IDisposable
         return layout;
     }
 
+    /// <summary>Smaller text reads from the atlas's smaller copies (made with it when it was packed).</summary>
     private static void Smooth(ref Font font)
     {
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 

@@ -43,6 +43,7 @@ internal static class GameWindow
 
     private static int Run(DesktopOptions options, string versionText, SessionLog session, Action<GameHost> registerScenes, Recording? replay)
     {
+        var startup = new StartupClock();
         var log = session.Log;
         var seed = replay?.Header.Seed ?? options.Seed;
         var sceneName = replay?.Header.Scene ?? options.SceneName;
@@ -66,6 +67,8 @@ internal static class GameWindow
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var soundOpening = RaylibSound.BeginOpen();
+        var fonts = TextRenderer.BeginLoad(AppContext.BaseDirectory);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.VSync ? ConfigFlags.VSyncHint : 0));
         foreach (var stuck in ScreenshotFiles.KeepEarlier(options.DataDirectory))
         {
@@ -75,9 +78,11 @@ internal static class GameWindow
         var (openWidth, openHeight) = WindowSettings.OpeningSize(settings, options.SizeGiven ? options.WindowWidth : null, options.SizeGiven ? options.WindowHeight : null);
         OpenWindow(options, openWidth, openHeight);
         display?.Dispose();   // the window holds a connection of its own now
+        startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             log.LogError("The window could not be opened (is there a display?).");
+            soundOpening.Finish(log).Dispose();
             return 1;
         }
 
@@ -88,7 +93,8 @@ internal static class GameWindow
             // Esc belongs to the game (pause, back); only closing the window quits.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(PlayerSettings.MinWindowSide, PlayerSettings.MinWindowSide * 9 / 16);
-            using var sound = RaylibSound.Open(log);
+            using var sound = soundOpening.Finish(log);
+            startup.Mark("sound");
             var window = new WindowSettings(settings, sound, saves);
             window.PlaceOpenedWindow(options.SizeGiven);
             using var taps = X11Taps.TryOpen(log);
@@ -138,8 +144,10 @@ internal static class GameWindow
                 host.Input.Source = (IInputSource?)runs ?? (IInputSource?)recorder ?? (IInputSource?)watch ?? hand;
             }
 
-            using var renderer = FrameRenderer.Create(host, AppContext.BaseDirectory, log);
+            startup.Mark("host");
+            using var renderer = FrameRenderer.Create(host, fonts, log);
             host.DrawHook = renderer.Render;
+            startup.Mark("renderer");
             using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
             registerScenes(host);
             if (runs != null && RunPlan.Of(host) is { } plan)
@@ -149,7 +157,8 @@ internal static class GameWindow
 
             host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(sceneName);
-            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, replay, player, log);
+            startup.Mark("scene");
+            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, replay, player, log, startup);
             // A run still in play when the window closes keeps its recording.
             RunPlan.Of(host)?.EndRun();
             window.Close();
@@ -268,7 +277,7 @@ internal static class GameWindow
         }
     }
 
-    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log)
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log, StartupClock startup)
     {
         long frames = 0;
         var replayEnded = false;
@@ -331,6 +340,12 @@ internal static class GameWindow
             }
 
             renderer.Present(letterbox);
+            if (frames == ran && ran > 0)
+            {
+                startup.Mark("first frame");
+                log.Log(startup.Line());
+            }
+
             if (!string.Equals(openScene, host.Scenes.ActiveSceneName, StringComparison.Ordinal))
             {
                 openScene = host.Scenes.ActiveSceneName;

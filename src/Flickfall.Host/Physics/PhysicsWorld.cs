@@ -355,13 +355,26 @@ public sealed class PhysicsWorld
     {
         rb.CreateBody(world);
         bodies.Add(rb);
-        // Colliders already on this object or below it move onto the new body.
-        foreach (var collider in colliders)
+        // Colliders already on this object or below it move onto the new body: only there can they be (a walk of
+        // its own objects, not of every collider in the scene, which made each spawn cost as much as the crowd).
+        MoveCollidersOnto(rb.GameObject, rb);
+    }
+
+    private static void MoveCollidersOnto(SceneObject obj, RigidBody rb)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (collider.GameObject.GetComponentInParent<RigidBody>() == rb)
+            if (components[i] is Collider collider && collider.GameObject.GetComponentInParent<RigidBody>() == rb)
             {
                 collider.NeedsRebuild = true;
             }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MoveCollidersOnto(children[i], rb);
         }
     }
 

@@ -38,6 +38,7 @@ licences() {
   cp "$repo/LICENSE" "$into/LICENSE$notes"
   cp "$repo/THIRD-PARTY-NOTICES.md" "$into/"
   cp "$repo/assets/fonts/LICENSE.txt" "$into/licenses/DejaVu-font-LICENSE.txt"
+  cp "$repo/assets/fonts/LICENSE-NotoSansCJK.txt" "$into/licenses/NotoSansCJK-font-LICENSE.txt"
   local runtime
   runtime="$(ls -d "$packages"/microsoft.netcore.app.runtime."$rid"/*/ | sort -V | tail -n 1)"
   cp "$runtime/LICENSE.TXT" "$into/licenses/dotnet-LICENSE.txt"

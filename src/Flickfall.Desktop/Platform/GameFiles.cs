@@ -16,6 +16,11 @@ internal static class GameFiles
         get
         {
             yield return TextRenderer.FontRelativePath;
+            foreach (var font in TextRenderer.LanguageFontPaths)
+            {
+                yield return font;
+            }
+
             foreach (var size in IconArt.WindowSizes)
             {
                 yield return IconPath(size);

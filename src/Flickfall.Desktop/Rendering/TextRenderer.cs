@@ -30,6 +30,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         ["tc"] = "assets/fonts/NotoSansTC-Bold-Subset.otf",
     };
 
+    /// <summary>The language fonts' files, relative to the program's folder.</summary>
+    public static IEnumerable<string> LanguageFontPaths => LanguageFonts.Values;
+
     private readonly ConditionalWeakTable<UiText, TextLayout> layouts = [];
     private readonly Font latin;
     private readonly Font large;

@@ -172,6 +172,8 @@ internal static class GameWindow
             }
 
             log.Log($"Quit after {frames} frames.");
+            // For a report of a slow or heavy session, and for measuring the packaged builds.
+            log.Log($"Memory at quit: managed {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB live, resident {Environment.WorkingSet / 1048576.0:0.0} MB.");
             if (end == LoopEnd.ShotFailed)
             {
                 return 1;

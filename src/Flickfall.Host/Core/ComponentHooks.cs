@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Flickfall.Host.Core;
@@ -43,7 +42,6 @@ internal sealed class ComponentHooks
         return hooks;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Trimmed and NativeAOT builds keep every member of the game's assemblies (TrimmerRootAssembly), where components live.")]
     private static bool Overrides(Type type, string name, Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, binder: null, parameters, modifiers: null);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Flickfall.Host.Core;
@@ -10,8 +9,6 @@ namespace Flickfall.Host.Core;
 /// </summary>
 internal static class LifeFields
 {
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Trimmed and NativeAOT builds keep every member of the game's assemblies (TrimmerRootAssembly) and the fields of the framework structs components hold (TrimmerRoots.xml).")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for the bases of those types.")]
     public static List<FieldInfo> Of(Type type)
     {
         var fields = new List<FieldInfo>();

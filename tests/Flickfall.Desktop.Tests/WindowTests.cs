@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Drawing;
+using System.Globalization;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -109,10 +111,10 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(Path.GetFullPath(missing), line, StringComparison.Ordinal);
     }
 
-    // Where the in-game score's digits sit in the 1920x1080 picture, and a strip just inside the results panel's
-    // left edge that the smaller continue panel leaves uncovered.
-    private static readonly (int X0, int Y0, int X1, int Y1) ScoreDigits = (1250, 1005, 1430, 1057);
-    private static readonly (int X0, int Y0, int X1, int Y1) ResultsPanelEdge = (460, 300, 482, 780);
+    // The objects whose drawing the pictures' reports are read for.
+    private const string HudScore = "InGameUI/ScoreBox/Score";
+    private const string ResultsPanelRoot = "ResultsPanel";
+    private const string ContinueMenuRoot = "ContinueMenu";
 
     [SkippableFact]
     public void A_demonstration_run_shows_a_live_score_a_mega_blast_and_a_break_loses_the_base_and_shows_one_panel_at_a_time()
@@ -140,20 +142,72 @@ public sealed class WindowTests : IDisposable
             Assert.True(distinctColours > 20, $"{Path.GetFileName(picture)} is nearly one colour ({distinctColours} colours sampled)");
         }
 
+        // Beside each picture the game wrote what its interface drew (ShownFrame): the checks read that.
+        var openingShown = ShownFrame.Read(opening);
+        var battleShown = ShownFrame.Read(battle);
+        var resultsShown = ShownFrame.Read(results);
+        var continueShown = ShownFrame.Read(continueMenu);
+
         // The score is on screen during the battle, and it has moved on since the opening.
-        Assert.True(BrightShare(battle, ScoreDigits) > 0.05f, "no score digits in the battle picture");
-        var scoreChanged = ChangedShare(opening, battle, ScoreDigits);
-        Assert.True(scoreChanged > 0.02f, $"the score reads the same at the opening and in the battle ({scoreChanged:P0} of its samples changed)");
+        var score = battleShown.OnScreen(HudScore);
+        Assert.True(score is { Text: { Length: > 0 } digits } && int.TryParse(digits, out var points) && points > 0, $"no score on screen in the battle:\n{battleShown}");
+        Assert.NotEqual(score.Value.Text, openingShown.OnScreen(HudScore)?.Text);
 
         var changed = ChangedShare(battle, results);
         Assert.True(changed > 0.2f, $"the results picture is hardly different from the battle ({changed:P0} of samples changed)");
 
-        // The continue menu takes the results panel's place: the results panel's edge does not show around it,
-        // not even dimmed under the menu's backdrop.
-        var edgeInResults = VerticalEdgeRows(results, ResultsPanelEdge);
-        var edgeInContinue = VerticalEdgeRows(continueMenu, ResultsPanelEdge);
-        Assert.True(edgeInResults > 0.8f, $"the results panel's edge was not found where it should be ({edgeInResults:P0} of rows)");
-        Assert.True(edgeInContinue < 0.2f, $"the results panel's edge shows around the continue menu ({edgeInContinue:P0} of rows)");
+        // The continue menu takes the results panel's place: the results panel is drawn in its picture and not
+        // in the continue menu's, not even dimmed under the menu's backdrop.
+        Assert.True(resultsShown.Drew(ResultsPanelRoot), $"the results picture drew no results panel:\n{resultsShown}");
+        Assert.True(continueShown.Drew(ContinueMenuRoot), $"the continue picture drew no continue menu:\n{continueShown}");
+        Assert.False(continueShown.Drew(ResultsPanelRoot), $"the results panel is drawn with the continue menu:\n{continueShown}");
+    }
+
+    /// <summary>What the interface of a picture's frame drew, as the game wrote it beside the picture.</summary>
+    private sealed class ShownFrame(string text, List<(string Path, RectangleF Box, float Alpha, string? Text)> rects)
+    {
+        public static ShownFrame Read(string picture)
+        {
+            var path = Path.ChangeExtension(picture, ".txt");
+            Assert.True(File.Exists(path), $"{path} was written beside its picture");
+            var text = File.ReadAllText(path);
+            var rects = new List<(string, RectangleF, float, string?)>();
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!line.StartsWith("rect ", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                var quote = line.IndexOf('"', StringComparison.Ordinal);
+                var fields = (quote < 0 ? line : line[..quote]).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var box = new RectangleF(Number(fields[2]), Number(fields[3]), Number(fields[4]), Number(fields[5]));
+                rects.Add((fields[1], box, Number(fields[6]), quote < 0 ? null : line[(quote + 1)..^1]));
+            }
+
+            return new ShownFrame(text, rects);
+        }
+
+        /// <summary>The drawing of an object, when it was drawn visibly and inside the picture.</summary>
+        public (RectangleF Box, string? Text)? OnScreen(string objectPath)
+        {
+            foreach (var (path, box, alpha, label) in rects)
+            {
+                if (path == objectPath && alpha > 0.05f && box.IntersectsWith(new RectangleF(0, 0, 1920, 1080)))
+                {
+                    return (box, label);
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Whether anything of an object or of what hangs under it was drawn.</summary>
+        public bool Drew(string rootPath) => rects.Exists(r => r.Path == rootPath || r.Path.StartsWith(rootPath + "/", StringComparison.Ordinal));
+
+        public override string ToString() => text;
+
+        private static float Number(string field) => float.Parse(field, CultureInfo.InvariantCulture);
     }
 
     /// <summary>Copies the pictures next to the tests, where they outlive the temporary folder, and names them in the output.</summary>
@@ -167,6 +221,12 @@ public sealed class WindowTests : IDisposable
             {
                 var copy = Path.Combine(keep, Path.GetFileName(picture));
                 File.Copy(picture, copy, overwrite: true);
+                var shown = Path.ChangeExtension(picture, ".txt");
+                if (File.Exists(shown))
+                {
+                    File.Copy(shown, Path.ChangeExtension(copy, ".txt"), overwrite: true);
+                }
+
                 testOutput.WriteLine($"Picture: {copy}");
             }
             else
@@ -207,56 +267,6 @@ public sealed class WindowTests : IDisposable
         {
             Raylib.UnloadImage(a);
             Raylib.UnloadImage(b);
-        }
-    }
-
-    /// <summary>The share of a region's samples that are near-white: text.</summary>
-    private static float BrightShare(string path, (int X0, int Y0, int X1, int Y1) region) =>
-        ShareOf(path, region, c => ((0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B)) / 255f > 0.8f);
-
-    /// <summary>
-    /// The share of a region's rows that cross a vertical edge: a sample clearly unlike the one 40 pixels to its
-    /// left. A panel's side crosses every row; the scene behind crosses few.
-    /// </summary>
-    private static float VerticalEdgeRows(string path, (int X0, int Y0, int X1, int Y1) region)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var rows = 0;
-            var hits = 0;
-            for (var y = region.Y0; y < region.Y1; y += 4)
-            {
-                var crossed = false;
-                for (var x = region.X0; x < region.X1 && !crossed; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var outside = Raylib.GetImageColor(image, x - 40, y);
-                    crossed = Math.Abs(c.R - outside.R) + Math.Abs(c.G - outside.G) + Math.Abs(c.B - outside.B) > 40;
-                }
-
-                rows++;
-                hits += crossed ? 1 : 0;
-            }
-
-            return rows == 0 ? 0f : hits / (float)rows;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private static float ShareOf(string path, (int X0, int Y0, int X1, int Y1) region, Func<Color, bool> counts)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            return Share(image, region, 2, (x, y) => counts(Raylib.GetImageColor(image, x, y)));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 

@@ -133,6 +133,6 @@ public sealed class FrameOrderTests
 
         var ran = host.RunRealTime(5f);
 
-        Assert.Equal((int)MathF.Round(host.Time.MaximumRealDelta / Frame), ran);
+        Assert.Equal((int)MathF.Round(host.Time.MaximumRealDelta / host.FrameLength), ran);
     }
 }

@@ -47,6 +47,13 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Triangles the last <see cref="Render"/> sent (shapes, ribbons, dots and text).</summary>
     public int TrianglesLastFrame => painter.TrianglesThisFrame + text.TrianglesThisFrame;
 
+    /// <summary>When set, each frame records into it what its interface drew (the pictures of --shots).</summary>
+    public DrawnInterface? DrawnInterface
+    {
+        get => ui.Drawn;
+        set => ui.Drawn = value;
+    }
+
     /// <summary>Needs an open window (a GL context).</summary>
     public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log) =>
         Create(host, TextRenderer.BeginLoad(baseDirectory), log);

@@ -29,6 +29,9 @@ internal sealed class UiRenderer(TextRenderer text)
 
     private float scaleX;
     private float scaleY;
+
+    /// <summary>When set, the next frames record what they draw into it (cleared at each frame).</summary>
+    public DrawnInterface? Drawn { get; set; }
     private float targetHeight;
     private Host.Core.Component? focused;
     private HostColor focusColour;
@@ -43,6 +46,7 @@ internal sealed class UiRenderer(TextRenderer text)
         focusColour = host.Ui.FocusRingColor;
 
         order.Clear();
+        Drawn?.Rects.Clear();
         var rects = host.Ui.Rects;
         for (var i = 0; i < rects.Count; i++)
         {
@@ -106,6 +110,7 @@ internal sealed class UiRenderer(TextRenderer text)
             return;
         }
 
+        Drawn?.Add(obj, label?.Text, box, image?.Color.A ?? label?.Color.A ?? 1f);
         var rotation = obj.Rotation * (MathF.PI / 180f);
         var button = Live(obj.GetComponent<UiButton>());
         if (image != null)

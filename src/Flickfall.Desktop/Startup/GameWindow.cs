@@ -287,6 +287,11 @@ internal static class GameWindow
 
         // A picture asked for is read back from the drawn frame, so those frames are drawn into it.
         var keepPicture = options.ScreenshotPath != null || (autoplay != null && options.ShotsDirectory != null);
+        if (autoplay != null && options.ShotsDirectory != null)
+        {
+            renderer.DrawnInterface = new DrawnInterface();
+        }
+
         // The game's Quit ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
@@ -403,6 +408,18 @@ internal static class GameWindow
         if (!renderer.SaveScreenshot(path))
         {
             log.LogError($"The picture could not be written to '{path}'.");
+            return LoopEnd.ShotFailed;
+        }
+
+        // What the frame's interface showed, beside its picture, for whoever checks the pictures.
+        var shown = Path.ChangeExtension(path, ".txt");
+        try
+        {
+            File.WriteAllText(shown, renderer.DrawnInterface?.Describe(host.Scenes.ActiveSceneName) ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError($"What the picture shows could not be written to '{shown}': {e.Message}");
             return LoopEnd.ShotFailed;
         }
 

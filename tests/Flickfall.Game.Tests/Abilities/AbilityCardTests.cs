@@ -289,6 +289,30 @@ public sealed class AbilityCardTests
     }
 
     [Theory]
+    [InlineData(0.15f, 1, 0.85f)]
+    [InlineData(0.15f, 3, 0.55f)]
+    [InlineData(0.15f, 6, 0.1f)]
+    [InlineData(0.2f, 4, 0.2f)]
+    [InlineData(0.2f, 9, 0.2f)]    // past its highest level the zone slows as at the highest, never to a stop
+    [InlineData(0.5f, 2, 0.5f)]
+    public void A_meteor_entering_the_zone_runs_at_the_time_its_strength_and_level_leave_it(float strength, int level, float timeScale)
+    {
+        using var a = new ArcadeScene();
+        var zoneObj = a.Game.Host.Scenes.Find(AbilityContent.SlowZoneName)!;
+        var card = TableOf(a).abilityTables.Single(e => e.ability is SlowZoneUP).ability;
+        card.Initialized(a.Orb);
+        card.Apply();
+        var zone = zoneObj.RequireComponent<SlowZone>();
+        zone.slowStrength = strength;
+        zone.slowLv = level;
+
+        var meteor = a.Spawn(a.Basic.Regular, zoneObj.Position + new Vector2(-5f, 3f)).RequireComponent<Meteor>();
+        a.Steps(2);
+
+        Assert.Equal(timeScale, meteor.timeScale, 4);
+    }
+
+    [Theory]
     [InlineData(0.2f, 4)]
     [InlineData(0.15f, 6)]
     [InlineData(0.5f, 1)]

@@ -63,6 +63,26 @@ public sealed class CriticalRingTests
     }
 
     [Fact]
+    public void A_critical_flick_from_a_short_drag_is_half_again_as_strong_as_an_ordinary_full_drag()
+    {
+        using var a = new ArcadeScene(bought: [SkillType.Shield, SkillType.QTE]);
+        var (pc, ring, speed) = Parts(a);
+
+        a.Game.Flick(Touch, Touch + new Vector2(-900, 0), dragFrames: 1);   // far past a full drag, let go at once
+        Assert.False(pc.isCritical);
+        var ordinary = speed.LastForce.Length();
+        a.ParkOrb();
+        a.Game.Step(30);
+
+        var middle = (ring.qteRange[0] + ring.qteRange[1]) / 2f;
+        HoldUntil(a, () => ring.isScaling && ring.t > middle);
+        Release(a);
+
+        Assert.True(pc.isCritical);
+        Assert.Equal(1.5f, speed.LastForce.Length() / ordinary, 3);
+    }
+
+    [Fact]
     public void A_hold_longer_than_the_ring_hides_it_and_the_release_is_ordinary()
     {
         using var a = new ArcadeScene(bought: [SkillType.Shield, SkillType.QTE]);

@@ -98,6 +98,8 @@ public class GuidedTutorialTests
             {
                 Game.Step();
             }
+
+            Assert.True(Holder.mm.vortex == null, "the orb never struck the messenger meteor");
         }
 
         public List<SceneObject> Meteors()
@@ -118,6 +120,7 @@ public class GuidedTutorialTests
                 Game.Step();
             }
 
+            Assert.True(Checker.destroyCounter != before, $"the orb never struck {meteor.Name} at {meteor.Position}");
             Orb.RequireComponent<RigidBody>().Velocity = Vector2.Zero;
             Orb.Position = new Vector2(-9f, 4.5f);
         }

@@ -341,12 +341,12 @@ public sealed class GameHost
                 continue;
             }
 
-            component.Started = true;
             if (!HasRequiredPartners(component))
             {
-                continue;
+                continue;   // switched off, not started: enabled again, it is checked again
             }
 
+            component.Started = true;
             Guard(component, "Start", 0, static (c, _) => c.Start());
         }
 
@@ -371,8 +371,13 @@ public sealed class GameHost
     {
         foreach (var field in partnerFields.Of(component.GetType()))
         {
-            if (field.GetValue(component) == null && !ReportMissingPartner(component, field.FieldType.Name, field.Name))
+            if (field.GetValue(component) == null)
             {
+                // Its code uses a declared partner unchecked: without it the component never runs, and it
+                // is switched off without its OnDisable, which would undo a start that never happened.
+                component.Unwired = true;
+                ReportMissingPartner(component, field.FieldType.Name, field.Name);
+                component.Enabled = false;
                 return false;
             }
         }

@@ -15,6 +15,7 @@ public sealed class PartnerTests
         public string? foundName;
         public int starts;
         public int ticks;
+        public int disables;
 
         protected internal override void Start()
         {
@@ -26,6 +27,8 @@ public sealed class PartnerTests
         }
 
         protected internal override void Tick() => ticks++;
+
+        protected internal override void OnDisable() => disables++;
     }
 
     private static (GameHost Host, RecordingLogSink Log, List<Lamp> Lamps) Scene(MissingPartnerPolicy policy, params Lamp[] lamps)
@@ -95,12 +98,26 @@ public sealed class PartnerTests
     }
 
     [Fact]
-    public void A_hand_built_fixture_lets_the_component_run_and_still_lists_what_it_lacks()
+    public void Switched_off_for_a_missing_partner_it_skips_its_OnDisable_and_starts_once_wired_and_enabled_again()
     {
-        var (host, _, lamps) = Scene(MissingPartnerPolicy.LetRun, new Lamp());
+        var (host, _, lamps) = Scene(MissingPartnerPolicy.SwitchOff, new Lamp());
+        host.RunFrame(Frame);
+        Assert.Equal((0, 0, 0), (lamps[0].starts, lamps[0].ticks, lamps[0].disables));
+
+        lamps[0].target = new SceneObject("Late");
+        lamps[0].Enabled = true;
         host.RunFrames(2, Frame);
 
-        Assert.Equal((1, 2), (lamps[0].starts, lamps[0].ticks));
-        Assert.Equal("target", Assert.Single(host.MissingPartners).Field);
+        Assert.Equal((1, 2, 0), (lamps[0].starts, lamps[0].ticks, lamps[0].disables));
+    }
+
+    [Fact]
+    public void A_hand_built_fixture_lets_a_component_run_without_a_partner_it_finds_but_not_without_a_declared_one()
+    {
+        var (host, _, lamps) = Scene(MissingPartnerPolicy.LetRun, new Lamp { target = new SceneObject("T"), foundName = "Nowhere" }, new Lamp());
+        host.RunFrames(2, Frame);
+
+        Assert.Equal([(1, 2), (0, 0)], lamps.Select(l => (l.starts, l.ticks)));
+        Assert.Equal(["Host.Scenes.Find(foundName)", "target"], host.MissingPartners.Select(m => m.Field));
     }
 }

@@ -22,20 +22,18 @@ public sealed class AnalyticsManager : Component
     public const string InitialFlick = "InitialFlick";
     public const string MenuToggle = "MenuToggle";
 
-    /// <summary>The meteor spawner (set in the scene); a scene without one cannot send "PlayerDeath".</summary>
+    /// <summary>The meteor spawner; the title screen has none, and a scene without one cannot send "PlayerDeath".</summary>
+    [OptionalPartner]
     public MeteorSpawn? ms;
 
+    /// <summary>The run's game manager; the title screen has none, and a scene without one sends no event of a run.</summary>
+    [OptionalPartner]
     public GameManager? gm;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
     /// <summary>The sender of the host's scene, or null when the scene has none.</summary>
     public static AnalyticsManager? Of(GameHost host) => host.Scenes.FindComponent<AnalyticsManager>();
-
-    protected override void Start()
-    {
-        gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
-    }
 
     public void PlayerDeathEvent()
     {
@@ -45,16 +43,23 @@ public sealed class AnalyticsManager : Component
             return;
         }
 
+        // Without the run's numbers the event would read as a run of no time, score or coins.
+        if (gm == null)
+        {
+            Host.Log.LogError("<<PlayerDeath Event>> not sent: this scene has no game manager.");
+            return;
+        }
+
         values.Clear();
         values["Level"] = ms.currentLevel;
         values["EnemiesRemain"] = ms.enemiesRemain;
         values["CurrentEnemy"] = ms.currentEnemy ?? "";
-        values["GameTime"] = gm?.gameTime ?? 0f;
-        values["MaxCombo"] = gm?.maxCombo ?? 0;
-        values["Coin"] = gm?.playerMoney ?? 0;
-        values["Break"] = gm?.breaks ?? 0;
-        values["Escalate"] = gm?.escalateLv ?? 0;
-        values["Score"] = gm?.bumpScore ?? 0;
+        values["GameTime"] = gm.gameTime;
+        values["MaxCombo"] = gm.maxCombo;
+        values["Coin"] = gm.playerMoney;
+        values["Break"] = gm.breaks;
+        values["Escalate"] = gm.escalateLv;
+        values["Score"] = gm.bumpScore;
         Send(PlayerDeath, "<<PlayerDeath Event>> --- ");
     }
 
@@ -67,9 +72,15 @@ public sealed class AnalyticsManager : Component
     /// <summary>A lesson of the guided tutorial ended (0 flick, 1 hold to slow, 2 fortify).</summary>
     public void TutorialProgression(int index)
     {
+        if (gm == null)
+        {
+            Host.Log.LogError("<<PlayerProgress Event>> not sent: this scene has no game manager.");
+            return;
+        }
+
         values.Clear();
         values["Tutorial"] = index;
-        values["TutorialTime"] = gm?.gameTime ?? 0f;
+        values["TutorialTime"] = gm.gameTime;
         // The line says "PlayerProgress" although the event is "TutorialProgress": log readers search for it.
         Send(TutorialProgress, "<<PlayerProgress Event: " + Decimal(index) + ">> --- ");
     }

@@ -24,25 +24,37 @@ public class PlayerControl : Component
 
     public float timeScale = 0.1f;
     public float freezeLength = 2f;
-    public SceneObject? goo;
-    public Animator? orbAnim;
-    public SceneObject? playerOrb;
-    public SceneObject? comboBurst;
-    public ComboFX? comboFX;
-    public PlayerSpeed? playerSpd;
+    [RequiredPartner]
+    public SceneObject goo = null!;
+    [RequiredPartner]
+    public Animator orbAnim = null!;
+    [RequiredPartner]
+    public SceneObject playerOrb = null!;
+    [RequiredPartner]
+    public SceneObject comboBurst = null!;
+    [RequiredPartner]
+    public ComboFX comboFX = null!;
+    [RequiredPartner]
+    public PlayerSpeed playerSpd = null!;
     /// <summary>The critical-timing ring.</summary>
-    public QTERing? qte;
+    [RequiredPartner]
+    public QTERing qte = null!;
     /// <summary>The orb's style system.</summary>
-    public StyleSystem? ss;
+    [RequiredPartner]
+    public StyleSystem ss = null!;
     /// <summary>The last wind.</summary>
-    public LastWind? lw;
+    [RequiredPartner]
+    public LastWind lw = null!;
     /// <summary>The run's skills.</summary>
     public SkillManager? skMngr;
-    public DragIndicator? dragIndicator;
+    [RequiredPartner]
+    public DragIndicator dragIndicator = null!;
     /// <summary>The background's brightness, dimmed in slowed time.</summary>
-    public bgBrightness? bg;
+    [RequiredPartner]
+    public bgBrightness bg = null!;
     /// <summary>The time manager: slowed time while the finger holds.</summary>
-    public TimeManager? tm;
+    [RequiredPartner]
+    public TimeManager tm = null!;
     public Vector2 startPos;
     public Vector2 endPos;
     public float holdCounter;
@@ -59,21 +71,10 @@ public class PlayerControl : Component
     {
         Body = GetComponent<RigidBody>();
         skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
-        goo?.SetActive(false);
+        goo.SetActive(false);
         isQTE = false;
         isCritical = false;
-        Needs(goo);
-        Needs(orbAnim);
-        Needs(playerOrb);
-        Needs(comboBurst);
-        Needs(comboFX);
-        Needs(playerSpd);
-        Needs(qte);
-        Needs(ss);
-        Needs(lw);
         Needs(skMngr);
-        Needs(dragIndicator);
-        Needs(tm);
     }
 
     protected override void Tick() => ControlTick();
@@ -84,16 +85,13 @@ public class PlayerControl : Component
         var input = Host.Input;
         // The pad's and the keyboard's aim put the finger down on the orb and drag it as far as a full-strength drag.
         input.AimAnchor = Host.MainCamera.WorldToScreen(GameObject.Position);
-        if (playerSpd != null)
-        {
-            input.AimReach = playerSpd.FullStrengthDrag;
-        }
+        input.AimReach = playerSpd.FullStrengthDrag;
 
         if (input.PointerWentUp && touchActive && input.PointerCanceled)
         {
             // The pad holding the aim was pulled out: the aim is put away, not flicked.
             Warudo(false);
-            dragIndicator?.TouchEnd();
+            dragIndicator.TouchEnd();
             DropTouch();
         }
 
@@ -102,34 +100,27 @@ public class PlayerControl : Component
         {
             touchActive = true;
             startPos = input.PointerPosition;
-            dragIndicator?.TouchStart(startPos);
+            dragIndicator.TouchStart(startPos);
         }
 
         if (input.PointerIsDown && touchActive)
         {
             endPos = input.PointerPosition;
-            dragIndicator?.TouchUpdate(endPos);
+            dragIndicator.TouchUpdate(endPos);
             var rotation = VectorMath.LookRotation(endPos - startPos);
-            if (comboBurst != null)
-            {
-                comboBurst.Rotation = rotation;
-            }
-
-            if (playerOrb != null)
-            {
-                playerOrb.Rotation = rotation;
-            }
+            comboBurst.Rotation = rotation;
+            playerOrb.Rotation = rotation;
 
             holdCounter += Host.Time.DeltaTime;
             if (holdCounter > HoldThreshold)
             {
                 isHeld = true;
-                comboFX?.HoldFX();
+                comboFX.HoldFX();
             }
 
             if (isHeld && !isQTE && IsQteActivated())
             {
-                qte?.QTEStart();
+                qte.QTEStart();
                 isQTE = true;
             }
 
@@ -145,27 +136,24 @@ public class PlayerControl : Component
                 Warudo(false);
             }
 
-            dragIndicator?.TouchEnd();
+            dragIndicator.TouchEnd();
             if (IsQteActivated())
             {
-                isCritical = qte != null && qte.QTEResult();
+                isCritical = qte.QTEResult();
                 isQTE = false;
             }
 
-            playerSpd?.FlickPower(startPos - endPos, isCritical);
-            comboFX?.FlickFX();
-            if (ss != null)
-            {
-                ss.flickStartPos = GameObject.Position;
-                ss.hasFlicked = true;
-            }
+            playerSpd.FlickPower(startPos - endPos, isCritical);
+            comboFX.FlickFX();
+            ss.flickStartPos = GameObject.Position;
+            ss.hasFlicked = true;
 
             isHeld = false;
             holdCounter = 0;
             touchActive = false;
         }
 
-        orbAnim?.SetBool("isHeld", !released && isHeld);
+        orbAnim.SetBool("isHeld", !released && isHeld);
     }
 
     // Switched off (card choice, death, results): the touch under way is dropped, not flicked later.
@@ -178,11 +166,11 @@ public class PlayerControl : Component
         holdCounter = 0;
         if (isQTE)
         {
-            qte?.QTECancel();
+            qte.QTECancel();
             isQTE = false;
         }
 
-        orbAnim?.SetBool("isHeld", false);
+        orbAnim.SetBool("isHeld", false);
     }
 
     /// <summary>Switches the held-finger slow-down on or off; nothing happens without the slow-down skill flag.</summary>
@@ -197,21 +185,21 @@ public class PlayerControl : Component
         {
             if (isHeld || IsAlerted())
             {
-                bg?.Warudo(true);
+                bg.Warudo(true);
             }
 
-            tm?.TimeSlow(timeScale);
+            tm.TimeSlow(timeScale);
         }
         else
         {
-            bg?.Warudo(false);
-            tm?.TimeResume();
+            bg.Warudo(false);
+            tm.TimeResume();
         }
 
-        playerSpd?.WarudoSpeed(on);
+        playerSpd.WarudoSpeed(on);
     }
 
-    public void IsGoo(bool yes) => goo?.SetActive(yes);
+    public void IsGoo(bool yes) => goo.SetActive(yes);
 
     protected override void OnContact(in Contact contact)
     {
@@ -228,7 +216,7 @@ public class PlayerControl : Component
     /// <summary>True when the drag went left.</summary>
     public bool GetFlickDirection() => endPos.X - startPos.X < 0;
 
-    private bool IsAlerted() => lw != null && lw.isAlerted;
+    private bool IsAlerted() => lw.isAlerted;
 
     private bool IsQteActivated() => skMngr != null && skMngr.qteActivated;
 

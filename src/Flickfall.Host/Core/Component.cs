@@ -38,6 +38,7 @@ public abstract class Component
     internal bool EverEnabled;
     internal bool Started;
     internal bool AwaitingStart;   // listed for its first start (see SceneManager.AwaitStart)
+    internal bool Unwired;         // switched off before its start for a missing required partner
     internal bool IsLive;          // OnEnable has run and OnDisable has not
     internal bool DestroyRequested;
     internal long CreationIndex;

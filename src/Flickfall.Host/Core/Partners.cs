@@ -27,8 +27,9 @@ public enum MissingPartnerPolicy
     SwitchOff,
 
     /// <summary>
-    /// Logs it once and lets the component go on: only for tests that build a few components by hand, without
-    /// the scene around them, and exercise nothing of what is left out.
+    /// Logs it once; a component missing a partner it finds for itself (<see cref="Component.Needs"/>) goes on
+    /// without it, one missing a declared partner is switched off as in a player's game. Only for tests that
+    /// build a few components by hand, without the scene around them, and exercise nothing of what is left out.
     /// </summary>
     LetRun,
 }

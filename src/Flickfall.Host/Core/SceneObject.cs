@@ -304,6 +304,7 @@ public sealed class SceneObject
 
         if (shouldBeLive)
         {
+            component.Unwired = false;
             component.IsLive = true;
             component.LiveChanged(true);
             host.Scenes.AwaitStart(component);
@@ -317,7 +318,11 @@ public sealed class SceneObject
         }
         else
         {
-            host.Contain(component, "OnDisable", static c => c.OnDisable());
+            if (!component.Unwired)
+            {
+                host.Contain(component, "OnDisable", static c => c.OnDisable());
+            }
+
             component.IsLive = false;
             component.LiveChanged(false);
         }

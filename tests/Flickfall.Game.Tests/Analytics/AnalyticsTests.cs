@@ -81,6 +81,24 @@ public class AnalyticsTests
         Assert.Equal(scene, game.Host.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData(false, true, "no meteor spawner")]
+    [InlineData(true, false, "no game manager")]
+    public void A_scene_without_the_runs_partners_sends_no_death_rather_than_one_of_zeros(bool spawner, bool gameManager, string reason)
+    {
+        using var game = new TestGame(scene: GameScenes.Main);
+        game.Step();
+        var analytics = game.Host.Scenes.FindComponent<AnalyticsManager>()!;
+        analytics.ms = spawner ? analytics.ms : null;
+        analytics.gm = gameManager ? analytics.gm : null;
+        game.Analytics.Events.Clear();
+
+        analytics.PlayerDeathEvent();
+
+        Assert.DoesNotContain(game.Analytics.Events, e => e.Name == AnalyticsManager.PlayerDeath);
+        Assert.Contains(game.Log.Errors, l => l == $"<<PlayerDeath Event>> not sent: this scene has {reason}.");
+    }
+
     [Fact]
     public void The_tutorial_and_first_flick_reports_carry_their_values_and_lines()
     {

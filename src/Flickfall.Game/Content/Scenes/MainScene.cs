@@ -104,7 +104,7 @@ public static class MainScene
         scenes.Add(gmObj);
         var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);
         var analyticsObj = new SceneObject(AnalyticsManager.ObjectName);
-        var analytics = analyticsObj.AddComponent(new AnalyticsManager { ms = ms });
+        var analytics = analyticsObj.AddComponent(new AnalyticsManager { ms = ms, gm = gm });
         scenes.Add(analyticsObj);
         var holder = RunContent.Wire(scenes, new RunContent.Wiring
         {

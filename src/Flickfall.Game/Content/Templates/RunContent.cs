@@ -24,7 +24,7 @@ public static class RunContent
         public Abilities.CoinManager? Coins { get; init; }
         public RefManager? Registry { get; init; }
         public CinemaCamController? Camera { get; init; }
-        public bgBrightness? Background { get; init; }
+        public required bgBrightness Background { get; init; }
         public Light2D? GlobalLight { get; init; }
     }
 

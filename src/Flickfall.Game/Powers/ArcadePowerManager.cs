@@ -19,14 +19,19 @@ public sealed class ArcadePowerManager : Component
     public const int BattleStartCounter = 10;
     public const int IdleCounter = 100;
 
-    public StyleSystem? ss;
-    public UiText? powerText;
+    [RequiredPartner]
+
+    public StyleSystem ss = null!;
+    [RequiredPartner]
+    public UiText powerText = null!;
 
     /// <summary>The time the active power has left, shown in the kind's colour; hidden while none runs.</summary>
-    public UiSlider? powerTime;
+    [RequiredPartner]
+    public UiSlider powerTime = null!;
     public bool isTesting;
     public int testIndex;
-    public Template? powerStar;
+    [RequiredPartner]
+    public Template powerStar = null!;
     public int spawnCountdown = 20;
     public int spawnCounter;
     public PowerUp[] powerList = [];
@@ -58,10 +63,6 @@ public sealed class ArcadePowerManager : Component
 
     protected override void OnFirstEnable()
     {
-        Needs(ss);
-        Needs(powerText);
-        Needs(powerTime);
-        Needs(powerStar);
 
         powerCounter = 0;
         spawnCounter = IdleCounter;

@@ -32,10 +32,14 @@ public sealed class ExplosionCountdown : Component
     public float fuseTime = 1f;
     public Color flashOn = Color.White;
     public Color flashOff = Color.Clear;
-    public SpriteRenderer? srFlash;
-    public SceneObject? lastBlast;
-    public SceneObject? trailParticle;
-    public CircleCollider? cc;
+    [RequiredPartner]
+    public SpriteRenderer srFlash = null!;
+    [RequiredPartner]
+    public SceneObject lastBlast = null!;
+    [RequiredPartner]
+    public SceneObject trailParticle = null!;
+    [RequiredPartner]
+    public CircleCollider cc = null!;
     public List<Collider> collidedObjects = [];
     public bool isExploded;
     public int myWorth;
@@ -57,10 +61,6 @@ public sealed class ExplosionCountdown : Component
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         refMngr = RefManager.Find(Host.Scenes);
         apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
-        Needs(srFlash);
-        Needs(lastBlast);
-        Needs(trailParticle);
-        Needs(cc);
         Needs(ss);
         Needs(refMngr);
         Needs(apm);
@@ -188,8 +188,8 @@ public sealed class ExplosionCountdown : Component
             srFlash.Enabled = false;
         }
 
-        lastBlast?.SetActive(true);
-        trailParticle?.SetActive(false);
+        lastBlast.SetActive(true);
+        trailParticle.SetActive(false);
         Host.Sound.PostEvent(SoundNames.ExplosionRegular, GameObject);
 
         var at = GameObject.Position;

@@ -12,17 +12,18 @@ public sealed class MeteorPower : Component
     public const float StarSpeed = 3f;
     public const float TargetHeight = -4.2f;
 
-    public Template? star;
+    [RequiredPartner]
+
+    public Template star = null!;
 
     /// <summary>How far from the middle the star is thrown to the ground, on the meteor's side.</summary>
     public float nearX = 3f;
     public float farX = 12f;
-    public RigidBody? rb;
+    [RequiredPartner]
+    public RigidBody rb = null!;
 
     protected override void Start()
     {
-        Needs(star);
-        Needs(rb);
     }
 
     private bool struck;

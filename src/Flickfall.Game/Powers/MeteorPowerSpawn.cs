@@ -12,14 +12,18 @@ public sealed class MeteorPowerSpawn : Component
     /// <summary>Degrees turned each frame.</summary>
     public const float Spin = 5f;
 
-    public SpriteRenderer? sr;
-    public RigidBody? rb;
+    [RequiredPartner]
+
+    public SpriteRenderer sr = null!;
+    [RequiredPartner]
+    public RigidBody rb = null!;
     public float spawnSpd = 150f;
     /// <summary>The power-up manager.</summary>
     public ArcadePowerManager? apm;
 
     /// <summary>The halo takes the colour of the kind shown, so the flicker reads at a glance.</summary>
-    public SpriteRenderer? halo;
+    [RequiredPartner]
+    public SpriteRenderer halo = null!;
 
     /// <summary>The box the star drifts in: it turns back at its edges, so that it ends only by being caught. Empty: no box.</summary>
     public Vector2 boundsMin;
@@ -35,10 +39,7 @@ public sealed class MeteorPowerSpawn : Component
         {
             rb.AddForce(VectorMath.SafeNormalize(orb.Position - GameObject.Position) * spawnSpd);
         }
-        Needs(sr);
-        Needs(rb);
         Needs(apm);
-        Needs(halo);
     }
 
     protected override void Tick()

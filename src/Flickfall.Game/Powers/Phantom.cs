@@ -11,16 +11,17 @@ public sealed class Phantom : Component
 {
     public const string Tag = "Phantom";
 
-    public RigidBody? rb;
+    [RequiredPartner]
+
+    public RigidBody rb = null!;
     public float spawnSpd = 300f;
 
     protected override void OnFirstEnable()
     {
-        Needs(rb);
 
         var degrees = Host.Random.Range(0, 360);
         var direction = Vector2.Transform(Vector2.UnitX, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f));
-        rb?.AddForce(direction * spawnSpd);
+        rb.AddForce(direction * spawnSpd);
     }
 
     protected override void OnContact(in Contact contact)

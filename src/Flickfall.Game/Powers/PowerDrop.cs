@@ -17,21 +17,21 @@ public sealed class PowerDrop : Component
     public RigidBody? rb;
     public GameManager? gm;
     public bool m_powered;
-    public SceneObject? trail;
+    [RequiredPartner]
+    public SceneObject trail = null!;
     /// <summary>The trail shown once the star lies on the ground.</summary>
-    public SceneObject? cTrail;
+    [RequiredPartner]
+    public SceneObject cTrail = null!;
 
     protected override void OnFirstEnable()
     {
         rb ??= GetComponent<RigidBody>();
         m_powered = false;
         gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
-        trail?.SetActive(true);
-        cTrail?.SetActive(false);
+        trail.SetActive(true);
+        cTrail.SetActive(false);
         Needs(rb);
         Needs(gm);
-        Needs(trail);
-        Needs(cTrail);
     }
 
     protected override void Tick()
@@ -48,7 +48,7 @@ public sealed class PowerDrop : Component
 
         if (GameObject.Position.Y < GroundHeight)
         {
-            cTrail?.SetActive(true);
+            cTrail.SetActive(true);
             if (rb != null)
             {
                 rb.FreezeRotation = true;

@@ -26,7 +26,8 @@ public sealed class RingOfAnnihilation : Component
     public bool isBirth;
     public float delay;
     public SceneObject? pinata;
-    public SceneObject? flash;
+    [RequiredPartner]
+    public SceneObject flash = null!;
     public StyleSystem? ss;
     public bgBrightness? bg;
 
@@ -38,14 +39,13 @@ public sealed class RingOfAnnihilation : Component
 
     protected override void OnFirstEnable()
     {
-        flash?.SetActive(false);
-        flashLook = flash?.GetComponent<SpriteRenderer>();
+        flash.SetActive(false);
+        flashLook = flash.GetComponent<SpriteRenderer>();
         flashColour = flashLook?.Color ?? Color.Clear;
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
         Host.Sound.PostEvent(SoundNames.RingOfAnn, GameObject);
-        Needs(flash);
         Needs(ss);
     }
 
@@ -82,7 +82,7 @@ public sealed class RingOfAnnihilation : Component
 
     private IEnumerator<Wait> End()
     {
-        flash?.SetActive(!Host.Settings.ReduceFlashing);
+        flash.SetActive(!Host.Settings.ReduceFlashing);
         meteors.Clear();
         Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
         for (var i = 0; i < meteors.Count; i++)

@@ -13,7 +13,8 @@ namespace Flickfall.Game.Presentation;
 /// </summary>
 public sealed class AnimatorShake : Component
 {
-    public Animator? anim;
+    [RequiredPartner]
+    public Animator anim = null!;
     public string parameter = "isBroken";
     public float amplitude = 8f;
 
@@ -31,7 +32,6 @@ public sealed class AnimatorShake : Component
 
     protected override void Start()
     {
-        Needs(anim);
         rect = GetComponent<UiRect>();
     }
 

@@ -14,11 +14,14 @@ public sealed class BaseHitAlarm : Component
     public const string Caption = "run.base_hit";
 
     /// <summary>The flash over the base (it grows and fades on its own when shown).</summary>
-    public SceneObject? flash;
+    [RequiredPartner]
+    public SceneObject flash = null!;
 
     /// <summary>The caption's rectangle, anchored at the canvas's lower-left corner.</summary>
-    public UiRect? caption;
-    public UiText? captionText;
+    [RequiredPartner]
+    public UiRect caption = null!;
+    [RequiredPartner]
+    public UiText captionText = null!;
 
     /// <summary>Where the caption sits, from the base, in world units.</summary>
     public Vector2 captionOffset = new(0f, 2.6f);
@@ -32,17 +35,14 @@ public sealed class BaseHitAlarm : Component
 
     private Color captionColor;
 
-    protected override void OnCreate() => captionColor = captionText?.Color ?? Color.White;
+    protected override void OnCreate() => captionColor = captionText.Color;
 
     protected override void Start()
     {
-        Needs(flash);
-        Needs(caption);
-        Needs(captionText);
 
         timer = 0;
-        flash?.SetActive(false);
-        caption?.GameObject.SetActive(false);
+        flash.SetActive(false);
+        caption.GameObject.SetActive(false);
     }
 
     /// <summary>Shows the flash and the caption at the base.</summary>
@@ -56,7 +56,7 @@ public sealed class BaseHitAlarm : Component
         }
 
         timer = captionTime;
-        caption?.GameObject.SetActive(true);
+        caption.GameObject.SetActive(true);
         Place();
     }
 
@@ -64,8 +64,8 @@ public sealed class BaseHitAlarm : Component
     public void Hide()
     {
         timer = 0;
-        flash?.SetActive(false);
-        caption?.GameObject.SetActive(false);
+        flash.SetActive(false);
+        caption.GameObject.SetActive(false);
     }
 
     protected override void LateTick()
@@ -78,7 +78,7 @@ public sealed class BaseHitAlarm : Component
         timer -= Host.Time.UnscaledDeltaTime;
         if (timer <= 0)
         {
-            caption?.GameObject.SetActive(false);
+            caption.GameObject.SetActive(false);
             return;
         }
 

@@ -13,7 +13,8 @@ public sealed class CameraScrollByTouch : Component
 
     /// <summary>[0] the lowest and [1] the highest y of the camera.</summary>
     public float[] panRange = new float[2];
-    public SceneObject? returnButton;
+    [RequiredPartner]
+    public SceneObject returnButton = null!;
     public bool topBoundary;
     public bool botBoundary;
 
@@ -22,7 +23,6 @@ public sealed class CameraScrollByTouch : Component
 
     protected override void Start()
     {
-        Needs(returnButton);
 
         if (returnButton != null)
         {

@@ -18,8 +18,11 @@ public sealed class CameraTrack : Component
     /// <summary>How far above the home base the camera looks while following it.</summary>
     public const float HqLookAbove = 4.5f;
 
-    public SceneObject? player;
-    public SceneObject? hq;
+    [RequiredPartner]
+
+    public SceneObject player = null!;
+    [RequiredPartner]
+    public SceneObject hq = null!;
     public float maxSpeed;
     public float smoothTime;
     public float maxX;
@@ -35,11 +38,9 @@ public sealed class CameraTrack : Component
 
     protected override void Start()
     {
-        Needs(player);
-        Needs(hq);
 
         lastWind = false;
-        var at = hq?.Position ?? Vector2.Zero;
+        var at = hq.Position;
         hqPos = new Vector3(at.X, at.Y, CameraDepth);
     }
 

@@ -14,10 +14,15 @@ public sealed class CinemaCamController : Component
     public static readonly Vector3 HqWeights = new(0, 100, 0);
     public static readonly Vector3 BossWeights = new(0, 0, 100);
 
-    public VirtualCamera? vcam1;
-    public VirtualCamera? vcam2;
-    public VirtualCamera? vcam3;
-    public MixingCamera? mixCam;
+    [RequiredPartner]
+
+    public VirtualCamera vcam1 = null!;
+    [RequiredPartner]
+    public VirtualCamera vcam2 = null!;
+    [RequiredPartner]
+    public VirtualCamera vcam3 = null!;
+    [RequiredPartner]
+    public MixingCamera mixCam = null!;
 
     /// <summary>Real seconds since the current blend started.</summary>
     public float c;
@@ -37,10 +42,6 @@ public sealed class CinemaCamController : Component
 
     protected override void Start()
     {
-        Needs(vcam1);
-        Needs(vcam2);
-        Needs(vcam3);
-        Needs(mixCam);
 
         onCamSwitch += BlendTo;
         onCamSwitch(1f, NormalWeights);

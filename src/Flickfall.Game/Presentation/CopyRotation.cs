@@ -5,11 +5,11 @@ namespace Flickfall.Game.Presentation;
 /// <summary>Takes another object's world rotation every frame.</summary>
 public sealed class CopyRotation : Component
 {
-    public SceneObject? targetTransform;
+    [RequiredPartner]
+    public SceneObject targetTransform = null!;
 
     protected override void Start()
     {
-        Needs(targetTransform);
     }
 
     protected override void Tick()

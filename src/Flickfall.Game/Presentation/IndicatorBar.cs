@@ -6,11 +6,11 @@ namespace Flickfall.Game.Presentation;
 /// <summary>Drives a UI slider from whole numbers: a maximum, then the value now.</summary>
 public sealed class IndicatorBar : Component
 {
-    public UiSlider? slider;
+    [RequiredPartner]
+    public UiSlider slider = null!;
 
     protected override void Start()
     {
-        Needs(slider);
     }
 
     public void SetMaxValue(int max)

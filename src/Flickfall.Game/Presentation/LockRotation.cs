@@ -21,8 +21,10 @@ public sealed class LockRotation : Component
     public float fadeRatio = 0.1f;
 
     /// <summary>The meteor that carries the marker.</summary>
-    public SceneObject? parent;
-    public SpriteRenderer? sr;
+    [RequiredPartner]
+    public SceneObject parent = null!;
+    [RequiredPartner]
+    public SpriteRenderer sr = null!;
     public Vector2 localScale = Vector2.One;
     public Color alertColor = Color.FromHex(0xFF3B4E);
     public Color flashColor = Color.White;
@@ -41,8 +43,6 @@ public sealed class LockRotation : Component
         {
             sr.Color = alertColor.WithAlpha(0f);
         }
-        Needs(parent);
-        Needs(sr);
         Needs(HQ);
     }
 

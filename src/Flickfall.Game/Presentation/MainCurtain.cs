@@ -7,17 +7,17 @@ namespace Flickfall.Game.Presentation;
 /// <summary>Fades the title screen's curtain over a second, then takes it away and shows the start button.</summary>
 public sealed class MainCurtain : Component
 {
-    public UiImage? img;
+    [RequiredPartner]
+    public UiImage img = null!;
 
     /// <summary>The curtain's start and end colours.</summary>
     public Color[] col = new Color[2];
-    public SceneObject? startButton;
+    [RequiredPartner]
+    public SceneObject startButton = null!;
     public float t;
 
     protected override void Start()
     {
-        Needs(img);
-        Needs(startButton);
 
         if (img != null)
         {
@@ -25,7 +25,7 @@ public sealed class MainCurtain : Component
         }
 
         t = 0;
-        startButton?.SetActive(false);
+        startButton.SetActive(false);
     }
 
     protected override void Tick()
@@ -41,14 +41,10 @@ public sealed class MainCurtain : Component
             return;
         }
 
-        if (startButton == null || !startButton.ActiveSelf)
+        if (!startButton.ActiveSelf)
         {
-            if (img != null)
-            {
-                img.Enabled = false;
-            }
-
-            startButton?.SetActive(true);
+            img.Enabled = false;
+            startButton.SetActive(true);
         }
     }
 }

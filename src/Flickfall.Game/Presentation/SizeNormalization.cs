@@ -6,11 +6,11 @@ namespace Flickfall.Game.Presentation;
 /// <summary>Cancels the scale of a parent (the camera's mask) so this object keeps its own size.</summary>
 public sealed class SizeNormalization : Component
 {
-    public SceneObject? camMask;
+    [RequiredPartner]
+    public SceneObject camMask = null!;
 
     protected override void Start()
     {
-        Needs(camMask);
 
         if (camMask == null)
         {

@@ -29,8 +29,11 @@ public sealed class bgBrightness : Component
         INTER = 2,
     }
 
-    public Material? mat;
-    public Material? meteorMat;
+    [RequiredPartner]
+
+    public Material mat = null!;
+    [RequiredPartner]
+    public Material meteorMat = null!;
     public bool frozen;
     public bool lerping;
     public bool flashing;
@@ -45,7 +48,7 @@ public sealed class bgBrightness : Component
     /// <summary>Overrides "_Freeze" while idle when not 0 (the game-over sequence's darkening).</summary>
     public float brightness;
 
-    private float Freeze => mat?.GetFloat(FreezeProperty) ?? 0f;
+    private float Freeze => mat.GetFloat(FreezeProperty);
 
     /// <summary>Eases toward the frozen look or back to normal.</summary>
     public void Warudo(bool yn)
@@ -64,10 +67,8 @@ public sealed class bgBrightness : Component
 
     protected override void Start()
     {
-        Needs(mat);
-        Needs(meteorMat);
 
-        mat?.SetFloat(FreezeProperty, 0f);
+        mat.SetFloat(FreezeProperty, 0f);
         flashing = false;
         frozen = false;
         lerping = false;
@@ -81,7 +82,7 @@ public sealed class bgBrightness : Component
         // Reduced flashing: the background keeps its look through the ring and the shield.
         if (flashing && !Host.Settings.ReduceFlashing)
         {
-            mat?.SetFloat(FreezeProperty, FlashValue);
+            mat.SetFloat(FreezeProperty, FlashValue);
         }
         else if (lerping)
         {
@@ -106,8 +107,8 @@ public sealed class bgBrightness : Component
             state = State.IDLE;
             temp = Freeze;
             c = 0;
-            mat?.SetFloat(FreezeProperty, brightness != 0 ? brightness : target);
-            meteorMat?.SetFloat(MeteorTimeProperty, target);
+            mat.SetFloat(FreezeProperty, brightness != 0 ? brightness : target);
+            meteorMat.SetFloat(MeteorTimeProperty, target);
         }
 
         Host.Sound.SetParameter(MusicTimeScaleParameter, Math.Clamp(1.2f - Freeze, 0f, 1f));
@@ -115,7 +116,7 @@ public sealed class bgBrightness : Component
 
     private void SetLook(float value)
     {
-        mat?.SetFloat(FreezeProperty, value);
-        meteorMat?.SetFloat(MeteorTimeProperty, value);
+        mat.SetFloat(FreezeProperty, value);
+        meteorMat.SetFloat(MeteorTimeProperty, value);
     }
 }

@@ -15,46 +15,47 @@ public sealed class SkillTreeDescription : Component
     public const string LockedLabel = "skills.locked";
     public const string ShortOfPointsLabel = "skills.short";
 
-    public UiRect? rect;
+    [RequiredPartner]
+
+    public UiRect rect = null!;
 
     /// <summary>Anchored positions the panel moves to, so it stays beside the selected skill.</summary>
     public Vector2[] rectPositions = new Vector2[4];
 
     /// <summary>The description panel.</summary>
-    public SceneObject? desObj;
-    public UiText? desText;
-    public UiImage? coinIcon;
+    [RequiredPartner]
+    public SceneObject desObj = null!;
+    [RequiredPartner]
+    public UiText desText = null!;
+    [RequiredPartner]
+    public UiImage coinIcon = null!;
     public Color coinIconColor = Color.White;
-    public UiText? costText;
+    [RequiredPartner]
+    public UiText costText = null!;
     public Color costColor = Color.White;
-    public UiText? unlockedText;
+    [RequiredPartner]
+    public UiText unlockedText = null!;
     public Color unlockedColor = Color.White;
     public Color nullColor = Color.White;
-    public TextGetter? textGetter;
-    public SceneObject? unlockButton;
+    [RequiredPartner]
+    public TextGetter textGetter = null!;
+    [RequiredPartner]
+    public SceneObject unlockButton = null!;
 
     /// <summary>The unlock control's face: bright when the points suffice, dim when they fall short.</summary>
-    public UiImage? unlockFace;
+    [RequiredPartner]
+    public UiImage unlockFace = null!;
     public Color unlockColor = Color.White;
     public Color unlockShortColor = Color.White;
     public Color dimTextColor = Color.White;
 
     /// <summary>The line that answers a press of the unlock control when the points fall short.</summary>
-    public UiText? shortOfPointsText;
+    [RequiredPartner]
+    public UiText shortOfPointsText = null!;
 
     protected override void Start()
     {
-        Needs(rect);
-        Needs(desObj);
-        Needs(desText);
-        Needs(coinIcon);
-        Needs(costText);
-        Needs(unlockedText);
-        Needs(textGetter);
-        Needs(unlockButton);
-        Needs(unlockFace);
-        Needs(shortOfPointsText);
-        desObj?.SetActive(false);
+        desObj.SetActive(false);
         if (textGetter != null)
         {
             textGetter.LanguageChanged += ShowDescription;
@@ -72,7 +73,7 @@ public sealed class SkillTreeDescription : Component
     /// <summary>Shows the panel with text number <paramref name="x"/> of the text table.</summary>
     public void EnableDescription(int x)
     {
-        desObj?.SetActive(true);
+        desObj.SetActive(true);
         shownText = x;
         ShowDescription();
     }
@@ -84,11 +85,11 @@ public sealed class SkillTreeDescription : Component
     {
         if (desText != null && shownText >= 0)
         {
-            desText.Text = textGetter?.GetText(shownText) ?? "";
+            desText.Text = textGetter.GetText(shownText) ?? "";
         }
     }
 
-    public void DisableDescription() => desObj?.SetActive(false);
+    public void DisableDescription() => desObj.SetActive(false);
 
     public void MoveRect(int x)
     {
@@ -151,7 +152,7 @@ public sealed class SkillTreeDescription : Component
             unlockedText.Color = statusColor;
         }
 
-        unlockButton?.SetActive(showUnlock);
+        unlockButton.SetActive(showUnlock);
         if (unlockFace != null)
         {
             unlockFace.Color = afford ? unlockColor : unlockShortColor;

@@ -11,9 +11,12 @@ public sealed class SkillTreeNode : Component
     public const string OwnedLabel = "skills.owned";
 
     public PlayerSkills.SkillType skill;
-    public UiImage? body;
-    public UiText? nameText;
-    public UiText? priceText;
+    [RequiredPartner]
+    public UiImage body = null!;
+    [RequiredPartner]
+    public UiText nameText = null!;
+    [RequiredPartner]
+    public UiText priceText = null!;
 
     /// <summary>The bright copies of the link segments that lead to this skill, shown once it is unlocked.</summary>
     public SceneObject[] litLinks = [];
@@ -28,9 +31,6 @@ public sealed class SkillTreeNode : Component
 
     protected override void Start()
     {
-        Needs(body);
-        Needs(nameText);
-        Needs(priceText);
     }
 
     public void ShowState(PlayerSkills skills)

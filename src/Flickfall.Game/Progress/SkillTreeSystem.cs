@@ -19,8 +19,10 @@ public sealed class SkillTreeSystem : Component
 
     public PlayerSkills playerSkills = new();
     public int skillPoints;
-    public UiText? skillPointText;
-    public SkillTreeDescription? skillTreeDes;
+    [RequiredPartner]
+    public UiText skillPointText = null!;
+    [RequiredPartner]
+    public SkillTreeDescription skillTreeDes = null!;
 
     /// <summary>One highlight per skill button, in button order.</summary>
     public SceneObject[] skillMasks = [];
@@ -32,7 +34,8 @@ public sealed class SkillTreeSystem : Component
     public int tempSkillIndex;
 
     /// <summary>The skill selected when the screen opens, so its panel is never empty at first; null for none.</summary>
-    public SkillTreeButton? firstSelection;
+    [RequiredPartner]
+    public SkillTreeButton firstSelection = null!;
 
     private SaveContext ctx = null!;
 
@@ -58,10 +61,7 @@ public sealed class SkillTreeSystem : Component
 
     protected override void Start()
     {
-        Needs(skillPointText);
-        Needs(skillTreeDes);
-        Needs(firstSelection);
-        firstSelection?.SkillTreeButtonTriggered();
+        firstSelection.SkillTreeButtonTriggered();
     }
 
     protected override void Tick() => skillPoints = playerSkills.GetSkillPoints();
@@ -88,7 +88,7 @@ public sealed class SkillTreeSystem : Component
             skillMasks[buttonNo].SetActive(canUnlock);
         }
 
-        skillTreeDes?.SetCostText(PlayerSkills.GetSkillCost(skill), playerSkills.CanAffordSkill(skill), unlocked, canUnlock);
+        skillTreeDes.SetCostText(PlayerSkills.GetSkillCost(skill), playerSkills.CanAffordSkill(skill), unlocked, canUnlock);
     }
 
     /// <summary>
@@ -100,7 +100,7 @@ public sealed class SkillTreeSystem : Component
         var skill = (PlayerSkills.SkillType)tempSkillIndex;
         if (!playerSkills.TryUnlockSkill(skill) && playerSkills.CanUnlock(skill) && !playerSkills.CanAffordSkill(skill))
         {
-            skillTreeDes?.ShowShortOfPoints();
+            skillTreeDes.ShowShortOfPoints();
         }
     }
 

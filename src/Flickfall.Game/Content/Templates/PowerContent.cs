@@ -21,7 +21,7 @@ public static class PowerContent
     public static readonly MeteorKind PowerMeteor = new(PowerMeteorName, 0.5f, 1.2f, 0.8f, 2, PowerTuning.PowerMeteor, PowerTuning.PowerMeteorEmber, 41, Armed: false);
 
     /// <summary>The manager on its own object, tagged "PowerManager", showing the active power's name on <paramref name="powerText"/>.</summary>
-    public static ArcadePowerManager BuildManager(SceneManager scenes, StyleSystem style, UiText? powerText, UiSlider? powerTime)
+    public static ArcadePowerManager BuildManager(SceneManager scenes, StyleSystem style, UiText powerText, UiSlider powerTime)
     {
         var obj = new SceneObject(ManagerName, ArcadePowerManager.Tag);
         var apm = obj.AddComponent(new ArcadePowerManager
@@ -165,7 +165,7 @@ public static class PowerContent
         meteor.AddComponent(new MeteorPower
         {
             star = abilityStar,
-            rb = meteor.GetComponent<RigidBody>(),
+            rb = meteor.RequireComponent<RigidBody>(),
             nearX = PowerTuning.DropNearX,
             farX = PowerTuning.DropFarX,
         });

@@ -30,9 +30,12 @@ public sealed class BossArray : Component
     }
 
     public MeteorSpawn? ms;
-    public Template? diamond;
-    public Template? meteor;
-    public Template? weakness;
+    [RequiredPartner]
+    public Template diamond = null!;
+    [RequiredPartner]
+    public Template meteor = null!;
+    [RequiredPartner]
+    public Template weakness = null!;
     public SceneObject? hq;
     public int spawnCount;
     public float spawnRadius = 11f;
@@ -80,7 +83,7 @@ public sealed class BossArray : Component
         initialWait = spawnCount * OpeningPerEmitter;
         hp = numTilWeakness.Length;
 
-        var templateRotation = diamond?.Inspect(static d => d.LocalRotation) ?? 0f;
+        var templateRotation = diamond.Inspect(static d => d.LocalRotation);
         for (var j = 0; j < spawnCount; j++)
         {
             spawnPoint[j] = SceneObject.Rotate(new Vector2(0, spawnRadius), EmitterAngle(j, spawnCount)) + ArcCentre;
@@ -97,9 +100,6 @@ public sealed class BossArray : Component
             diamondComponent?.SetupDiamond(j, spawnPoint[j]);
         }
         Needs(ms);
-        Needs(diamond);
-        Needs(meteor);
-        Needs(weakness);
         Needs(hq);
     }
 

@@ -16,7 +16,8 @@ public sealed class ArrayDiamond : Component
     public const float ShakeAt = 0.5f;
 
     public int diamondNum;
-    public ParticleEmitter? defeat;
+    [RequiredPartner]
+    public ParticleEmitter defeat = null!;
     public CameraImpulseSource? cis;
     public Vector2 initialPos;
     public Vector2 dest;
@@ -36,7 +37,6 @@ public sealed class ArrayDiamond : Component
         t = 0;
         shaked = false;
         cis ??= GetComponent<CameraImpulseSource>();
-        Needs(defeat);
         Needs(cis);
     }
 

@@ -23,15 +23,21 @@ public sealed class BossDisplay : Component
     public const string DefeatTitle = "boss.defeat.title";
     public const string DefeatLine = "boss.defeat.line";
 
-    public MeteorSpawn? ms;
+    [RequiredPartner]
+
+    public MeteorSpawn ms = null!;
 
     /// <summary>The banner: its root, title and line under it.</summary>
-    public SceneObject? banner;
-    public UiText? title;
-    public UiText? line;
+    [RequiredPartner]
+    public SceneObject banner = null!;
+    [RequiredPartner]
+    public UiText title = null!;
+    [RequiredPartner]
+    public UiText line = null!;
 
     /// <summary>The gauge shown while the boss is out, one lit pip per weak point left.</summary>
-    public SceneObject? gauge;
+    [RequiredPartner]
+    public SceneObject gauge = null!;
     public UiImage[] pips = [];
     public Color lit = Color.White;
     public Color spent = Color.Clear;
@@ -45,15 +51,10 @@ public sealed class BossDisplay : Component
 
     protected override void Start()
     {
-        Needs(ms);
-        Needs(banner);
-        Needs(title);
-        Needs(line);
-        Needs(gauge);
-        titleColour = title?.Color ?? Color.White;
-        lineColour = line?.Color ?? Color.White;
-        banner?.SetActive(false);
-        gauge?.SetActive(false);
+        titleColour = title.Color;
+        lineColour = line.Color;
+        banner.SetActive(false);
+        gauge.SetActive(false);
     }
 
     protected override void Tick()
@@ -72,7 +73,7 @@ public sealed class BossDisplay : Component
         }
 
         bossOut = isOut;
-        gauge?.SetActive(isOut);
+        gauge.SetActive(isOut);
         if (isOut)
         {
             ShowWeakPoints();
@@ -111,7 +112,7 @@ public sealed class BossDisplay : Component
         }
 
         bannerLeft = seconds;
-        banner?.SetActive(true);
+        banner.SetActive(true);
     }
 
     private void FadeBanner(float dt)
@@ -124,7 +125,7 @@ public sealed class BossDisplay : Component
         bannerLeft -= dt;
         if (bannerLeft <= 0)
         {
-            banner?.SetActive(false);
+            banner.SetActive(false);
             return;
         }
 

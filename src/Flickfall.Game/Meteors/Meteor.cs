@@ -34,9 +34,11 @@ public class Meteor : Component
     /// <summary>The scene's spawner, which tells the rest of the game what happens to its meteors.</summary>
     public MeteorSpawn? spawner;
     public RigidBody? rb;
-    public SceneObject? frostMask;
+    [RequiredPartner]
+    public SceneObject frostMask = null!;
     public SceneObject? explodeState;
-    public SceneObject? trail;
+    [RequiredPartner]
+    public SceneObject trail = null!;
     public bool isFrosted;
     public float frostedTime;
     public float frostCounter;
@@ -81,14 +83,12 @@ public class Meteor : Component
         timeScale = 1f;
         playerBumped = false;
         isFrosted = false;
-        frostMask?.SetActive(false);
+        frostMask.SetActive(false);
         explodeState?.SetActive(false);
         spawner ??= Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         Needs(tr);
         Needs(spawner);
         Needs(rb);
-        Needs(frostMask);
-        Needs(trail);
     }
 
     protected override void Tick()
@@ -133,7 +133,7 @@ public class Meteor : Component
             isFrosted = true;
         }
 
-        frostMask?.SetActive(true);
+        frostMask.SetActive(true);
         frostCounter = 0;
     }
 
@@ -147,7 +147,7 @@ public class Meteor : Component
     {
         timeScale = tempTimeScale;
         isFrosted = false;
-        frostMask?.SetActive(false);
+        frostMask.SetActive(false);
     }
 
     protected override void OnContact(in Contact contact)
@@ -165,7 +165,7 @@ public class Meteor : Component
             spawner?.ReportStruck(this);
             if (!amJumbo)
             {
-                trail?.SetActive(false);
+                trail.SetActive(false);
                 if (tr != null)
                 {
                     tr.Enabled = false;

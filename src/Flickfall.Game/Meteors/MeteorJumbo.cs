@@ -15,17 +15,17 @@ public sealed class MeteorJumbo : Component
     public const float BounceBounciness = 1.5f;
 
     /// <summary>The surface the jumbo normally has.</summary>
-    public PhysicsMaterial? jumboPm;
+    [RequiredPartner]
+    public PhysicsMaterial jumboPm = null!;
 
     /// <summary>The solid collider whose surface changes.</summary>
-    public Collider? body;
+    [RequiredPartner]
+    public Collider body = null!;
 
     private PhysicsMaterial? bounce;
 
     protected override void OnCreate()
     {
-        Needs(jumboPm);
-        Needs(body);
         bounce = new PhysicsMaterial("bounce", BounceBounciness);
     }
 

@@ -13,14 +13,14 @@ public sealed class MeteorSplit : Component
 
     public int splitNo = 2;
     public float splitSpeed = 4f;
-    public Template? mini;
+    [RequiredPartner]
+    public Template mini = null!;
     public SceneObject? HQ;
 
 
     protected override void OnFirstEnable()
     {
         HQ ??= Host.Scenes.Find("PlayerHQ");
-        Needs(mini);
         Needs(HQ);
     }
 

@@ -12,8 +12,11 @@ public sealed class TwinOrbit : Component
 {
     public const float PullFactor = 100f;
 
-    public SceneObject? target;
-    public RigidBody? center;
+    [RequiredPartner]
+
+    public SceneObject target = null!;
+    [RequiredPartner]
+    public RigidBody center = null!;
     public float initialVelocity;
     public float orbitRadius;
     public RigidBody? rb;
@@ -34,15 +37,13 @@ public sealed class TwinOrbit : Component
         var toTarget = target.Position - GameObject.Position;
         var length = toTarget.Length();
         var across = length > 0 ? new Vector2(-toTarget.Y, toTarget.X) / length : Vector2.Zero;
-        centerVelocityAtEnable = center?.Velocity ?? Vector2.Zero;
+        centerVelocityAtEnable = center.Velocity;
         rb.Velocity = (across * initialVelocity) + centerVelocityAtEnable;
     }
 
     /// <summary>The spawner gives the pair its velocity just after the copy is made; the twins take it up here.</summary>
     protected override void Start()
     {
-        Needs(target);
-        Needs(center);
         Needs(rb);
 
         if (rb != null && center != null)

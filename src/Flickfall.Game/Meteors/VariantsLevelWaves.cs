@@ -9,8 +9,10 @@ namespace Flickfall.Game.Meteors;
 /// </summary>
 public sealed class LevelWaves : Component
 {
-    public MeteorSpawn? ms;
-    public CustomList? ml;
+    [RequiredPartner]
+    public MeteorSpawn ms = null!;
+    [RequiredPartner]
+    public CustomList ml = null!;
 
     /// <summary>Waves that join the main list at each level: entry 0 at level 1, entry 1 at level 2, and so on.</summary>
     public MeteorWave[][] levelWaves = [];
@@ -20,8 +22,6 @@ public sealed class LevelWaves : Component
 
     protected override void Start()
     {
-        Needs(ms);
-        Needs(ml);
 
         if (ml != null && ml.waveList.Count > (int)MeteorSpawn.Phase.MAIN)
         {

@@ -14,10 +14,14 @@ namespace Flickfall.Game.Meteors;
 /// </summary>
 public sealed class MeteorPinata : Component
 {
-    public ParticleEmitter? burst;
-    public ParticleEmitter? glitter;
-    public ParticleEmitter? core;
-    public SceneObject? ring;
+    [RequiredPartner]
+    public ParticleEmitter burst = null!;
+    [RequiredPartner]
+    public ParticleEmitter glitter = null!;
+    [RequiredPartner]
+    public ParticleEmitter core = null!;
+    [RequiredPartner]
+    public SceneObject ring = null!;
     public int hp = 3;
     public Vector2 dest;
     public Vector2 initialPos;
@@ -37,13 +41,9 @@ public sealed class MeteorPinata : Component
 
     protected override void OnFirstEnable()
     {
-        Needs(burst);
-        Needs(glitter);
-        Needs(core);
-        Needs(ring);
 
         initialPos = GameObject.Position;
-        ring?.SetActive(false);
+        ring.SetActive(false);
     }
 
     protected override void Tick()
@@ -66,7 +66,7 @@ public sealed class MeteorPinata : Component
             return;
         }
 
-        burst?.Play();
+        burst.Play();
         hp--;
         Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
         if (hp > 0)
@@ -74,8 +74,8 @@ public sealed class MeteorPinata : Component
             return;
         }
 
-        glitter?.Pause();
-        core?.Pause();
+        glitter.Pause();
+        core.Pause();
         rot = 0;
         var body = GetComponent<RigidBody>();
         if (body != null)
@@ -83,7 +83,7 @@ public sealed class MeteorPinata : Component
             body.Velocity = Vector2.Zero;   // a popped weakness holds still while its ring grows
         }
 
-        ring?.SetActive(true);
+        ring.SetActive(true);
     }
 
     /// <summary>The ring has finished: the boss comes.</summary>

@@ -5,13 +5,13 @@ namespace Flickfall.Game.Meteors;
 /// <summary>Watches a pair of twin meteors: when either is gone, the pair's holder goes too.</summary>
 public sealed class MeteorTwin : Component
 {
-    public SceneObject? twin_a;
-    public SceneObject? twin_b;
+    [RequiredPartner]
+    public SceneObject twin_a = null!;
+    [RequiredPartner]
+    public SceneObject twin_b = null!;
 
     protected override void Start()
     {
-        Needs(twin_a);
-        Needs(twin_b);
     }
 
     protected override void Tick()

@@ -163,7 +163,13 @@ public sealed class SpawnerFixture : IDisposable
     {
         var meteor = new SceneObject(name, Meteor.Tag);
         var body = meteor.AddComponent(new RigidBody { GravityScale = 0f });
-        meteor.AddComponent(new Meteor { speed = speed, rb = body });
+        meteor.AddComponent(new Meteor
+        {
+            speed = speed,
+            rb = body,
+            frostMask = meteor.AddChild(new SceneObject("FrostMask")),
+            trail = meteor.AddChild(new SceneObject("Trail")),
+        });
         if (fast)
         {
             meteor.AddComponent(new MeteorSpeed());

@@ -98,7 +98,7 @@ public static class VariantContent
         var side = 2f * (Jumbo.Radius + VariantTuning.JumboZoneMargin);
         var zone = jumbo.AddChild(new SceneObject("BounceZone") { Layer = GameLayers.JumboBounce });
         zone.AddComponent(new BoxCollider { Size = new Vector2(side, side), IsTrigger = true });
-        jumbo.AddComponent(new MeteorJumbo { jumboPm = solid.Material, body = solid });
+        jumbo.AddComponent(new MeteorJumbo { jumboPm = solid.Material ?? throw new InvalidOperationException("The jumbo meteor's rock has no physics material."), body = solid });
         return jumbo;
     }
 

@@ -28,11 +28,16 @@ public sealed class CoinDrop : Component
     public const float LandTime = 1f;
 
     public bool isPower;
-    public RigidBody? rb;
-    public CircleCollider? cc;
-    public SpriteRenderer? sr;
-    public ParticleEmitter? burst;
-    public ParticleEmitter? acquired;
+    [RequiredPartner]
+    public RigidBody rb = null!;
+    [RequiredPartner]
+    public CircleCollider cc = null!;
+    [RequiredPartner]
+    public SpriteRenderer sr = null!;
+    [RequiredPartner]
+    public ParticleEmitter burst = null!;
+    [RequiredPartner]
+    public ParticleEmitter acquired = null!;
     public Vector2 startForce;
     public float guidingForce;
     public float guidingRange;
@@ -73,11 +78,6 @@ public sealed class CoinDrop : Component
                 rb.AddForce(new Vector2(startForce.X * Host.Random.Range(-1f, 1f), startForce.Y));
             }
         }
-        Needs(rb);
-        Needs(cc);
-        Needs(sr);
-        Needs(burst);
-        Needs(acquired);
         Needs(refMngr);
     }
 
@@ -147,7 +147,7 @@ public sealed class CoinDrop : Component
     {
         Stop();
         Host.Sound.PostEvent(SoundNames.CoinAcquired, GameObject);
-        acquired?.Play();
+        acquired.Play();
         var spawner = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
         if (spawner != null)
         {
@@ -170,7 +170,7 @@ public sealed class CoinDrop : Component
     private void Land()
     {
         Stop();
-        burst?.Play();
+        burst.Play();
         DestroyAfter(LandTime);
     }
 

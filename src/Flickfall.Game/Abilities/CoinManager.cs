@@ -10,8 +10,11 @@ public sealed class CoinManager : Component
     public const string Tag = "CoinMngr";
     public const string ObjectName = "CoinManager";
 
-    public Template? coin;
-    public MeteorSpawn? ms;
+    [RequiredPartner]
+
+    public Template coin = null!;
+    [RequiredPartner]
+    public MeteorSpawn ms = null!;
 
     /// <summary>Tutorial mode: no coins at all (set by the battle start, cleared by the tutorial).</summary>
     public bool isTutorial;
@@ -19,8 +22,6 @@ public sealed class CoinManager : Component
     // The boss pays through the spawner, which knows nothing of coins.
     protected override void OnCreate()
     {
-        Needs(coin);
-        Needs(ms);
 
         if (ms != null)
         {

@@ -14,16 +14,16 @@ public sealed class FrostOrb : Component
     public float orbCD = 1.5f;
     public float cdCounter;
     public bool orbDown;
-    public SpriteRenderer? sr;
-    public TrailRenderer? tr;
+    [RequiredPartner]
+    public SpriteRenderer sr = null!;
+    [RequiredPartner]
+    public TrailRenderer tr = null!;
     public Color activeColor = Color.White;
     public Color cdColor = Color.White;
 
     // Set up when first shown, before any touch of the physics step that shows it.
     protected override void OnFirstEnable()
     {
-        Needs(sr);
-        Needs(tr);
 
         SetLook(activeColor, trail: true);
         orbDown = false;

@@ -34,22 +34,31 @@ public sealed class LastWind : Component
 
     /// <summary>The meteors in the zone, each in the life it entered in (a pooled copy back as a new meteor is not in it).</summary>
     public readonly List<LifeRef<RigidBody>> inMeteors = [];
-    public PlayerControl? pc;
-    public SceneObject? hq;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
+    [RequiredPartner]
+    public SceneObject hq = null!;
     public Vector2 hqPos;
-    public SceneObject? particle;
-    public SceneObject? particle_CD;
-    public ParticleEmitter? lwWave;
+    [RequiredPartner]
+    public SceneObject particle = null!;
+    [RequiredPartner]
+    public SceneObject particle_CD = null!;
+    [RequiredPartner]
+    public ParticleEmitter lwWave = null!;
     /// <summary>The base's sprite.</summary>
-    public SpriteRenderer? hqSr;
+    [RequiredPartner]
+    public SpriteRenderer hqSr = null!;
     /// <summary>The shield's sprite.</summary>
-    public SpriteRenderer? shSr;
+    [RequiredPartner]
+    public SpriteRenderer shSr = null!;
     /// <summary>The shield cooldown ring's sprite.</summary>
-    public SpriteRenderer? shCDSr;
+    [RequiredPartner]
+    public SpriteRenderer shCDSr = null!;
     public float alertTime = 1.2f;
     public Color hqColor = Color.White;
     public Color hqCDColor = Color.White;
-    public CinemaCamController? ccc;
+    [RequiredPartner]
+    public CinemaCamController ccc = null!;
     public bool isAlerted;
     /// <summary>Seconds the last wind cools down after it fired ("last wind cooldown").</summary>
     public float lwCD = 6f;
@@ -60,27 +69,18 @@ public sealed class LastWind : Component
     public float timer;
 
     /// <summary>Game seconds the current alert lasts, given the orb's freeze length.</summary>
-    public float AlertLength => MathF.Min(FreezeLengths * (pc?.freezeLength ?? 0f), MaxAlertLength);
+    public float AlertLength => MathF.Min(FreezeLengths * pc.freezeLength, MaxAlertLength);
 
     protected override void Start()
     {
-        Needs(pc);
-        Needs(hq);
-        Needs(particle);
-        Needs(particle_CD);
-        Needs(lwWave);
-        Needs(hqSr);
-        Needs(shSr);
-        Needs(shCDSr);
-        Needs(ccc);
 
         isCD = false;
         timer = 0;
         isAlerted = false;
         SetEnabled(shSr, true);
         SetEnabled(shCDSr, false);
-        particle_CD?.SetActive(false);
-        hqPos = hq?.Position ?? Vector2.Zero;
+        particle_CD.SetActive(false);
+        hqPos = hq.Position;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -111,7 +111,7 @@ public sealed class LastWind : Component
         if (isAlerted)
         {
             timer += Host.Time.FixedStep;
-            if (timer > FreezeLengths * (pc?.freezeLength ?? 0f) || timer > MaxAlertLength)
+            if (timer > FreezeLengths * pc.freezeLength || timer > MaxAlertLength)
             {
                 Reset();
             }
@@ -172,7 +172,7 @@ public sealed class LastWind : Component
         {
             shCDSr.Enabled = true;
             SetEnabled(shSr, false);
-            particle_CD?.SetActive(true);
+            particle_CD.SetActive(true);
         }
 
         _lwCD += Host.Time.DeltaTime;
@@ -181,7 +181,7 @@ public sealed class LastWind : Component
             hqSr.Color = Color.Lerp(hqCDColor, Color.Black, PingPong((float)Host.Time.GameSeconds, PulsePeriod / 2f));
         }
 
-        particle?.SetActive(false);
+        particle.SetActive(false);
         if (_lwCD > lwCD)
         {
             isCD = false;
@@ -196,8 +196,8 @@ public sealed class LastWind : Component
                 hqSr.Color = hqColor;
             }
 
-            particle?.SetActive(true);
-            particle_CD?.SetActive(false);
+            particle.SetActive(true);
+            particle_CD.SetActive(false);
         }
     }
 
@@ -211,8 +211,8 @@ public sealed class LastWind : Component
             pc!.Warudo(false);
         }
 
-        ccc?.NormalMode(ReturnBlend);
-        lwWave?.Stop();
+        ccc.NormalMode(ReturnBlend);
+        lwWave.Stop();
         _lwCD = 0;
         isCD = true;
     }
@@ -221,10 +221,10 @@ public sealed class LastWind : Component
 
     private void Alert(int index)
     {
-        lwWave?.Play();
+        lwWave.Play();
         isAlerted = true;
-        pc?.Warudo(true);
-        ccc?.FocusHQ(FocusBlend);
+        pc.Warudo(true);
+        ccc.FocusHQ(FocusBlend);
         inMeteors.RemoveAt(index);
     }
 

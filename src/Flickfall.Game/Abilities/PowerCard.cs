@@ -9,19 +9,19 @@ namespace Flickfall.Game.Abilities;
 public sealed class PowerCard : Component
 {
     public Ability? ability;
-    public UiText? nameText;
-    public UiImage? abilityImage;
-    public UiImage? abilityBG;
+    [RequiredPartner]
+    public UiText nameText = null!;
+    [RequiredPartner]
+    public UiImage abilityImage = null!;
+    [RequiredPartner]
+    public UiImage abilityBG = null!;
 
     /// <summary>The line under the title that says what the card does.</summary>
-    public UiText? descriptionText;
+    [RequiredPartner]
+    public UiText descriptionText = null!;
 
     protected override void Start()
     {
-        Needs(nameText);
-        Needs(abilityImage);
-        Needs(abilityBG);
-        Needs(descriptionText);
     }
 
     /// <summary>The card's tap: <paramref name="num"/> is its place in the panel, 0 to 2.</summary>

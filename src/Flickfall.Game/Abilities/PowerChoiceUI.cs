@@ -20,9 +20,12 @@ public sealed class PowerChoiceUI : Component
     public const float PopStagger = 0.07f;
     public const float PopRise = 90f;
 
-    public PowerManager? powerLib;
+    [RequiredPartner]
+
+    public PowerManager powerLib = null!;
     public PowerCard[] powerCards = [];
-    public SceneObject? player;
+    [RequiredPartner]
+    public SceneObject player = null!;
     public int totalWeight;
     public bool[] isPicked = [];
     public Ability? rolledAbility;
@@ -33,8 +36,6 @@ public sealed class PowerChoiceUI : Component
 
     protected override void OnEnable()
     {
-        Needs(powerLib);
-        Needs(player);
 
         // The run stands still behind the panel, whoever opened it.
         TimeManager.SetTimeScale(Host.Time, 0f);
@@ -56,7 +57,7 @@ public sealed class PowerChoiceUI : Component
     /// </summary>
     public void Deal()
     {
-        var table = powerLib?.abilityTables ?? [];
+        var table = powerLib.abilityTables ?? [];
         totalWeight = 0;
         var dealable = 0;
         for (var j = 0; j < table.Length; j++)
@@ -101,15 +102,12 @@ public sealed class PowerChoiceUI : Component
             return;
         }
 
-        if (player != null)
-        {
-            ability.Initialized(player);
-            ability.Apply();
-        }
+        ability.Initialized(player);
+        ability.Apply();
 
         // A finger held when the star was caught was dropped with the control: its slow-down ends here too,
         // so the frozen look does not linger over normal time.
-        var control = player?.GetComponent<PlayerControl>();
+        var control = player.GetComponent<PlayerControl>();
         control?.Warudo(false);
         TimeManager.SetTimeScale(Host.Time, 1f);
         if (control != null)

@@ -23,13 +23,17 @@ public sealed class Shield : Component
     public const float JumboReturn = 0.2f;
 
     public SpriteRenderer? sr;
-    public Collider? forceCol;
-    public CircleCollider? selfCol;
+    [RequiredPartner]
+    public Collider forceCol = null!;
+    [RequiredPartner]
+    public CircleCollider selfCol = null!;
     public bgBrightness? bg;
     /// <summary>The shield's cooldown ring ("shield cooldown").</summary>
-    public SceneObject? shCD;
+    [RequiredPartner]
+    public SceneObject shCD = null!;
     /// <summary>The blast object the shield lets off; <see cref="Blast"/> is the routine that shows it.</summary>
-    public SceneObject? blast;
+    [RequiredPartner]
+    public SceneObject blast = null!;
 
     /// <summary>The shield is raised (its body collider on).</summary>
     public bool IsUp => selfCol != null && selfCol.Enabled;
@@ -37,14 +41,10 @@ public sealed class Shield : Component
     protected override void Start()
     {
         SetEnabled(forceCol, false);
-        blast?.SetActive(false);
+        blast.SetActive(false);
         SetEnabled(selfCol, true);
         sr ??= GetComponent<SpriteRenderer>();
         Needs(sr);
-        Needs(forceCol);
-        Needs(selfCol);
-        Needs(shCD);
-        Needs(blast);
     }
 
     protected override void OnContact(in Contact contact)
@@ -64,7 +64,7 @@ public sealed class Shield : Component
             sr.Enabled = true;
         }
 
-        shCD?.SetActive(true);
+        shCD.SetActive(true);
         SetEnabled(selfCol, true);
     }
 
@@ -74,19 +74,19 @@ public sealed class Shield : Component
         var jumbo = Host.Scenes.Find(JumboName)?.GetComponentInChildren<BoxCollider>();
         SetEnabled(jumbo, false);
         SetEnabled(forceCol, true);
-        blast?.SetActive(true);
+        blast.SetActive(true);
         bg?.Flash(true);
         yield return Wait.Seconds(BlastLength);
 
         SetEnabled(forceCol, false);
-        blast?.SetActive(false);
+        blast.SetActive(false);
         bg?.Flash(false);
         if (sr != null)
         {
             sr.Enabled = false;
         }
 
-        shCD?.SetActive(false);
+        shCD.SetActive(false);
         SetEnabled(selfCol, false);
         if (jumbo != null)
         {

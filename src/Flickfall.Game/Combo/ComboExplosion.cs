@@ -23,7 +23,8 @@ public sealed class ComboExplosion : Component
 
     /// <summary>The meteors caught, each in the life it was caught in: one gone and back as a new copy is not taken.</summary>
     public List<LifeRef<Collider>> collidedObjects = [];
-    public ParticleEmitter? comboPart;
+    [RequiredPartner]
+    public ParticleEmitter comboPart = null!;
     public RefManager? refMngr;
     public StyleSystem? ss;
 
@@ -34,7 +35,6 @@ public sealed class ComboExplosion : Component
         refMngr = RefManager.Find(Host.Scenes);
         ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
         StartSequence(Blast());
-        Needs(comboPart);
         Needs(refMngr);
         Needs(ss);
     }
@@ -49,7 +49,7 @@ public sealed class ComboExplosion : Component
 
     private IEnumerator<Wait> Blast()
     {
-        comboPart?.Play();
+        comboPart.Play();
         yield return Wait.Seconds(GatherTime);
 
         // Meteors that enter from here on are only recorded.

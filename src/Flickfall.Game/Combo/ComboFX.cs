@@ -20,13 +20,19 @@ public sealed class ComboFX : Component
 
     public ComboLV comboLV;
     public UiSlider? comboSlider;
-    public GameManager? gm;
+    [RequiredPartner]
+    public GameManager gm = null!;
     public SkillManager? skMngr;
-    public SceneObject? comboMeter;
-    public SceneObject? impactFX;
-    public UiImage? comboBarImage;
-    public ComboFlame? comboFlame;
-    public AnticipationAnimation? antiAnim;
+    [RequiredPartner]
+    public SceneObject comboMeter = null!;
+    [RequiredPartner]
+    public SceneObject impactFX = null!;
+    [RequiredPartner]
+    public UiImage comboBarImage = null!;
+    [RequiredPartner]
+    public ComboFlame comboFlame = null!;
+    [RequiredPartner]
+    public AnticipationAnimation antiAnim = null!;
 
     /// <summary>Gauge colours of <see cref="ComboLV.LV1"/>, <see cref="ComboLV.LV2"/> and <see cref="ComboLV.MAX"/>.</summary>
     public Color[] comboColor = [Color.White, Color.White, Color.White];
@@ -42,23 +48,17 @@ public sealed class ComboFX : Component
     protected override void Start()
     {
         skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
-        comboSlider = comboMeter?.GetComponentInChildren<UiSlider>(includeInactive: true);
+        comboSlider = comboMeter.GetComponentInChildren<UiSlider>(includeInactive: true);
         if (comboSlider != null)
         {
             comboSlider.Value = 0;
         }
 
         comboLV = ComboLV.LV1;
-        comboMeter?.SetActive(IsMeterOn());
-        impactBurst = impactFX?.GetComponent<ParticleEmitter>();
+        comboMeter.SetActive(IsMeterOn());
+        impactBurst = impactFX.GetComponent<ParticleEmitter>();
         Needs(comboSlider);
-        Needs(gm);
         Needs(skMngr);
-        Needs(comboMeter);
-        Needs(impactFX);
-        Needs(comboBarImage);
-        Needs(comboFlame);
-        Needs(antiAnim);
     }
 
     protected override void Tick()
@@ -78,12 +78,12 @@ public sealed class ComboFX : Component
         else if (b < t1)
         {
             ShowGauge(FirstStretch + ((b - t0) / (t1 - t0) * (1f - FirstStretch)), ComboLV.LV2);
-            comboFlame?.FlameOn(1);
+            comboFlame.FlameOn(1);
         }
         else
         {
             ShowGauge(1f, ComboLV.MAX);
-            comboFlame?.FlameOn(2);
+            comboFlame.FlameOn(2);
         }
     }
 
@@ -91,22 +91,22 @@ public sealed class ComboFX : Component
     public void SetSpeedLv(int lv)
     {
         comboLV = (ComboLV)lv;
-        comboFlame?.FlameOn(lv != 0 ? lv : -1);
+        comboFlame.FlameOn(lv != 0 ? lv : -1);
     }
 
     public int CheckComboLV() => (int)comboLV;
 
     public void FlickFX()
     {
-        comboFlame?.FlickDust((int)comboLV);
+        comboFlame.FlickDust((int)comboLV);
         if (comboLV == ComboLV.MAX)
         {
-            comboFlame?.FlameOn(2);
+            comboFlame.FlameOn(2);
         }
     }
 
     /// <summary>The held finger shakes the orb, harder at the top level.</summary>
-    public void HoldFX() => antiAnim?.Shake(Math.Max((int)comboLV - 1, 0));
+    public void HoldFX() => antiAnim.Shake(Math.Max((int)comboLV - 1, 0));
 
     /// <summary>A burst from the orb towards the meteor it struck, bigger the faster the orb went.</summary>
     public void Impact(Vector2 impactPos, float spd)

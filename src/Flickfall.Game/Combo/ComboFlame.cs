@@ -11,14 +11,14 @@ public sealed class ComboFlame : Component
 
     /// <summary>The flames of <see cref="ComboLV.LV1"/>, <see cref="ComboLV.LV2"/> and <see cref="ComboLV.MAX"/>.</summary>
     public ParticleEmitter?[] comboParticle = new ParticleEmitter?[3];
-    public ParticleEmitter? flick;
+    [RequiredPartner]
+    public ParticleEmitter flick = null!;
 
     /// <summary>The fewest particles of one dust puff.</summary>
     public short flickPrtcls = 8;
 
     protected override void Start()
     {
-        Needs(flick);
 
         for (var i = 0; i < comboParticle.Length; i++)
         {

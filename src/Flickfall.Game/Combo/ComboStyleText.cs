@@ -8,10 +8,12 @@ namespace Flickfall.Game.Combo;
 /// <summary>A floating score text: it rises, fades to transparent and removes itself, all in game time.</summary>
 public sealed class ComboStyleText : Component
 {
-    public UiText? text;
+    [RequiredPartner]
+    public UiText text = null!;
 
     /// <summary>The text's outline, if it has one: it fades with the text, so a fading text does not leave its rim behind.</summary>
-    public UiOutline? outline;
+    [RequiredPartner]
+    public UiOutline outline = null!;
     public Color initialColor = Color.White;
 
     /// <summary>Rising speed, in canvas pixels per second.</summary>
@@ -28,13 +30,11 @@ public sealed class ComboStyleText : Component
     protected override void OnCreate()
     {
         rect = GetComponent<UiRect>();
-        outlineAlpha = outline?.Color.A ?? 0f;
+        outlineAlpha = outline.Color.A;
     }
 
     protected override void Start()
     {
-        Needs(text);
-        Needs(outline);
         Begin(initialColor);
     }
 

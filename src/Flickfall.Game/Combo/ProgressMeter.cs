@@ -21,42 +21,42 @@ public sealed class ProgressMeter : Component
 
     public bool isFortified;
     public bool isBroken;
-    public UiSlider? frameSlider;
-    public UiSlider? frameSlider2;
+    [RequiredPartner]
+    public UiSlider frameSlider = null!;
+    [RequiredPartner]
+    public UiSlider frameSlider2 = null!;
     public UiSlider? slider;
-    public SceneObject? frameFlash;
+    [RequiredPartner]
+    public SceneObject frameFlash = null!;
 
     /// <summary>The frame's "FORTIFIED" plate; hidden through a break, which has just spent the fortification.</summary>
-    public SceneObject? fortifiedCaption;
-    public SceneObject? sproutF;
-    public Animator? anim;
-    public Animator? sproutAnim;
+    [RequiredPartner]
+    public SceneObject fortifiedCaption = null!;
+    [RequiredPartner]
+    public SceneObject sproutF = null!;
+    [RequiredPartner]
+    public Animator anim = null!;
+    [RequiredPartner]
+    public Animator sproutAnim = null!;
     /// <summary>The camera controller ("cinema camera controller").</summary>
-    public CinemaCamController? CCC;
-    public CircleCollider? cc;
+    [RequiredPartner]
+    public CinemaCamController CCC = null!;
+    [RequiredPartner]
+    public CircleCollider cc = null!;
     /// <summary>The orb's style system.</summary>
-    public StyleSystem? ss;
+    [RequiredPartner]
+    public StyleSystem ss = null!;
     /// <summary>The source of the meter's camera shakes ("camera impulse source").</summary>
-    public CameraImpulseSource? CIS;
-    public ParticleEmitter? breakParticle;
+    [RequiredPartner]
+    public CameraImpulseSource CIS = null!;
+    [RequiredPartner]
+    public ParticleEmitter breakParticle = null!;
 
     protected override void Start()
     {
         slider = GetComponent<UiSlider>();
-        sproutF?.SetActive(false);
-        Needs(frameSlider);
-        Needs(frameSlider2);
+        sproutF.SetActive(false);
         Needs(slider);
-        Needs(frameFlash);
-        Needs(fortifiedCaption);
-        Needs(sproutF);
-        Needs(anim);
-        Needs(sproutAnim);
-        Needs(CCC);
-        Needs(cc);
-        Needs(ss);
-        Needs(CIS);
-        Needs(breakParticle);
     }
 
     public void SetComboSlider(float value)
@@ -77,8 +77,8 @@ public sealed class ProgressMeter : Component
 
         SetFrameSlider(score);
         isFortified = fort;
-        frameFlash?.SetActive(fort);
-        sproutF?.SetActive(isFortified);
+        frameFlash.SetActive(fort);
+        sproutF.SetActive(isFortified);
     }
 
     public void SetFrameSlider(float value)
@@ -99,19 +99,19 @@ public sealed class ProgressMeter : Component
     {
         isFortified = false;
         isBroken = true;
-        CIS?.GenerateImpulse();
-        breakParticle?.Play();
+        CIS.GenerateImpulse();
+        breakParticle.Play();
         StartSequence(BreakSequence());
     }
 
     private IEnumerator<Wait> BreakSequence()
     {
-        CCC?.FocusHQ(FocusTime);
+        CCC.FocusHQ(FocusTime);
         SetBroken(true);
         SetCollider(true);
         yield return Wait.Seconds(FocusTime);
 
-        CCC?.NormalMode(1f);
+        CCC.NormalMode(1f);
         SetCollider(false);
         yield return Wait.Seconds(RecoverTime);
 
@@ -127,9 +127,9 @@ public sealed class ProgressMeter : Component
 
     private void SetBroken(bool on)
     {
-        anim?.SetBool(BrokenParameter, on);
-        sproutAnim?.SetBool(BrokenParameter, on);
-        fortifiedCaption?.SetActive(!on);
+        anim.SetBool(BrokenParameter, on);
+        sproutAnim.SetBool(BrokenParameter, on);
+        fortifiedCaption.SetActive(!on);
     }
 
     private void SetCollider(bool on)

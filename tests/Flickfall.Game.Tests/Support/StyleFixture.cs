@@ -4,6 +4,7 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -73,7 +74,9 @@ public sealed class StyleFixture : IDisposable
             ms = Spawner,
         });
         Hud.ShowOn(Style);
-        Meter = ComboContent.BuildProgressMeter(Hud.Root, Hq, Style, camera: null);
+        // No camera rig: the meter's camera controller is a stand-in with no cameras to blend.
+        var camera = host.Scenes.Add(new SceneObject("CameraController")).AddComponent(new CinemaCamController());
+        Meter = ComboContent.BuildProgressMeter(Hud.Root, Hq, Style, camera);
         Style.progMeter = Meter.Meter;
         Style.styleMngr = ComboContent.BuildStyleTexts(host.Scenes);
         host.Scenes.Add(Orb);

@@ -44,7 +44,7 @@ public static class ComboContent
         });
 
     /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast.</summary>
-    public static void Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController? camera)
+    public static void Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController camera)
     {
         var orb = style.GameObject;
         var fx = AddOrbEffects(orb, gm, hud.Root);
@@ -60,7 +60,7 @@ public static class ComboContent
     public static Template MegaBlast { get; } = new(MegaBlastName, BuildMegaBlast);
 
     /// <summary>The orb's flames, flick dust, impact burst and held shake, and the combo meter of the combo-meter skill.</summary>
-    public static ComboFX AddOrbEffects(SceneObject orb, GameManager? gm, SceneObject hudRoot)
+    public static ComboFX AddOrbEffects(SceneObject orb, GameManager gm, SceneObject hudRoot)
     {
         var flames = new ParticleEmitter?[3];
         for (var i = 0; i < flames.Length; i++)
@@ -123,8 +123,8 @@ public static class ComboContent
             Additive = true,
         });
 
-        var visual = orb.FindChild("PlayerOrb");
-        var shake = visual?.AddComponent(new AnticipationAnimation { shake_intensity = [.. ComboEffectsTuning.HoldShake] });
+        var visual = orb.FindChild("PlayerOrb") ?? throw new InvalidOperationException("The orb has no PlayerOrb to shake.");
+        var shake = visual.AddComponent(new AnticipationAnimation { shake_intensity = [.. ComboEffectsTuning.HoldShake] });
 
         var (meter, icon) = BuildComboMeter(hudRoot);
         return orb.AddComponent(new ComboFX
@@ -178,7 +178,7 @@ public static class ComboContent
     /// golden frame while fortified; at the base a golden rim while fortified, the break's burst and the ring
     /// that shoves meteors off the base in the break's first moment.
     /// </summary>
-    public static MeterParts BuildProgressMeter(SceneObject hudRoot, SceneObject hq, StyleSystem? style, CinemaCamController? camera)
+    public static MeterParts BuildProgressMeter(SceneObject hudRoot, SceneObject hq, StyleSystem style, CinemaCamController camera)
     {
         var size = ComboEffectsTuning.MeterSize;
         var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);

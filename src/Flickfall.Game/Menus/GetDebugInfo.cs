@@ -16,27 +16,39 @@ namespace Flickfall.Game.Menus;
 /// </summary>
 public sealed class GetDebugInfo : Component
 {
-    public PlayerControl? pc;
-    public SceneObject? paused;
-    public SceneObject? debugMenu;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
+    [RequiredPartner]
+    public SceneObject paused = null!;
+    [RequiredPartner]
+    public SceneObject debugMenu = null!;
     /// <summary>The virtual camera the debug overlay reads.</summary>
-    public VirtualCamera? cvc;
-    public MeteorSpawn? ms;
+    [RequiredPartner]
+    public VirtualCamera cvc = null!;
+    [RequiredPartner]
+    public MeteorSpawn ms = null!;
     /// <summary>The time manager.</summary>
-    public TimeManager? tm;
+    [RequiredPartner]
+    public TimeManager tm = null!;
 
     /// <summary>The pause button's icon, whose picture follows the pause.</summary>
-    public SceneObject? pauseImage;
+    [RequiredPartner]
+    public SceneObject pauseImage = null!;
 
     /// <summary>[0] shown while playing, [1] while paused (children of the icon).</summary>
     public SceneObject[] pauseSprite = [];
 
     /// <summary>The pause button; the pause is offered only while it is shown (not during the death or the results).</summary>
-    public SceneObject? pauseButton;
-    public UiText? version;
-    public UiText? camOrtho;
-    public UiText? screenSize;
-    public UiText? meteorMult;
+    [RequiredPartner]
+    public SceneObject pauseButton = null!;
+    [RequiredPartner]
+    public UiText version = null!;
+    [RequiredPartner]
+    public UiText camOrtho = null!;
+    [RequiredPartner]
+    public UiText screenSize = null!;
+    [RequiredPartner]
+    public UiText meteorMult = null!;
     public bool isPaused;
     public bool isDebug;
     public MenuControl? mc;
@@ -58,23 +70,11 @@ public sealed class GetDebugInfo : Component
     {
         isPaused = false;
         hadFocus = Host.HasFocus;
-        pauseClick = pauseButton?.GetComponent<UiButton>();
+        pauseClick = pauseButton.GetComponent<UiButton>();
         if (version != null)
         {
             version.Text = "Version:\nv" + Host.VersionText;
         }
-        Needs(pc);
-        Needs(paused);
-        Needs(debugMenu);
-        Needs(cvc);
-        Needs(ms);
-        Needs(tm);
-        Needs(pauseImage);
-        Needs(pauseButton);
-        Needs(version);
-        Needs(camOrtho);
-        Needs(screenSize);
-        Needs(meteorMult);
     }
 
     protected override void Tick()
@@ -158,23 +158,23 @@ public sealed class GetDebugInfo : Component
     {
         if (!isPaused)
         {
-            paused?.SetActive(true);
-            debugMenu?.SetActive(isDebug);
+            paused.SetActive(true);
+            debugMenu.SetActive(isDebug);
             if (pc != null)
             {
                 pc.Enabled = false;
             }
 
             ShowIcon(1);
-            tm?.TimeStop();
+            tm.TimeStop();
             isPaused = true;
         }
         else
         {
             settings?.Close();
             confirm?.Cancel();
-            paused?.SetActive(false);
-            debugMenu?.SetActive(false);
+            paused.SetActive(false);
+            debugMenu.SetActive(false);
             if (pc != null)
             {
                 pc.Enabled = true;
@@ -205,7 +205,7 @@ public sealed class GetDebugInfo : Component
     }
 
     // The time manager leaves the stop: normal time, or back to the slow power-up's held scale.
-    private void Resume() => tm?.ResumeFromStop();
+    private void Resume() => tm.ResumeFromStop();
 
     private void ShowIcon(int index)
     {

@@ -14,21 +14,22 @@ public sealed class InvertFlick : Component
     public static readonly Vector2 KnobOn = new(50, 0);
     public static readonly Vector2 KnobOff = new(-50, 0);
 
-    public UiRect? knob;
-    public UiImage? img;
+    [RequiredPartner]
+
+    public UiRect knob = null!;
+    [RequiredPartner]
+    public UiImage img = null!;
 
     /// <summary>[0] on, [1] off.</summary>
     public Color[] colors = new Color[2];
-    public MenuControl? mc;
+    [RequiredPartner]
+    public MenuControl mc = null!;
 
     /// <summary>Which setting this switch stands for: invert if set, else music if set, else effects.</summary>
     public MenuToggles togglID = new();
 
     protected override void Start()
     {
-        Needs(knob);
-        Needs(img);
-        Needs(mc);
         Show(Value);
     }
 
@@ -60,7 +61,7 @@ public sealed class InvertFlick : Component
     {
         get
         {
-            var toggles = mc?.menuToggles;
+            var toggles = mc.menuToggles;
             if (toggles == null)
             {
                 return false;

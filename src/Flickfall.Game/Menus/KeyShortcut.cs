@@ -8,11 +8,11 @@ namespace Flickfall.Game.Menus;
 public sealed class KeyShortcut : Component
 {
     public Key key = Key.Enter;
-    public UiButton? button;
+    [RequiredPartner]
+    public UiButton button = null!;
 
     protected override void Start()
     {
-        Needs(button);
     }
 
     protected override void Tick()

@@ -7,11 +7,11 @@ namespace Flickfall.Game.Menus;
 /// <summary>The version on the title screen: "v" and the version.</summary>
 public sealed class TitleVersion : Component
 {
-    public UiText? versionText;
+    [RequiredPartner]
+    public UiText versionText = null!;
 
     protected override void Start()
     {
-        Needs(versionText);
 
         if (versionText != null)
         {

@@ -15,10 +15,14 @@ public sealed class DragIndicator : Component
 
     /// <summary>The aim line's alpha over the drag (here <c>ac</c> is a curve, not the audio control).</summary>
     public Curve ac = Curve.Linear(0.22f, 0.04f);
-    public LineRenderer? lr;
-    public PlayerSpeed? playerSpeed;
-    public SceneObject? tapIndicator;
-    public SpriteRenderer? guide;
+    [RequiredPartner]
+    public LineRenderer lr = null!;
+    [RequiredPartner]
+    public PlayerSpeed playerSpeed = null!;
+    [RequiredPartner]
+    public SceneObject tapIndicator = null!;
+    [RequiredPartner]
+    public SpriteRenderer guide = null!;
     public bool isRecording;
     public float aimLength = 3f;
     public Vector2 tempPos;
@@ -33,10 +37,6 @@ public sealed class DragIndicator : Component
 
     protected override void Start()
     {
-        Needs(lr);
-        Needs(playerSpeed);
-        Needs(tapIndicator);
-        Needs(guide);
 
         if (lr != null)
         {
@@ -44,7 +44,7 @@ public sealed class DragIndicator : Component
         }
 
         cam = Host.MainCamera;
-        tapIndicator?.SetActive(false);
+        tapIndicator.SetActive(false);
     }
 
     public void TouchStart(Vector2 startPos)
@@ -80,7 +80,7 @@ public sealed class DragIndicator : Component
         }
 
         var d = Vector2.Distance(tempPos, endPos);
-        var top = playerSpeed?.flickRange[1] ?? 0f;
+        var top = playerSpeed.flickRange[1];
         var fill = 1f;
         if (top > 2f * d)
         {
@@ -107,7 +107,7 @@ public sealed class DragIndicator : Component
 
     public void TouchEnd()
     {
-        tapIndicator?.SetActive(false);
+        tapIndicator.SetActive(false);
         if (lr != null)
         {
             lr.Enabled = false;

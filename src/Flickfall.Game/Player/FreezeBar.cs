@@ -10,18 +10,18 @@ public sealed class FreezeBar : Component
     public UiSlider? slider;
     public PlayerControl? playerControl;
     public Vector2 screenOffset = new(0f, -0.65f);
-    public SceneObject? player;
+    [RequiredPartner]
+    public SceneObject player = null!;
 
     private UiRect? rect;
 
     protected override void Start()
     {
-        playerControl = player?.GetComponent<PlayerControl>();
+        playerControl = player.GetComponent<PlayerControl>();
         slider = GetComponent<UiSlider>();
         rect = GetComponent<UiRect>();
         Needs(slider);
         Needs(playerControl);
-        Needs(player);
     }
 
     protected override void Tick()

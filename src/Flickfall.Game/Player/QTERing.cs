@@ -12,11 +12,16 @@ namespace Flickfall.Game.Player;
 /// </summary>
 public sealed class QTERing : Component
 {
-    public SpriteRenderer? sr;
-    public ParticleEmitter? criticalPrtcl;
-    public ParticleEmitter? cirticalSprk;
-    public Material? playerMat;
-    public AnimationManager? animMngr;
+    [RequiredPartner]
+    public SpriteRenderer sr = null!;
+    [RequiredPartner]
+    public ParticleEmitter criticalPrtcl = null!;
+    [RequiredPartner]
+    public ParticleEmitter cirticalSprk = null!;
+    [RequiredPartner]
+    public Material playerMat = null!;
+    [RequiredPartner]
+    public AnimationManager animMngr = null!;
     public float[] scaleSize = [3f, 1f];
     public float[] qteRange = [0.1f, 0.15f];
     public float[] flashLength = [0.05f, 0.05f];
@@ -32,11 +37,6 @@ public sealed class QTERing : Component
 
     protected override void Start()
     {
-        Needs(sr);
-        Needs(criticalPrtcl);
-        Needs(cirticalSprk);
-        Needs(playerMat);
-        Needs(animMngr);
 
         GameObject.SetActive(false);
         SetScale(scaleSize[0]);
@@ -89,8 +89,8 @@ public sealed class QTERing : Component
                 animMngr.StartSequence(animMngr.Flash(playerMat, color, flashLength[0], flashLength[1], 1));
             }
 
-            criticalPrtcl?.Play();
-            cirticalSprk?.Play();
+            criticalPrtcl.Play();
+            cirticalSprk.Play();
         }
 
         isScaling = false;

@@ -99,7 +99,7 @@ public static class MenuContent
         var info = new SceneObject("DebugInfo");
         var debugInfo = info.AddComponent(new GetDebugInfo
         {
-            pc = w.Orb.GetComponent<PlayerControl>(),
+            pc = w.Orb.RequireComponent<PlayerControl>(),
             paused = overlay,
             debugMenu = debug.Root,
             cvc = w.Camera,
@@ -152,7 +152,7 @@ public static class MenuContent
         public required SceneObject? Lazer { get; init; }
         public required MeteorSpawn Spawner { get; init; }
         public required TimeManager TimeManager { get; init; }
-        public VirtualCamera? Camera { get; init; }
+        public required VirtualCamera Camera { get; init; }
 
         /// <summary>The backdrop's drifting shapes, which the debug menu can switch off to measure their cost.</summary>
         public SceneObject? Parallax { get; init; }

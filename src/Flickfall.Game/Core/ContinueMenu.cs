@@ -18,19 +18,26 @@ public sealed class ContinueMenu : Component
     public const float Countdown = 9f;
 
     /// <summary>The countdown's text; <see cref="Countdown"/> is its length in seconds.</summary>
-    public UiText? countdown;
+    [RequiredPartner]
+    public UiText countdown = null!;
     /// <summary>The revive button's text; <see cref="Revive"/> revives the run.</summary>
-    public UiText? revive;
-    public SceneObject? reviveButton;
-    public RestartScene? restartScene;
-    public GameManager? gm;
+    [RequiredPartner]
+    public UiText revive = null!;
+    [RequiredPartner]
+    public SceneObject reviveButton = null!;
+    [RequiredPartner]
+    public RestartScene restartScene = null!;
+    [RequiredPartner]
+    public GameManager gm = null!;
     public SaveManager? sm;
     public Color reviveColor = Color.White;
     /// <summary>The revive button's breathing.</summary>
-    public BreatheAnimation? ba;
+    [RequiredPartner]
+    public BreatheAnimation ba = null!;
 
     /// <summary>The seconds left as a bar under the countdown.</summary>
-    public IndicatorBar? bar;
+    [RequiredPartner]
+    public IndicatorBar bar = null!;
     public float counter;
 
     private int shownSeconds = int.MinValue;
@@ -41,25 +48,18 @@ public sealed class ContinueMenu : Component
         sm = Host.Scenes.Find(SaveManager.ObjectName)?.GetComponent<SaveManager>();
         sm?.CheckAndRefill();
         counter = Countdown;
-        bar?.SetMaxValue((int)Countdown);
+        bar.SetMaxValue((int)Countdown);
         if (ba != null)
         {
             ba.breatheColors[0] = reviveColor;
         }
 
-        reviveButton?.SetActive(true);
+        reviveButton.SetActive(true);
         if (revive != null)
         {
             revive.SetText(ContinueMenu.ReviveLabel);
         }
-        Needs(countdown);
-        Needs(revive);
-        Needs(reviveButton);
-        Needs(restartScene);
-        Needs(gm);
         Needs(sm);
-        Needs(ba);
-        Needs(bar);
     }
 
     protected override void Tick()
@@ -70,32 +70,32 @@ public sealed class ContinueMenu : Component
         {
             shownSeconds = seconds;
             countdown.SetText("continue.countdown", new TextArg("seconds", seconds));
-            bar?.SetCurrent(seconds);
+            bar.SetCurrent(seconds);
         }
 
         if (counter <= 0 && !restarting)
         {
             restarting = true;
             Host.Log.Log("Timer reached. Restarting...");
-            restartScene?.Restart();
+            restartScene.Restart();
         }
     }
 
-    public void Revive() => gm?.Rebirth();
+    public void Revive() => gm.Rebirth();
 
     /// <summary>Takes a second off the countdown.</summary>
     public void SpeedUp() => counter -= 1f;
 
     public void BackToResult()
     {
-        gm?.BackToResult();
+        gm.BackToResult();
         counter = Countdown;
     }
 
     public void RestartNow()
     {
         Host.Log.Log("Restart scene triggered.");
-        restartScene?.Restart();
+        restartScene.Restart();
         AnalyticsManager.Of(Host)?.PlayerRestart();
     }
 }

@@ -17,23 +17,38 @@ public sealed class GameOverAnimation : Component
     /// <summary>Real seconds the near-frozen wait lasts before the results show.</summary>
     public const float ResultsDelay = 5f;
 
-    public SceneObject? sceneGray;
-    public SceneObject? lastLight;
-    public SceneObject? player;
-    public SceneObject? birthRing;
-    public DragIndicator? di;
-    public PlayerControl? pc;
-    public ParticleEmitter? birthPart;
-    public ParticleEmitter? deathPart;
-    public UiRect? ingameUI;
-    public CinemaCamController? ccc;
-    public SceneObject? pauseButton;
-    public SceneObject? enemyCounter;
-    public SceneObject? drag;
+    [RequiredPartner]
+
+    public SceneObject sceneGray = null!;
+    [RequiredPartner]
+    public SceneObject lastLight = null!;
+    [RequiredPartner]
+    public SceneObject player = null!;
+    [RequiredPartner]
+    public SceneObject birthRing = null!;
+    [RequiredPartner]
+    public DragIndicator di = null!;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
+    [RequiredPartner]
+    public ParticleEmitter birthPart = null!;
+    [RequiredPartner]
+    public ParticleEmitter deathPart = null!;
+    [RequiredPartner]
+    public UiRect ingameUI = null!;
+    [RequiredPartner]
+    public CinemaCamController ccc = null!;
+    [RequiredPartner]
+    public SceneObject pauseButton = null!;
+    [RequiredPartner]
+    public SceneObject enemyCounter = null!;
+    [RequiredPartner]
+    public SceneObject drag = null!;
     public bgBrightness? bg;
 
     /// <summary>The flash and caption at the base that say why the run ended.</summary>
-    public BaseHitAlarm? baseHit;
+    [RequiredPartner]
+    public BaseHitAlarm baseHit = null!;
     public GameManager? gm;
     public float t;
     /// <summary>The orb is dead: the death has played.</summary>
@@ -51,20 +66,6 @@ public sealed class GameOverAnimation : Component
         ded = false;
         executed = false;
         gm = GetComponent<GameManager>();
-        Needs(sceneGray);
-        Needs(lastLight);
-        Needs(player);
-        Needs(birthRing);
-        Needs(di);
-        Needs(pc);
-        Needs(birthPart);
-        Needs(deathPart);
-        Needs(ingameUI);
-        Needs(ccc);
-        Needs(pauseButton);
-        Needs(enemyCounter);
-        Needs(drag);
-        Needs(baseHit);
         Needs(gm);
     }
 
@@ -76,7 +77,7 @@ public sealed class GameOverAnimation : Component
             return;
         }
 
-        baseHit?.Show();
+        baseHit.Show();
 
         // The physics step follows the slow-motion too: the field drifts smoothly behind the grey, and a death
         // while the finger had slowed time leaves no short step behind for the revive's return to normal time.
@@ -91,18 +92,18 @@ public sealed class GameOverAnimation : Component
             pc.Enabled = false;
         }
 
-        ccc?.FocusHQ(1f);
+        ccc.FocusHQ(1f);
         Host.Sound.PostEvent(SoundNames.Defeated, GameObject);
-        deathPart?.Play();
+        deathPart.Play();
         if (ingameUI != null)
         {
             ingameUI.AnchoredPosition = MessengerHolder.HiddenInterface;
         }
 
-        enemyCounter?.SetActive(false);
+        enemyCounter.SetActive(false);
         ded = true;
-        pauseButton?.SetActive(false);
-        drag?.SetActive(false);
+        pauseButton.SetActive(false);
+        drag.SetActive(false);
 
         // A death during a rebirth: the rebirth must not bring time and control back in the middle of it.
         StopSequence(rebirthSequence);
@@ -111,18 +112,15 @@ public sealed class GameOverAnimation : Component
 
     private IEnumerator<Wait> FlashSequence()
     {
-        lastLight?.SetActive(!Host.Settings.ReduceFlashing);
+        lastLight.SetActive(!Host.Settings.ReduceFlashing);
         Host.Sound.PostEvent(SoundNames.LastLight, GameObject);
         yield return Wait.Seconds(0.05f);
-        sceneGray?.SetActive(true);
-        lastLight?.SetActive(false);
-        if (birthPart != null && player != null)
-        {
-            birthPart.GameObject.Position = player.Position;
-            birthPart.Play();
-        }
+        sceneGray.SetActive(true);
+        lastLight.SetActive(false);
+        birthPart.GameObject.Position = player.Position;
+        birthPart.Play();
 
-        player?.SetActive(false);
+        player.SetActive(false);
         yield return Wait.Seconds(0.05f);
         TimeManager.SetTimeScale(Host.Time, 0.02f);
         t = ResultsDelay;
@@ -154,25 +152,25 @@ public sealed class GameOverAnimation : Component
     /// <summary>Begins the rebirth: the orb reappears where it vanished and control returns after a moment.</summary>
     public void Rebirth()
     {
-        ccc?.NormalMode(0f);
-        baseHit?.Hide();
+        ccc.NormalMode(0f);
+        baseHit.Hide();
         t = 0;
         ded = false;
         executed = false;
         if (di == null || !di.isRecording)
         {
-            pauseButton?.SetActive(true);
-            drag?.SetActive(true);
+            pauseButton.SetActive(true);
+            drag.SetActive(true);
             if (ingameUI != null)
             {
                 ingameUI.AnchoredPosition = Vector2.Zero;
             }
 
-            enemyCounter?.SetActive(true);
+            enemyCounter.SetActive(true);
         }
 
-        deathPart?.Stop();
-        sceneGray?.SetActive(false);
+        deathPart.Stop();
+        sceneGray.SetActive(false);
         if (bg != null)
         {
             bg.brightness = 0f;
@@ -185,8 +183,8 @@ public sealed class GameOverAnimation : Component
     private IEnumerator<Wait> RebirthSequence()
     {
         TimeManager.SetTimeScale(Host.Time, 0.1f);
-        player?.SetActive(true);
-        birthRing?.SetActive(true);
+        player.SetActive(true);
+        birthRing.SetActive(true);
         yield return Wait.Seconds(0.2f);
         TimeManager.SetTimeScale(Host.Time, 1f);
         if (pc != null)

@@ -7,7 +7,8 @@ namespace Flickfall.Game.Core;
 /// <summary>The best score so far, shown in the home state: the number a new run sets out to beat.</summary>
 public sealed class HomeHighScore : Component
 {
-    public UiText? text;
+    [RequiredPartner]
+    public UiText text = null!;
 
     protected override void Start()
     {
@@ -15,6 +16,5 @@ public sealed class HomeHighScore : Component
         {
             text.Text = GameManager.FormatScore(SaveManager.Find(Host.Scenes)?.highScore ?? 0);
         }
-        Needs(text);
     }
 }

@@ -22,23 +22,36 @@ public sealed class MessengerHolder : Component
     /// <summary>Where the in-game interface waits below the screen.</summary>
     public static readonly Vector2 HiddenInterface = new(0, -500);
 
-    public SceneObject? meteorSpawn;
+    [RequiredPartner]
+
+    public SceneObject meteorSpawn = null!;
     /// <summary>The orb's style system.</summary>
-    public StyleSystem? ss;
+    [RequiredPartner]
+    public StyleSystem ss = null!;
     /// <summary>The coin manager (here <c>cm</c> is not a camera).</summary>
-    public CoinManager? cm;
+    [RequiredPartner]
+    public CoinManager cm = null!;
     /// <summary>The aim line under the finger.</summary>
-    public DragIndicator? di;
+    [RequiredPartner]
+    public DragIndicator di = null!;
     /// <summary>The messenger meteor whose strike opens the battle.</summary>
-    public MeteorMessenger? mm;
+    [RequiredPartner]
+    public MeteorMessenger mm = null!;
     /// <summary>The power-up manager.</summary>
-    public ArcadePowerManager? apm;
-    public SceneObject? enemyCounter;
-    public SceneObject? protectText;
-    public SceneObject? pauseButton;
-    public CinemaCamController? ccc;
-    public UiRect? ingameUI;
-    public Light2D? globalLight;
+    [RequiredPartner]
+    public ArcadePowerManager apm = null!;
+    [RequiredPartner]
+    public SceneObject enemyCounter = null!;
+    [RequiredPartner]
+    public SceneObject protectText = null!;
+    [RequiredPartner]
+    public SceneObject pauseButton = null!;
+    [RequiredPartner]
+    public CinemaCamController ccc = null!;
+    [RequiredPartner]
+    public UiRect ingameUI = null!;
+    [RequiredPartner]
+    public Light2D globalLight = null!;
 
     /// <summary>The home state's hint for a new player; removed when the battle starts.</summary>
     public SceneObject? homeHint;
@@ -54,18 +67,6 @@ public sealed class MessengerHolder : Component
 
     protected override void Start()
     {
-        Needs(meteorSpawn);
-        Needs(ss);
-        Needs(cm);
-        Needs(di);
-        Needs(mm);
-        Needs(apm);
-        Needs(enemyCounter);
-        Needs(protectText);
-        Needs(pauseButton);
-        Needs(ccc);
-        Needs(ingameUI);
-        Needs(globalLight);
 
         t = 0;
         isBattle = false;
@@ -78,8 +79,8 @@ public sealed class MessengerHolder : Component
             ingameUI.AnchoredPosition = HiddenInterface;
         }
 
-        enemyCounter?.SetActive(false);
-        protectText?.SetActive(false);
+        enemyCounter.SetActive(false);
+        protectText.SetActive(false);
     }
 
     /// <summary>Sets tutorial mode on the style system and the messenger.</summary>
@@ -110,7 +111,7 @@ public sealed class MessengerHolder : Component
         }
 
         SetIsTutorial(false);
-        meteorSpawn?.SetActive(true);
+        meteorSpawn.SetActive(true);
         if (homeHint != null)
         {
             homeHint.Destroy();
@@ -127,9 +128,9 @@ public sealed class MessengerHolder : Component
         }
         else
         {
-            enemyCounter?.SetActive(true);
-            pauseButton?.SetActive(true);
-            ss?.UpdateCounter();
+            enemyCounter.SetActive(true);
+            pauseButton.SetActive(true);
+            ss.UpdateCounter();
             if (ingameUI != null)
             {
                 ingameUI.AnchoredPosition = Vector2.Zero;
@@ -149,12 +150,12 @@ public sealed class MessengerHolder : Component
 
     private IEnumerator<Wait> Objective()
     {
-        protectText?.SetActive(true);
-        ccc?.FocusHQ(0.3f);
+        protectText.SetActive(true);
+        ccc.FocusHQ(0.3f);
         yield return Wait.Seconds(0.8f);
-        ccc?.NormalMode(0.8f);
+        ccc.NormalMode(0.8f);
         yield return Wait.Seconds(1.5f);
-        protectText?.SetActive(false);
+        protectText.SetActive(false);
     }
 
     protected override void Tick()

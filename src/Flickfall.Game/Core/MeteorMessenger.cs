@@ -14,7 +14,8 @@ namespace Flickfall.Game.Core;
 public sealed class MeteorMessenger : Component
 {
     public SceneObject? vortex;
-    public MessengerHolder? mh;
+    [RequiredPartner]
+    public MessengerHolder mh = null!;
     public bool isTutorial;
 
     private RigidBody? body;
@@ -22,7 +23,6 @@ public sealed class MeteorMessenger : Component
     protected override void Start()
     {
         Needs(vortex);
-        Needs(mh);
         body = GetComponent<RigidBody>();
     }
 
@@ -52,10 +52,10 @@ public sealed class MeteorMessenger : Component
             vortex = null;
         }
 
-        mh?.strikeHint?.SetActive(false);
+        mh.strikeHint?.SetActive(false);
         if (!isTutorial)
         {
-            mh?.StartBattle();
+            mh.StartBattle();
         }
     }
 }

@@ -20,8 +20,11 @@ public sealed class ScoreCounter : Component
     public const float PulseScale = 0.35f;
     public const float PulseFade = 3f;
 
-    public GameManager? gm;
-    public UiText? text;
+    [RequiredPartner]
+
+    public GameManager gm = null!;
+    [RequiredPartner]
+    public UiText text = null!;
 
     /// <summary>The number shown, which trails the real score while it counts up.</summary>
     public int shown;
@@ -31,10 +34,8 @@ public sealed class ScoreCounter : Component
 
     protected override void Start()
     {
-        Needs(gm);
-        Needs(text);
 
-        shown = lastTarget = gm?.bumpScore ?? 0;
+        shown = lastTarget = gm.bumpScore;
         pulse = 0;
         Write();
     }
@@ -71,5 +72,5 @@ public sealed class ScoreCounter : Component
     }
 
     // Shown as a number, not a string: counting up every frame builds none.
-    private void Write() => text?.SetNumber(shown, GameManager.ScoreDigits);
+    private void Write() => text.SetNumber(shown, GameManager.ScoreDigits);
 }

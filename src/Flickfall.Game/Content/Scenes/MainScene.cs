@@ -63,7 +63,7 @@ public static class MainScene
         var refObj = new SceneObject(RefManager.ObjectName, RefManager.Tag);
         var refManager = refObj.AddComponent(new RefManager { hq = ArenaTuning.HqPosition, bg = presentation.Background });
         scenes.Add(refObj);
-        CoinContent.Build(scenes, ms, refManager);
+        var coins = CoinContent.Build(scenes, ms, refManager);
 
         var skillObj = new SceneObject(SkillManager.ObjectName, SkillManager.Tag);
         var skillManager = skillObj.AddComponent(new SkillManager());
@@ -114,7 +114,7 @@ public static class MainScene
             GameManager = gm,
             Restart = restart,
             Hud = hud,
-            Coins = refManager.coinMngr,
+            Coins = coins,
             Registry = refManager,
             Camera = presentation.Camera,
             Background = presentation.Background,
@@ -145,7 +145,7 @@ public static class MainScene
                 TimeManager = pc.tm!,
                 MenuControl = pause.MenuControl,
                 PauseButton = pause.PauseButton.GameObject,
-                Coins = refManager.coinMngr,
+                Coins = coins,
                 Background = presentation.Background,
                 PracticeMeteor = meteorTemplates.Regular,
             }).Checker;

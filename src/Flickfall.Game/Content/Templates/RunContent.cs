@@ -21,11 +21,11 @@ public static class RunContent
         public required GameManager GameManager { get; init; }
         public required RestartScene Restart { get; init; }
         public required HudContent Hud { get; init; }
-        public Abilities.CoinManager? Coins { get; init; }
+        public required Abilities.CoinManager Coins { get; init; }
         public RefManager? Registry { get; init; }
-        public CinemaCamController? Camera { get; init; }
+        public required CinemaCamController Camera { get; init; }
         public required bgBrightness Background { get; init; }
-        public Light2D? GlobalLight { get; init; }
+        public required Light2D GlobalLight { get; init; }
     }
 
     /// <summary>Adds time control, the home state, the aim display, the death and the continue menu, and wires them.</summary>

@@ -29,8 +29,8 @@ public static class TutorialContent
         public required TimeManager TimeManager { get; init; }
         public required MenuControl MenuControl { get; init; }
         public required SceneObject PauseButton { get; init; }
-        public required CoinManager? Coins { get; init; }
-        public required bgBrightness? Background { get; init; }
+        public required CoinManager Coins { get; init; }
+        public required bgBrightness Background { get; init; }
         public required Template PracticeMeteor { get; init; }
     }
 

@@ -35,33 +35,48 @@ public sealed class TutorialChecker : Component
 
     public float flickReadWait = 0.5f;
     /// <summary>The time manager.</summary>
-    public TimeManager? tm;
-    public PlayerControl? pc;
-    public StyleSystem? ss;
-    public bgBrightness? bg;
+    [RequiredPartner]
+    public TimeManager tm = null!;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
+    [RequiredPartner]
+    public StyleSystem ss = null!;
+    [RequiredPartner]
+    public bgBrightness bg = null!;
     public LookForward? lf;
-    public TutorialSpawnV2? ts;
-    public MessengerHolder? mh;
+    [RequiredPartner]
+    public TutorialSpawnV2 ts = null!;
+    [RequiredPartner]
+    public MessengerHolder mh = null!;
     public SceneObject? pauseButton;
-    public SceneObject? tutorials;
+    [RequiredPartner]
+    public SceneObject tutorials = null!;
     public SceneObject? messenger;
-    public SceneObject? tutShield;
+    [RequiredPartner]
+    public SceneObject tutShield = null!;
     public float tutSpawnGap = 1.2f;
-    public CoinManager? coinMngr;
-    public TextGetter? textGetter;
-    public UiText? tutText;
-    public VideoPlayer? vPlayer;
+    [RequiredPartner]
+    public CoinManager coinMngr = null!;
+    [RequiredPartner]
+    public TextGetter textGetter = null!;
+    [RequiredPartner]
+    public UiText tutText = null!;
+    [RequiredPartner]
+    public VideoPlayer vPlayer = null!;
     public string[] vClips = [];
-    public UiText? missionText;
+    [RequiredPartner]
+    public UiText missionText = null!;
     public string[] missionDes = [];
 
     // The device whose words the shown page is in.
     private InputDevice pageDevice;
-    public MenuControl? mc;
+    [RequiredPartner]
+    public MenuControl mc = null!;
     public ParticleEmitter? birth;
 
     /// <summary>The page's "tap to continue" line, shown once a lift may close the page.</summary>
-    public SceneObject? continueHint;
+    [RequiredPartner]
+    public SceneObject continueHint = null!;
 
     public bool purge;
     public TutorialSaves tutSav = new();
@@ -117,38 +132,23 @@ public sealed class TutorialChecker : Component
 
     protected override void Start()
     {
-        Needs(tm);
-        Needs(pc);
-        Needs(ss);
-        Needs(bg);
-        Needs(ts);
-        Needs(mh);
-        Needs(tutorials);
-        Needs(tutShield);
-        Needs(coinMngr);
-        Needs(textGetter);
-        Needs(tutText);
-        Needs(vPlayer);
-        Needs(missionText);
-        Needs(continueHint);
-        Needs(mc);
         inProg = false;
         timerOn = false;
         isSingle = false;
         spawnNum = 0;
-        tutorials?.SetActive(false);
-        tutShield?.SetActive(false);
+        tutorials.SetActive(false);
+        tutShield.SetActive(false);
         SetMission("", Color.White);
         if (tutSav.flick && tutSav.slow && tutSav.fortify)
         {
             birth?.Play();
-            mh?.SetIsTutorial(false);
+            mh.SetIsTutorial(false);
         }
         else
         {
             // With only the fortify lesson left, the messenger starts the battle as in any run; the lesson
             // waits for it. Tutorial mode would leave nothing that starts the battle.
-            mh?.SetIsTutorial(!(tutSav.flick && tutSav.slow));
+            mh.SetIsTutorial(!(tutSav.flick && tutSav.slow));
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class TutorialChecker : Component
                     isSingle = false;
                 }
 
-                continueHint?.SetActive(true);
+                continueHint.SetActive(true);
                 updateTimerCallBack?.Invoke();
             }
         }
@@ -201,7 +201,7 @@ public sealed class TutorialChecker : Component
     /// <summary>Replaces the stored tutorial progress by a new one that keeps the current sound settings.</summary>
     public void ResetTutorial()
     {
-        var toggles = mc?.menuToggles ?? SaveSystem.LoadPlayerPref(SaveContext.Of(Host))?.menuToggles;
+        var toggles = mc.menuToggles ?? SaveSystem.LoadPlayerPref(SaveContext.Of(Host))?.menuToggles;
         tutSav = new TutorialSaves { musicOn = toggles?.music ?? false, sfxOn = toggles?.sfx ?? false };
         SaveTutorialProgress();
     }
@@ -222,7 +222,7 @@ public sealed class TutorialChecker : Component
         timer = wait;
         isSingle = single;
         timerOn = true;
-        continueHint?.SetActive(false);
+        continueHint.SetActive(false);
     }
 
     private void OpenPage(int p)
@@ -242,7 +242,7 @@ public sealed class TutorialChecker : Component
 
         SetControl(false);
         tutIndex = p;
-        tutorials?.SetActive(true);
+        tutorials.SetActive(true);
         pauseButton?.SetActive(false);
         ShowPage(p);
     }
@@ -273,8 +273,8 @@ public sealed class TutorialChecker : Component
     private void EndPage(int p)
     {
         ShownPage = -1;
-        tutorials?.SetActive(false);
-        vPlayer?.Stop();
+        tutorials.SetActive(false);
+        vPlayer.Stop();
         pauseButton?.SetActive(true);
         if (p > 1)
         {
@@ -299,16 +299,10 @@ public sealed class TutorialChecker : Component
             bg.frozen = false;
         }
 
-        tm?.Release();
+        tm.Release();
     }
 
-    private void SetControl(bool on)
-    {
-        if (pc != null)
-        {
-            pc.Enabled = on;
-        }
-    }
+    private void SetControl(bool on) => pc.Enabled = on;
 
     private bool Lifted => Host.Input.PointerWentUp;
 
@@ -328,7 +322,7 @@ public sealed class TutorialChecker : Component
     private void FlickDrag()
     {
         SetControl(true);
-        var length = pc?.GetFlickLength() ?? 0f;
+        var length = pc.GetFlickLength();
         var pct = (int)Math.Clamp(MathF.Round(length * 100f / FlickGoal, MidpointRounding.ToEven), 0f, 100f);
         if (pct != shownPercent)
         {
@@ -343,10 +337,10 @@ public sealed class TutorialChecker : Component
             {
                 lf?.TutorialHold(false);
                 flickCounter += Host.Time.UnscaledDeltaTime;
-                if (flickCounter >= flickReadWait && pc != null)
+                if (flickCounter >= flickReadWait)
                 {
                     var direction = pc.GetFlickDirection();
-                    mc?.SetFlick(direction);
+                    mc.SetFlick(direction);
                     flickSet = true;
                     AnalyticsManager.Of(Host)?.TrackInitialFlick(direction);
                 }
@@ -366,7 +360,7 @@ public sealed class TutorialChecker : Component
         {
             // Time stands still through the lesson: a flick that completes nothing would otherwise wait in the
             // orb and add itself to the one that does.
-            pc?.GetComponent<RigidBody>()?.ClearForces();
+            pc.GetComponent<RigidBody>()?.ClearForces();
             return;
         }
 
@@ -387,7 +381,7 @@ public sealed class TutorialChecker : Component
         }
 
         OpenPage(1);
-        tutShield?.SetActive(true);
+        tutShield.SetActive(true);
         if (ss != null && !ss.OnMeteorHit.Contains(countHit))
         {
             ss.OnMeteorHit.Add(countHit);
@@ -413,7 +407,7 @@ public sealed class TutorialChecker : Component
     private void Launch()
     {
         var wait = tutSpawnGap;
-        if (pc != null && !pc.Enabled)
+        if (!pc.Enabled)
         {
             pc.Enabled = true;
             wait = 0f;
@@ -424,12 +418,12 @@ public sealed class TutorialChecker : Component
 
     private void LaunchAndCount()
     {
-        ts?.PreciseSpawn((spawnNum * 45f) - 45f);
+        ts.PreciseSpawn((spawnNum * 45f) - 45f);
         spawnNum = spawnNum >= 2 ? 0 : spawnNum + 1;
         if (destroyCounter >= slowMissionNum)
         {
             isSpawning = false;
-            ss?.OnMeteorHit.Remove(countHit);
+            ss.OnMeteorHit.Remove(countHit);
             EndSlowLesson();
             return;
         }
@@ -442,9 +436,9 @@ public sealed class TutorialChecker : Component
         tutSav.slow = true;
         SaveTutorialProgress();
         OnMissionComplete = startBattle;
-        ss?.UpdateCounter();
+        ss.UpdateCounter();
         StartSequence(MissionCompleteDisplay());
-        tutShield?.SetActive(false);
+        tutShield.SetActive(false);
         var meteors = new List<SceneObject>();
         Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
         foreach (var meteor in meteors)
@@ -460,7 +454,7 @@ public sealed class TutorialChecker : Component
         AnalyticsManager.Of(Host)?.TutorialProgression(1);
     }
 
-    private void StartBattle() => mh?.StartBattle();
+    private void StartBattle() => mh.StartBattle();
 
     private void CountHit()
     {

@@ -7,19 +7,19 @@ namespace Flickfall.Game.Tutorial;
 /// <summary>Launches the practice meteors of the hold-to-slow lesson from a given angle straight at the base.</summary>
 public sealed class TutorialSpawnV2 : Component
 {
-    public Template? meteorSpd;
+    [RequiredPartner]
+    public Template meteorSpd = null!;
 
     /// <summary>The launch point, a child of this object one unit up, so the object's scale sets its distance.</summary>
-    public SceneObject? spawnPoint;
-    public SceneObject? playerHQ;
+    [RequiredPartner]
+    public SceneObject spawnPoint = null!;
+    [RequiredPartner]
+    public SceneObject playerHQ = null!;
     public float tutSpd = 4f;
     public float spawnRadius = 12f;
 
     protected override void Start()
     {
-        Needs(meteorSpd);
-        Needs(spawnPoint);
-        Needs(playerHQ);
     }
 
     /// <summary>Launches one practice meteor from <paramref name="angle"/> degrees (0 straight above the base).</summary>

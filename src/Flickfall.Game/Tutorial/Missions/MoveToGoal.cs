@@ -13,12 +13,18 @@ public sealed class MoveToGoal : TutorialMission
     public const string LinePrefix = "mission.line.move";
     public const int Goals = 3;
 
-    public SceneObject? moveTo1;
-    public SceneObject? moveTo2;
-    public SceneObject? moveTo3;
-    public RigidBody? playerRB;
+    [RequiredPartner]
+
+    public SceneObject moveTo1 = null!;
+    [RequiredPartner]
+    public SceneObject moveTo2 = null!;
+    [RequiredPartner]
+    public SceneObject moveTo3 = null!;
+    [RequiredPartner]
+    public RigidBody playerRB = null!;
     public SceneObject? tapIcon;
-    public SceneObject? moveToDes;
+    [RequiredPartner]
+    public SceneObject moveToDes = null!;
 
     /// <summary>Destinations reached.</summary>
     public int goalNo;
@@ -29,11 +35,6 @@ public sealed class MoveToGoal : TutorialMission
     protected override void Start()
     {
         base.Start();
-        Needs(moveTo1);
-        Needs(moveTo2);
-        Needs(moveTo3);
-        Needs(playerRB);
-        Needs(moveToDes);
         Show(moveTo1, false);
         Show(moveTo2, false);
         Show(moveTo3, false);

@@ -14,13 +14,16 @@ namespace Flickfall.Game.Tutorial;
 /// </summary>
 public abstract class TutorialMission : Component
 {
-    public TutorialProgress? tp;
+    [RequiredPartner]
+    public TutorialProgress tp = null!;
 
     /// <summary>The mission line's object; its text is the mission line.</summary>
-    public SceneObject? missionBoard;
+    [RequiredPartner]
+    public SceneObject missionBoard = null!;
 
     /// <summary>The dark backdrop behind the tip pages.</summary>
-    public UiImage? tutBG;
+    [RequiredPartner]
+    public UiImage tutBG = null!;
 
     public Color lineColor = Color.White;
     public Color doneColor = Color.FromHex(0x5CFF8A);
@@ -35,12 +38,9 @@ public abstract class TutorialMission : Component
 
     protected override void Start()
     {
-        Needs(tp);
-        Needs(missionBoard);
-        Needs(tutBG);
         finishing = false;
         shownPrefix = null;
-        missionText = missionBoard?.GetComponent<UiText>() ?? missionBoard?.GetComponentInChildren<UiText>();
+        missionText = missionBoard.GetComponent<UiText>() ?? missionBoard.GetComponentInChildren<UiText>();
     }
 
     protected void SetBackdrop(bool on)
@@ -160,7 +160,7 @@ public abstract class TutorialMission : Component
             shownPrefix = null;
         }
 
-        tp?.NextMission();
+        tp.NextMission();
         GameObject.SetActive(false);
     }
 

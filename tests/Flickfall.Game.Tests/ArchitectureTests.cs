@@ -30,6 +30,29 @@ public partial class ArchitectureTests
     }
 
     [Fact]
+    public void Every_use_the_map_allows_is_one_the_code_makes()
+    {
+        var map = ReadMap(Path.Combine(AppContext.BaseDirectory, "architecture.md"));
+        var uses = FolderReferences.Find(typeof(GameManager).Assembly, Root);
+        var unused = new List<string>();
+        foreach (var (from, allowed) in map)
+        {
+            foreach (var (to, types) in allowed)
+            {
+                var made = uses.Where(u => u.From == from && u.To == to).Select(u => u.ToType).ToHashSet();
+                if (made.Count == 0)
+                {
+                    unused.Add($"{from}/ may use {to}/, but nothing there does");
+                }
+
+                unused.AddRange((types ?? []).Where(t => !made.Contains(t)).Select(t => $"{from}/ may use {to}/{t}, but nothing there does"));
+            }
+        }
+
+        Assert.True(unused.Count == 0, string.Join("\n", unused));
+    }
+
+    [Fact]
     public void The_reader_sees_uses_in_signatures_and_method_bodies()
     {
         var uses = FolderReferences.Find(typeof(GameManager).Assembly, Root);

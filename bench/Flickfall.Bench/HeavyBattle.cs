@@ -234,12 +234,16 @@ internal sealed class HeavyBattle
         var ms = spawnerObj.RequireComponent<MeteorSpawn>();
 
         // Out of play: the orb waits outside the meteors' paths, and a meteor that reaches the base is
-        // removed there without ending the run (the style system has no game manager to end it).
+        // removed there without ending the run: the style system's game manager is a stand-in on an inactive
+        // object, never started, with no game-over sequence, saves or spawner to reach.
         var orb = host.Scenes.FindWithTag(PlayerControl.Tag)!;
         orb.Position = new Vector2(-20f, -12f);
         // Nor does it touch anything there: an ability star pushed out of the crowd would stop time.
         orb.RequireComponent<CircleCollider>().Enabled = false;
-        orb.RequireComponent<StyleSystem>().gm = null;
+        var standIn = new SceneObject("GameManager (stand-in)");
+        standIn.SetActive(false);
+        orb.RequireComponent<StyleSystem>().gm = standIn.AddComponent(new GameManager());
+        host.Scenes.Add(standIn);
 
         // Goo meteors of the higher levels end a run through the game manager they find by name; out of play
         // here, they find none.

@@ -45,14 +45,20 @@ public class StyleSystem : Component
 
     public float queTimer;
     public float lateVel;
-    public GameManager? gm;
-    public MeteorSpawn? ms;
-    public ComboFX? comboFX;
-    public StyleUIMagnager? styleMngr;
-    public ProgressMeter? progMeter;
+    [RequiredPartner]
+    public GameManager gm = null!;
+    [RequiredPartner]
+    public MeteorSpawn ms = null!;
+    [RequiredPartner]
+    public ComboFX comboFX = null!;
+    [RequiredPartner]
+    public StyleUIMagnager styleMngr = null!;
+    [RequiredPartner]
+    public ProgressMeter progMeter = null!;
 
     /// <summary>The combo explosion, set off at the orb by the first meteor hit once the gauge is charged.</summary>
-    public Template? comboExp;
+    [RequiredPartner]
+    public Template comboExp = null!;
 
     private RigidBody? rb;
 
@@ -118,12 +124,6 @@ public class StyleSystem : Component
             ms.EnemyCountChanged += UpdateCounter;
             ms.Award += DisplayText;
         }
-        Needs(gm);
-        Needs(ms);
-        Needs(comboFX);
-        Needs(styleMngr);
-        Needs(progMeter);
-        Needs(comboExp);
     }
 
     // The meteor's own record of its bump: a blank award that scores a point.
@@ -153,10 +153,10 @@ public class StyleSystem : Component
         comboScore += score;
 
         // The floating text shows what the score really gained (nothing but a lucky point while the boss is out).
-        var earned = gm != null ? gm.BumpScore(pts) : pts;
+        var earned = gm.BumpScore(pts);
         textQue.Add(new TextQue(style, earned, Tier(earned)));
         var heat = (int)MathF.Floor((float)Math.Pow(m, 5) * pts);
-        gm?.AddHeat(heat);
+        gm.AddHeat(heat);
         RaiseScoreChanged();
     }
 
@@ -173,13 +173,10 @@ public class StyleSystem : Component
 
     private void MeteorContact(in Contact contact, SceneObject meteor)
     {
-        comboFX?.Impact(meteor.Position - GameObject.Position, rb?.Velocity.Length() ?? 0f);
+        comboFX.Impact(meteor.Position - GameObject.Position, rb?.Velocity.Length() ?? 0f);
         if (comboCharged)
         {
-            if (comboExp != null)
-            {
-                Host.Scenes.Instantiate(comboExp, GameObject.Position);
-            }
+            Host.Scenes.Instantiate(comboExp, GameObject.Position);
 
             comboCharged = false;
             waitForResponse = true;
@@ -211,7 +208,7 @@ public class StyleSystem : Component
         combo++;
         comboTimer = ComboTimer;
         DisplayText(Host.Texts.Format("award.combo", new TextArg("combo", combo), new TextArg("multiplier", FormatMultiplier(ComboMultiplier))), 0);
-        if (raiseMaxCombo && gm != null && combo > gm.maxCombo)
+        if (raiseMaxCombo && combo > gm.maxCombo)
         {
             gm.maxCombo = combo;
         }
@@ -299,7 +296,7 @@ public class StyleSystem : Component
         var entry = textQue[0];
         if (entry.score > 0)
         {
-            styleMngr?.SpawnText(entry, entry.colorIndex);
+            styleMngr.SpawnText(entry, entry.colorIndex);
         }
 
         textQue.RemoveAt(0);
@@ -321,14 +318,14 @@ public class StyleSystem : Component
         awards.DropEpicSave();
         if (!IsFortified())
         {
-            gm?.GameOver();
+            gm.GameOver();
             return;
         }
 
-        ms?.Deescalate();
+        ms.Deescalate();
         isBreak = true;
         isCombo = false;
-        progMeter?.ComboBroken();
+        progMeter.ComboBroken();
         comboScore = 0;
         RaiseScoreChanged();
         display.ShowBreak();
@@ -387,14 +384,14 @@ public class StyleSystem : Component
         comboCharged = !waitForResponse && comboScore > total;
         var t = Math.Clamp((comboScore - (0.8f * total)) / (0.2f * total), 0f, 1f);
         display.ShowGauge(t * t * t, comboCharged);
-        progMeter?.SetComboSlider(comboScore < fortThreshold ? 0f : (comboScore - fortThreshold) / levelThreshold);
+        progMeter.SetComboSlider(comboScore < fortThreshold ? 0f : (comboScore - fortThreshold) / levelThreshold);
     }
 
     /// <summary>The fortify frame: the burn starts once the score reaches the fortify threshold.</summary>
     private void SetFrameBar(StyleSystem sender)
     {
         isBurn = comboScore >= fortThreshold;
-        progMeter?.CheckFrameAnim(comboScore / fortThreshold, comboScore >= fortThreshold);
+        progMeter.CheckFrameAnim(comboScore / fortThreshold, comboScore >= fortThreshold);
     }
 
     private bool IsFortified() => progMeter != null && progMeter.isFortified;

@@ -72,7 +72,10 @@ public sealed class StyleFixture : IDisposable
             awards = { floor = Floor, wall = Wall, HQ = Hq },
             gm = Gm,
             ms = Spawner,
+            comboExp = ComboContent.MegaBlast,
         });
+        Orb.AddChild(new SceneObject("PlayerOrb"));
+        Style.comboFX = ComboContent.AddOrbEffects(Orb, Gm, Hud.Root);
         Hud.ShowOn(Style);
         // No camera rig: the meter's camera controller is a stand-in with no cameras to blend.
         var camera = host.Scenes.Add(new SceneObject("CameraController")).AddComponent(new CinemaCamController());

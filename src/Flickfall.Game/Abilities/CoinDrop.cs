@@ -60,10 +60,7 @@ public sealed class CoinDrop : Component
         destination = new Vector2(hq.X + Host.Random.Range(-guidingRange, guidingRange), hq.Y);
         if (isPower)
         {
-            if (cc != null)
-            {
-                cc.Enabled = false;
-            }
+            cc.Enabled = false;
 
             guideDistance = PowerGuideDistance;
         }
@@ -72,11 +69,8 @@ public sealed class CoinDrop : Component
             // The zone card widens the atmosphere: its scale widens the reach with it.
             var atmosphere = Host.Scenes.Find(ZoneUP.AtmosphereName);
             guideDistance = CoinGuideDistance * (atmosphere?.LocalScale.Y ?? 1f);
-            if (rb != null)
-            {
-                rb.GravityScale = 1f;
-                rb.AddForce(new Vector2(startForce.X * Host.Random.Range(-1f, 1f), startForce.Y));
-            }
+            rb.GravityScale = 1f;
+            rb.AddForce(new Vector2(startForce.X * Host.Random.Range(-1f, 1f), startForce.Y));
         }
         Needs(refMngr);
     }
@@ -114,10 +108,7 @@ public sealed class CoinDrop : Component
 
             isAtmos = true;
             maxSpd *= AtmosphereSpeedFactor;
-            if (cc != null)
-            {
-                cc.Enabled = true;
-            }
+            cc.Enabled = true;
         }
 
         if (isGuided)
@@ -177,16 +168,10 @@ public sealed class CoinDrop : Component
     /// <summary>Freezes the coin where it is and hides it; the frozen rotation marks it as done.</summary>
     private void Stop()
     {
-        if (rb != null)
-        {
-            rb.FreezeRotation = true;
-            rb.Velocity = Vector2.Zero;
-            rb.GravityScale = 0f;
-        }
+        rb.FreezeRotation = true;
+        rb.Velocity = Vector2.Zero;
+        rb.GravityScale = 0f;
 
-        if (sr != null)
-        {
-            sr.Enabled = false;
-        }
+        sr.Enabled = false;
     }
 }

@@ -22,16 +22,12 @@ public sealed class CoinManager : Component
     // The boss pays through the spawner, which knows nothing of coins.
     protected override void OnCreate()
     {
-
-        if (ms != null)
-        {
-            ms.CoinsEarned += SpawnCoin;
-        }
+        ms.CoinsEarned += SpawnCoin;
     }
 
     public void SpawnCoin(int worth, Vector2 pos)
     {
-        if (coin == null || isTutorial || (ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS))
+        if (coin == null || isTutorial || (ms.currentPhase == MeteorSpawn.Phase.BOSS))
         {
             return;
         }

@@ -24,7 +24,6 @@ public sealed class FrostOrb : Component
     // Set up when first shown, before any touch of the physics step that shows it.
     protected override void OnFirstEnable()
     {
-
         SetLook(activeColor, trail: true);
         orbDown = false;
     }
@@ -62,14 +61,8 @@ public sealed class FrostOrb : Component
 
     private void SetLook(Color color, bool trail)
     {
-        if (sr != null)
-        {
-            sr.Color = color;
-        }
+        sr.Color = color;
 
-        if (tr != null)
-        {
-            tr.Emitting = trail;
-        }
+        tr.Emitting = trail;
     }
 }

@@ -73,7 +73,6 @@ public sealed class LastWind : Component
 
     protected override void Start()
     {
-
         isCD = false;
         timer = 0;
         isAlerted = false;
@@ -168,7 +167,7 @@ public sealed class LastWind : Component
             return;
         }
 
-        if (shCDSr != null && !shCDSr.Enabled)
+        if (!shCDSr.Enabled)
         {
             shCDSr.Enabled = true;
             SetEnabled(shSr, false);
@@ -176,25 +175,19 @@ public sealed class LastWind : Component
         }
 
         _lwCD += Host.Time.DeltaTime;
-        if (hqSr != null)
-        {
-            hqSr.Color = Color.Lerp(hqCDColor, Color.Black, PingPong((float)Host.Time.GameSeconds, PulsePeriod / 2f));
-        }
+        hqSr.Color = Color.Lerp(hqCDColor, Color.Black, PingPong((float)Host.Time.GameSeconds, PulsePeriod / 2f));
 
         particle.SetActive(false);
         if (_lwCD > lwCD)
         {
             isCD = false;
-            if (shCDSr != null && shCDSr.GameObject.ActiveInHierarchy)
+            if (shCDSr.GameObject.ActiveInHierarchy)
             {
                 shCDSr.Enabled = false;
                 SetEnabled(shSr, true);
             }
 
-            if (hqSr != null)
-            {
-                hqSr.Color = hqColor;
-            }
+            hqSr.Color = hqColor;
 
             particle.SetActive(true);
             particle_CD.SetActive(false);
@@ -228,10 +221,10 @@ public sealed class LastWind : Component
         inMeteors.RemoveAt(index);
     }
 
-    private bool HasControl() => pc != null && pc.IsActiveAndEnabled;
+    private bool HasControl() => pc.IsActiveAndEnabled;
 
     // A shield that is switched off or out of the run has no reach.
-    private bool IsShieldShown() => shSr != null && shSr.Enabled && shSr.GameObject.ActiveInHierarchy;
+    private bool IsShieldShown() => shSr.Enabled && shSr.GameObject.ActiveInHierarchy;
 
     private static float PingPong(float t, float length) => length <= 0f ? 0f : length - MathF.Abs((t % (2f * length)) - length);
 

@@ -55,26 +55,14 @@ public sealed class PowerCard : Component
     public void AssignCard(Ability selectedAbility)
     {
         ability = selectedAbility;
-        if (nameText != null)
-        {
-            nameText.SetText(selectedAbility.nameKey);
-        }
+        nameText.SetText(selectedAbility.nameKey);
 
-        if (descriptionText != null)
-        {
-            descriptionText.SetText(selectedAbility.descriptionKey);
-        }
+        descriptionText.SetText(selectedAbility.descriptionKey);
 
-        if (abilityImage != null)
-        {
-            abilityImage.Color = selectedAbility.imageColor;
-            abilityImage.Shape = selectedAbility.picture;
-            FitPicture(abilityImage, selectedAbility.picture);
-        }
+        abilityImage.Color = selectedAbility.imageColor;
+        abilityImage.Shape = selectedAbility.picture;
+        FitPicture(abilityImage, selectedAbility.picture);
 
-        if (abilityBG != null)
-        {
-            abilityBG.Color = selectedAbility.bgColor;
-        }
+        abilityBG.Color = selectedAbility.bgColor;
     }
 }

@@ -36,7 +36,6 @@ public sealed class PowerChoiceUI : Component
 
     protected override void OnEnable()
     {
-
         // The run stands still behind the panel, whoever opened it.
         TimeManager.SetTimeScale(Host.Time, 0f);
         shownFor = 0f;

@@ -36,7 +36,7 @@ public sealed class Shield : Component
     public SceneObject blast = null!;
 
     /// <summary>The shield is raised (its body collider on).</summary>
-    public bool IsUp => selfCol != null && selfCol.Enabled;
+    public bool IsUp => selfCol.Enabled;
 
     protected override void Start()
     {

@@ -111,11 +111,8 @@ public sealed class ComboFX : Component
     /// <summary>A burst from the orb towards the meteor it struck, bigger the faster the orb went.</summary>
     public void Impact(Vector2 impactPos, float spd)
     {
-        if (impactFX != null)
-        {
-            // Particles leave along the emitter's up axis: turn it to face the meteor.
-            impactFX.Rotation = VectorMath.LookRotation(impactPos);
-        }
+        // Particles leave along the emitter's up axis: turn it to face the meteor.
+        impactFX.Rotation = VectorMath.LookRotation(impactPos);
 
         impactBurst?.Emit(spd < spdThreshold[0] ? 5 : spd < spdThreshold[1] ? 10 : 15);
     }
@@ -130,9 +127,6 @@ public sealed class ComboFX : Component
         }
 
         comboLV = level;
-        if (comboBarImage != null)
-        {
-            comboBarImage.Color = comboColor[(int)level];
-        }
+        comboBarImage.Color = comboColor[(int)level];
     }
 }

@@ -19,7 +19,6 @@ public sealed class ComboFlame : Component
 
     protected override void Start()
     {
-
         for (var i = 0; i < comboParticle.Length; i++)
         {
             comboParticle[i]?.Stop();

@@ -43,15 +43,9 @@ public sealed class ComboStyleText : Component
     {
         initialColor = colour;
         t = lifespan;
-        if (text != null)
-        {
-            text.Color = colour;
-        }
+        text.Color = colour;
 
-        if (outline != null)
-        {
-            outline.Color = outline.Color with { A = outlineAlpha };
-        }
+        outline.Color = outline.Color with { A = outlineAlpha };
     }
 
     protected override void Tick()
@@ -66,16 +60,10 @@ public sealed class ComboStyleText : Component
         if (lifespan > 0)
         {
             var faded = (lifespan - t) / lifespan;
-            if (text != null)
-            {
-                // Straight alpha: fading the colour itself towards black would darken the text as it goes.
-                text.Color = Color.Lerp(initialColor, initialColor.WithAlpha(0f), faded);
-            }
+            // Straight alpha: fading the colour itself towards black would darken the text as it goes.
+            text.Color = Color.Lerp(initialColor, initialColor.WithAlpha(0f), faded);
 
-            if (outline != null)
-            {
-                outline.Color = outline.Color with { A = outlineAlpha * Math.Clamp(1f - faded, 0f, 1f) };
-            }
+            outline.Color = outline.Color with { A = outlineAlpha * Math.Clamp(1f - faded, 0f, 1f) };
         }
 
         t -= dt;

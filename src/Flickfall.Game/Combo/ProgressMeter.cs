@@ -83,15 +83,9 @@ public sealed class ProgressMeter : Component
 
     public void SetFrameSlider(float value)
     {
-        if (frameSlider != null)
-        {
-            frameSlider.Value = value;
-        }
+        frameSlider.Value = value;
 
-        if (frameSlider2 != null)
-        {
-            frameSlider2.Value = value;
-        }
+        frameSlider2.Value = value;
     }
 
     /// <summary>A fortified meter absorbs a meteor at the base.</summary>
@@ -117,10 +111,7 @@ public sealed class ProgressMeter : Component
 
         SetBroken(false);
         isBroken = false;
-        if (ss != null)
-        {
-            ss.isBreak = false;
-        }
+        ss.isBreak = false;
 
         CheckFrameAnim(0, isFortified);
     }
@@ -134,9 +125,6 @@ public sealed class ProgressMeter : Component
 
     private void SetCollider(bool on)
     {
-        if (cc != null)
-        {
-            cc.Enabled = on;
-        }
+        cc.Enabled = on;
     }
 }

@@ -117,13 +117,10 @@ public class StyleSystem : Component
         comboCharged = false;
         waitForResponse = false;
         rb = GetComponent<RigidBody>();
-        if (ms != null)
-        {
-            ms.MeteorStruck += MeteorStruck;
-            ms.MeteorReachedBase += MeteorReachedBase;
-            ms.EnemyCountChanged += UpdateCounter;
-            ms.Award += DisplayText;
-        }
+        ms.MeteorStruck += MeteorStruck;
+        ms.MeteorReachedBase += MeteorReachedBase;
+        ms.EnemyCountChanged += UpdateCounter;
+        ms.Award += DisplayText;
     }
 
     // The meteor's own record of its bump: a blank award that scores a point.
@@ -331,20 +328,14 @@ public class StyleSystem : Component
         display.ShowBreak();
         Host.Sound.PostEvent(SoundNames.ComboBreak, GameObject);
         Host.Sound.PostEvent(SoundNames.HitMeteorPinata, GameObject);
-        if (gm != null)
-        {
-            gm.breaks++;
-        }
+        gm.breaks++;
     }
 
     /// <summary>Counts one destroyed enemy: for the level, and toward the next power star where it died.</summary>
     public void EnemySlained(Vector2 senderPos)
     {
-        if (ms != null)
-        {
-            ms.enemiesRemain--;
-            display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
-        }
+        ms.enemiesRemain--;
+        display.ShowEnemies(Math.Max(ms.enemiesRemain, 0));
 
         EnemySlain?.Invoke(senderPos);
     }
@@ -352,10 +343,7 @@ public class StyleSystem : Component
     /// <summary>Rewrites the enemy counter from the spawner, even at 0 or below.</summary>
     public void UpdateCounter()
     {
-        if (ms != null)
-        {
-            display.ShowEnemies(ms.enemiesRemain);
-        }
+        display.ShowEnemies(ms.enemiesRemain);
     }
 
     /// <summary>Refills the combo window.</summary>
@@ -394,5 +382,5 @@ public class StyleSystem : Component
         progMeter.CheckFrameAnim(comboScore / fortThreshold, comboScore >= fortThreshold);
     }
 
-    private bool IsFortified() => progMeter != null && progMeter.isFortified;
+    private bool IsFortified() => progMeter.isFortified;
 }

@@ -49,16 +49,10 @@ public sealed class ContinueMenu : Component
         sm?.CheckAndRefill();
         counter = Countdown;
         bar.SetMaxValue((int)Countdown);
-        if (ba != null)
-        {
-            ba.breatheColors[0] = reviveColor;
-        }
+        ba.breatheColors[0] = reviveColor;
 
         reviveButton.SetActive(true);
-        if (revive != null)
-        {
-            revive.SetText(ContinueMenu.ReviveLabel);
-        }
+        revive.SetText(ContinueMenu.ReviveLabel);
         Needs(sm);
     }
 
@@ -66,7 +60,7 @@ public sealed class ContinueMenu : Component
     {
         counter -= Host.Time.UnscaledDeltaTime;
         var seconds = (int)MathF.Ceiling(counter);
-        if (countdown != null && seconds != shownSeconds)
+        if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
             countdown.SetText("continue.countdown", new TextArg("seconds", seconds));

@@ -87,18 +87,12 @@ public sealed class GameOverAnimation : Component
             bg.brightness = -0.5f;
         }
 
-        if (pc != null)
-        {
-            pc.Enabled = false;
-        }
+        pc.Enabled = false;
 
         ccc.FocusHQ(1f);
         Host.Sound.PostEvent(SoundNames.Defeated, GameObject);
         deathPart.Play();
-        if (ingameUI != null)
-        {
-            ingameUI.AnchoredPosition = MessengerHolder.HiddenInterface;
-        }
+        ingameUI.AnchoredPosition = MessengerHolder.HiddenInterface;
 
         enemyCounter.SetActive(false);
         ded = true;
@@ -161,10 +155,7 @@ public sealed class GameOverAnimation : Component
         {
             pauseButton.SetActive(true);
             drag.SetActive(true);
-            if (ingameUI != null)
-            {
-                ingameUI.AnchoredPosition = Vector2.Zero;
-            }
+            ingameUI.AnchoredPosition = Vector2.Zero;
 
             enemyCounter.SetActive(true);
         }
@@ -187,9 +178,6 @@ public sealed class GameOverAnimation : Component
         birthRing.SetActive(true);
         yield return Wait.Seconds(0.2f);
         TimeManager.SetTimeScale(Host.Time, 1f);
-        if (pc != null)
-        {
-            pc.Enabled = true;
-        }
+        pc.Enabled = true;
     }
 }

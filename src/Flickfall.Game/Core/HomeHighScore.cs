@@ -12,9 +12,6 @@ public sealed class HomeHighScore : Component
 
     protected override void Start()
     {
-        if (text != null)
-        {
-            text.Text = GameManager.FormatScore(SaveManager.Find(Host.Scenes)?.highScore ?? 0);
-        }
+        text.Text = GameManager.FormatScore(SaveManager.Find(Host.Scenes)?.highScore ?? 0);
     }
 }

@@ -67,17 +67,13 @@ public sealed class MessengerHolder : Component
 
     protected override void Start()
     {
-
         t = 0;
         isBattle = false;
         var saves = SaveSystem.LoadPlayerData(SaveContext.Of(Host));
         deltaY = saves?.tutSav?.flick == true ? 2f : 0f;
         GameObject.Position = new Vector2(0, deltaY);
         Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Home);
-        if (ingameUI != null)
-        {
-            ingameUI.AnchoredPosition = HiddenInterface;
-        }
+        ingameUI.AnchoredPosition = HiddenInterface;
 
         enemyCounter.SetActive(false);
         protectText.SetActive(false);
@@ -86,20 +82,11 @@ public sealed class MessengerHolder : Component
     /// <summary>Sets tutorial mode on the style system and the messenger.</summary>
     public void SetIsTutorial(bool yes)
     {
-        if (ss != null)
-        {
-            ss.isTutorial = yes;
-        }
+        ss.isTutorial = yes;
 
-        if (cm != null)
-        {
-            cm.isTutorial = yes;
-        }
+        cm.isTutorial = yes;
 
-        if (mm != null)
-        {
-            mm.isTutorial = yes;
-        }
+        mm.isTutorial = yes;
     }
 
     /// <summary>Starts the battle; the orb touching the messenger again (it often does) starts nothing more.</summary>
@@ -121,26 +108,17 @@ public sealed class MessengerHolder : Component
 
         if (isRecording)
         {
-            if (di != null)
-            {
-                di.isRecording = true;
-            }
+            di.isRecording = true;
         }
         else
         {
             enemyCounter.SetActive(true);
             pauseButton.SetActive(true);
             ss.UpdateCounter();
-            if (ingameUI != null)
-            {
-                ingameUI.AnchoredPosition = Vector2.Zero;
-            }
+            ingameUI.AnchoredPosition = Vector2.Zero;
         }
 
-        if (apm != null)
-        {
-            apm.spawnCounter = ArcadePowerManager.BattleStartCounter;
-        }
+        apm.spawnCounter = ArcadePowerManager.BattleStartCounter;
 
         isBattle = true;
         StartSequence(Objective());
@@ -166,26 +144,20 @@ public sealed class MessengerHolder : Component
         }
 
         t += Host.Time.DeltaTime;
-        if (globalLight != null)
+        if (t < a)
         {
-            if (t < a)
-            {
-                var f = t / a;
-                globalLight.Intensity = f * f * f;
-            }
-            else
-            {
-                var f = MathF.Min((t - a) / b, 1f);
-                globalLight.Intensity = 1f + ((0.2f - 1f) * f);
-            }
+            var f = t / a;
+            globalLight.Intensity = f * f * f;
+        }
+        else
+        {
+            var f = MathF.Min((t - a) / b, 1f);
+            globalLight.Intensity = 1f + ((0.2f - 1f) * f);
         }
 
         if (t > a + b)
         {
-            if (globalLight != null)
-            {
-                globalLight.Intensity = 0.3f;
-            }
+            globalLight.Intensity = 0.3f;
 
             GameObject.Destroy();
         }

@@ -34,7 +34,6 @@ public sealed class ScoreCounter : Component
 
     protected override void Start()
     {
-
         shown = lastTarget = gm.bumpScore;
         pulse = 0;
         Write();

@@ -71,10 +71,7 @@ public sealed class GetDebugInfo : Component
         isPaused = false;
         hadFocus = Host.HasFocus;
         pauseClick = pauseButton.GetComponent<UiButton>();
-        if (version != null)
-        {
-            version.Text = "Version:\nv" + Host.VersionText;
-        }
+        version.Text = "Version:\nv" + Host.VersionText;
     }
 
     protected override void Tick()
@@ -128,7 +125,7 @@ public sealed class GetDebugInfo : Component
     }
 
     /// <summary>A battle is on and not over: leaving now loses it.</summary>
-    public bool RunInProgress => ms != null && ms.GameObject.ActiveInHierarchy && (pauseButton == null || pauseButton.ActiveInHierarchy);
+    public bool RunInProgress => ms.GameObject.ActiveInHierarchy && (pauseButton == null || pauseButton.ActiveInHierarchy);
 
     public void OpenSettings() => settings?.Open();
 
@@ -160,10 +157,7 @@ public sealed class GetDebugInfo : Component
         {
             paused.SetActive(true);
             debugMenu.SetActive(isDebug);
-            if (pc != null)
-            {
-                pc.Enabled = false;
-            }
+            pc.Enabled = false;
 
             ShowIcon(1);
             tm.TimeStop();
@@ -175,10 +169,7 @@ public sealed class GetDebugInfo : Component
             confirm?.Cancel();
             paused.SetActive(false);
             debugMenu.SetActive(false);
-            if (pc != null)
-            {
-                pc.Enabled = true;
-            }
+            pc.Enabled = true;
 
             ShowIcon(0);
             Resume();
@@ -190,18 +181,12 @@ public sealed class GetDebugInfo : Component
 
     public void SpawnRateUp(bool yes)
     {
-        if (ms != null)
-        {
-            ms.meteorSpawnRate += yes ? 0.1f : -0.1f;
-        }
+        ms.meteorSpawnRate += yes ? 0.1f : -0.1f;
     }
 
     public void SpeedRateUp(bool yes)
     {
-        if (ms != null)
-        {
-            ms.meteorSpeedMult += yes ? 0.1f : -0.1f;
-        }
+        ms.meteorSpeedMult += yes ? 0.1f : -0.1f;
     }
 
     // The time manager leaves the stop: normal time, or back to the slow power-up's held scale.
@@ -218,14 +203,14 @@ public sealed class GetDebugInfo : Component
     // Texts are rebuilt only when a reading changes.
     private void ShowReadings()
     {
-        if (camOrtho != null && cvc != null && cvc.OrthographicSize != shownOrtho)
+        if (cvc.OrthographicSize != shownOrtho)
         {
             shownOrtho = cvc.OrthographicSize;
             camOrtho.Text = "Orthographic Size: " + Number(shownOrtho);
         }
 
         var screen = Host.Screen;
-        if (screenSize != null && (screen.Width != shownWidth || screen.Height != shownHeight))
+        if ((screen.Width != shownWidth || screen.Height != shownHeight))
         {
             shownWidth = screen.Width;
             shownHeight = screen.Height;
@@ -235,7 +220,7 @@ public sealed class GetDebugInfo : Component
                 + "px Ratio:" + ratio.ToString("0.###", CultureInfo.InvariantCulture);
         }
 
-        if (meteorMult != null && ms != null && (ms.meteorSpawnRate != shownRate || ms.meteorSpeedMult != shownSpeed))
+        if ((ms.meteorSpawnRate != shownRate || ms.meteorSpeedMult != shownSpeed))
         {
             shownRate = ms.meteorSpawnRate;
             shownSpeed = ms.meteorSpeedMult;

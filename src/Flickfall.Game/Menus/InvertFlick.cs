@@ -93,14 +93,8 @@ public sealed class InvertFlick : Component
 
     private void Show(bool on)
     {
-        if (knob != null)
-        {
-            knob.AnchoredPosition = on ? KnobOn : KnobOff;
-        }
+        knob.AnchoredPosition = on ? KnobOn : KnobOff;
 
-        if (img != null)
-        {
-            img.Color = on ? colors[0] : colors[1];
-        }
+        img.Color = on ? colors[0] : colors[1];
     }
 }

@@ -18,7 +18,7 @@ public sealed class KeyShortcut : Component
     protected override void Tick()
     {
         // Not when the interface took the key (a focused button was pressed) or a dialog stands over the button.
-        if (button != null && Host.Input.KeyWentDown(key) && !Host.Ui.TookKey(key) && Host.Ui.Reaches(button))
+        if (Host.Input.KeyWentDown(key) && !Host.Ui.TookKey(key) && Host.Ui.Reaches(button))
         {
             button.Click();
         }

@@ -12,10 +12,6 @@ public sealed class TitleVersion : Component
 
     protected override void Start()
     {
-
-        if (versionText != null)
-        {
-            versionText.SetText("version.short", new TextArg("version", Host.VersionText));
-        }
+        versionText.SetText("version.short", new TextArg("version", Host.VersionText));
     }
 }

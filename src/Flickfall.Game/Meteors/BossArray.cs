@@ -125,7 +125,7 @@ public sealed class BossArray : Component
         if (hp > 0)
         {
             // A weakness that was lost is fired again for as long as the stage's count stays spent.
-            if (numTilWeakness[Stage] < 0 && weakness != null && Host.Scenes.FindWithTag(GameTags.PowerUp) == null)
+            if (numTilWeakness[Stage] < 0 && Host.Scenes.FindWithTag(GameTags.PowerUp) == null)
             {
                 SpawnMeteor(Host.Random.Range(0, spawnCount - 1), 1f, weakness);
             }
@@ -293,10 +293,7 @@ public sealed class BossArray : Component
     /// <summary>One shot of a pattern, counted against the stage the pattern started in.</summary>
     private void Fire(int emitter, float speedFactor, int stage)
     {
-        if (meteor != null)
-        {
-            SpawnMeteor(emitter, speedFactor, meteor);
-        }
+        SpawnMeteor(emitter, speedFactor, meteor);
 
         numTilWeakness[stage]--;
     }
@@ -339,5 +336,4 @@ public sealed class BossArray : Component
     }
 
     private Vector2 HqPosition => hq?.Position ?? Vector2.Zero;
-
 }

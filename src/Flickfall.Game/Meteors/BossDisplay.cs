@@ -59,7 +59,7 @@ public sealed class BossDisplay : Component
 
     protected override void Tick()
     {
-        var isOut = ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS;
+        var isOut = ms.currentPhase == MeteorSpawn.Phase.BOSS;
         if (isOut && !bossOut)
         {
             Show(ArrivalTitle, ArrivalLine, ArrivalTime);
@@ -101,15 +101,9 @@ public sealed class BossDisplay : Component
 
     private void Show(string titleKey, string lineKey, float seconds)
     {
-        if (title != null)
-        {
-            title.SetText(titleKey);
-        }
+        title.SetText(titleKey);
 
-        if (line != null)
-        {
-            line.SetText(lineKey);
-        }
+        line.SetText(lineKey);
 
         bannerLeft = seconds;
         banner.SetActive(true);
@@ -130,14 +124,8 @@ public sealed class BossDisplay : Component
         }
 
         var alpha = Math.Clamp(bannerLeft / FadeTime, 0f, 1f);
-        if (title != null)
-        {
-            title.Color = titleColour.WithAlpha(titleColour.A * alpha);
-        }
+        title.Color = titleColour.WithAlpha(titleColour.A * alpha);
 
-        if (line != null)
-        {
-            line.Color = lineColour.WithAlpha(lineColour.A * alpha);
-        }
+        line.Color = lineColour.WithAlpha(lineColour.A * alpha);
     }
 }

@@ -31,7 +31,7 @@ public sealed class MeteorJumbo : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag == PlayerControl.Tag && body != null)
+        if (other.GameObject.Tag == PlayerControl.Tag)
         {
             body.Material = bounce;
         }
@@ -39,7 +39,7 @@ public sealed class MeteorJumbo : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag == PlayerControl.Tag && body != null)
+        if (other.GameObject.Tag == PlayerControl.Tag)
         {
             body.Material = jumboPm;
         }

@@ -34,7 +34,7 @@ public sealed class MeteorSplit : Component
         var position = GameObject.Position;
         var toHq = HQ == null ? Vector2.Zero : HQ.Position - position;
         var t = VectorMath.SafeNormalize(toHq) * splitSpeed;
-        for (var i = 0; i < splitNo && mini != null; i++)
+        for (var i = 0; i < splitNo; i++)
         {
             var k = i - 0.5f;
             var piece = Host.Scenes.Instantiate(mini, position);

@@ -46,7 +46,7 @@ public sealed class TwinOrbit : Component
     {
         Needs(rb);
 
-        if (rb != null && center != null)
+        if (rb != null)
         {
             rb.Velocity += center.Velocity - centerVelocityAtEnable;
         }

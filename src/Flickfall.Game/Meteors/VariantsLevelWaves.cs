@@ -22,8 +22,7 @@ public sealed class LevelWaves : Component
 
     protected override void Start()
     {
-
-        if (ml != null && ml.waveList.Count > (int)MeteorSpawn.Phase.MAIN)
+        if (ml.waveList.Count > (int)MeteorSpawn.Phase.MAIN)
         {
             baseWaves = ml.waveList[(int)MeteorSpawn.Phase.MAIN].meteorWaves;
         }

@@ -41,7 +41,6 @@ public sealed class MeteorPinata : Component
 
     protected override void OnFirstEnable()
     {
-
         initialPos = GameObject.Position;
         ring.SetActive(false);
     }

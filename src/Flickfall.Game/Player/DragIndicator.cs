@@ -37,11 +37,7 @@ public sealed class DragIndicator : Component
 
     protected override void Start()
     {
-
-        if (lr != null)
-        {
-            lr.WidthCurve = ac;
-        }
+        lr.WidthCurve = ac;
 
         cam = Host.MainCamera;
         tapIndicator.SetActive(false);
@@ -51,25 +47,16 @@ public sealed class DragIndicator : Component
     {
         if (!isRecording)
         {
-            if (lr != null)
-            {
-                lr.Enabled = true;
-                SetTwoPoints(lr, Anchor(), Anchor());
-            }
+            lr.Enabled = true;
+            SetTwoPoints(lr, Anchor(), Anchor());
 
             tempPos = startPos;
             var world = (cam ?? Host.MainCamera).ScreenToWorld(startPos);
-            if (tapIndicator != null)
-            {
-                tapIndicator.SetActive(true);
-                tapIndicator.Position = world;
-            }
+            tapIndicator.SetActive(true);
+            tapIndicator.Position = world;
         }
 
-        if (guide != null)
-        {
-            guide.Enabled = true;
-        }
+        guide.Enabled = true;
     }
 
     public void TouchUpdate(Vector2 endPos)
@@ -90,33 +77,21 @@ public sealed class DragIndicator : Component
 
         Fill = fill;
         var direction = VectorMath.SafeNormalize(tempPos - endPos);
-        if (guide != null)
-        {
-            guide.GameObject.LocalScale = new Vector2(0.5f, 0.5f + (0.4f * fill));
-        }
+        guide.GameObject.LocalScale = new Vector2(0.5f, 0.5f + (0.4f * fill));
 
-        if (lr != null && tapIndicator != null)
-        {
-            var anchor = Anchor();
-            SetTwoPoints(lr, anchor - (direction * (fill * aimLength)), tapIndicator.Position);
-            var strength = Color.Lerp(weakColor, strongColor, fill);
-            lr.StartColor = strength;
-            lr.EndColor = strength.WithAlpha(strength.A * 0.5f);
-        }
+        var anchor = Anchor();
+        SetTwoPoints(lr, anchor - (direction * (fill * aimLength)), tapIndicator.Position);
+        var strength = Color.Lerp(weakColor, strongColor, fill);
+        lr.StartColor = strength;
+        lr.EndColor = strength.WithAlpha(strength.A * 0.5f);
     }
 
     public void TouchEnd()
     {
         tapIndicator.SetActive(false);
-        if (lr != null)
-        {
-            lr.Enabled = false;
-        }
+        lr.Enabled = false;
 
-        if (guide != null)
-        {
-            guide.Enabled = false;
-        }
+        guide.Enabled = false;
     }
 
     /// <summary>The marker's position, or the centre of its rectangle when it is a UI marker.</summary>

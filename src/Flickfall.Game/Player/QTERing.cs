@@ -37,7 +37,6 @@ public sealed class QTERing : Component
 
     protected override void Start()
     {
-
         GameObject.SetActive(false);
         SetScale(scaleSize[0]);
     }
@@ -52,12 +51,9 @@ public sealed class QTERing : Component
         t += Host.Time.DeltaTime;
         var f = qteTime <= 0 ? 1f : Math.Clamp(t / qteTime, 0f, 1f);
         SetScale(scaleSize[0] + ((scaleSize[1] - scaleSize[0]) * f));
-        if (sr != null)
-        {
-            // Brightest inside the window, so the eye learns the beat.
-            var inWindow = t > qteRange[0] && t < qteRange[1];
-            sr.Color = sr.Color.WithAlpha(inWindow ? 1f : 0.55f);
-        }
+        // Brightest inside the window, so the eye learns the beat.
+        var inWindow = t > qteRange[0] && t < qteRange[1];
+        sr.Color = sr.Color.WithAlpha(inWindow ? 1f : 0.55f);
 
         if (t > qteTime)
         {
@@ -84,7 +80,7 @@ public sealed class QTERing : Component
         var critical = isScaling && t > qteRange[0] && t < qteRange[1];
         if (critical)
         {
-            if (playerMat != null && animMngr != null && animMngr.IsActiveAndEnabled && !Host.Settings.ReduceFlashing)
+            if (animMngr.IsActiveAndEnabled && !Host.Settings.ReduceFlashing)
             {
                 animMngr.StartSequence(animMngr.Flash(playerMat, color, flashLength[0], flashLength[1], 1));
             }

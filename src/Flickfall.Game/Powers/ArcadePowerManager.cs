@@ -53,17 +53,13 @@ public sealed class ArcadePowerManager : Component
     // Every kill the style system counts brings the next star nearer.
     protected override void OnCreate()
     {
-        if (ss != null)
-        {
-            ss.EnemySlain += EnemySlain;
-        }
+        ss.EnemySlain += EnemySlain;
     }
 
     private void EnemySlain(Vector2 at) => CounterDown(1, at);
 
     protected override void OnFirstEnable()
     {
-
         powerCounter = 0;
         spawnCounter = IdleCounter;
         refreshTimer = -1f;
@@ -124,7 +120,7 @@ public sealed class ArcadePowerManager : Component
         if (powerCounter > 0)
         {
             powerCounter -= dt;
-            if (powerTime != null && powerLength > 0)
+            if (powerLength > 0)
             {
                 powerTime.Value = powerCounter / powerLength;
             }
@@ -182,13 +178,10 @@ public sealed class ArcadePowerManager : Component
 
     private void ShowPowerText(string name)
     {
-        if (powerText != null)
+        powerText.SetText(name);
+        if (Current?.sprite is { } look && name.Length > 0)
         {
-            powerText.SetText(name);
-            if (Current?.sprite is { } look && name.Length > 0)
-            {
-                powerText.Color = look.Color;
-            }
+            powerText.Color = look.Color;
         }
     }
 

@@ -75,16 +75,10 @@ public sealed class ExplosionCountdown : Component
             powered = true;
         }
 
-        if (cc != null)
-        {
-            cc.Radius = powered ? PoweredBlastRadius : BlastRadius;
-        }
+        cc.Radius = powered ? PoweredBlastRadius : BlastRadius;
 
-        if (lastBlast != null)
-        {
-            lastBlast.LocalScale = powered ? PoweredBlastScale : BlastScale;
-            lastBlast.SetActive(false);
-        }
+        lastBlast.LocalScale = powered ? PoweredBlastScale : BlastScale;
+        lastBlast.SetActive(false);
 
         var meteor = GameObject.Parent;
         if (meteor == null)
@@ -183,10 +177,7 @@ public sealed class ExplosionCountdown : Component
             meteor.Destroy();
         }
 
-        if (srFlash != null)
-        {
-            srFlash.Enabled = false;
-        }
+        srFlash.Enabled = false;
 
         lastBlast.SetActive(true);
         trailParticle.SetActive(false);
@@ -233,10 +224,7 @@ public sealed class ExplosionCountdown : Component
 
     private void SetFlash(Color color)
     {
-        if (srFlash != null)
-        {
-            // Reduced flashing: the fuse glows steadily between its two colours; the blast keeps its time.
-            srFlash.Color = Host.Settings.ReduceFlashing ? Color.Lerp(flashOff, flashOn, 0.5f) : color;
-        }
+        // Reduced flashing: the fuse glows steadily between its two colours; the blast keeps its time.
+        srFlash.Color = Host.Settings.ReduceFlashing ? Color.Lerp(flashOff, flashOn, 0.5f) : color;
     }
 }

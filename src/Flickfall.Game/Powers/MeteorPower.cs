@@ -30,10 +30,7 @@ public sealed class MeteorPower : Component
 
     protected override void Tick()
     {
-        if (rb != null)
-        {
-            rb.Rotation += Spin;
-        }
+        rb.Rotation += Spin;
     }
 
     protected override void OnContact(in Contact contact)
@@ -45,15 +42,12 @@ public sealed class MeteorPower : Component
 
         struck = true;
         var from = GameObject.Position;
-        if (star != null)
+        var copy = Host.Scenes.Instantiate(star, from);
+        var x = from.X > 0 ? Host.Random.Range(nearX, farX) : Host.Random.Range(-farX, -nearX);
+        var body = copy.GetComponent<RigidBody>();
+        if (body != null)
         {
-            var copy = Host.Scenes.Instantiate(star, from);
-            var x = from.X > 0 ? Host.Random.Range(nearX, farX) : Host.Random.Range(-farX, -nearX);
-            var body = copy.GetComponent<RigidBody>();
-            if (body != null)
-            {
-                body.Velocity = StarSpeed * VectorMath.SafeNormalize(new Vector2(x, TargetHeight) - from);
-            }
+            body.Velocity = StarSpeed * VectorMath.SafeNormalize(new Vector2(x, TargetHeight) - from);
         }
 
         GameObject.Destroy();

@@ -35,7 +35,7 @@ public sealed class MeteorPowerSpawn : Component
     {
         apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
         var orb = Host.Scenes.FindWithTag(PlayerControl.Tag);
-        if (rb != null && orb != null)
+        if (orb != null)
         {
             rb.AddForce(VectorMath.SafeNormalize(orb.Position - GameObject.Position) * spawnSpd);
         }
@@ -44,15 +44,9 @@ public sealed class MeteorPowerSpawn : Component
 
     protected override void Tick()
     {
-        if (rb != null)
-        {
-            rb.Rotation += Spin;
-        }
+        rb.Rotation += Spin;
 
-        if (halo != null && sr != null)
-        {
-            halo.Color = sr.Color.WithAlpha(halo.Color.A);
-        }
+        halo.Color = sr.Color.WithAlpha(halo.Color.A);
 
         KeepInBounds();
     }
@@ -60,7 +54,7 @@ public sealed class MeteorPowerSpawn : Component
     // The glyph stays upright while the star turns, so the kind reads at a glance.
     protected override void LateTick()
     {
-        if (sr != null && sr.GameObject != GameObject)
+        if (sr.GameObject != GameObject)
         {
             sr.GameObject.Rotation = 0;
         }

@@ -18,7 +18,6 @@ public sealed class Phantom : Component
 
     protected override void OnFirstEnable()
     {
-
         var degrees = Host.Random.Range(0, 360);
         var direction = Vector2.Transform(Vector2.UnitX, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f));
         rb.AddForce(direction * spawnSpd);

@@ -37,7 +37,7 @@ public sealed class AnimatorShake : Component
 
     protected override void Tick()
     {
-        var on = anim != null && anim.GetBool(parameter);
+        var on = anim.GetBool(parameter);
         if (on != playing)
         {
             playing = on;

@@ -39,7 +39,6 @@ public sealed class BaseHitAlarm : Component
 
     protected override void Start()
     {
-
         timer = 0;
         flash.SetActive(false);
         caption.GameObject.SetActive(false);
@@ -48,12 +47,9 @@ public sealed class BaseHitAlarm : Component
     /// <summary>Shows the flash and the caption at the base.</summary>
     public void Show()
     {
-        if (flash != null)
-        {
-            // Off and on again: the flash starts over.
-            flash.SetActive(false);
-            flash.SetActive(true);
-        }
+        // Off and on again: the flash starts over.
+        flash.SetActive(false);
+        flash.SetActive(true);
 
         timer = captionTime;
         caption.GameObject.SetActive(true);
@@ -94,10 +90,7 @@ public sealed class BaseHitAlarm : Component
         }
 
         caption.AnchoredPosition = Host.Ui.WorldToCanvas(GameObject.Position + captionOffset);
-        if (captionText != null)
-        {
-            var alpha = fadeTime > 0 ? Math.Clamp(timer / fadeTime, 0f, 1f) : 1f;
-            captionText.Color = captionColor.WithAlpha(captionColor.A * alpha);
-        }
+        var alpha = fadeTime > 0 ? Math.Clamp(timer / fadeTime, 0f, 1f) : 1f;
+        captionText.Color = captionColor.WithAlpha(captionColor.A * alpha);
     }
 }

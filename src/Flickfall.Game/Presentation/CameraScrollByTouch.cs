@@ -23,11 +23,7 @@ public sealed class CameraScrollByTouch : Component
 
     protected override void Start()
     {
-
-        if (returnButton != null)
-        {
-            deltaPos = returnButton.Position - GameObject.Position;
-        }
+        deltaPos = returnButton.Position - GameObject.Position;
     }
 
     protected override void Tick()
@@ -58,9 +54,6 @@ public sealed class CameraScrollByTouch : Component
             }
         }
 
-        if (returnButton != null)
-        {
-            returnButton.Position = GameObject.Position + deltaPos;
-        }
+        returnButton.Position = GameObject.Position + deltaPos;
     }
 }

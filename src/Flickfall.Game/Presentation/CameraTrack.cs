@@ -38,7 +38,6 @@ public sealed class CameraTrack : Component
 
     protected override void Start()
     {
-
         lastWind = false;
         var at = hq.Position;
         hqPos = new Vector3(at.X, at.Y, CameraDepth);

@@ -42,7 +42,6 @@ public sealed class CinemaCamController : Component
 
     protected override void Start()
     {
-
         onCamSwitch += BlendTo;
         onCamSwitch(1f, NormalWeights);
     }
@@ -50,7 +49,7 @@ public sealed class CinemaCamController : Component
     protected override void Tick()
     {
         c += Host.Time.UnscaledDeltaTime;
-        if (isLerping && mixCam != null)
+        if (isLerping)
         {
             // A blend of no length lands at once (and never divides 0 by 0).
             var f = length > 0 ? Math.Clamp(c / length, 0f, 1f) : 1f;

@@ -14,7 +14,7 @@ public sealed class CopyRotation : Component
 
     protected override void Tick()
     {
-        if (targetTransform != null && targetTransform.Exists)
+        if (targetTransform.Exists)
         {
             GameObject.Rotation = targetTransform.Rotation;
         }

@@ -26,9 +26,6 @@ public sealed class IndicatorBar : Component
 
     public void SetCurrent(int now)
     {
-        if (slider != null)
-        {
-            slider.Value = now;
-        }
+        slider.Value = now;
     }
 }

@@ -39,10 +39,7 @@ public sealed class LockRotation : Component
     {
         HQ = Host.Scenes.FindWithTag(GameTags.HQ);
         localScale = GameObject.LocalScale;
-        if (sr != null)
-        {
-            sr.Color = alertColor.WithAlpha(0f);
-        }
+        sr.Color = alertColor.WithAlpha(0f);
         Needs(HQ);
     }
 
@@ -61,13 +58,10 @@ public sealed class LockRotation : Component
 
         _alertColor = Color.Lerp(alertColor.WithAlpha(0f), alertColor, closeness);
         _flashColor = Color.Lerp(flashColor.WithAlpha(0f), flashColor, closeness);
-        if (sr != null)
-        {
-            // With reduced flashing the marker keeps its alert colour and only gains strength as it nears.
-            sr.Color = t < 2f && !Host.Settings.ReduceFlashing
-                ? Color.Lerp(_alertColor, _flashColor, PingPong((float)Host.Time.GameSeconds * (5f + (10f * t)), 1f))
-                : _alertColor;
-        }
+        // With reduced flashing the marker keeps its alert colour and only gains strength as it nears.
+        sr.Color = t < 2f && !Host.Settings.ReduceFlashing
+            ? Color.Lerp(_alertColor, _flashColor, PingPong((float)Host.Time.GameSeconds * (5f + (10f * t)), 1f))
+            : _alertColor;
 
         GameObject.Rotation = VectorMath.LookRotation(hq - GameObject.Position);
     }

@@ -18,11 +18,7 @@ public sealed class MainCurtain : Component
 
     protected override void Start()
     {
-
-        if (img != null)
-        {
-            img.Color = col[0];
-        }
+        img.Color = col[0];
 
         t = 0;
         startButton.SetActive(false);
@@ -33,10 +29,7 @@ public sealed class MainCurtain : Component
         t += Host.Time.DeltaTime;
         if (t < 1f)
         {
-            if (img != null)
-            {
-                img.Color = Color.Lerp(col[0], col[1], t);
-            }
+            img.Color = Color.Lerp(col[0], col[1], t);
 
             return;
         }

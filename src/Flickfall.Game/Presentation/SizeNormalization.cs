@@ -11,7 +11,6 @@ public sealed class SizeNormalization : Component
 
     protected override void Start()
     {
-
         if (camMask == null)
         {
             return;

@@ -67,7 +67,6 @@ public sealed class bgBrightness : Component
 
     protected override void Start()
     {
-
         mat.SetFloat(FreezeProperty, 0f);
         flashing = false;
         frozen = false;

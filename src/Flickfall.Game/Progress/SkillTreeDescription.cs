@@ -56,18 +56,12 @@ public sealed class SkillTreeDescription : Component
     protected override void Start()
     {
         desObj.SetActive(false);
-        if (textGetter != null)
-        {
-            textGetter.LanguageChanged += ShowDescription;
-        }
+        textGetter.LanguageChanged += ShowDescription;
     }
 
     protected override void OnDestroyed()
     {
-        if (textGetter != null)
-        {
-            textGetter.LanguageChanged -= ShowDescription;
-        }
+        textGetter.LanguageChanged -= ShowDescription;
     }
 
     /// <summary>Shows the panel with text number <paramref name="x"/> of the text table.</summary>
@@ -83,7 +77,7 @@ public sealed class SkillTreeDescription : Component
     /// <summary>The panel's text in the language in use (again after a switch of language).</summary>
     private void ShowDescription()
     {
-        if (desText != null && shownText >= 0)
+        if (shownText >= 0)
         {
             desText.Text = textGetter.GetText(shownText) ?? "";
         }
@@ -93,10 +87,7 @@ public sealed class SkillTreeDescription : Component
 
     public void MoveRect(int x)
     {
-        if (rect != null)
-        {
-            rect.AnchoredPosition = rectPositions[x];
-        }
+        rect.AnchoredPosition = rectPositions[x];
     }
 
     /// <summary>Shows the price and the state: unlocked, open to unlock (even when the points fall short), or locked.</summary>
@@ -130,46 +121,28 @@ public sealed class SkillTreeDescription : Component
             showUnlock = false;
         }
 
-        if (coinIcon != null)
+        coinIcon.Color = iconColor;
+
+        // An unlocked skill has no price: the text stays as it was, drawn in the colour that hides it.
+        if (!(canUnlock && isUnlocked))
         {
-            coinIcon.Color = iconColor;
+            costText.Text = cost.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (costText != null)
-        {
-            // An unlocked skill has no price: the text stays as it was, drawn in the colour that hides it.
-            if (!(canUnlock && isUnlocked))
-            {
-                costText.Text = cost.ToString(CultureInfo.InvariantCulture);
-            }
+        costText.Color = priceColor;
 
-            costText.Color = priceColor;
-        }
-
-        if (unlockedText != null)
-        {
-            unlockedText.SetText(status);
-            unlockedText.Color = statusColor;
-        }
+        unlockedText.SetText(status);
+        unlockedText.Color = statusColor;
 
         unlockButton.SetActive(showUnlock);
-        if (unlockFace != null)
-        {
-            unlockFace.Color = afford ? unlockColor : unlockShortColor;
-        }
+        unlockFace.Color = afford ? unlockColor : unlockShortColor;
 
-        if (shortOfPointsText != null)
-        {
-            shortOfPointsText.Text = "";
-        }
+        shortOfPointsText.Text = "";
     }
 
     /// <summary>Says why the unlock did nothing: the points fall short of the price.</summary>
     public void ShowShortOfPoints()
     {
-        if (shortOfPointsText != null)
-        {
-            shortOfPointsText.SetText(ShortOfPointsLabel);
-        }
+        shortOfPointsText.SetText(ShortOfPointsLabel);
     }
 }

@@ -36,29 +36,20 @@ public sealed class SkillTreeNode : Component
     public void ShowState(PlayerSkills skills)
     {
         var unlocked = skills.IsSkillUnlocked(skill);
-        if (body != null)
-        {
-            body.Color = unlocked ? unlockedColor : skills.CanUnlock(skill) ? availableColor : lockedColor;
-        }
+        body.Color = unlocked ? unlockedColor : skills.CanUnlock(skill) ? availableColor : lockedColor;
 
         var labelColor = unlocked ? unlockedTextColor : textColor;
-        if (nameText != null)
-        {
-            nameText.Color = labelColor;
-        }
+        nameText.Color = labelColor;
 
-        if (priceText != null)
+        priceText.Color = labelColor;
+        var cost = PlayerSkills.GetSkillCost(skill);
+        if (unlocked)
         {
-            priceText.Color = labelColor;
-            var cost = PlayerSkills.GetSkillCost(skill);
-            if (unlocked)
-            {
-                priceText.SetText(OwnedLabel);
-            }
-            else
-            {
-                priceText.SetNumber(cost, 1);
-            }
+            priceText.SetText(OwnedLabel);
+        }
+        else
+        {
+            priceText.SetNumber(cost, 1);
         }
 
         for (var i = 0; i < litLinks.Length; i++)

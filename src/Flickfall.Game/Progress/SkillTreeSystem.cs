@@ -134,10 +134,7 @@ public sealed class SkillTreeSystem : Component
 
     private void ShowPoints()
     {
-        if (skillPointText != null)
-        {
-            skillPointText.Text = playerSkills.GetSkillPoints().ToString(CultureInfo.InvariantCulture);
-        }
+        skillPointText.Text = playerSkills.GetSkillPoints().ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowUnlockedState()

@@ -229,16 +229,10 @@ public sealed class TutorialChecker : Component
     {
         timerOn = true;
         inProg = true;
-        if (bg != null)
-        {
-            bg.frozen = true;
-        }
+        bg.frozen = true;
 
-        if (tm != null)
-        {
-            tm.TimeStop();
-            tm.onHold = true;
-        }
+        tm.TimeStop();
+        tm.onHold = true;
 
         SetControl(false);
         tutIndex = p;
@@ -252,7 +246,7 @@ public sealed class TutorialChecker : Component
         ShownPage = p;
         ShowPageText();
 
-        if (vPlayer != null && p < vClips.Length)
+        if (p < vClips.Length)
         {
             vPlayer.SwitchClip(vClips[p]);
             vPlayer.Play();
@@ -263,11 +257,8 @@ public sealed class TutorialChecker : Component
     private void ShowPageText()
     {
         pageDevice = Host.Input.LastDevice;
-        if (tutText != null && textGetter != null)
-        {
-            tutText.Text = textGetter.GetText(ShownPage, pageDevice);
-            tutText.FontSize = textGetter.fontSize;
-        }
+        tutText.Text = textGetter.GetText(ShownPage, pageDevice);
+        tutText.FontSize = textGetter.fontSize;
     }
 
     private void EndPage(int p)
@@ -294,10 +285,7 @@ public sealed class TutorialChecker : Component
     // Undoes the page's stop: the background's frozen look and the hold on the time manager.
     private void ThawTime()
     {
-        if (bg != null)
-        {
-            bg.frozen = false;
-        }
+        bg.frozen = false;
 
         tm.Release();
     }
@@ -382,7 +370,7 @@ public sealed class TutorialChecker : Component
 
         OpenPage(1);
         tutShield.SetActive(true);
-        if (ss != null && !ss.OnMeteorHit.Contains(countHit))
+        if (!ss.OnMeteorHit.Contains(countHit))
         {
             ss.OnMeteorHit.Add(countHit);
         }
@@ -446,10 +434,7 @@ public sealed class TutorialChecker : Component
             meteor.Destroy();
         }
 
-        if (coinMngr != null)
-        {
-            coinMngr.isTutorial = false;
-        }
+        coinMngr.isTutorial = false;
 
         AnalyticsManager.Of(Host)?.TutorialProgression(1);
     }
@@ -503,18 +488,15 @@ public sealed class TutorialChecker : Component
     /// <summary>The lesson's line: the text table's entry <paramref name="textKey"/> with its values (none when empty).</summary>
     private void SetMission(string textKey, Color colour, params ReadOnlySpan<TextArg> values)
     {
-        if (missionText != null)
+        if (textKey.Length == 0)
         {
-            if (textKey.Length == 0)
-            {
-                missionText.Text = "";
-            }
-            else
-            {
-                missionText.SetText(textKey, values);
-            }
-
-            missionText.Color = colour;
+            missionText.Text = "";
         }
+        else
+        {
+            missionText.SetText(textKey, values);
+        }
+
+        missionText.Color = colour;
     }
 }

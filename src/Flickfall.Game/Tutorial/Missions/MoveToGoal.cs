@@ -101,10 +101,7 @@ public sealed class MoveToGoal : TutorialMission
 
     private void Freeze(bool on)
     {
-        if (playerRB != null)
-        {
-            playerRB.FreezePositionX = on;
-            playerRB.FreezePositionY = on;
-        }
+        playerRB.FreezePositionX = on;
+        playerRB.FreezePositionY = on;
     }
 }

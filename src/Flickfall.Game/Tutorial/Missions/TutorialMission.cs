@@ -34,7 +34,7 @@ public abstract class TutorialMission : Component
     private int shownValue;
     private bool finishing;
 
-    protected bool BackdropOn => tutBG != null && tutBG.Enabled;
+    protected bool BackdropOn => tutBG.Enabled;
 
     protected override void Start()
     {
@@ -45,10 +45,7 @@ public abstract class TutorialMission : Component
 
     protected void SetBackdrop(bool on)
     {
-        if (tutBG != null)
-        {
-            tutBG.Enabled = on;
-        }
+        tutBG.Enabled = on;
     }
 
     /// <summary>A tip over the backdrop waits for the player with the game stopped.</summary>

@@ -27,13 +27,15 @@ public class GameManager : Component
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
     /// <summary>The meteor spawner.</summary>
-    public MeteorSpawn? ms;
+    [RequiredPartner]
+    public MeteorSpawn ms = null!;
     /// <summary>The game-over animation: the orb's death and the revive.</summary>
     public GameOverAnimation? goAnime;
     /// <summary>The save manager.</summary>
     public SaveManager? sm;
     /// <summary>The orb's control.</summary>
-    public PlayerControl? pc;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
     public UiText? hScore;
     public UiText? yScore;
     public UiText? skillPoints;
@@ -67,7 +69,7 @@ public class GameManager : Component
     public bool resultsShown;
 
     /// <summary>The level the run has reached.</summary>
-    public int LevelReached => ms?.currentLevel ?? 0;
+    public int LevelReached => ms.currentLevel;
 
     /// <summary>Coins already paid out (score and skill points) by an earlier results panel of this run.</summary>
     public int creditedMoney;
@@ -106,11 +108,8 @@ public class GameManager : Component
         meteorsStruck = 0;
         megaBlasts = 0;
         deathCause = null;
-        if (ms != null)
-        {
-            ms.MeteorStruck += _ => meteorsStruck++;
-            ms.MeteorReachedBase += meteor => NoteReachedBase(meteor.GameObject);
-        }
+        ms.MeteorStruck += _ => meteorsStruck++;
+        ms.MeteorReachedBase += meteor => NoteReachedBase(meteor.GameObject);
 
         TimeManager.SetTimeScale(Host.Time, 1f);
         Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
@@ -125,8 +124,6 @@ public class GameManager : Component
         Needs(tapToContinue);
         Needs(noMoreRevive);
         Needs(newHigh);
-        Needs(ms);
-        Needs(pc);
         Needs(hScore);
         Needs(yScore);
         Needs(skillPoints);
@@ -175,10 +172,7 @@ public class GameManager : Component
     public void PowerUP()
     {
         powerUI?.SetActive(true);
-        if (pc != null)
-        {
-            pc.Enabled = false;
-        }
+        pc.Enabled = false;
     }
 
     /// <summary>Remembers what reached the base; the last one before the game over is the run's death.</summary>
@@ -277,10 +271,7 @@ public class GameManager : Component
         resultsShown = true;
         TimeManager.SetTimeScale(Host.Time, 0f);
         go?.SetActive(true);
-        if (pc != null)
-        {
-            pc.Enabled = false;
-        }
+        pc.Enabled = false;
 
         tapToContinue?.SetActive(!rebirth);
         noMoreRevive?.SetActive(rebirth);
@@ -333,7 +324,7 @@ public class GameManager : Component
         }
     }
 
-    private bool IsBossPhase() => ms != null && ms.currentPhase == MeteorSpawn.Phase.BOSS;
+    private bool IsBossPhase() => ms.currentPhase == MeteorSpawn.Phase.BOSS;
 
-    private void EscalateSpawner() => ms?.Escalate();
+    private void EscalateSpawner() => ms.Escalate();
 }

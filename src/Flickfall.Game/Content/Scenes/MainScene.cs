@@ -73,7 +73,7 @@ public static class MainScene
         var gm = gmObj.AddComponent(new GameManager
         {
             sceneName = GameScenes.Main,
-            pc = orb.GetComponent<PlayerControl>(),
+            pc = orb.RequireComponent<PlayerControl>(),
             go = results.Root,
             tapToContinue = results.TapToContinue,
             noMoreRevive = results.NoMoreRevive,

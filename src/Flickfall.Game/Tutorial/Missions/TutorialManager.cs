@@ -17,11 +17,10 @@ public sealed class TutorialManager : GameManager
         fitScreen?.SetScreen();
     }
 
-    // No results panel, continue menu or card choice here: only the spawner and the orb are needed.
+    // No results panel, continue menu or card choice here: only the spawner and the orb, which every game
+    // manager declares.
     protected override void CheckPartners()
     {
-        Needs(ms);
-        Needs(pc);
     }
 
     /// <summary>No run ends here: a meteor at the base restarts the mission's play (see <see cref="TutorialHQ"/>).</summary>

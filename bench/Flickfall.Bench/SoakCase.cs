@@ -28,6 +28,9 @@ internal static class SoakCase
     /// <summary>Game frames without a new run after which the player is taken to be stuck.</summary>
     private const long StuckFrames = 60L * 60 * 20;
 
+    /// <summary>Runs between two measurements of the managed heap.</summary>
+    private const int HeapEvery = 1000;
+
     /// <summary>Real seconds between two lines of progress.</summary>
     private const double ReportEvery = 60;
 
@@ -100,6 +103,7 @@ internal static class SoakCase
         var memoryAtStart = GC.GetTotalMemory(forceFullCollection: true);
 
         var levels = new SortedDictionary<int, int>();
+        var heapByRuns = new List<(int Runs, long Bytes)>();
         GameManager? run = null;
         MeteorSpawn? spawner = null;
         var runs = 0;
@@ -126,6 +130,14 @@ internal static class SoakCase
                 run = gm;
                 spawner = host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
                 runs++;
+                if (runs % HeapEvery == 0)
+                {
+                    // At the same point of every run (its first frame), so the figures compare.
+                    var heap = GC.GetTotalMemory(forceFullCollection: true);
+                    heapByRuns.Add((runs, heap));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak_heap_mb_at_run_{runs}: {heap / 1048576.0:0.000}"));
+                }
+
                 runLevel = 0;
                 runStartedAt = frame;
             }

@@ -58,7 +58,7 @@ internal static class DesktopProgram
         {
             registerScenes ??= host => GameContent.RegisterScenes(host, content!);
             problem = recording != null
-                ? Replays.CheckScene(options.ReplayPath!, recording, registerScenes)
+                ? Replays.CheckScene(options.ReplayPath!, recording, registerScenes) ?? CheckOutputs(options)
                 : CheckScene(options.SceneName, registerScenes) ?? CheckDataFolder(options, dataDirectoryGiven);
         }
 
@@ -108,6 +108,17 @@ internal static class DesktopProgram
             return "there is no home folder to keep the saves in (HOME is not set). Give a folder with --data-dir DIR.";
         }
 
+        return CheckOutputs(options) ?? DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
+    }
+
+    /// <summary>Null when no file the session writes (a recording, pictures) lands in the data folder, among the player's files.</summary>
+    private static string? CheckOutputs(DesktopOptions options)
+    {
+        if (options.DataDirectory.Length == 0)
+        {
+            return null;
+        }
+
         foreach (var (option, path) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--shots", options.ShotsDirectory) })
         {
             if (path != null && DesktopCommandLine.IsInside(path, options.DataDirectory))
@@ -116,7 +127,7 @@ internal static class DesktopProgram
             }
         }
 
-        return DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);
+        return null;
     }
 
     /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>

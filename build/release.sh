@@ -4,7 +4,8 @@
 #   flickfall-VERSION-windows-x64.zip         Flickfall.exe (windowed, the icon inside), licences, README
 #   flickfall-VERSION-windows-x64-setup.exe   the same as an installer, when makensis is installed
 #   flickfall-VERSION-macos-x64.zip, -macos-arm64.zip   Flickfall.app (unsigned), licences, README
-# Each is a self-contained, ReadyToRun, single-file build: nothing to install first.
+# Each is a self-contained, trimmed, ReadyToRun, single-file build: nothing to install first. Trimming halves the
+# archives; the game's own assemblies are kept whole (Directory.Build.props), so the host's reflection finds all.
 # Usage: build/release.sh [linux-x64] [win-x64] [osx-x64] [osx-arm64]
 set -euo pipefail
 
@@ -27,7 +28,7 @@ publish() {
   local rid="$1" out="$2"
   rm -rf "$out"
   dotnet publish "$repo/src/Flickfall.Desktop" -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:DebugType=none -p:DebugSymbols=false \
     -o "$out" -v quiet -nologo
 }
 

@@ -4,8 +4,9 @@
 #   flickfall-VERSION-windows-x64.zip         Flickfall.exe (windowed, the icon inside), licences, README
 #   flickfall-VERSION-windows-x64-setup.exe   the same as an installer, when makensis is installed
 #   flickfall-VERSION-macos-x64.zip, -macos-arm64.zip   Flickfall.app (unsigned), licences, README
-# Each is a self-contained, trimmed, ReadyToRun, single-file build: nothing to install first. Trimming halves the
-# archives; the game's own assemblies are kept whole (Directory.Build.props), so the host's reflection finds all.
+# Each is self-contained: nothing to install first. Linux gets a NativeAOT build (it needs clang or gcc and zlib's
+# headers here: Debian clang zlib1g-dev), the others trimmed, ReadyToRun, single-file builds (trimming halves the
+# archives); the game's own assemblies are kept whole (Directory.Build.props), so the host's reflection finds all.
 # Usage: build/release.sh [linux-x64] [win-x64] [osx-x64] [osx-arm64]
 set -euo pipefail
 
@@ -24,12 +25,15 @@ done
 
 packages="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')"
 
+# A self-contained, trimmed, ReadyToRun, single-file build; with "native", NativeAOT (Linux only: it compiles for
+# the machine it runs on).
 publish() {
-  local rid="$1" out="$2"
+  local rid="$1" out="$2" kind="${3:-}"
+  local how=(-p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
+  [ "$kind" != native ] || how=(-p:PublishAot=true)
   rm -rf "$out"
   dotnet publish "$repo/src/Flickfall.Desktop" -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:DebugType=none -p:DebugSymbols=false \
-    -o "$out" -v quiet -nologo
+    "${how[@]}" -p:DebugType=none -p:DebugSymbols=false -o "$out" -v quiet -nologo
 }
 
 # The licences every archive carries: ours, the notices, and the texts they point to.
@@ -49,7 +53,8 @@ licences() {
 
 linux() {
   local name="flickfall-$version-linux-x64" out="$work/linux-x64"
-  publish linux-x64 "$out"
+  # NativeAOT: it shows the first frame about a third sooner and plays the same run (build/check-nativeaot.sh).
+  publish linux-x64 "$out" native
   local dir="$work/$name"
   rm -rf "$dir"
   mkdir -p "$dir/icons"

@@ -51,7 +51,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void On_the_title_screen_a_click_on_Play_opens_the_game_Esc_pauses_it_and_F12_saves_a_picture_in_the_data_folder()
+    public void On_the_title_screen_a_click_on_Play_opens_the_game_an_instant_tap_of_Esc_pauses_it_and_F12_saves_a_picture_in_the_data_folder()
     {
         var launcher = DisplayLauncher();
         Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
@@ -72,7 +72,8 @@ public sealed class WindowTests : IDisposable
         Xdotool("search", "--sync", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "323",
             "mousedown", "1", "sleep", "0.3", "mouseup", "1");
         game.WaitFor("Scene 'Main' opened.", Timeout);
-        Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", "Escape", "sleep", "0.3", "keyup", "--window", "%1", "Escape");
+        // An instant tap, down and up within one frame: it must not be lost between two samples.
+        Xdotool("search", "--name", "^Flickfall$", "key", "--window", "%1", "--delay", "0", "Escape");
         game.WaitFor("Set Pause Menu", Timeout);
 
         // raylib's own screenshot key writes into the data folder, never the folder the game was started from.

@@ -80,7 +80,15 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     public static RaylibSound Open(HostLog log)
     {
         var engine = new AudioEngine();
-        Raylib.InitAudioDevice();
+        // Without a device the system's sound library and the window library each report the failed probes at
+        // length; the game's own line below says it once.
+        using (new Platform.QuietStandardError())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Log("No sound device could be opened; the game runs silent.");

@@ -66,6 +66,10 @@ internal sealed class RaylibInput : IInputSource
     private bool releasedSinceSample;
     private bool wasDown;
 
+    // Keys pressed since the host last sampled, from the window library's queue of presses: a key pressed and
+    // released within one poll is never seen down, so it is shown down for one sample instead of lost.
+    private readonly HashSet<Key> keysTappedSinceSample = [];
+
     /// <param name="taps">Where the window library alone would lose a tap within one poll; null to do without.</param>
     public RaylibInput(X11Taps? taps) => this.taps = taps;
 
@@ -86,6 +90,17 @@ internal sealed class RaylibInput : IInputSource
         }
 
         wasDown = down;
+
+        for (var raylibKey = Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib.GetKeyPressed())
+        {
+            foreach (var (mapped, gameKey) in KeyMap)
+            {
+                if ((int)mapped == raylibKey)
+                {
+                    keysTappedSinceSample.Add(gameKey);
+                }
+            }
+        }
     }
 
     public void Sample(RawInput into)
@@ -122,11 +137,13 @@ internal sealed class RaylibInput : IInputSource
         var alt = AltIsDown();
         foreach (var (raylibKey, gameKey) in KeyMap)
         {
-            if (Raylib.IsKeyDown(raylibKey) && !(alt && gameKey == Key.Enter))
+            if ((Raylib.IsKeyDown(raylibKey) || keysTappedSinceSample.Contains(gameKey)) && !(alt && gameKey == Key.Enter))
             {
                 into.KeysDown.Add(gameKey);
             }
         }
+
+        keysTappedSinceSample.Clear();
 
         SamplePad(into);
     }

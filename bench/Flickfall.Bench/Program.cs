@@ -55,6 +55,9 @@ public static class Program
                 case "determinism":
                     DeterminismCase.Run();
                     break;
+                case "skills":
+                    SkillsCase.Run([.. args.SkipWhile(a => a != "skills").Skip(1)]);
+                    return 0;
                 case "soak":
                     return SoakCase.Run(SoakMinutes(args));
                 case "icon":
@@ -68,7 +71,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, determinism, soak --minutes N, icon DIR.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, determinism, skills [SKILL...], soak --minutes N, icon DIR.");
                     return 2;
             }
         }

@@ -80,7 +80,22 @@ public sealed class LastWind : Component
         SetEnabled(shCDSr, false);
         particle_CD.SetActive(false);
         hqPos = hq.Position;
+
+        // The last-wind branch's deeper skills: shorter rest and an earlier warning, then a brake on the meteor.
+        if (Progress.SkillManager.Find(Host.Scenes) is { } skills)
+        {
+            if (skills.lastWind2Activated)
+            {
+                lwCD = Content.SkillTuning.LastWindCoolDown;
+                alertTime = Content.SkillTuning.LastWindWarning;
+            }
+
+            brake = skills.lastWind3Activated ? Content.SkillTuning.LastWindBrake : 1f;
+        }
     }
+
+    /// <summary>The share of its speed the meteor that set off an alert keeps.</summary>
+    public float brake = 1f;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -214,6 +229,11 @@ public sealed class LastWind : Component
 
     private void Alert(int index)
     {
+        if (inMeteors[index].Value is { } threat)
+        {
+            threat.Velocity *= brake;
+        }
+
         lwWave.Play();
         isAlerted = true;
         pc.Warudo(true);

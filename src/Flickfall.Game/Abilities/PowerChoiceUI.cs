@@ -7,13 +7,24 @@ using Flickfall.Host.UI;
 namespace Flickfall.Game.Abilities;
 
 /// <summary>
-/// The ability-card panel. Each time it is shown it deals three different cards from the ability table,
+/// The ability-card panel. Each time it is shown it deals three different cards (four with the power-deck skill) from the ability table,
 /// each entry drawn in proportion to its weight among those not yet dealt; a tapped card is applied to the
 /// run at once, and play resumes at normal time.
 /// </summary>
 public sealed class PowerChoiceUI : Component
 {
     public const int CardCount = 3;
+
+    /// <summary>Cards dealt with the power-deck skill; the panel holds this many.</summary>
+    public const int DeckCount = Content.SkillTuning.DeckCards;
+
+    /// <summary>Canvas pixels between card centres, for three cards and for the deck's four, which are narrower.</summary>
+    public const float CardSpacing = 560f;
+    public const float DeckSpacing = 462f;
+    public const float DeckCardWidth = 436f;
+
+    /// <summary>The card row's height on the canvas, from its centre.</summary>
+    public float rowY = -30f;
 
     /// <summary>Real seconds each card takes to pop in, and the delay from one card to the next.</summary>
     public const float PopLength = 0.22f;
@@ -33,6 +44,7 @@ public sealed class PowerChoiceUI : Component
     private bool reportedShortTable;
     private float shownFor;
     private Vector2[] cardHomes = [];
+    private Vector2[] cardSizes = [];
 
     protected override void OnEnable()
     {
@@ -74,16 +86,19 @@ public sealed class PowerChoiceUI : Component
         }
 
         Array.Clear(isPicked);
-        if (dealable < CardCount && !reportedShortTable)
+        var wanted = Math.Min(Progress.SkillManager.Find(Host.Scenes) is { powerDeckActivated: true } ? DeckCount : CardCount, powerCards.Length);
+        if (dealable < wanted && !reportedShortTable)
         {
             reportedShortTable = true;
-            Host.Log.LogError($"The ability table has {dealable} entries of positive weight; the card panel needs {CardCount}, so it deals {dealable}.");
+            Host.Log.LogError($"The ability table has {dealable} entries of positive weight; the card panel needs {wanted}, so it deals {dealable}.");
         }
 
+        var count = Math.Min(dealable, wanted);
+        LayOut(count);
         for (var i = 0; i < powerCards.Length; i++)
         {
             var card = powerCards[i];
-            var dealt = i < dealable && i < CardCount;
+            var dealt = i < count;
             card.GameObject.SetActive(dealt);
             if (dealt)
             {
@@ -148,16 +163,37 @@ public sealed class PowerChoiceUI : Component
         }
     }
 
-    private void PopCards()
+    /// <summary>Places the dealt cards in a row about the middle: four sit closer and a little narrower than three.</summary>
+    private void LayOut(int count)
     {
         if (cardHomes.Length != powerCards.Length)
         {
             cardHomes = new Vector2[powerCards.Length];
+        }
+
+        if (cardSizes.Length != powerCards.Length)
+        {
+            cardSizes = new Vector2[powerCards.Length];
             for (var i = 0; i < powerCards.Length; i++)
             {
-                cardHomes[i] = powerCards[i].GetComponent<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
+                cardSizes[i] = powerCards[i].GetComponent<UiRect>()?.SizeDelta ?? Vector2.Zero;
             }
         }
+
+        var deck = count > CardCount;
+        var spacing = deck ? DeckSpacing : CardSpacing;
+        for (var i = 0; i < powerCards.Length; i++)
+        {
+            cardHomes[i] = new Vector2((i - ((count - 1) / 2f)) * spacing, rowY);
+            if (powerCards[i].GetComponent<UiRect>() is { } rect)
+            {
+                rect.SizeDelta = deck ? cardSizes[i] with { X = DeckCardWidth } : cardSizes[i];
+            }
+        }
+    }
+
+    private void PopCards()
+    {
 
         // Each card rises into place (the whole card moves, so its contents keep their layout).
         for (var i = 0; i < powerCards.Length; i++)

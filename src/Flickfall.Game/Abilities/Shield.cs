@@ -35,11 +35,29 @@ public sealed class Shield : Component
     [RequiredPartner]
     public SceneObject blast = null!;
 
+    /// <summary>Game seconds after the shield goes down until it rebuilds itself; 0: only a card raises it.</summary>
+    public float rebuildSeconds;
+
+    /// <summary>Blasts the shield holds when raised, and those it has left.</summary>
+    public int charges = 1;
+    public int chargesLeft = 1;
+
+    // A blast under way: meteors that touch the shield meanwhile are the blast's, not a second charge's.
+    private bool blasting;
+
     /// <summary>The shield is raised (its body collider on).</summary>
     public bool IsUp => selfCol.Enabled;
 
     protected override void Start()
     {
+        // The shield branch's deeper skills: it rebuilds itself, sooner, and holds a second blast.
+        if (Progress.SkillManager.Find(Host.Scenes) is { } skills)
+        {
+            rebuildSeconds = skills.shield3Activated ? Content.SkillTuning.ShieldRebuildFast : skills.shield2Activated ? Content.SkillTuning.ShieldRebuild : 0f;
+            charges = skills.shield4Activated ? Content.SkillTuning.ShieldCharges : 1;
+        }
+
+        chargesLeft = charges;
         SetEnabled(forceCol, false);
         blast.SetActive(false);
         SetEnabled(selfCol, true);
@@ -50,15 +68,16 @@ public sealed class Shield : Component
     protected override void OnContact(in Contact contact)
     {
         var meteor = contact.Other.GetComponent<Meteor>();
-        if (meteor != null && !meteor.playerBumped)
+        if (meteor != null && !meteor.playerBumped && !blasting)
         {
             StartSequence(Blast());
         }
     }
 
-    /// <summary>Raises the shield again.</summary>
+    /// <summary>Raises the shield again, with all its charges.</summary>
     public void ShieldUp()
     {
+        chargesLeft = charges;
         if (sr != null)
         {
             sr.Enabled = true;
@@ -72,6 +91,7 @@ public sealed class Shield : Component
     {
         // The jumbo's springy zone would turn the blast into a bounce: it is off while the blast lasts.
         var jumbo = Host.Scenes.Find(JumboName)?.GetComponentInChildren<BoxCollider>();
+        blasting = true;
         SetEnabled(jumbo, false);
         SetEnabled(forceCol, true);
         blast.SetActive(true);
@@ -81,17 +101,38 @@ public sealed class Shield : Component
         SetEnabled(forceCol, false);
         blast.SetActive(false);
         bg?.Flash(false);
-        if (sr != null)
+        blasting = false;
+        chargesLeft--;
+        var down = chargesLeft <= 0;
+        if (down)
         {
-            sr.Enabled = false;
+            if (sr != null)
+            {
+                sr.Enabled = false;
+            }
+
+            shCD.SetActive(false);
+            SetEnabled(selfCol, false);
         }
 
-        shCD.SetActive(false);
-        SetEnabled(selfCol, false);
         if (jumbo != null)
         {
             yield return Wait.Seconds(JumboReturn);
             SetEnabled(jumbo, true);
+        }
+
+        if (down && rebuildSeconds > 0)
+        {
+            StartSequence(Rebuild());
+        }
+    }
+
+    private IEnumerator<Wait> Rebuild()
+    {
+        yield return Wait.Seconds(rebuildSeconds);
+        if (!IsUp)
+        {
+            ShieldUp();
         }
     }
 

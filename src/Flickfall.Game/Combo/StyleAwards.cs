@@ -79,6 +79,8 @@ public sealed class StyleAwards
         {
             chainHits = 1;
             style.hasFlicked = false;
+            style.criticalFlick = false;
+            style.criticalAwardPending = false;
         }
 
         if (other.Tag == CoinDrop.Tag)

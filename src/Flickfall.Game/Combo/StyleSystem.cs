@@ -79,6 +79,9 @@ public class StyleSystem : Component
     /// <summary>Raised whenever the combo score or the combo state changes.</summary>
     public event Action<StyleSystem>? OnScoreChanged;
 
+    /// <summary>The award line of a critical flick's first hit with Critical Timing II.</summary>
+    public static readonly string CriticalText = "Critical! +" + SkillTuning.CriticalAward.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The full combo window for the current combo: doubled while the combo is short.</summary>
     public float ComboTimer
     {
@@ -94,8 +97,32 @@ public class StyleSystem : Component
         }
     }
 
-    /// <summary>1 + 0.1 per ten combo, at most 2.</summary>
-    public float ComboMultiplier => MathF.Min(1f + (0.1f * MathF.Floor(0.1f * combo)), 2f);
+    /// <summary>Combo hits per 0.1 of multiplier: 10, or 5 with the third combo level.</summary>
+    public int multiplierStep = PlainStep;
+
+    /// <summary>Base points of a critical flick's first meteor hit (Critical Timing II); 0: no award.</summary>
+    public int criticalAward;
+
+    /// <summary>A critical flick whose first hit has not been awarded yet.</summary>
+    public bool criticalAwardPending;
+
+    /// <summary>How many times a hit of a critical flick counts toward fortify and the mega blast (Combo Critical).</summary>
+    public float criticalCharge = 1f;
+
+    /// <summary>The mega blast's size against its template's (Combo Ultimate widens it).</summary>
+    public float megaBlastScale = 1f;
+
+    /// <summary>The orb is on a critical flick: set at a critical release, cleared with the flick at the floor or the wall.</summary>
+    public bool criticalFlick;
+
+    /// <summary>1 + 0.1 per ten combo (per <see cref="multiplierStep"/>), at most 2.</summary>
+    public float ComboMultiplier => Multiplier(combo, multiplierStep);
+
+    private static float Multiplier(int combo, int step) => MathF.Min(1f + (0.1f * MathF.Floor(combo / (float)Math.Max(1, step))), 2f);
+
+    private static float PlainMultiplier(int combo) => Multiplier(combo, PlainStep);
+
+    private const int PlainStep = 10;
 
     /// <summary>The multiplier in its short plain decimal form ("1", "1.1", "1.9", "2"), as a 7-digit float prints.</summary>
     public static string FormatMultiplier(float multiplier) => multiplier.ToString("0.######", CultureInfo.InvariantCulture);
@@ -105,6 +132,7 @@ public class StyleSystem : Component
 
     protected override void Start()
     {
+        ApplySkills();
         textQue.Clear();
         awards.chainHits = 0;
         comboScore = 0;
@@ -123,13 +151,54 @@ public class StyleSystem : Component
         ms.Award += DisplayText;
     }
 
+    /// <summary>The combo branch's deeper skills: a quicker fortify, a faster multiplier, critical charge, a quicker and wider mega blast.</summary>
+    private void ApplySkills()
+    {
+        if (Progress.SkillManager.Find(Host.Scenes) is not { } skills)
+        {
+            return;
+        }
+
+        if (skills.qte2Activated)
+        {
+            criticalAward = SkillTuning.CriticalAward;
+        }
+
+        if (skills.comboExtActivated)
+        {
+            fortThreshold *= SkillTuning.FortifyShare;
+        }
+
+        if (skills.comboLV3Activated)
+        {
+            multiplierStep = SkillTuning.MultiplierStep;
+        }
+
+        if (skills.comboCriticalActivated)
+        {
+            criticalCharge = SkillTuning.CriticalCharge;
+        }
+
+        if (skills.comboUltActivated)
+        {
+            levelThreshold *= SkillTuning.UltimateCharge;
+            megaBlastScale = SkillTuning.UltimateZone;
+        }
+    }
+
     // The meteor's own record of its bump: a blank award that scores a point.
     private void MeteorStruck(Meteor meteor) => DisplayText(" ", 1);
 
     private void MeteorReachedBase(Meteor meteor) => ComboBreak();
 
     /// <summary>Awards base points with a text: multiplied into the run's score and heat, shown and queued.</summary>
-    public void DisplayText(string style, int score)
+    public void DisplayText(string style, int score) => Award(style, score, heats: true);
+
+    /// <summary>
+    /// An award; one that does not heat (a skill's bonus) scores without bringing the meteors faster. Heat always
+    /// follows the plain multiplier, so a skill that steps the multiplier sooner raises the score, not the pace.
+    /// </summary>
+    private void Award(string style, int score, bool heats)
     {
         if (isTutorial)
         {
@@ -147,12 +216,13 @@ public class StyleSystem : Component
             display.ShowAward(style, tier, combo >= 2 && score > 0 ? "x" + FormatMultiplier(m) : "");
         }
 
-        comboScore += score;
+        comboScore += criticalFlick ? score * criticalCharge : score;
 
         // The floating text shows what the score really gained (nothing but a lucky point while the boss is out).
         var earned = gm.BumpScore(pts);
         textQue.Add(new TextQue(style, earned, Tier(earned)));
-        var heat = (int)MathF.Floor((float)Math.Pow(m, 5) * pts);
+        var heatM = PlainMultiplier(combo);
+        var heat = heats ? (int)MathF.Floor((float)Math.Pow(heatM, 5) * MathF.Floor(score * heatM)) : 0;
         gm.AddHeat(heat);
         RaiseScoreChanged();
     }
@@ -173,7 +243,8 @@ public class StyleSystem : Component
         comboFX.Impact(meteor.Position - GameObject.Position, rb?.Velocity.Length() ?? 0f);
         if (comboCharged)
         {
-            Host.Scenes.Instantiate(comboExp, GameObject.Position);
+            var blast = Host.Scenes.Instantiate(comboExp, GameObject.Position);
+            blast.LocalScale *= megaBlastScale;
 
             comboCharged = false;
             waitForResponse = true;
@@ -197,6 +268,11 @@ public class StyleSystem : Component
         }
 
         awards.MeteorContact(contact, meteor, GameObject.Position);
+        if (criticalAwardPending && criticalAward > 0)
+        {
+            criticalAwardPending = false;
+            Award(CriticalText, criticalAward, heats: false);
+        }
     }
 
     /// <summary>A counted hit: the combo grows, the window refills and the combo text shows.</summary>

@@ -96,6 +96,11 @@ public class MeteorSpawn : Component
     protected override void OnFirstEnable()
     {
         CheckPartners();
+        if (Progress.SkillManager.Find(Host.Scenes) is { powerDeckActivated: true })
+        {
+            powerMeteorWeight = SkillTuning.PowerMeteorWeight;
+        }
+
         RunStart();
     }
 
@@ -209,7 +214,7 @@ public class MeteorSpawn : Component
             var total = 0;
             foreach (var entry in wave.meteors)
             {
-                total += entry.weight;
+                total += Weight(entry);
             }
 
             var spawnedThisPass = false;
@@ -243,16 +248,22 @@ public class MeteorSpawn : Component
         foreach (var entry in wave.meteors)
         {
             var eligible = initialSpawn > 2 || !entry.meteorT.Carries<MeteorSpeed>();
-            if (b < entry.weight && eligible)
+            var weight = Weight(entry);
+            if (b < weight && eligible)
             {
                 return entry;
             }
 
-            b -= entry.weight;
+            b -= weight;
         }
 
         return null;
     }
+
+    /// <summary>Power meteors weigh more with the power-deck skill, read when the spawner first starts.</summary>
+    public int powerMeteorWeight = 1;
+
+    private int Weight(MeteorList entry) => entry.meteorT.Name == PowerContent.PowerMeteorName ? entry.weight * powerMeteorWeight : entry.weight;
 
     /// <summary>Places the spawn point on the arc and spawns one meteor; index −1 is a single special spawn.</summary>
     protected virtual void RotateSpawn(Template meteor, int index)

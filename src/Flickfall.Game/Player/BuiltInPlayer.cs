@@ -34,7 +34,8 @@ public sealed class BuiltInPlayer : IInputSource
     /// </summary>
     private static readonly string[] ButtonsInOrder = [CardButton, "ReviveButton", "TapToContinue", "Restart", "RestartNow", "Back"];
 
-    private const string CardButton = "Card0";
+    private const string CardPrefix = "Card";
+    private const string CardButton = CardPrefix + "0";
 
     /// <summary>How far inside the walls and the ceiling a point must be for the orb to reach it.</summary>
     private const float FieldMargin = 0.5f;
@@ -52,6 +53,13 @@ public sealed class BuiltInPlayer : IInputSource
     private const int Remembered = 8;
     private readonly List<LifeRef<SceneObject>> noticed = new(Remembered);   // a meteor's life: a pooled copy back as a new meteor is new
 
+    private QTERing? timingRing;
+    private float releaseAtRingTime;
+    private bool timingSeen;
+    private int timingWaitFrames;
+
+    /// <summary>Frames a flick that means to be critical waits for the ring to start before it lets go anyway.</summary>
+    private const int MaxRingWaitFrames = 30;
     private Vector2 pressAt;
     private Vector2 pullTo;
     private Vector2 wantedDrag;
@@ -85,6 +93,18 @@ public sealed class BuiltInPlayer : IInputSource
     /// press; buttons are pressed with the mouse.
     /// </summary>
     public PlayerHands Hands { get; init; } = PlayerHands.Mouse;
+
+    /// <summary>
+    /// The chance that a flick waits for the critical-timing ring's window before it lets go (when the ring runs):
+    /// a person who has learnt the beat. Its release then lands at a random point of the window.
+    /// </summary>
+    public float CriticalTiming { get; init; }
+
+    /// <summary>
+    /// Ability cards it likes, by the title the card shows, best first; it takes the best dealt card, or the first
+    /// card when none is listed (by default it always takes the first).
+    /// </summary>
+    public IReadOnlyList<string> CardPreference { get; init; } = [];
 
     /// <summary>Flicks made so far.</summary>
     public int Flicks { get; private set; }
@@ -138,6 +158,11 @@ public sealed class BuiltInPlayer : IInputSource
         // The ability panel holds the run whether it defends or not, so a card is always taken.
         if (FindButton() is { } button && (Defending || button.GameObject.Name == CardButton))
         {
+            if (button.GameObject.Name == CardButton && PreferredCard() is { } liked)
+            {
+                button = liked;
+            }
+
             Click(host.Ui.ToScreen(button.Box.Centre));
             return;
         }
@@ -208,6 +233,34 @@ public sealed class BuiltInPlayer : IInputSource
         }
 
         return null;
+    }
+
+    /// <summary>The dealt card whose title comes first in <see cref="CardPreference"/>, if any does.</summary>
+    private UiRect? PreferredCard()
+    {
+        UiRect? best = null;
+        var bestRank = int.MaxValue;
+        var rects = host.Ui.Rects;
+        for (var i = 0; i < rects.Count && CardPreference.Count > 0; i++)
+        {
+            var rect = rects[i];
+            if (!rect.GameObject.Name.StartsWith(CardPrefix, StringComparison.Ordinal) || !rect.IsActiveAndEnabled || rect.GetComponent<UiButton>() is not { Interactable: true })
+            {
+                continue;
+            }
+
+            var title = rect.GameObject.FindChild("Title")?.GetComponent<UiText>()?.Text ?? "";
+            for (var rank = 0; rank < CardPreference.Count && rank < bestRank; rank++)
+            {
+                if (string.Equals(CardPreference[rank], title, StringComparison.OrdinalIgnoreCase))
+                {
+                    best = rect;
+                    bestRank = rank;
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>The most urgent thing to strike, or null when there is nothing worth a flick.</summary>
@@ -343,6 +396,15 @@ public sealed class BuiltInPlayer : IInputSource
         pullTo = centre + (drag * 0.5f);
         dragFrames = hand.Range(7, 13);
         dragFrame = 0;
+        timingRing = null;
+        timingSeen = false;
+        timingWaitFrames = 0;
+        if (CriticalTiming > 0 && hand.Fraction() < CriticalTiming && orb.GetComponent<PlayerControl>()?.qte is { qteRange.Length: > 1 } ring)
+        {
+            timingRing = ring;
+            releaseAtRingTime = Wander(ring.qteRange[0], ring.qteRange[1]);
+        }
+
         wantedDrag = drag;
         reach = orb.GetComponent<PlayerSpeed>()?.FullStrengthDrag ?? LongestDrag;
         PressAim(pressAt);
@@ -372,7 +434,20 @@ public sealed class BuiltInPlayer : IInputSource
             return;
         }
 
+        // Waiting for the ring's window, if this flick means to be critical: for the ring to start (a held
+        // press brings it), then for its time to reach the chosen point of the window.
+        if (timingRing != null)
+        {
+            timingSeen |= timingRing.isScaling;
+            var waiting = timingRing.isScaling ? timingRing.t < releaseAtRingTime : !timingSeen && ++timingWaitFrames < MaxRingWaitFrames;
+            if (waiting)
+            {
+                return;
+            }
+        }
+
         dragFrame = -1;
+        timingRing = null;
         Release();
     }
 

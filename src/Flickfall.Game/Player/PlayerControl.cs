@@ -147,6 +147,8 @@ public class PlayerControl : Component
             comboFX.FlickFX();
             ss.flickStartPos = GameObject.Position;
             ss.hasFlicked = true;
+            ss.criticalFlick = isCritical;
+            ss.criticalAwardPending = isCritical;
 
             isHeld = false;
             holdCounter = 0;

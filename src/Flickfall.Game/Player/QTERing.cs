@@ -39,6 +39,12 @@ public sealed class QTERing : Component
     {
         GameObject.SetActive(false);
         SetScale(scaleSize[0]);
+
+        // Critical Timing II: the window opens earlier, so it is wider.
+        if (Progress.SkillManager.Find(Host.Scenes) is { qte2Activated: true } && qteRange.Length > 1)
+        {
+            qteRange = [Math.Max(0f, qteRange[0] - Content.SkillTuning.CriticalWindowWidening), qteRange[1]];
+        }
     }
 
     protected override void Tick()

@@ -5,7 +5,10 @@ using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Progress;
 
-/// <summary>How one skill of the tree looks: locked, open to unlock, or unlocked, with its price and the lit link to it.</summary>
+/// <summary>
+/// How one skill of the tree looks: locked, open to unlock (bright when the points reach its price, muted with the
+/// price in red when not), or unlocked, with its price and the lit link to it.
+/// </summary>
 public sealed class SkillTreeNode : Component
 {
     public const string OwnedLabel = "skills.owned";
@@ -23,6 +26,10 @@ public sealed class SkillTreeNode : Component
 
     public Color lockedColor = Color.White;
     public Color availableColor = Color.White;
+
+    /// <summary>An open skill the points do not reach yet: a muted body and its price in the short colour.</summary>
+    public Color unaffordableColor = Color.White;
+    public Color shortPriceColor = Color.White;
     public Color unlockedColor = Color.White;
 
     /// <summary>Label colour on a locked or open skill, and on an unlocked one (whose body is bright).</summary>
@@ -36,12 +43,14 @@ public sealed class SkillTreeNode : Component
     public void ShowState(PlayerSkills skills)
     {
         var unlocked = skills.IsSkillUnlocked(skill);
-        body.Color = unlocked ? unlockedColor : skills.CanUnlock(skill) ? availableColor : lockedColor;
+        var open = !unlocked && skills.CanUnlock(skill);
+        var affordable = skills.CanAffordSkill(skill);
+        body.Color = unlocked ? unlockedColor : open ? (affordable ? availableColor : unaffordableColor) : lockedColor;
 
         var labelColor = unlocked ? unlockedTextColor : textColor;
         nameText.Color = labelColor;
 
-        priceText.Color = labelColor;
+        priceText.Color = open && !affordable ? shortPriceColor : labelColor;
         var cost = PlayerSkills.GetSkillCost(skill);
         if (unlocked)
         {

@@ -51,6 +51,35 @@ public sealed class SkillTreeTests : IDisposable
         return shown;
     }
 
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    public void An_open_skill_looks_bright_only_when_the_points_reach_its_price_and_shows_a_short_price_in_red(int points, bool affordable)
+    {
+        Seed(points, SkillType.Warudo);
+        Open();
+        var shield = System.skillNodes[(int)SkillType.Shield - 1];
+
+        Assert.Equal(affordable ? SkillTreeTuning.Available : SkillTreeTuning.AvailableShort, shield.body!.Color);
+        Assert.Equal(affordable ? SkillTreeTuning.NodeText : SkillTreeTuning.CostShort, shield.priceText!.Color);
+        Assert.Equal(SkillTreeTuning.Locked, System.skillNodes[(int)SkillType.QTE - 1].body!.Color);
+
+        System.DebugAddSkillPoint();
+        Assert.Equal(SkillTreeTuning.Available, shield.body.Color);
+    }
+
+    [Fact]
+    public void The_back_button_which_names_Esc_goes_to_the_title_screen()
+    {
+        var parts = Open();
+        Assert.Contains("Esc", parts.ToMenu.GetComponent<UiText>()?.Text ?? parts.ToMenu.GameObject.Children.Select(c => c.GetComponent<UiText>()?.Text).FirstOrDefault(t => t != null) ?? "");
+
+        parts.ToMenu.Click();
+        game.Step(2);
+
+        Assert.Equal(GameScenes.Menu, game.Host.Scenes.ActiveSceneName);
+    }
+
     [Fact]
     public void A_new_player_sees_no_points_the_root_unlocked_the_shield_open_and_the_rest_locked()
     {
@@ -88,7 +117,7 @@ public sealed class SkillTreeTests : IDisposable
     [Fact]
     public void The_three_states_have_distinct_colours_on_the_tree()
     {
-        Seed(0, SkillType.Warudo, SkillType.Shield);
+        Seed(100, SkillType.Warudo, SkillType.Shield);   // the open skill is within reach
         Open();
         var nodes = System.skillNodes;
 

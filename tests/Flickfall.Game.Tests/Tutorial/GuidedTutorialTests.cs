@@ -195,6 +195,9 @@ public class GuidedTutorialTests
         Assert.Equal(0f, t.Game.Host.Time.TimeScale);   // time waits for the flick
     }
 
+    /// <summary>A little more than "Protect the base!" stands at the battle's start.</summary>
+    private const float ObjectiveTime = 2.5f;
+
     [Fact]
     public void A_held_long_drag_sets_the_flick_direction_and_completes_the_lesson_a_short_one_completes_nothing()
     {
@@ -205,7 +208,7 @@ public class GuidedTutorialTests
 
         // 100 pixels: two thirds of the way, and a release before the hold time resets it.
         t.Drag(new Vector2(-100, 0), 0.1f);
-        Assert.EndsWith("(67%)", t.Mission);
+        Assert.EndsWith("pull 67% of a full flick", t.Mission);
         Assert.Equal(0f, t.Checker.flickCounter);
         Assert.False(t.Checker.flickSet);
         Assert.False(t.Checker.tutSav.flick);
@@ -221,9 +224,15 @@ public class GuidedTutorialTests
         Assert.Equal(true, t.Game.Analytics.Events[0].Values["Direction"]);
         Assert.Equal(0, t.Game.Analytics.Events[1].Values["Tutorial"]);
 
+        // Then the aim the drag chose is named with where to change it, and the glowing meteor's line comes back.
+        Assert.False(t.Holder.strikeHint!.ActiveSelf);
         t.Seconds(1.4f);
         Assert.Equal("Mission Complete!", t.Mission);
         t.Seconds(0.2f);
+        Assert.Equal(TutorialChecker.AimLine(invert: true), t.Mission);
+        Assert.Contains("Invert flick", t.Mission);
+        Assert.True(t.Holder.strikeHint.ActiveSelf);
+        t.Seconds(TutorialChecker.AimLineTime);
         Assert.Equal("", t.Mission);
     }
 
@@ -238,6 +247,8 @@ public class GuidedTutorialTests
         Assert.True(t.Holder.strikeHint!.ActiveInHierarchy);
         t.StrikeMessenger();
         t.Game.Step();
+        Assert.Equal(-1, t.Checker.ShownPage);   // the hit is seen first
+        t.Seconds(TutorialChecker.HitShownFor);
         Assert.Equal(1, t.Checker.ShownPage);
         Assert.False(t.Holder.isBattle);   // the messenger starts nothing in tutorial mode
         Assert.False(t.Holder.strikeHint.ActiveSelf);   // so the hint to strike it goes
@@ -285,10 +296,19 @@ public class GuidedTutorialTests
         Assert.False(t.Checker.tutShield!.ActiveSelf);
         Assert.Contains(AnalyticsManager.TutorialProgress, t.Events);
 
-        // The battle began 1.5 s of game time after the launch that ended the lesson; the fortify page follows.
+        // The battle began 1.5 s of game time after the launch that ended the lesson; the fortify page follows
+        // once "Protect the base!" has had its moment, never over it.
         Assert.Equal(-1, t.Checker.ShownPage);
-        t.Game.Step();
+        Assert.True(t.Holder.protectText!.ActiveSelf);
+        var frames = 0;
+        for (; frames < 60 * 5 && t.Checker.ShownPage != 2; frames++)
+        {
+            t.Game.Step();
+            Assert.False(t.Checker.ShownPage == 2 && t.Holder.protectText.ActiveSelf, "the page opened over the objective");
+        }
+
         Assert.Equal(2, t.Checker.ShownPage);
+        Assert.InRange(frames, 60 * 2, 60 * 3);
         Assert.Equal(0f, t.Game.Host.Time.TimeScale);
     }
 
@@ -302,7 +322,7 @@ public class GuidedTutorialTests
 
         t.StrikeMessenger();
         Assert.True(t.Holder.isBattle);
-        t.Game.Step();
+        t.Seconds(ObjectiveTime);
         Assert.Equal(2, t.Checker.ShownPage);
 
         t.Tap();
@@ -352,7 +372,7 @@ public class GuidedTutorialTests
     {
         using var t = new Lessons(new TutorialSaves { flick = true, slow = true });
         t.StrikeMessenger();
-        t.Game.Step();
+        t.Seconds(ObjectiveTime);
         var clips = t.Checker.tutorials!.FindDescendant("LessonClip")!;
         var player = clips.RequireComponent<DemoClipPlayer>();
         Assert.Equal(DemoClips.Fortify, t.Checker.vPlayer!.Clip);

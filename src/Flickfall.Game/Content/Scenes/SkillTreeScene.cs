@@ -18,6 +18,9 @@ public static class SkillTreeScene
 {
     public const string Name = GameScenes.SkillTree;
 
+    /// <summary>The button back to the title screen (not "Back": that one, PLAY, goes on to a run).</summary>
+    public const string MenuButtonName = "ToMenu";
+
     /// <summary>The parts of the screen that tests and other content reach.</summary>
     public sealed class Parts
     {
@@ -29,6 +32,9 @@ public static class SkillTreeScene
         public required UiButton Unlock { get; init; }
         public required UiButton Close { get; init; }
         public required UiButton Back { get; init; }
+
+        /// <summary>Back to the title screen.</summary>
+        public required UiButton ToMenu { get; init; }
 
         /// <summary>The debug buttons (add 10 points, reset points, reset tree); null unless debug controls are on.</summary>
         public required UiButton[]? DebugButtons { get; init; }
@@ -49,7 +55,9 @@ public static class SkillTreeScene
         var points = UiBuilder.Text(header, "Points", "0", new Vector2(360, 0), 56, Palette.Accent, 200, TextAlign.Left);
         var back = UiBuilder.Button(header, "Back", "title.play", new Vector2(800, 0), new Vector2(220, 80), Palette.Button);
         back.Clicked += () => host.Scenes.LoadScene(GameScenes.Main);
-        // Esc goes back to the title screen.
+        // Back to the title screen, by the button or by Esc, which the button names.
+        var toMenu = UiBuilder.Button(header, MenuButtonName, "BACK (Esc)", new Vector2(570, 0), new Vector2(210, 80), Palette.ButtonAlt);
+        toMenu.Clicked += () => host.Scenes.LoadScene(GameScenes.Menu);
         canvas.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
 
         var dimLinks = UiBuilder.FullScreen("Links", canvas);
@@ -106,6 +114,7 @@ public static class SkillTreeScene
             Unlock = unlock,
             Close = close,
             Back = back,
+            ToMenu = toMenu,
             DebugButtons = debugButtons,
         };
     }
@@ -184,6 +193,8 @@ public static class SkillTreeScene
             litLinks = [.. litLinks],
             lockedColor = Locked,
             availableColor = Available,
+            unaffordableColor = AvailableShort,
+            shortPriceColor = CostShort,
             unlockedColor = Unlocked,
             textColor = NodeText,
             unlockedTextColor = UnlockedNodeText,

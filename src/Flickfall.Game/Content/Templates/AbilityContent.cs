@@ -74,7 +74,6 @@ public static class AbilityContent
     public static string TextKeyOf(string abilityName) => "ability." + abilityName.ToLowerInvariant().Replace(' ', '_');
 
     private static readonly Vector2 CardSize = new(480, 660);
-    private const float CardSpacing = 560f;
 
     private static PowerChoiceUI BuildPanel(PowerManager table, SceneObject orb)
     {
@@ -83,7 +82,7 @@ public static class AbilityContent
         var title = UiBuilder.Text(root, "PanelTitle", "ability.choose", new Vector2(0, 420), 76, AbilityTuning.PanelTitle, 1400);
         title.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
 
-        var cards = new PowerCard[PowerChoiceUI.CardCount];
+        var cards = new PowerCard[PowerChoiceUI.DeckCount];
         for (var i = 0; i < cards.Length; i++)
         {
             cards[i] = BuildCard(root, i);
@@ -96,7 +95,7 @@ public static class AbilityContent
 
     private static PowerCard BuildCard(SceneObject root, int index)
     {
-        var obj = UiBuilder.Rect("Card" + index, root, new Vector2(0.5f, 0.5f), new Vector2((index - 1) * CardSpacing, -30), CardSize);
+        var obj = UiBuilder.Rect("Card" + index, root, new Vector2(0.5f, 0.5f), new Vector2((index - 1) * PowerChoiceUI.CardSpacing, -30), CardSize);
         var background = UiBuilder.Image(obj, Palette.Panel, ShapeKind.RoundedBox, 40);
         obj.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.9f), Width = 5 });
         var button = obj.AddComponent(new UiButton());

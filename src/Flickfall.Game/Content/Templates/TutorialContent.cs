@@ -151,8 +151,10 @@ public static class TutorialContent
         var press = Widget("ClipPress", new Vector2(84, 84), Palette.Text.WithAlpha(0.7f), ShapeKind.Ring);
         var finger = Widget("ClipFinger", new Vector2(56, 56), Palette.Text.WithAlpha(0.55f), ShapeKind.Circle);
 
-        var meterObj = UiBuilder.Rect("ClipMeter", screen, new Vector2(0.5f, 0.5f), new Vector2(0, 175), new Vector2(260, 16));
+        // Where the game has it: at the lower right, under the ground line, with its caption.
+        var meterObj = UiBuilder.Rect("ClipMeter", screen, new Vector2(0.5f, 0.5f), new Vector2(160, -175), new Vector2(130, 14));
         var meter = meterObj.AddComponent(new UiSlider { FillColor = Color.FromHex(0x7CFFB2), BackgroundColor = Color.FromHex(0x7CFFB2, 0.15f) });
+        UiBuilder.Text(meterObj, "ClipMeterCaption", "FORTIFY", new Vector2(0, 22), 20, Palette.TextDim, 130);
         meterObj.SetActive(false);
 
         screen.AddComponent(new DemoClipPlayer

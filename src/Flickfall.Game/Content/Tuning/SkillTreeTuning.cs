@@ -47,6 +47,7 @@ public static class SkillTreeTuning
     public static readonly Color Background = Color.FromHex(0x060B1E);
     public static readonly Color Locked = Color.FromHex(0x1C2440);
     public static readonly Color Available = Color.FromHex(0x1F6FE5);
+    public static readonly Color AvailableShort = Color.FromHex(0x1B3566);
     public static readonly Color Unlocked = Color.FromHex(0xF2B33D);
     public static readonly Color NodeText = Color.FromHex(0xF2F7FF);
     public static readonly Color UnlockedNodeText = Color.FromHex(0x1A1204);

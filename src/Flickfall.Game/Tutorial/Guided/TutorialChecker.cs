@@ -182,6 +182,8 @@ public sealed class TutorialChecker : Component
 
         if (!tutSav.flick)
         {
+            // One instruction at a time: the line about the glowing meteor waits for the end of this lesson.
+            mh?.strikeHint?.SetActive(false);
             OpenPage(0);
             Arm(flickRelease, PageReadWait);
             flickSet = false;
@@ -191,7 +193,7 @@ public sealed class TutorialChecker : Component
             timerOn = true;
             Arm(waitForMessenger, 0f);
         }
-        else if (!tutSav.fortify && BattleIsOn())
+        else if (!tutSav.fortify && BattleIsOn() && !ObjectiveShowing())
         {
             OpenPage(2);
             Arm(firstFortifyRelease, PageReadWait);
@@ -215,6 +217,10 @@ public sealed class TutorialChecker : Component
     public int ShownPage { get; private set; } = -1;
 
     private bool BattleIsOn() => mh == null || !mh.GameObject.Exists || mh.isBattle;
+
+    // "Protect the base!" has its moment before the fortify page opens over the field (a page stops time, and
+    // the banner would stand behind it).
+    private bool ObjectiveShowing() => mh?.protectText is { ActiveSelf: true };
 
     private void Arm(Action step, float wait, bool single = false)
     {
@@ -292,6 +298,11 @@ public sealed class TutorialChecker : Component
 
     private void SetControl(bool on) => pc.Enabled = on;
 
+    /// <summary>Real seconds the struck messenger's burst stands before the hold-to-slow page opens.</summary>
+    public const float HitShownFor = 1.2f;
+
+    private float messengerGoneFor;
+
     private bool Lifted => Host.Input.PointerWentUp;
 
     private void FlickRelease()
@@ -352,7 +363,7 @@ public sealed class TutorialChecker : Component
             return;
         }
 
-        StartSequence(MissionCompleteDisplay());
+        StartSequence(MissionCompleteDisplay(AimLine(mc?.menuToggles.invert ?? false)));
         timerOn = false;
         tutSav.flick = true;
         ThawTime();
@@ -364,6 +375,14 @@ public sealed class TutorialChecker : Component
     {
         inProg = true;
         if (messenger != null && messenger.Exists)
+        {
+            messengerGoneFor = 0f;
+            return;
+        }
+
+        // The first hit is seen before the next page covers the field.
+        messengerGoneFor += Host.Time.UnscaledDeltaTime;
+        if (messengerGoneFor < HitShownFor)
         {
             return;
         }
@@ -473,14 +492,33 @@ public sealed class TutorialChecker : Component
         AnalyticsManager.Of(Host)?.TutorialProgression(2);
     }
 
-    private IEnumerator<Wait> MissionCompleteDisplay()
+    private IEnumerator<Wait> MissionCompleteDisplay(string? then = null)
     {
         SetMission(MissionComplete, CompleteColour);
         yield return Wait.Seconds(1.5f);
         SetMission("", Color.White);
         inProg = false;
         OnMissionComplete?.Invoke();
+        if (then == null)
+        {
+            yield break;
+        }
+
+        // The flick lesson's end: the glowing meteor's line comes back, and the aim it chose is named.
+        mh?.strikeHint?.SetActive(true);
+        SetMission(then, Color.White);
+        yield return Wait.RealSeconds(AimLineTime);
+        if (missionText != null && missionText.TextKey == then)
+        {
+            SetMission("", Color.White);
+        }
     }
+
+    /// <summary>What the first long drag chose for the aim, and where to change it.</summary>
+    public static string AimLine(bool invert) => invert ? "lesson.aim.invert" : "lesson.aim.slingshot";
+
+    /// <summary>Real seconds the aim line stands after the flick lesson.</summary>
+    public const float AimLineTime = 5f;
 
     /// <summary>The lesson's goal line, in the words of the device last played with.</summary>
     private string Description(int index) => index >= 0 && index < missionDes.Length ? DeviceKeys.For(Host, missionDes[index]) : "";

@@ -79,8 +79,8 @@ public class StyleSystem : Component
     /// <summary>Raised whenever the combo score or the combo state changes.</summary>
     public event Action<StyleSystem>? OnScoreChanged;
 
-    /// <summary>The award line of a critical flick's first hit with Critical Timing II.</summary>
-    public static readonly string CriticalText = "Critical! +" + SkillTuning.CriticalAward.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The text table's key of a critical flick's first hit award with Critical Timing II.</summary>
+    public const string CriticalKey = "award.critical";
 
     /// <summary>The full combo window for the current combo: doubled while the combo is short.</summary>
     public float ComboTimer
@@ -271,7 +271,7 @@ public class StyleSystem : Component
         if (criticalAwardPending && criticalAward > 0)
         {
             criticalAwardPending = false;
-            Award(CriticalText, criticalAward, heats: false);
+            Award(Host.Texts.Format(CriticalKey, "points", criticalAward), criticalAward, heats: false);
         }
     }
 

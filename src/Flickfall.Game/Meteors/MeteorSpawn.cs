@@ -260,6 +260,9 @@ public class MeteorSpawn : Component
         return null;
     }
 
+    /// <summary>Base points of the boss's defeat.</summary>
+    public const int BossSlayerPoints = 500;
+
     /// <summary>Power meteors weigh more with the power-deck skill, read when the spawner first starts.</summary>
     public int powerMeteorWeight = 1;
 
@@ -380,7 +383,7 @@ public class MeteorSpawn : Component
     {
         currentPhase = Phase.MAIN;
         isTesting = false;
-        Award?.Invoke(Host.Texts.Format("award.boss_slayer", "points", 500), 500);
+        Award?.Invoke(Host.Texts.Format("award.boss_slayer", "points", BossSlayerPoints), BossSlayerPoints);
         spawnTimer = tillNextWave;
         enemyCounter?.SetActive(true);
         initialSpawn = 0;

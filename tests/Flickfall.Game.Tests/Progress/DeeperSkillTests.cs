@@ -119,7 +119,8 @@ public sealed class DeeperSkillTests
             a.Steps(3);
         }
 
-        Assert.Equal(awarded == 0 ? 0 : 1, a.Style.textQue.Count(t => t.text == StyleSystem.CriticalText));
+        var critical = a.Game.Host.Texts.Format(StyleSystem.CriticalKey, "points", SkillTuning.CriticalAward);
+        Assert.Equal(awarded == 0 ? 0 : 1, a.Style.textQue.Count(t => t.text == critical));
     }
 
     [Fact]

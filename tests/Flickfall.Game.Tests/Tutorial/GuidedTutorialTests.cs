@@ -229,7 +229,7 @@ public class GuidedTutorialTests
         t.Seconds(1.4f);
         Assert.Equal("Mission Complete!", t.Mission);
         t.Seconds(0.2f);
-        Assert.Equal(TutorialChecker.AimLine(invert: true), t.Mission);
+        Assert.Equal(TutorialChecker.AimLine(invert: true), t.Checker.missionText!.TextKey);
         Assert.Contains("Invert flick", t.Mission);
         Assert.True(t.Holder.strikeHint.ActiveSelf);
         t.Seconds(TutorialChecker.AimLineTime);

@@ -56,7 +56,7 @@ public static class SkillTreeScene
         var back = UiBuilder.Button(header, "Back", "title.play", new Vector2(800, 0), new Vector2(220, 80), Palette.Button);
         back.Clicked += () => host.Scenes.LoadScene(GameScenes.Main);
         // Back to the title screen, by the button or by Esc, which the button names.
-        var toMenu = UiBuilder.Button(header, MenuButtonName, "BACK (Esc)", new Vector2(570, 0), new Vector2(210, 80), Palette.ButtonAlt);
+        var toMenu = UiBuilder.Button(header, MenuButtonName, "skills.back", new Vector2(570, 0), new Vector2(210, 80), Palette.ButtonAlt);
         toMenu.Clicked += () => host.Scenes.LoadScene(GameScenes.Menu);
         canvas.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
 

@@ -154,7 +154,7 @@ public static class TutorialContent
         // Where the game has it: at the lower right, under the ground line, with its caption.
         var meterObj = UiBuilder.Rect("ClipMeter", screen, new Vector2(0.5f, 0.5f), new Vector2(160, -175), new Vector2(130, 14));
         var meter = meterObj.AddComponent(new UiSlider { FillColor = Color.FromHex(0x7CFFB2), BackgroundColor = Color.FromHex(0x7CFFB2, 0.15f) });
-        UiBuilder.Text(meterObj, "ClipMeterCaption", "FORTIFY", new Vector2(0, 22), 20, Palette.TextDim, 130);
+        UiBuilder.Text(meterObj, "ClipMeterCaption", "hud.fortify", new Vector2(0, 22), 20, Palette.TextDim, 130);
         meterObj.SetActive(false);
 
         screen.AddComponent(new DemoClipPlayer

@@ -133,13 +133,15 @@ public class GuidedTutorialTests
     {
         using var t = new Lessons();
         var scenes = t.Game.Host.Scenes;
-        string Texts() => string.Join(" | ", t.Checker.tutText!.Text, t.Checker.continueHint!.RequireComponent<UiText>().Text, scenes.Find("HintText")!.RequireComponent<UiText>().Text);
+        // The home hint waits out the flick lesson (one instruction at a time), and speaks of the device when it shows.
+        var hint = scenes.Find("HintText")!;
+        string Texts() => string.Join(" | ", t.Checker.tutText!.Text, t.Checker.continueHint!.RequireComponent<UiText>().Text);
 
         t.Seconds(TutorialChecker.PageReadWait);   // the continue line shows
+        Assert.False(hint.ActiveInHierarchy);
         var mouse = Texts();
         Assert.Contains("drag far", mouse, StringComparison.Ordinal);
         Assert.Contains("Click to continue", mouse, StringComparison.Ordinal);
-        Assert.Contains("Drag and release", mouse, StringComparison.Ordinal);
 
         t.Game.Input.SetPadConnected(true);
         t.Game.Input.SetStick(0.9f, 0f);
@@ -147,7 +149,6 @@ public class GuidedTutorialTests
         var pad = Texts();
         Assert.Contains("Hold A, pull the stick far", pad, StringComparison.Ordinal);
         Assert.Contains("Press A to continue", pad, StringComparison.Ordinal);
-        Assert.Contains("Hold A, aim with the stick", pad, StringComparison.Ordinal);
 
         t.Game.Input.SetStick(0f, 0f);
         t.Game.Input.KeyDown(Key.Right);
@@ -155,7 +156,6 @@ public class GuidedTutorialTests
         var keys = Texts();
         Assert.Contains("Hold Space, pull with the", keys, StringComparison.Ordinal);
         Assert.Contains("Press Space to continue", keys, StringComparison.Ordinal);
-        Assert.Contains("aim with the arrows", keys, StringComparison.Ordinal);
         t.Game.Input.KeyUp(Key.Right);
 
         // The lesson's goal line, once the page is closed with the keyboard.
@@ -168,7 +168,10 @@ public class GuidedTutorialTests
         // Another language has the same words for each device.
         t.Game.Host.Texts.SetLanguage("tc");
         t.Game.Step();
-        Assert.Contains("Space", scenes.Find("HintText")!.RequireComponent<UiText>().Text, StringComparison.Ordinal);
+        Assert.Contains("Space", t.Mission, StringComparison.Ordinal);
+        hint.SetActive(true);
+        t.Game.Step();
+        Assert.Contains("Space", hint.RequireComponent<UiText>().Text, StringComparison.Ordinal);
         Assert.DoesNotContain(t.Game.Log.Errors, e => e.Contains(".gamepad", StringComparison.Ordinal) || e.Contains(".keyboard", StringComparison.Ordinal));
     }
 

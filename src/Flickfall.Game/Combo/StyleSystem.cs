@@ -281,7 +281,8 @@ public class StyleSystem : Component
         combo++;
         comboTimer = ComboTimer;
         DisplayText(Host.Texts.Format("award.combo", new TextArg("combo", combo), new TextArg("multiplier", FormatMultiplier(ComboMultiplier))), 0);
-        if (raiseMaxCombo && combo > gm.maxCombo)
+        // The lessons' practice hits are no part of the run's best combo.
+        if (raiseMaxCombo && !isTutorial && combo > gm.maxCombo)
         {
             gm.maxCombo = combo;
         }

@@ -28,6 +28,22 @@ public class StyleAwardTests
     }
 
     [Fact]
+    public void The_lessons_practice_hits_count_no_best_combo_for_the_run()
+    {
+        using var f = new StyleFixture();
+        f.Style.isTutorial = true;
+        var first = f.AddMeteor();
+        var second = f.AddMeteor();
+
+        f.Touch(first);
+        f.Touch(second);
+        f.Touch(first);
+
+        Assert.Equal(3, f.Style.combo);
+        Assert.Equal(0, f.Gm.maxCombo);
+    }
+
+    [Fact]
     public void The_meteors_own_bump_record_scores_but_leaves_the_award_line_to_the_hits_real_award()
     {
         using var f = new StyleFixture();

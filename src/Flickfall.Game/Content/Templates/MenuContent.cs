@@ -3,6 +3,7 @@ using Flickfall.Game.Core;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
@@ -74,6 +75,8 @@ public static class MenuContent
         pausedIcon.LocalRotation = -90f;
         UiBuilder.Image(pausedIcon, Palette.Text, ShapeKind.Triangle);
         pausedIcon.SetActive(false);
+        // The orb flying into the corner shows through the button.
+        pauseButtonObj.AddComponent(new FadeOverTarget { target = w.Orb });
         scenes.Add(corner);
 
         var overlay = UiBuilder.FullScreen("PauseOverlay", sortingOrder: 70);

@@ -124,6 +124,8 @@ public static class SettingsContent
                             // The menu controller turns it with the setting: away from a leftward drag, or along it when inverted.
                             invertIcon = UiBuilder.Rect("InvertIcon", flick.GameObject, new Vector2(0.5f, 0.5f), new Vector2(160, 0), new Vector2(30, 30));
                             UiBuilder.Image(invertIcon, Palette.TextDim, ShapeKind.Triangle);
+                            // The arrow says what it shows: where the orb flies after a drag to the left.
+                            UiBuilder.Text(flick.GameObject, "InvertIconCaption", "settings.invert_arrow", new Vector2(-20, 0), 26, Palette.TextDim, 300, TextAlign.Right);
                         }
                         else if (menuSwitch.Selector.music)
                         {

@@ -125,7 +125,7 @@ public static class SettingsContent
                             invertIcon = UiBuilder.Rect("InvertIcon", flick.GameObject, new Vector2(0.5f, 0.5f), new Vector2(160, 0), new Vector2(30, 30));
                             UiBuilder.Image(invertIcon, Palette.TextDim, ShapeKind.Triangle);
                             // The arrow says what it shows: where the orb flies after a drag to the left.
-                            UiBuilder.Text(flick.GameObject, "InvertIconCaption", "settings.invert_arrow", new Vector2(-20, 0), 26, Palette.TextDim, 300, TextAlign.Right);
+                            UiBuilder.Text(flick.GameObject, "InvertIconCaption", "settings.invert_arrow", new Vector2(-30, 0), HudContent.CaptionSize, Palette.TextDim, 360, TextAlign.Right);
                         }
                         else if (menuSwitch.Selector.music)
                         {

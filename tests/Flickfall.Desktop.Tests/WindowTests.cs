@@ -84,6 +84,51 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Quit_on_the_title_ends_the_program_with_0_its_saves_written_and_the_next_start_has_the_settings_back()
+    {
+        var launcher = DisplayLauncher();
+        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "The mouse is driven with xdotool on a display of our own; run the tests under xvfb-run.");
+        Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool).");
+
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var ctx = new Game.Progress.SaveContext(data, new Host.Services.HostLog());
+        Game.Progress.SettingsFile.Save(ctx, new Host.Services.PlayerSettings { FlashingNoticeShown = true });
+        var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
+        int code;
+        string said;
+        using (var game = new RunningProgram(program, folder, "--size", "1280x720", "--frames", "100000", "--data-dir", data))
+        {
+            game.WaitFor("Scene 'Menu' opened.", Timeout);
+            // By the keys alone: the first arrow shows the focus on Play, three more reach Settings; there the
+            // master volume's slider is one step right of the first tab, and two steps left take it to 90 %.
+            foreach (var key in new[] { "Down", "Down", "Down", "Down", "Return", "Right", "Left", "Left", "Escape" })
+            {
+                Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", key, "sleep", "0.15", "keyup", "--window", "%1", key, "sleep", "0.15");
+            }
+
+            // Quit, by the mouse: canvas (960, 140), y up, in the 1280x720 window.
+            Xdotool("search", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "627", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            code = game.WaitForExit(Timeout);
+            said = game.Output();
+        }
+
+        Assert.True(code == 0, $"exit code {code}; output:\n{said}");
+        Assert.Contains("Quit to desktop.", said, StringComparison.Ordinal);
+        var stored = Game.Progress.SettingsFile.Load(ctx);
+        Assert.Equal(90, stored.MasterVolume);
+        Assert.Equal((1280, 720), (stored.Window?.Width, stored.Window?.Height));
+        Assert.True(File.Exists(Path.Combine(data, "playerPref.sav")));
+
+        // The next start reads them back.
+        var (again, output) = RunProgram(launcher!, program, Timeout, "--frames", "10", "--data-dir", data);
+        Assert.True(again == 0, $"exit code {again}; output:\n{output}");
+        Assert.Contains("Settings: master 90 %", output, StringComparison.Ordinal);
+        Assert.Contains("window 1280x720", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_program_says_so_and_ends_with_1()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is looked for on Linux only.");
@@ -394,6 +439,27 @@ public sealed class WindowTests : IDisposable
                 {
                     Monitor.Wait(gate, TimeSpan.FromMilliseconds(200));
                 }
+            }
+        }
+
+        /// <summary>Waits for the program to end by itself; its exit code, or a failure with what it said.</summary>
+        public int WaitForExit(TimeSpan timeout)
+        {
+            var exited = process.WaitForExit(timeout);
+            lock (gate)
+            {
+                Assert.True(exited, $"the program did not end; it said:\n{string.Join('\n', lines)}");
+            }
+
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
+        public string Output()
+        {
+            lock (gate)
+            {
+                return string.Join('\n', lines);
             }
         }
 

@@ -61,6 +61,7 @@ internal static class GameWindow
 
         var saves = new SaveContext(options.DataDirectory, log);
         var settings = SettingsFile.Load(saves);
+        log.Log(SettingsFile.Describe(settings));
         if (options.Fullscreen)
         {
             settings.WindowMode = WindowMode.Borderless;

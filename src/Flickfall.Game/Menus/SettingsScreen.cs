@@ -24,6 +24,8 @@ public sealed class SettingsScreen : Component
 
     public int Section { get; private set; }
 
+    private int shownVersion = -1;
+
     public bool IsOpen => root != null && root.ActiveSelf;
 
     protected override void OnCreate()
@@ -40,6 +42,12 @@ public sealed class SettingsScreen : Component
 
     protected override void Tick()
     {
+        // A change made elsewhere while the screen is up (F11, Alt+Enter) shows at once.
+        if (Host.Settings.Version != shownVersion)
+        {
+            RefreshRows();
+        }
+
         // A tab that the keyboard moves onto shows its section at once, as a click would.
         if (!Host.Ui.ShowFocus || Host.Ui.Focused is not UiButton focused)
         {
@@ -107,6 +115,7 @@ public sealed class SettingsScreen : Component
 
     private void RefreshRows()
     {
+        shownVersion = Host.Settings.Version;
         for (var i = 0; i < pages.Length; i++)
         {
             Refresh(pages[i]);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Flickfall.Host.Services;
@@ -78,6 +79,14 @@ public static class SettingsFile
         }
 
         return true;
+    }
+
+    /// <summary>The settings in one line for the log, as the session starts.</summary>
+    public static string Describe(PlayerSettings s)
+    {
+        var window = s.Window is { } w ? string.Create(CultureInfo.InvariantCulture, $"{w.Width}x{w.Height} at ({w.X}, {w.Y})") : "not remembered";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Settings: master {s.MasterVolume} %, music {s.MusicVolume} %, effects {s.EffectsVolume} %, screen shake {s.ScreenShake} %, reduce flashing {(s.ReduceFlashing ? "on" : "off")}, {ModeName(s.WindowMode)}, window {window}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(CultureInfo.InvariantCulture) : "none")}.");
     }
 
     public static byte[] Encode(PlayerSettings s)

@@ -80,8 +80,15 @@ public sealed class PlayerSettings
         return false;
     }
 
+    /// <summary>Counts the changes applied: a screen that shows the settings sees one made elsewhere (F11).</summary>
+    public int Version { get; private set; }
+
     /// <summary>Tells the window and the sound that a value changed.</summary>
-    public void Apply() => Applied?.Invoke(this);
+    public void Apply()
+    {
+        Version++;
+        Applied?.Invoke(this);
+    }
 
     /// <summary>Applies the settings and has them stored.</summary>
     public void Commit()

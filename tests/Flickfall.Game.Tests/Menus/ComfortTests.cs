@@ -224,6 +224,31 @@ public class ComfortTests
         Assert.Equal(90, SettingsFileAfterQuit(game).MasterVolume);
     }
 
+    [Fact]
+    public void The_settings_screen_shows_a_change_made_elsewhere_and_its_rows_change_the_settings_they_show()
+    {
+        using var game = new TestGame(scene: GameScenes.Menu);
+        game.Step();
+        var screen = game.Host.Scenes.FindComponent<SettingsScreen>()!;
+        screen.Open();
+        screen.ShowSection(1);
+        game.Step();
+        var mode = game.Host.Scenes.Find("WindowModeValue")!.RequireComponent<UiText>();
+        Assert.Equal("settings.windowed", mode.TextKey);
+
+        // F11 in the window, while the screen is up.
+        game.Settings.WindowMode = WindowMode.Borderless;
+        game.Settings.Commit();
+        game.Step();
+        Assert.Equal("settings.borderless", mode.TextKey);
+
+        var commits = 0;
+        game.Settings.Committed += _ => commits++;
+        Button(game, "FrameCap").Click();
+        Button(game, "VSync").Click();
+        Assert.Equal((60, false, 2), (game.Settings.FrameCap, game.Settings.VSync, commits));
+    }
+
     /// <summary>The program saves on every final change; here the test stands in for it.</summary>
     private static PlayerSettings SettingsFileAfterQuit(TestGame game)
     {

@@ -156,9 +156,8 @@ public sealed class GameHost
 
     /// <summary>
     /// The window has the player's attention (focused, not minimised); the window sets it before each frame.
-    /// Headless hosts are always focused unless a test says otherwise. Without it the game stands still: its
-    /// frames run (the interface answers) but neither real nor game time passes, so no countdown runs out
-    /// while the player is away.
+    /// Headless hosts are always focused unless a test says otherwise. The game decides what a lost focus holds
+    /// (<see cref="GameTime.HoldWithoutFocus"/>).
     /// </summary>
     public bool HasFocus { get; set; } = true;
 
@@ -245,7 +244,7 @@ public sealed class GameHost
     /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
     public void RunFrame(float measuredRealDelta, bool draw = true)
     {
-        Time.Advance(HasFocus ? measuredRealDelta : 0f);
+        Time.Advance(measuredRealDelta, HasFocus);
         Physics.Simulate(Time.DeltaTime);
         Input.Sample(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();

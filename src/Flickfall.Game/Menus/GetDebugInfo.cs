@@ -108,6 +108,11 @@ public sealed class GetDebugInfo : Component
         }
 
         hadFocus = hasFocus;
+
+        // Once a run is on, a lost focus pauses it and every clock of the run stands still: the pause's, the death's,
+        // the continue countdown's, the card choice's. Not at home before the battle: there is nothing to lose yet.
+        var showsPause = pauseButton == null || pauseButton.ActiveInHierarchy;
+        Host.Time.HoldWithoutFocus = isPaused || !showsPause || RunInProgress;
         if (pauseClick != null)
         {
             // Dimmed while a pause could not be undone cleanly (the card choice holds time and the orb).

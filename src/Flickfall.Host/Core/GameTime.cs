@@ -40,6 +40,16 @@ public sealed class GameTime
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Set by the game while a lost focus pauses it (a run is on): then, while the window is out of focus, frames
+    /// still run (the interface answers) but neither real nor game time passes, so no countdown runs out meanwhile.
+    /// A scene load clears it.
+    /// </summary>
+    public bool HoldWithoutFocus { get; set; }
+
+    /// <summary>This frame's time stood still: <see cref="HoldWithoutFocus"/> with the window out of focus.</summary>
+    public bool Held { get; private set; }
+
     /// <summary>A measured real delta as a frame may count it: 0 for nonsense, at most <see cref="MaximumRealDelta"/>.</summary>
     internal float ClampReal(float measuredRealDelta)
     {
@@ -59,9 +69,10 @@ public sealed class GameTime
         FrameCount = 0;
     }
 
-    internal void Advance(float measuredRealDelta)
+    internal void Advance(float measuredRealDelta, bool hasFocus = true)
     {
-        var real = ClampReal(measuredRealDelta);
+        Held = HoldWithoutFocus && !hasFocus;
+        var real = Held ? 0f : ClampReal(measuredRealDelta);
         UnscaledDeltaTime = real;
         deltaTime = real * timeScale;
         GameSeconds += deltaTime;

@@ -102,6 +102,7 @@ public sealed class SceneManager
         }
 
         pendingLoad = null;
+        host.Time.HoldWithoutFocus = false;
         if (ActiveSceneName.Length > 0)
         {
             Unloading?.Invoke(ActiveSceneName);

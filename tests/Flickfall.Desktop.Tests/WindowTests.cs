@@ -101,15 +101,13 @@ public sealed class WindowTests : IDisposable
         using (var game = new RunningProgram(program, folder, "--size", "1280x720", "--frames", "100000", "--data-dir", data))
         {
             game.WaitFor("Scene 'Menu' opened.", Timeout);
-            // By the keys alone: the first arrow shows the focus on Play, three more reach Settings; there the
-            // master volume's slider is one step right of the first tab, and two steps left take it to 90 %.
-            foreach (var key in new[] { "Down", "Down", "Down", "Down", "Return", "Right", "Left", "Left", "Escape" })
+            // In the 1280x720 window (two thirds of the canvas, y down): Settings, the middle of the master volume's
+            // track (50 %), Back, then Quit. The keyboard's way through the same screens is played headless.
+            foreach (var (x, y) in new[] { ("640", "553"), ("853", "193"), ("267", "593"), ("640", "627") })
             {
-                Xdotool("search", "--name", "^Flickfall$", "keydown", "--window", "%1", key, "sleep", "0.15", "keyup", "--window", "%1", key, "sleep", "0.15");
+                Xdotool("search", "--name", "^Flickfall$", "mousemove", "--window", "%1", x, y, "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.5");
             }
 
-            // Quit, by the mouse: canvas (960, 140), y up, in the 1280x720 window.
-            Xdotool("search", "--name", "^Flickfall$", "mousemove", "--window", "%1", "640", "627", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
             code = game.WaitForExit(Timeout);
             said = game.Output();
         }
@@ -117,14 +115,14 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, $"exit code {code}; output:\n{said}");
         Assert.Contains("Quit to desktop.", said, StringComparison.Ordinal);
         var stored = Game.Progress.SettingsFile.Load(ctx);
-        Assert.Equal(90, stored.MasterVolume);
+        Assert.Equal(50, stored.MasterVolume);
         Assert.Equal((1280, 720), (stored.Window?.Width, stored.Window?.Height));
         Assert.True(File.Exists(Path.Combine(data, "playerPref.sav")));
 
         // The next start reads them back.
         var (again, output) = RunProgram(launcher!, program, Timeout, "--frames", "10", "--data-dir", data);
         Assert.True(again == 0, $"exit code {again}; output:\n{output}");
-        Assert.Contains("Settings: master 90 %", output, StringComparison.Ordinal);
+        Assert.Contains("Settings: master 50 %", output, StringComparison.Ordinal);
         Assert.Contains("window 1280x720", output, StringComparison.Ordinal);
     }
 

@@ -80,9 +80,16 @@ public sealed class UiSystem
     public UiButton? ButtonAt(Vector2 point) => WidgetAt(point) as UiButton;
 
     /// <summary>The topmost live, interactable button or slider under a canvas point, above any dialog's floor.</summary>
-    private Component? WidgetAt(Vector2 point)
+    private Component? WidgetAt(Vector2 point) => Topmost(point, static (rect, p) => PointerWidget(rect, p));
+
+    /// <summary>
+    /// What <paramref name="pick"/> finds on the topmost live rectangle that has it, above any dialog's floor: the
+    /// highest canvas, and on it the rectangle made last (drawn on top).
+    /// </summary>
+    private TResult? Topmost<TState, TResult>(TState state, Func<UiRect, TState, TResult?> pick)
+        where TResult : Component
     {
-        Component? best = null;
+        TResult? best = null;
         var bestOrder = int.MinValue;
         long bestIndex = long.MinValue;
         var floor = ModalFloor();
@@ -94,8 +101,8 @@ public sealed class UiSystem
                 continue;
             }
 
-            var widget = PointerWidget(rect, point);
-            if (widget == null)
+            var found = pick(rect, state);
+            if (found == null)
             {
                 continue;
             }
@@ -103,7 +110,7 @@ public sealed class UiSystem
             var order = rect.CanvasOrder;
             if (order >= floor && (order > bestOrder || (order == bestOrder && rect.CreationIndex > bestIndex)))
             {
-                best = widget;
+                best = found;
                 bestOrder = order;
                 bestIndex = rect.CreationIndex;
             }
@@ -557,40 +564,7 @@ public sealed class UiSystem
     private static int OrderOf(Component widget) => widget.GameObject.GetComponent<UiRect>()?.CanvasOrder ?? int.MinValue;
 
     /// <summary>The back action of the topmost live canvas that has one, above any dialog's floor.</summary>
-    private UiBack? TopBack()
-    {
-        UiBack? best = null;
-        var bestOrder = int.MinValue;
-        long bestIndex = long.MinValue;
-        var floor = ModalFloor();
-        for (var i = 0; i < rects.Count; i++)
-        {
-            var rect = rects[i];
-            if (!rect.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var back = rect.GameObject.GetComponent<UiBack>();
-            if (back == null || !back.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            var order = rect.CanvasOrder;
-            if (order >= floor && (order > bestOrder || (order == bestOrder && rect.CreationIndex > bestIndex)))
-            {
-                best = back;
-                bestOrder = order;
-                bestIndex = rect.CreationIndex;
-            }
-        }
-
-        return best;
-    }
-
-    /// <summary>The canvas order of the canvas that Esc goes back on now; null when none.</summary>
-    public int? BackCanvasOrder => TopBack()?.GameObject.GetComponent<UiRect>()?.CanvasOrder;
+    private UiBack? TopBack() => Topmost(0, static (rect, _) => rect.GameObject.GetComponent<UiBack>() is { IsActiveAndEnabled: true } back ? back : null);
 
     /// <summary>Canvas pixels to screen pixels.</summary>
     public Vector2 ToScreen(Vector2 canvas) => new(

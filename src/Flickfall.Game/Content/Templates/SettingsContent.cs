@@ -82,14 +82,7 @@ public static class SettingsContent
     /// <summary>The settings screen, closed, on a canvas of its own above everything but the dialogs.</summary>
     public static Screen Build(SceneManager scenes, MenuControl mc)
     {
-        var root = UiBuilder.FullScreen("SettingsScreen", sortingOrder: ScreenOrder);
-        root.RequireComponent<UiRect>().Modal = true;
-        UiBuilder.Image(root, Palette.PanelDim, ShapeKind.Box, 0);
-        var back = root.AddComponent(new UiBack());
-
-        var panel = UiBuilder.Rect("SettingsPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 860));
-        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
-        panel.AddComponent(new UiOutline { Color = Palette.PanelEdge, Width = 4 });
+        var (root, back, panel) = DialogFrame("Settings", ScreenOrder, new Vector2(1500, 860), Palette.PanelEdge);
         UiBuilder.Text(panel, "SettingsTitle", "settings.title", new Vector2(0, 360), 72, Palette.Text, 900);
 
         var tabs = new UiButton[Sections.Count];
@@ -259,16 +252,23 @@ public static class SettingsContent
         return (knob.RequireComponent<UiRect>(), trackImage);
     }
 
+    /// <summary>A canvas of its own that holds the pointer and the keys (dimming what is below), its Esc, and its panel.</summary>
+    private static (SceneObject Root, UiBack Back, SceneObject Panel) DialogFrame(string name, int order, Vector2 size, Color edge)
+    {
+        var root = UiBuilder.FullScreen(name + "Screen", sortingOrder: order);
+        root.RequireComponent<UiRect>().Modal = true;
+        UiBuilder.Image(root, Palette.PanelDim, ShapeKind.Box, 0);
+        var back = root.AddComponent(new UiBack());
+        var panel = UiBuilder.Rect(name + "Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
+        panel.AddComponent(new UiOutline { Color = edge, Width = 4 });
+        return (root, back, panel);
+    }
+
     /// <summary>The question asked before leaving a run in progress: Stay keeps it (and has the focus), Leave leaves.</summary>
     public static ConfirmDialog BuildConfirm(SceneManager scenes)
     {
-        var root = UiBuilder.FullScreen("ConfirmDialog", sortingOrder: DialogOrder);
-        root.RequireComponent<UiRect>().Modal = true;
-        UiBuilder.Image(root, Palette.PanelDim, ShapeKind.Box, 0);
-        root.AddComponent(new UiBack());
-        var panel = UiBuilder.Rect("ConfirmPanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 420));
-        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
-        panel.AddComponent(new UiOutline { Color = Palette.Accent, Width = 4 });
+        var (root, _, panel) = DialogFrame("Confirm", DialogOrder, new Vector2(900, 420), Palette.Accent);
         var question = UiBuilder.Text(panel, "ConfirmQuestion", "", new Vector2(0, 100), 52, Palette.Text, 820);
         UiBuilder.Text(panel, "ConfirmDetail", "confirm.detail", new Vector2(0, 20), 34, Palette.TextDim, 820);
         var stay = UiBuilder.Button(panel, "ConfirmStay", "confirm.stay", new Vector2(-200, -110), new Vector2(360, 100), Palette.Button);
@@ -283,13 +283,7 @@ public static class SettingsContent
     /// <summary>The notice about flashing lights shown at the first start, with the reduce-flashing switch on it; up only until seen.</summary>
     public static FlashingNotice BuildFlashingNotice(SceneManager scenes, PlayerSettings settings)
     {
-        var root = UiBuilder.FullScreen("FlashingNotice", sortingOrder: NoticeOrder);
-        root.RequireComponent<UiRect>().Modal = true;
-        UiBuilder.Image(root, Palette.PanelDim, ShapeKind.Box, 0);
-        var back = root.AddComponent(new UiBack());
-        var panel = UiBuilder.Rect("NoticePanel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 620));
-        UiBuilder.Image(panel, Palette.Panel, ShapeKind.RoundedBox, 36);
-        panel.AddComponent(new UiOutline { Color = Palette.Accent, Width = 4 });
+        var (root, back, panel) = DialogFrame("Notice", NoticeOrder, new Vector2(1200, 620), Palette.Accent);
         UiBuilder.Text(panel, "NoticeTitle", "notice.title", new Vector2(0, 230), 60, Palette.Accent, 1100);
         var body = UiBuilder.Text(panel, "NoticeText", "notice.text", new Vector2(0, 80), 34, Palette.Text, 1100);
         body.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(1100, 200);

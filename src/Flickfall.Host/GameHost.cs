@@ -109,6 +109,9 @@ public sealed class GameHost
 
     public HostLog Log { get; }
 
+    /// <summary>The player's assists; a run reads them as it starts.</summary>
+    public Assists Assists { get; } = new();
+
     /// <summary>Lines for the player about the program itself; the window shows the latest.</summary>
     public PlayerNotices Notices { get; } = new();
 
@@ -239,7 +242,7 @@ public sealed class GameHost
     }
 
     /// <summary>How many physics steps behind the latest one bodies are drawn now (see <see cref="PhysicsWorld.StepsBehind"/>).</summary>
-    public float DrawStepsBehind => Physics.StepsBehind(PendingRealTime * Time.TimeScale, FrameLength * Time.TimeScale);
+    public float DrawStepsBehind => Physics.StepsBehind(PendingRealTime * Time.TimeScale * Time.Speed, FrameLength * Time.TimeScale * Time.Speed);
 
     /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
     public void RunFrame(float measuredRealDelta, bool draw = true)

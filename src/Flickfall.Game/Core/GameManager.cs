@@ -26,6 +26,12 @@ public class GameManager : Component
     public SceneObject? tapToContinue;
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
+
+    /// <summary>The results' line that marks a run played with assists.</summary>
+    public SceneObject? assistedMark;
+
+    /// <summary>The assists this run is played with, as the play log names them ("path,tap,speed70"); null for none.</summary>
+    public string? assists;
     /// <summary>The meteor spawner.</summary>
     [RequiredPartner]
     public MeteorSpawn ms = null!;
@@ -112,7 +118,23 @@ public class GameManager : Component
         ms.MeteorReachedBase += meteor => NoteReachedBase(meteor.GameObject);
 
         TimeManager.SetTimeScale(Host.Time, 1f);
+        ApplyAssists();
         Host.Sound.PostEvent(SoundNames.PlayerBirth, GameObject);
+    }
+
+    /// <summary>The player's assists for this run: the game's pace, and the orb's predicted path and tap-to-aim.</summary>
+    private void ApplyAssists()
+    {
+        var chosen = Host.Assists;
+        assists = chosen.Names();
+        Host.Time.Speed = chosen.GameSpeed / 100f;
+        if (pc != null)
+        {
+            pc.showPath = chosen.PredictedPath;
+            pc.tapToAim = chosen.TapToAim;
+        }
+
+        assistedMark?.SetActive(false);
     }
 
     /// <summary>Logs each partner the run needs that the scene did not wire; a scene without the results panel names its own.</summary>
@@ -292,8 +314,15 @@ public class GameManager : Component
 
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
         // then become the new version's first high score rather than be wiped with them.
-        sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(LevelReached, meteorsStruck, megaBlasts, deathCause));
-        if (sm != null)
+        sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(LevelReached, meteorsStruck, megaBlasts, deathCause, assists));
+        assistedMark?.SetActive(assists != null);
+        if (sm != null && assists != null)
+        {
+            // A run played with assists is kept apart: it shows the high score but does not set it.
+            newHigh?.SetActive(false);
+            SetText(hScore, FormatScore(sm.highScore));
+        }
+        else if (sm != null)
         {
             newHigh?.SetActive(sm.IsNewHighScore(bumpScore));
             SetText(hScore, FormatScore(sm.GetHighScore(bumpScore)));

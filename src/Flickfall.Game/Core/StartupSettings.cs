@@ -28,5 +28,6 @@ public sealed class StartupSettings : Component
         }
 
         TimeManager.SetTimeScale(Host.Time, 1f);
+        Host.Time.Speed = 1f;   // a run sets its own pace; every other scene goes at full speed
     }
 }

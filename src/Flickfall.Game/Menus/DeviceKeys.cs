@@ -16,16 +16,34 @@ public static class DeviceKeys
         _ => "",
     };
 
-    /// <summary>The key of a text in the words of the device last played with, where the language in use has them.</summary>
+    /// <summary>The entries a text has for tap-to-aim end in ".tap", before the device's suffix ("home.hint.tap.gamepad").</summary>
+    public const string TapToAimSuffix = ".tap";
+
+    /// <summary>
+    /// The key of a text in the words of the device last played with, and of tap-to-aim when that assist is on,
+    /// where the language in use has them: the closest entry the table holds, else the key itself.
+    /// </summary>
     public static string For(GameHost host, string key)
     {
         var device = host.Input.LastDevice;
-        if (device == InputDevice.Pointer || key.Length == 0)
+        var tap = host.Assists.TapToAim;
+        if ((device == InputDevice.Pointer && !tap) || key.Length == 0)
         {
             return key;
         }
 
-        var variant = key + Suffix(device);
-        return host.Texts.TableOf(host.Texts.Language)?.ContainsKey(variant) == true ? variant : key;
+        var table = host.Texts.TableOf(host.Texts.Language);
+        if (table == null)
+        {
+            return key;
+        }
+
+        var suffix = Suffix(device);
+        if (tap && table.ContainsKey(key + TapToAimSuffix + suffix))
+        {
+            return key + TapToAimSuffix + suffix;
+        }
+
+        return suffix.Length > 0 && table.ContainsKey(key + suffix) ? key + suffix : key;
     }
 }

@@ -62,6 +62,14 @@ public class PlayerControl : Component
     public bool isQTE;
     public bool isCritical;
 
+    /// <summary>The predicted-path assist: while aiming, the path the flick would send the orb on is drawn.</summary>
+    public bool showPath;
+
+    /// <summary>The tap-to-aim assist: one press starts the aim, the next flicks.</summary>
+    public bool tapToAim;
+
+    public Trajectory? trajectory;
+
     /// <summary>The current touch began while the orb took input; a touch from before is not flicked.</summary>
     private bool touchActive;
 
@@ -83,6 +91,7 @@ public class PlayerControl : Component
     protected virtual void ControlTick()
     {
         var input = Host.Input;
+        input.TapToAim = tapToAim;
         // The pad's and the keyboard's aim put the finger down on the orb and drag it as far as a full-strength drag.
         input.AimAnchor = Host.MainCamera.WorldToScreen(GameObject.Position);
         input.AimReach = playerSpd.FullStrengthDrag;
@@ -111,6 +120,11 @@ public class PlayerControl : Component
             comboBurst.Rotation = rotation;
             playerOrb.Rotation = rotation;
 
+            if (showPath && trajectory != null)
+            {
+                trajectory.DrawTrajectory(playerSpd.PredictedVelocityChange(startPos - endPos, critical: false, staysRaised: IsAlerted()));
+            }
+
             holdCounter += Host.Time.DeltaTime;
             if (holdCounter > HoldThreshold)
             {
@@ -137,6 +151,7 @@ public class PlayerControl : Component
             }
 
             dragIndicator.TouchEnd();
+            trajectory?.Hide();
             if (IsQteActivated())
             {
                 isCritical = qte.QTEResult();
@@ -163,6 +178,8 @@ public class PlayerControl : Component
 
     private void DropTouch()
     {
+        Host.Input.TapToAim = false;
+        trajectory?.Hide();
         touchActive = false;
         isHeld = false;
         holdCounter = 0;

@@ -47,23 +47,7 @@ public sealed class PlayerSpeed : Component
     /// <summary>Applies a flick: <paramref name="_flickPower"/> is the touch-down minus the release position, in pixels.</summary>
     public void FlickPower(Vector2 _flickPower, bool _isCritical)
     {
-        var p = 3f * _flickPower;
-        var v = p / 10f;
-        var m = p.Length();
-        if (m > flickRange[1])
-        {
-            v = VectorMath.SafeNormalize(p) * _maxSpeed;
-        }
-        else if (m < flickRange[0])
-        {
-            v = VectorMath.SafeNormalize(p) * _minSpeed;
-        }
-
-        if (_isCritical)
-        {
-            v = VectorMath.SafeNormalize(p) * (_maxSpeed * (1f + (criticalSpd * 0.01f)));
-        }
-
+        var v = FlickStrength(_flickPower, _isCritical, _maxSpeed);
         if (rb != null)
         {
             var force = new Vector2(-v.X, -v.Y) * (_flickMult * rb.Mass * flickInvert);
@@ -73,6 +57,42 @@ public sealed class PlayerSpeed : Component
 
         Host.Sound.SetParameter(SoundNames.PlayerFlickPower, v.Length() * flickVolume);
         Host.Sound.PostEvent(SoundNames.PlayerDash, GameObject);
+    }
+
+    /// <summary>
+    /// The change of the orb's velocity that a flick of this drag would make once the finger lifts: with the
+    /// working values and step of this moment while they stay raised (a last-wind alert, the slow power-up),
+    /// else with the normal ones the lift returns to.
+    /// </summary>
+    public Vector2 PredictedVelocityChange(Vector2 drag, bool critical, bool staysRaised)
+    {
+        var raised = staysRaised || onHold;
+        var v = FlickStrength(drag, critical, raised ? _maxSpeed : maxSpeed);
+        var step = raised ? Host.Time.FixedStep : GameTime.DefaultFixedStep;
+        return -v * ((raised ? _flickMult : flickMult) * flickInvert * step);
+    }
+
+    /// <summary>The drag's strength: scaled, clamped into the band, full and raised for a critical flick.</summary>
+    private Vector2 FlickStrength(Vector2 _flickPower, bool _isCritical, float strongest)
+    {
+        var p = 3f * _flickPower;
+        var v = p / 10f;
+        var m = p.Length();
+        if (m > flickRange[1])
+        {
+            v = VectorMath.SafeNormalize(p) * strongest;
+        }
+        else if (m < flickRange[0])
+        {
+            v = VectorMath.SafeNormalize(p) * _minSpeed;
+        }
+
+        if (_isCritical)
+        {
+            v = VectorMath.SafeNormalize(p) * (strongest * (1f + (criticalSpd * 0.01f)));
+        }
+
+        return v;
     }
 
     /// <summary>Selects speed level 0 to 2; the working maximum picks it up at the next refresh.</summary>

@@ -5,7 +5,7 @@ namespace Flickfall.Game.Progress;
 /// <summary>
 /// The play log's JSON text: one object with "version", "hScore", "hTime" and "rounds" in that order, each
 /// round with "score", "time", "maxC" and "cards", then what later versions keep of a run when known ("level",
-/// "struck", "megas", "cause") and "recording" for a run whose input was recorded; a log without them still reads.
+/// "struck", "megas", "cause", "assists": the assists it was played with, as "path,tap,speed70") and "recording" for a run whose input was recorded; a log without them still reads.
 /// Written indented; read by <see cref="PlayLogScanner"/>, strictly enough that a file of the wrong shape is
 /// reported instead of silently becoming an empty log.
 /// </summary>
@@ -36,6 +36,11 @@ internal static class PlayLogFile
                 if (round.cause != null)
                 {
                     writer.WriteString("cause", round.cause);
+                }
+
+                if (round.assists != null)
+                {
+                    writer.WriteString("assists", round.assists);
                 }
 
                 if (round.recording != null)

@@ -7,7 +7,7 @@ namespace Flickfall.Game.Progress;
 internal sealed record PlayLogScan(string? Version, int HScore, float HTime, long RoundCount, PlayLogLayout? Layout);
 
 /// <summary>What the history reads of one run; the facts later versions keep are null in older runs.</summary>
-public readonly record struct PlayLogRun(int Score, float Time, int MaxC, int? Level, int? Struck, int? Megas, string? Cause);
+public readonly record struct PlayLogRun(int Score, float Time, int MaxC, int? Level, int? Struck, int? Megas, string? Cause, string? Assists = null);
 
 /// <summary>
 /// Reads a play log strictly (the values of the head and of every run must be of their kinds, times finite),
@@ -60,7 +60,11 @@ internal sealed class PlayLogScanner
         Struck,
         Megas,
         Cause,
+        Assists,
     }
+
+    /// <summary>The longest assists entry read ("path,tap,speed70" and a little room); a longer one reads as unknown.</summary>
+    private const int MaximumAssistsLength = 40;
 
     /// <summary>Scans the stream from its start to its end; null with the reason when it is no readable play log.</summary>
     /// <param name="eachRun">Told of each run's values in order, as they are read; null to read none of them.</param>
@@ -275,9 +279,12 @@ internal sealed class PlayLogScanner
             case Key.Cause when token is JsonTokenType.String:
                 run = run with { Cause = DeathCauses.Known(ref reader) };
                 break;
-            case Key.Cards or Key.Recording or Key.Cause when token is JsonTokenType.String or JsonTokenType.Null:
+            case Key.Assists when token is JsonTokenType.String:
+                run = run with { Assists = reader.ValueSpan.Length <= MaximumAssistsLength ? reader.GetString() : null };
                 break;
-            case Key.Cards or Key.Recording or Key.Cause:
+            case Key.Cards or Key.Recording or Key.Cause or Key.Assists when token is JsonTokenType.String or JsonTokenType.Null:
+                break;
+            case Key.Cards or Key.Recording or Key.Cause or Key.Assists:
                 throw new InvalidOperationException($"a run's {property} is not a text");
             default:
                 Skip(ref reader);
@@ -299,6 +306,7 @@ internal sealed class PlayLogScanner
         : reader.ValueTextEquals("struck"u8) ? Key.Struck
         : reader.ValueTextEquals("megas"u8) ? Key.Megas
         : reader.ValueTextEquals("cause"u8) ? Key.Cause
+        : reader.ValueTextEquals("assists"u8) ? Key.Assists
         : Key.Other;
 
     private void Skip(ref Utf8JsonReader reader)

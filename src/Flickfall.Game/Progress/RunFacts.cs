@@ -5,4 +5,5 @@ namespace Flickfall.Game.Progress;
 /// <param name="Struck">Meteors the orb struck.</param>
 /// <param name="MegaBlasts">Mega blasts set off.</param>
 /// <param name="Cause">What reached the base and ended the run; null when unknown.</param>
-public readonly record struct RunFacts(int Level, int Struck, int MegaBlasts, string? Cause);
+/// <param name="Assists">The assists the run was played with ("path,tap,speed70"); null for none.</param>
+public readonly record struct RunFacts(int Level, int Struck, int MegaBlasts, string? Cause, string? Assists = null);

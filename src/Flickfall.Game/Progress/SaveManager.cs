@@ -87,6 +87,9 @@ public sealed class SaveManager : Component
         /// <summary>What reached the base and ended the run (<see cref="DeathCauses"/>); null when unknown.</summary>
         public string? cause;
 
+        /// <summary>The assists the run was played with ("path,tap,speed70"); null for none.</summary>
+        public string? assists;
+
         public Round(int score, float time, int maxC, List<string> cardCodes)
             : this(score, time, maxC, JoinCodes(cardCodes))
         {
@@ -252,6 +255,7 @@ public sealed class SaveManager : Component
             struck = facts?.Struck,
             megas = facts?.MegaBlasts,
             cause = facts?.Cause,
+            assists = facts?.Assists,
         };
         var replacesLast = recordedRound != 0 && recordedRound == currentRound;
         var written = AppendToWrittenLog(round, replacesLast);

@@ -15,6 +15,19 @@ public sealed class GameTime
         set => timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
     }
 
+    private float speed = 1f;
+
+    /// <summary>
+    /// The pace of game time beneath every time scale: 1 is full speed, 0.7 lets 0.7 game seconds pass in a
+    /// real one, whatever slows or stops the game on top. The physics step keeps its length, so a slower game
+    /// plays as the same game, only slower. Values outside 0.1 to 1 are refused.
+    /// </summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) && value is >= 0.1f and <= 1f ? value : 1f;
+    }
+
     /// <summary>Length of one physics step in game seconds; 0 or less runs no physics.</summary>
     public float FixedStep { get; set; } = DefaultFixedStep;
 
@@ -61,6 +74,7 @@ public sealed class GameTime
     internal void Restart()
     {
         timeScale = 1f;
+        speed = 1f;
         deltaTime = 0f;
         FixedStep = DefaultFixedStep;
         UnscaledDeltaTime = 0f;
@@ -74,7 +88,7 @@ public sealed class GameTime
         Held = HoldWithoutFocus && !hasFocus;
         var real = Held ? 0f : ClampReal(measuredRealDelta);
         UnscaledDeltaTime = real;
-        deltaTime = real * timeScale;
+        deltaTime = real * timeScale * speed;
         GameSeconds += deltaTime;
         RealSeconds += real;
         FrameCount++;

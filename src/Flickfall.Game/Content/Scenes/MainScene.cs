@@ -78,6 +78,7 @@ public static class MainScene
             tapToContinue = results.TapToContinue,
             noMoreRevive = results.NoMoreRevive,
             newHigh = results.NewHigh,
+            assistedMark = results.AssistedMark,
             hScore = results.HighScore,
             yScore = results.Score,
             tally = results.Tally,

@@ -11,6 +11,9 @@ public sealed class ResultsPanel
     public required SceneObject TapToContinue { get; init; }
     public required SceneObject NoMoreRevive { get; init; }
     public required SceneObject NewHigh { get; init; }
+
+    /// <summary>In the new high score's place: the run was played with assists, and its score is kept apart.</summary>
+    public required SceneObject AssistedMark { get; init; }
     public required UiText Score { get; init; }
     public required Core.ResultsTally Tally { get; init; }
     public required UiText HighScore { get; init; }
@@ -36,6 +39,8 @@ public sealed class ResultsPanel
         var bonus = UiBuilder.Text(panel, "CoinBonus", "", new Vector2(0, 72), 32, Palette.TextDim, 940);
         var tally = score.GameObject.AddComponent(new Core.ResultsTally { total = score, bonusLine = bonus });
         var newHigh = UiBuilder.Text(panel, "NewHigh", "results.new_high", new Vector2(0, 24), 40, Palette.Accent).GameObject;
+        var assisted = UiBuilder.Text(panel, "AssistedMark", "results.assisted", new Vector2(0, 24), 32, Palette.TextDim, 940).GameObject;
+        assisted.SetActive(false);
 
         UiBuilder.Text(panel, "HighScoreLabel", "common.high_score", new Vector2(-220, -40), 30, Palette.TextDim, 400);
         var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -88), 54, Palette.Text, 400);
@@ -60,6 +65,7 @@ public sealed class ResultsPanel
             TapToContinue = tap,
             NoMoreRevive = noMore,
             NewHigh = newHigh,
+            AssistedMark = assisted,
             Score = score,
             Tally = tally,
             HighScore = high,

@@ -197,6 +197,20 @@ public static class RunContent
             aimLength = RunTuning.AimLength,
             ac = Curve.Constant(0.07f),
         });
+
+        // The predicted-path assist's dotted line, fading along the way the flick would send the orb.
+        var path = obj.AddChild(new SceneObject("PredictedPath"));
+        var pathLine = path.AddComponent(new LineRenderer
+        {
+            StartColor = Color.FromHex(0xFFD166, 0.7f),
+            EndColor = Color.FromHex(0xFFD166, 0.05f),
+            WidthCurve = Curve.Linear(0.09f, 0.03f),
+            Dashed = true,
+            SortingOrder = 46,
+            Additive = true,
+        });
+        pathLine.Enabled = false;
+        pc.trajectory = path.AddComponent(new Trajectory { lr = pathLine, playerRb = orb.RequireComponent<RigidBody>(), steps = RunTuning.PredictedPathPoints });
         scenes.Add(obj);
         return di;
     }

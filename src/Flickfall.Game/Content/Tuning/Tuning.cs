@@ -177,6 +177,9 @@ public static class ComboTuning
 /// <summary>The home state, the battle's start and aiming.</summary>
 public static class RunTuning
 {
+    /// <summary>Points of the predicted-path assist's line (each an eighth of a second of flight apart).</summary>
+    public const int PredictedPathPoints = 14;
+
     /// <summary>Where the messenger turns, relative to its holder (which sits at height 0, or 2 after the flick lesson).</summary>
     public static readonly Vector2 MessengerOffset = new(0f, 1.2f);
     public const float MessengerRadius = 0.55f;

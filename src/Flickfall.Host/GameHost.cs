@@ -109,8 +109,8 @@ public sealed class GameHost
 
     public HostLog Log { get; }
 
-    /// <summary>The player's assists; a run reads them as it starts.</summary>
-    public Assists Assists { get; } = new();
+    /// <summary>The player's assists (part of the settings); a run reads them as it starts.</summary>
+    public Assists Assists => Settings.Assists;
 
     /// <summary>Lines for the player about the program itself; the window shows the latest.</summary>
     public PlayerNotices Notices { get; } = new();

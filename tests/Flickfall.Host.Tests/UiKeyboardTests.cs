@@ -86,6 +86,46 @@ public class UiKeyboardTests
     }
 
     [Fact]
+    public void A_pads_stick_and_d_pad_move_the_focus_A_presses_and_B_goes_back_but_not_the_stick_while_the_orb_takes_aim()
+    {
+        var screen = new Screen();
+        var input = screen.Input;
+        input.SetPadConnected(true);
+        void Pad(PadButtons button)
+        {
+            input.PadDown(button);
+            screen.Host.RunFrames(1);
+            input.PadUp(button);
+            screen.Host.RunFrames(1);
+        }
+
+        void Stick(float x, float y)
+        {
+            input.SetStick(x, y);
+            screen.Host.RunFrames(1);
+            input.SetStick(0, 0);
+            screen.Host.RunFrames(1);
+        }
+
+        Stick(0.1f, -0.9f);   // the first push shows the focus where it starts
+        Assert.Equal("Top", screen.Focused);
+        Pad(PadButtons.Down);
+        Assert.Equal("Middle", screen.Focused);
+        Stick(0.8f, 0.2f);
+        Assert.Equal("Right", screen.Focused);
+        Pad(PadButtons.A);
+        Assert.Equal(["Right"], screen.Clicks);
+        Pad(PadButtons.B);
+        Assert.Equal(["canvas"], screen.Backs);
+
+        screen.Host.Input.StickMovesFocus = false;   // the orb takes aim: the stick and A are the aim's
+        Stick(-0.9f, 0f);
+        Pad(PadButtons.A);
+        Assert.Equal("Right", screen.Focused);
+        Assert.Equal(["Right"], screen.Clicks);
+    }
+
+    [Fact]
     public void Arrows_move_the_focus_to_the_nearest_widget_that_way_Tab_goes_round_in_reading_order_and_Enter_presses()
     {
         var screen = new Screen();

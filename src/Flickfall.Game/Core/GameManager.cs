@@ -125,7 +125,10 @@ public class GameManager : Component
     /// <summary>The player's assists for this run: the game's pace, and the orb's predicted path and tap-to-aim.</summary>
     private void ApplyAssists()
     {
-        var chosen = Host.Assists;
+        // The data folder's settings say which (a replay's folder holds the recorded ones); a host without a
+        // settings file, as a test or a demonstration has, uses its own.
+        var ctx = SaveContext.Of(Host);
+        var chosen = File.Exists(SettingsFile.PathIn(ctx.DataDirectory)) ? SettingsFile.Load(ctx).Assists : Host.Assists;
         assists = chosen.Names();
         Host.Time.Speed = chosen.GameSpeed / 100f;
         if (pc != null)

@@ -92,6 +92,7 @@ public class PlayerControl : Component
     {
         var input = Host.Input;
         input.TapToAim = tapToAim;
+        input.StickMovesFocus = false;
         // The pad's and the keyboard's aim put the finger down on the orb and drag it as far as a full-strength drag.
         input.AimAnchor = Host.MainCamera.WorldToScreen(GameObject.Position);
         input.AimReach = playerSpd.FullStrengthDrag;
@@ -179,6 +180,7 @@ public class PlayerControl : Component
     private void DropTouch()
     {
         Host.Input.TapToAim = false;
+        Host.Input.StickMovesFocus = true;
         trajectory?.Hide();
         touchActive = false;
         isHeld = false;

@@ -15,6 +15,7 @@ public static class RunFiles
         SaveSystem.PlayerDataFileName,
         SaveSystem.PlayerPrefFileName,
         SaveManager.PlayLogFileName,
+        SettingsFile.FileName,
     ];
 
     /// <summary>

@@ -102,6 +102,9 @@ public static class SettingsFile
             json.WriteNumber("screenShake", s.ScreenShake);
             json.WriteBoolean("reduceFlashing", s.ReduceFlashing);
             json.WriteBoolean("flashingNoticeShown", s.FlashingNoticeShown);
+            json.WriteBoolean("predictedPath", s.Assists.PredictedPath);
+            json.WriteBoolean("tapToAim", s.Assists.TapToAim);
+            json.WriteNumber("gameSpeed", s.Assists.GameSpeed);
             json.WriteString("windowMode", ModeName(s.WindowMode));
             json.WriteBoolean("vsync", s.VSync);
             json.WriteNumber("frameCap", s.FrameCap);
@@ -151,6 +154,19 @@ public static class SettingsFile
             ReadPercent(root, "screenShake", v => s.ScreenShake = v, bad);
             ReadBool(root, "reduceFlashing", v => s.ReduceFlashing = v, bad);
             ReadBool(root, "flashingNoticeShown", v => s.FlashingNoticeShown = v, bad);
+            ReadBool(root, "predictedPath", v => s.Assists.PredictedPath = v, bad);
+            ReadBool(root, "tapToAim", v => s.Assists.TapToAim = v, bad);
+            if (root.TryGetProperty("gameSpeed", out var speed))
+            {
+                if (IsInt(speed, out var percent) && Assists.Speeds.Contains(percent))
+                {
+                    s.Assists.GameSpeed = percent;
+                }
+                else
+                {
+                    Bad(bad, "gameSpeed");
+                }
+            }
             ReadBool(root, "vsync", v => s.VSync = v, bad);
             if (root.TryGetProperty("windowMode", out var mode))
             {

@@ -232,6 +232,7 @@ public sealed class PlayerInput
     private readonly List<(int Id, Vector2 Position)> previousTouches = [];
     private readonly HashSet<Key> previousKeys = [];
     private readonly HashSet<Key> keys = [];
+    private readonly HashSet<Key> previousRawKeys = [];
     private bool previousPrimaryDown;
 
     // A press and release seen between two frames become two frames: down now, up next (and the other way round).
@@ -312,6 +313,15 @@ public sealed class PlayerInput
     /// button stays an ordinary click. The game switches it on while the orb takes aim.
     /// </summary>
     public bool TapToAim { get; set; }
+
+    /// <summary>
+    /// Where no orb takes aim (menus, panels): the left stick also moves the focus as the arrows do and A presses
+    /// as Enter does. The game switches it off while the orb takes aim, where the stick and A aim and hold.
+    /// </summary>
+    public bool StickMovesFocus { get; set; } = true;
+
+    /// <summary>A stick pushed further than this works as an arrow key where it moves the focus.</summary>
+    public const float StickFocusPush = 0.5f;
 
     /// <summary>Whether a screen point lies on a button (a tap-to-aim press there is an ordinary click); the host sets it.</summary>
     internal Func<Vector2, bool>? IsOverButton { get; set; }
@@ -433,6 +443,15 @@ public sealed class PlayerInput
         AddPadKey(PadButtons.Down, Key.Down);
         AddPadKey(PadButtons.Left, Key.Left);
         AddPadKey(PadButtons.Right, Key.Right);
+        if (StickMovesFocus && raw.PadConnected)
+        {
+            AddPadKey(PadButtons.A, Key.Enter);
+            var stick = raw.PadStick;
+            if (stick.Length() > StickFocusPush)
+            {
+                keys.Add(MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? (stick.X > 0 ? Key.Right : Key.Left) : (stick.Y > 0 ? Key.Up : Key.Down));
+            }
+        }
     }
 
     private void AddPadKey(PadButtons button, Key key)
@@ -463,12 +482,15 @@ public sealed class PlayerInput
 
         foreach (var key in raw.KeysDown)
         {
-            if (key is Key.Space or Key.Enter or Key.Up or Key.Down or Key.Left or Key.Right or Key.W or Key.A or Key.S or Key.D && !previousKeys.Contains(key))
+            if (key is Key.Space or Key.Enter or Key.Up or Key.Down or Key.Left or Key.Right or Key.W or Key.A or Key.S or Key.D && !previousRawKeys.Contains(key))
             {
                 LastDevice = InputDevice.Keyboard;
                 break;
             }
         }
+
+        // The keyboard's own keys: the pad's arrows and Enter are the pad's.
+        CopyKeys(raw.KeysDown, previousRawKeys);
     }
 
     private bool TouchesBegan()

@@ -53,6 +53,9 @@ public sealed class PlayerSettings
     /// <summary>The notice about flashing lights has been shown (it is shown once).</summary>
     public bool FlashingNoticeShown { get; set; }
 
+    /// <summary>The assists (predicted path, tap-to-aim, game speed), all off until the player switches one on.</summary>
+    public Assists Assists { get; } = new();
+
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
     public bool VSync { get; set; } = true;
@@ -106,6 +109,9 @@ public sealed class PlayerSettings
         ScreenShake = other.ScreenShake;
         ReduceFlashing = other.ReduceFlashing;
         FlashingNoticeShown = other.FlashingNoticeShown;
+        Assists.PredictedPath = other.Assists.PredictedPath;
+        Assists.TapToAim = other.Assists.TapToAim;
+        Assists.GameSpeed = other.Assists.GameSpeed;
         WindowMode = other.WindowMode;
         VSync = other.VSync;
         FrameCap = other.FrameCap;

@@ -28,12 +28,18 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerHands.Gamepad)]
-    [InlineData(PlayerHands.Keyboard)]
-    public void A_run_played_on_a_pad_or_the_keyboard_replays_to_the_same_scene(PlayerHands hands)
+    [InlineData(PlayerHands.Gamepad, 100)]
+    [InlineData(PlayerHands.Keyboard, 100)]
+    [InlineData(PlayerHands.Mouse, 70)]
+    public void A_run_played_on_a_pad_or_the_keyboard_or_with_assists_replays_to_the_same_scene(PlayerHands hands, int speed)
     {
         var folder = Path.Combine(root, "player");
         Directory.CreateDirectory(folder);
+        // The assists are the settings file's, which the recording carries.
+        var settings = new PlayerSettings();
+        settings.Assists.GameSpeed = speed;
+        settings.Assists.PredictedPath = speed != 100;
+        SettingsFile.Save(new SaveContext(folder, new HostLog()), settings);
         var file = Path.Combine(root, "run.rec");
         InputRecorder? recorder = null;
         BuiltInPlayer? hand = null;
@@ -45,7 +51,8 @@ public sealed class ReplayTests : IDisposable
         }
 
         Assert.True(hand!.Flicks > 10, $"{hand.Flicks} flicks");
-        Assert.Equal(hands == PlayerHands.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard, recorded.Input.LastDevice);
+        Assert.Equal(hands switch { PlayerHands.Gamepad => InputDevice.Gamepad, PlayerHands.Keyboard => InputDevice.Keyboard, _ => InputDevice.Pointer }, recorded.Input.LastDevice);
+        Assert.Equal(speed / 100f, recorded.Time.Speed);
         var recording = Recording.Load(file, out var failure);
         Assert.True(recording != null, failure);
         var replayFolder = Path.Combine(root, "replay");
@@ -57,6 +64,8 @@ public sealed class ReplayTests : IDisposable
             replayed.RunFrame(Frame);
         }
 
+        Assert.Equal(speed / 100f, replayed.Time.Speed);
+        Assert.Equal(Gm(recorded).assists, Gm(replayed).assists);
         Assert.Equal(Gm(recorded).bumpScore, Gm(replayed).bumpScore);
         Assert.Equal(recording.EndFingerprint, new SceneFingerprint().Of(replayed));
     }

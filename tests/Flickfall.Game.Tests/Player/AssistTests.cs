@@ -62,6 +62,33 @@ public sealed class AssistTests
     }
 
     [Fact]
+    public void The_assists_are_kept_in_the_settings_file_and_a_game_speed_not_offered_is_refused()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var ctx = new SaveContext(folder, new Flickfall.Host.Services.HostLog());
+            var settings = new Flickfall.Host.Services.PlayerSettings();
+            settings.Assists.PredictedPath = true;
+            settings.Assists.TapToAim = true;
+            settings.Assists.GameSpeed = 85;
+            SettingsFile.Save(ctx, settings);
+            var back = SettingsFile.Load(ctx).Assists;
+            Assert.Equal((true, true, 85, "path,tap,speed85"), (back.PredictedPath, back.TapToAim, back.GameSpeed, back.Names()));
+
+            File.WriteAllText(SettingsFile.PathIn(folder), """{ "version": 1, "gameSpeed": 50, "tapToAim": true }""");
+            back = SettingsFile.Load(ctx).Assists;
+            Assert.Equal((100, true), (back.GameSpeed, back.TapToAim));
+            Assert.Null(new Flickfall.Host.Services.PlayerSettings().Assists.Names());   // all off by default
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Tap_to_aim_starts_the_aim_with_one_click_flicks_with_the_next_and_says_so()
     {
         using var game = Run(tap: true);

@@ -69,7 +69,27 @@ public static class SettingsContent
         [
             new MenuSwitchRow("InvertSwitch", "settings.invert", new MenuToggles { invert = true }),
         ]),
+        new("Assists", "settings.assists",
+        [
+            new SwitchRow("PredictedPath", "settings.predicted_path", static s => s.Assists.PredictedPath, static (s, v) => s.Assists.PredictedPath = v),
+            new SwitchRow("TapToAim", "settings.tap_to_aim", static s => s.Assists.TapToAim, static (s, v) => s.Assists.TapToAim = v),
+            new ChoiceRow("GameSpeed", "settings.game_speed", ["settings.speed_100", "settings.speed_85", "settings.speed_70"],
+                static s => IndexOfSpeed(s.Assists.GameSpeed), static (s, v) => s.Assists.GameSpeed = Assists.Speeds[v]),
+        ]),
     ];
+
+    private static int IndexOfSpeed(int percent)
+    {
+        for (var i = 0; i < Assists.Speeds.Count; i++)
+        {
+            if (Assists.Speeds[i] == percent)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>What the screen builds, for the scenes and their tests.</summary>
     public sealed class Screen

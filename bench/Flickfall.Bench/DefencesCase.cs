@@ -26,7 +26,7 @@ internal static class DefencesCase
             SaveSystem.SavePlayerData(
                 new SaveContext(dataDirectory, new HostLog()),
                 new PlayerSkills { unlockedSkillTypeList = [SkillType.Warudo, SkillType.Shield, SkillType.Lastwind, SkillType.QTE] });
-        });
+        }, outOfPlay: true);
         var spawner = HeavyBattle.StartEscalatedBattle(host);
         var orb = host.Scenes.FindWithTag("Player")!;
         foreach (var entry in host.Scenes.FindComponent<PowerManager>()!.abilityTables)

@@ -29,7 +29,7 @@ internal static class MeteorsCase
 
     public static void Run()
     {
-        var host = Program.NewHost(13);
+        var host = Program.NewHost(13, outOfPlay: true);
         var battle = HeavyBattle.Start(host);
         var spawner = battle.Spawner;
         var min = int.MaxValue;
@@ -79,7 +79,7 @@ internal static class MeteorsCase
     {
         foreach (var target in ScalingTargets)
         {
-            var battle = HeavyBattle.Start(Program.NewHost(13), target);
+            var battle = HeavyBattle.Start(Program.NewHost(13, outOfPlay: true), target);
             var host = battle.Host;
             host.RunFrames(120, FrameTime);
             var bare = host.Physics.CopyEngineWorld();

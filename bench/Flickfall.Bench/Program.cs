@@ -153,13 +153,18 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.##}"));
 
     /// <param name="beforeLoad">Runs on the fresh data folder before the game scene loads (saved skills, say).</param>
-    internal static GameHost NewHost(int seed, Action<string>? beforeLoad = null)
+    /// <param name="outOfPlay">
+    /// For a heavy battle (<see cref="HeavyBattle"/>), which takes the game manager out of play: the parts that
+    /// would end the run find none and go on without it, where the host would otherwise stop at the first.
+    /// </param>
+    internal static GameHost NewHost(int seed, Action<string>? beforeLoad = null, bool outOfPlay = false)
     {
         var sound = new RecordingSound { KeepCalls = false };
         var host = new GameHost(new HostOptions
         {
             Seed = seed,
             Sound = sound,
+            MissingPartnerPolicy = outOfPlay ? MissingPartnerPolicy.LetRun : MissingPartnerPolicy.Throw,
             DataDirectory = Path.Combine(Path.GetTempPath(), "flickfall-bench", Guid.NewGuid().ToString("N")),
         });
         GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);

@@ -73,18 +73,18 @@ internal static class RenderCase
 
             if (parts == Parts.All)
             {
-                var heavy = HeavyBattle.Start(Program.NewHost(13));
+                var heavy = HeavyBattle.Start(Program.NewHost(13, outOfPlay: true));
                 heavy.BeginBumps(perRound: 1, floor: HeavyBattle.TargetLive - 15);
                 Measure("render", heavy, log, shotsFolder);
             }
 
-            var firstLevel = HeavyBattle.StartFirstLevel(Program.NewHost(13));
+            var firstLevel = HeavyBattle.StartFirstLevel(Program.NewHost(13, outOfPlay: true));
             firstLevel.Host.RunFrames(FirstLevelLeadIn, HeavyBattle.FrameTime);
             Measure("render_first_level", firstLevel, log, shotsFolder);
 
             // The game's default window: its frames are drawn at the window's size.
             Raylib.SetWindowSize(SmallWidth, SmallHeight);
-            var small = HeavyBattle.StartFirstLevel(Program.NewHost(13));
+            var small = HeavyBattle.StartFirstLevel(Program.NewHost(13, outOfPlay: true));
             small.Host.RunFrames(FirstLevelLeadIn, HeavyBattle.FrameTime);
             Measure($"render_first_level_{SmallWidth}x{SmallHeight}", small, log, shotsFolder);
             return 0;

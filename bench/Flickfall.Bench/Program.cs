@@ -29,7 +29,7 @@ public static class Program
         {
             switch (name)
             {
-                case "render" or "render-floor" or "render-first-level":
+                case "render" or "render-floor" or "render-first-level" or "render-heavy":
                     var code = RenderCase.Run(shotsFolder, RenderCase.PartsOf(name));
                     if (code != 0)
                     {
@@ -71,7 +71,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, novice, determinism, skills [SKILL...], soak --minutes N, icon DIR.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, render-heavy, novice, determinism, skills [SKILL...], soak --minutes N, icon DIR.");
                     return 2;
             }
         }

@@ -28,16 +28,17 @@ internal static class RenderCase
     /// <summary>Frames at which a picture is saved when a folder for them is given (before/after comparisons).</summary>
     private static readonly int[] ShotFrames = [120, Frames - 1];
 
-    /// <summary>Which parts of the case run: the floor and both battles, the floor alone, or the first-level battle alone.</summary>
+    /// <summary>Which parts of the case run: the floor and every battle, the floor alone, the first-level battles alone, or the heavy battle alone.</summary>
     public enum Parts
     {
         All,
         Floor,
         FirstLevel,
+        Heavy,
     }
 
     /// <summary>The benchmark's name for each of the parts, in their order.</summary>
-    private static readonly string[] CaseNames = ["render", "render-floor", "render-first-level"];
+    private static readonly string[] CaseNames = ["render", "render-floor", "render-first-level", "render-heavy"];
 
     /// <summary>The parts a benchmark name runs (one of <see cref="CaseNames"/>).</summary>
     public static Parts PartsOf(string caseName) => (Parts)Array.IndexOf(CaseNames, caseName);
@@ -61,7 +62,7 @@ internal static class RenderCase
         try
         {
             Raylib.SetTargetFPS(0);
-            if (parts != Parts.FirstLevel)
+            if (parts is Parts.All or Parts.Floor)
             {
                 MeasureFloor(log);
             }
@@ -71,11 +72,16 @@ internal static class RenderCase
                 return 0;
             }
 
-            if (parts == Parts.All)
+            if (parts is Parts.All or Parts.Heavy)
             {
                 var heavy = HeavyBattle.Start(Program.NewHost(13, outOfPlay: true));
                 heavy.BeginBumps(perRound: 1, floor: HeavyBattle.TargetLive - 15);
                 Measure("render", heavy, log, shotsFolder);
+            }
+
+            if (parts == Parts.Heavy)
+            {
+                return 0;
             }
 
             var firstLevel = HeavyBattle.StartFirstLevel(Program.NewHost(13, outOfPlay: true));

@@ -33,6 +33,7 @@ internal sealed class Backdrop : IDisposable
     private int dimmedPaint = -1;
     private float dimmedLight = float.NaN;
     private float lastSkyLight = float.NaN;
+    private int lastPaints = -1;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -62,7 +63,7 @@ internal sealed class Backdrop : IDisposable
     /// Paints the gradient and the clouds into the sky picture when the background or the viewport's size has
     /// changed, and the sheet over a copy of it when its look has (never while another target is bound:
     /// textures do not nest). Both are painted at full light; the dimmed copy of the one shown is painted at the
-    /// sky's light once that light is the same two frames running.
+    /// sky's light once that light and that picture are the same two frames running.
     /// </summary>
     /// <param name="sheet">The sheet the scene lays over the whole view, or null.</param>
     /// <param name="lit">The world's light this frame.</param>
@@ -81,13 +82,16 @@ internal sealed class Backdrop : IDisposable
             PaintSheet(painter, cover);
         }
 
+        // Only a look that held since the last frame is worth a copy: one that changes every frame (a freeze
+        // easing in) is drawn dimmed straight into the frame instead of painted twice.
         var skyLight = SkyLight(lit);
-        if (skyLight < 1f && skyLight == lastSkyLight && !DimmedIsCurrent(skyLight))
+        if (skyLight < 1f && skyLight == lastSkyLight && paints == lastPaints && !DimmedIsCurrent(skyLight))
         {
             PaintDimmed(painter, skyLight);
         }
 
         lastSkyLight = skyLight;
+        lastPaints = paints;
     }
 
     private void PaintSky(Painter painter, int width, int height, HostColor background)

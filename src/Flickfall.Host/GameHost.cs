@@ -158,11 +158,17 @@ public sealed class GameHost
     public ScreenInfo Screen { get; }
 
     /// <summary>
-    /// The window has the player's attention (focused, not minimised); the window sets it before each frame.
-    /// Headless hosts are always focused unless a test says otherwise. The game decides what a lost focus holds
-    /// (<see cref="GameTime.HoldWithoutFocus"/>).
+    /// The window has the player's attention (focused, not minimised), as the input reports it with each frame (so a
+    /// recording holds it); setting it false holds a headless host unfocused, as a test may. The game decides what a
+    /// lost focus holds (<see cref="GameTime.HoldWithoutFocus"/>).
     /// </summary>
-    public bool HasFocus { get; set; } = true;
+    public bool HasFocus
+    {
+        get => hasFocus && Input.WindowFocused;
+        set => hasFocus = value;
+    }
+
+    private bool hasFocus = true;
 
     /// <summary>
     /// The window's clock (UTC), set before each frame; null in a host without one. No run reads it as it plays:

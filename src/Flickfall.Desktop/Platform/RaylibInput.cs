@@ -131,6 +131,7 @@ internal sealed class RaylibInput : IInputSource
         }
 
         pressedSinceSample = releasedSinceSample = false;
+        into.WindowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
         into.KeysDown.Clear();
         // Alt+Enter is the window's own (full screen): the game does not see that Enter.

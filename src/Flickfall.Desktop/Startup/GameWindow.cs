@@ -150,6 +150,8 @@ internal static class GameWindow
             host.DrawHook = renderer.Render;
             startup.Mark("renderer");
             using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
+            // The player's screens ask for replays of their runs; they play over the game with the window's mouse as their controls.
+            using var theatre = runs != null ? new ReplayTheatre(host, input, watched => watched.DrawHook = renderer.Render, sound) : null;
             registerScenes(host);
             if (runs != null && RunPlan.Of(host) is { } plan)
             {
@@ -159,7 +161,7 @@ internal static class GameWindow
             host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(sceneName);
             startup.Mark("scene");
-            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, replay, player, log, startup);
+            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, theatre, replay, player, log, startup);
             // A run still in play when the window closes keeps its recording.
             RunPlan.Of(host)?.EndRun();
             window.Close();
@@ -280,7 +282,7 @@ internal static class GameWindow
         }
     }
 
-    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, Recording? replay, RecordingPlayer? player, HostLog log, StartupClock startup)
+    private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, ReplayTheatre? theatre, Recording? replay, RecordingPlayer? player, HostLog log, StartupClock startup)
     {
         long frames = 0;
         var replayEnded = false;
@@ -308,14 +310,16 @@ internal static class GameWindow
             input.Letterbox = letterbox;
             input.ScreenToRender = ScreenToRender();
             input.CollectEdges();
-            // A player who looks away gets the pause. The demonstration plays on unattended, and a recorded or
-            // replayed run keeps to its input alone, so the window's focus does not reach those.
-            host.HasFocus = autoplay != null || replay != null || options.RecordPath != null
-                || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            // A player who looks away gets the pause: the window's focus comes with its input, so a recording keeps it.
             // The clock is read here, between frames: the game keeps what it takes from it with the run.
             host.UtcNow = DateTime.UtcNow;
-            attract?.BeforeFrame();
-            var active = attract?.Active ?? host;
+            theatre?.BeforeFrame();
+            if (theatre?.Replay == null)
+            {
+                attract?.BeforeFrame();
+            }
+
+            var active = theatre?.Replay != null ? theatre.Active : attract?.Active ?? host;
 
             // Whole frames of game time, however fast the window goes: the game never sees the measured time.
             var limit = options.FrameLimit is { } most ? most - frames : int.MaxValue;
@@ -325,7 +329,9 @@ internal static class GameWindow
                 limit = Math.Min(limit, replay!.FrameCount - player.Frames);
             }
 
-            var ran = active.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
+            var ran = theatre?.Replay != null
+                ? theatre.RunFrames(Raylib.GetFrameTime())
+                : active.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
             frames += ran;
             if (player is { Finished: true } && !replayEnded)
             {

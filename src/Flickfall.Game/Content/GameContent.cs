@@ -77,5 +77,7 @@ public static class GameContent
         host.Scenes.Register(GameScenes.Main, h => MainScene.Build(h, debugControls, guidedTutorial));
         host.Scenes.Register(SkillTreeScene.Name, h => SkillTreeScene.Build(h, debugControls));
         host.Scenes.Register(MissionTutorialScene.Name, h => MissionTutorialScene.Build(h));
+        host.Scenes.Register(ReplaysScene.Name, ReplaysScene.Build);
+        host.Scenes.Register(HistoryScene.Name, HistoryScene.Build);
     }
 }

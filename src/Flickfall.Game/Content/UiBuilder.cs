@@ -57,6 +57,14 @@ public static class UiBuilder
         return text;
     }
 
+    /// <summary>A line of text showing a value as it is (a number, a date, a file's name): no table has it.</summary>
+    public static UiText Value(SceneObject parent, string name, string value, Vector2 position, float fontSize, Color color, float width = 900, TextAlign align = TextAlign.Centre)
+    {
+        var text = Text(parent, name, "", position, fontSize, color, width, align);
+        text.Text = value;
+        return text;
+    }
+
     /// <summary>A button whose label shows the text table's entry <paramref name="labelKey"/> (none when empty).</summary>
     public static UiButton Button(SceneObject parent, string name, string labelKey, Vector2 position, Vector2 size, Color color, Action? onClick = null)
     {

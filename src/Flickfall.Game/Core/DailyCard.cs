@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Core;
@@ -15,12 +16,12 @@ public sealed class DailyCard : Component
 {
     public const int PastShown = 6;
 
-    public const string NewBestText = "NEW DAY'S BEST!";
-    public const string ReplayText = "A replay: not counted";
-    public const string AssistText = "With an assist: not counted";
+    public const string NewBestKey = "daily.new_best";
+    public const string ReplayKey = "daily.replay";
+    public const string AssistKey = "daily.assist";
 
     /// <summary>The clock says a day before the latest daily played.</summary>
-    public const string ClockBehindText = "Clock behind last daily: not counted";
+    public const string ClockBehindKey = "daily.clock_behind";
 
     public SceneObject? panel;
     public UiText? day;
@@ -49,7 +50,7 @@ public sealed class DailyCard : Component
 
         var ctx = SaveContext.Of(Host);
         DailyResults results;
-        string noteText;
+        string noteKey;
         if (plan.CountsAsDaily)
         {
             var outcome = DailyResults.Record(ctx, plan.date, score, sameRun: plan.dailyCounted, out results);
@@ -59,27 +60,48 @@ public sealed class DailyCard : Component
                 Host.Log.LogError($"The daily of {Format(plan.date)} was not counted: the latest daily played is of {Format(results.LatestDate!.Value)}.");
             }
 
-            noteText = outcome switch
+            noteKey = outcome switch
             {
-                DailyOutcome.NewBest => NewBestText,
-                DailyOutcome.ClockBehind => ClockBehindText,
+                DailyOutcome.NewBest => NewBestKey,
+                DailyOutcome.ClockBehind => ClockBehindKey,
                 _ => "",
             };
         }
         else
         {
             results = SaveSystem.LoadDailyResults(ctx);
-            noteText = plan.replaying ? ReplayText : AssistText;
+            noteKey = plan.replaying ? ReplayKey : AssistKey;
         }
 
         panel?.SetActive(true);
-        Set(day, "DAILY  " + Format(plan.date));
-        Set(best, "DAY'S BEST  " + (results.DayOf(plan.date) is { } today ? GameManager.FormatScore(today.Best) : "-"));
-        Set(note, noteText);
-        Set(past, PastLines(results, plan.date));
+        day?.SetText("daily.day", new TextArg("date", Format(plan.date)));
+        best?.SetText("daily.best", new TextArg("score", results.DayOf(plan.date) is { } today ? GameManager.FormatScore(today.Best) : "-"));
+        if (note != null)
+        {
+            if (noteKey.Length > 0)
+            {
+                note.SetText(noteKey);
+            }
+            else
+            {
+                note.Text = "";
+            }
+        }
+
+        if (past != null)
+        {
+            if (PastLines(results, plan.date) is { Length: > 0 } lines)
+            {
+                past.Text = lines;
+            }
+            else
+            {
+                past.SetText("daily.none");
+            }
+        }
     }
 
-    /// <summary>The latest dailies before the run's day, newest first, one line each.</summary>
+    /// <summary>The latest dailies before the run's day, newest first, one line each; empty when there are none.</summary>
     public static string PastLines(DailyResults results, DateOnly before)
     {
         var text = new StringBuilder();
@@ -96,16 +118,8 @@ public sealed class DailyCard : Component
             shown++;
         }
 
-        return shown == 0 ? "No other daily yet" : text.ToString();
+        return text.ToString();
     }
 
     public static string Format(DateOnly date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
-    private static void Set(UiText? widget, string text)
-    {
-        if (widget != null)
-        {
-            widget.Text = text;
-        }
-    }
 }

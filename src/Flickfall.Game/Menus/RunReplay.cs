@@ -53,7 +53,8 @@ public sealed class RunReplay : IDisposable
     }
 
     /// <summary>Makes the replay's host and loads the run's scene; null with the reason when the recording is no run.</summary>
-    public static RunReplay? Open(Recording recording, string versionText, HostLog log, ISoundService? sound, out string failure)
+    /// <param name="prepare">Readies the host before its scene loads (the window's drawing).</param>
+    public static RunReplay? Open(Recording recording, string versionText, HostLog log, ISoundService? sound, out string failure, Action<GameHost>? prepare = null)
     {
         var card = CardOf(recording, out failure);
         if (card == null)
@@ -82,6 +83,7 @@ public sealed class RunReplay : IDisposable
         plan.nextKind = card.Kind;
         plan.nextDate = card.Date;
         host.Scenes.HoldLoads = true;
+        prepare?.Invoke(host);
         host.Scenes.LoadSceneNow(GameScenes.Main);
         return new RunReplay(host, recording, card, player, folder);
     }

@@ -80,6 +80,51 @@ public static class RecordingsFolder
         }
     }
 
+    /// <summary>The game's recordings in the folder, best score first (earlier first among equals); none when there is no folder.</summary>
+    public static List<string> ByScore(string folder)
+    {
+        var ours = new List<(string Path, DateTime Made, int Score)>();
+        foreach (var path in Listing(folder))
+        {
+            if (ParseName(Path.GetFileName(path)) is { } parsed)
+            {
+                ours.Add((path, parsed.Made, parsed.Score));
+            }
+        }
+
+        return [.. ours.OrderByDescending(r => r.Score).ThenBy(r => r.Made).Select(r => r.Path)];
+    }
+
+    /// <summary>The best run's recording; null when there is none.</summary>
+    public static string? Best(string folder) => ByScore(folder) is [var best, ..] ? best : null;
+
+    /// <summary>Every file of the folder (the game's recordings and anything else put there), by name.</summary>
+    public static List<string> Listing(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder) ? [.. Directory.GetFiles(folder).Order(StringComparer.Ordinal)] : [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Deletes a file of the folder (the player's choice); false when it could not be.</summary>
+    public static bool Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The recordings the game made that the trim keeps: the ten best (earlier first among equals) and the last five.</summary>
     public static HashSet<string> Kept(IEnumerable<string> fileNames)
     {

@@ -55,8 +55,21 @@ public sealed class RunPlan : Component
     /// <summary>Records every run when the program asks for it; null otherwise.</summary>
     public RunRecorder? recorder;
 
-    /// <summary>A recording a screen asked to watch; the window's replay player takes it.</summary>
+    /// <summary>A recording a screen asked to watch (<see cref="RunInPlay"/> for the run in play); the window's replay player takes it.</summary>
     public string? watchRequest;
+
+    /// <summary>What became of the last request when it is not playing (checking it, or why it cannot play); null otherwise.</summary>
+    public string? watchStatus;
+
+    /// <summary>Recordings of another version found to play the same here, and those found not to (this session).</summary>
+    public HashSet<string> checkedRecordings = [];
+    public HashSet<string> staleRecordings = [];
+
+    /// <summary>Asks for the recording of the run in play, as far as it has come.</summary>
+    public const string RunInPlay = "<run in play>";
+
+    public const string CheckingText = "Checking that it plays the same in this version...";
+    public const string StaleText = "Made by an older version: it no longer plays the same";
 
     /// <summary>Whether this run's score counts for its day's daily.</summary>
     public bool CountsAsDaily => kind == RunKind.Daily && !replaying && !assisted;

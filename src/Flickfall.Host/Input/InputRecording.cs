@@ -27,7 +27,7 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 ///        u8 options × (str name, str value)     — from format 3
 /// then records: 1 varint n        — n more frames of the same input
 ///               2 input           — one frame: u8 flags (1 button down, 2 pressed and 4 released since
-///                                   the last frame, 8 over the picture), f32 x, f32 y, u32 keys,
+///                                   the last frame, 8 over the picture, 16 window not focused), f32 x, f32 y, u32 keys,
 ///                                   u8 touches × (i32 id, f32 x, f32 y),
 ///                                   u8 pad (1 plugged in) and when plugged in: f32 stick x, f32 stick y,
 ///                                   f32 trigger, u16 buttons
@@ -228,6 +228,7 @@ public static class InputRecording
         into.MousePressed = (flags & Pressed) != 0;
         into.MouseReleased = (flags & Released) != 0;
         into.MouseInPicture = (flags & InPicture) != 0;
+        into.WindowFocused = (flags & Unfocused) == 0;
         into.MousePosition = new Vector2(x, y);
         into.KeysDown.Clear();
         for (var key = 0; key < 32; key++)
@@ -305,10 +306,11 @@ public static class InputRecording
     private const byte Pressed = 2;
     private const byte Released = 4;
     private const byte InPicture = 8;
-    private const byte AllMouseFlags = Down | Pressed | Released | InPicture;
+    private const byte Unfocused = 16;
+    private const byte AllMouseFlags = Down | Pressed | Released | InPicture | Unfocused;
 
     private static byte MouseFlags(RawInput input) => (byte)(
-        (input.MouseDown ? Down : 0) | (input.MousePressed ? Pressed : 0) | (input.MouseReleased ? Released : 0) | (input.MouseInPicture ? InPicture : 0));
+        (input.MouseDown ? Down : 0) | (input.MousePressed ? Pressed : 0) | (input.MouseReleased ? Released : 0) | (input.MouseInPicture ? InPicture : 0) | (input.WindowFocused ? 0 : Unfocused));
 
     internal static uint KeyBits(RawInput input)
     {

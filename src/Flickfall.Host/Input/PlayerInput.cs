@@ -84,6 +84,9 @@ public sealed class RawInput
 
     public HashSet<Key> KeysDown { get; } = [];
 
+    /// <summary>The window has the player's attention (focused, not minimised); recorded with the input, as it changes how a run plays.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>A gamepad is plugged in; the pad fields below are its state.</summary>
     public bool PadConnected { get; set; }
 
@@ -103,6 +106,7 @@ public sealed class RawInput
         into.MouseReleased = MouseReleased;
         into.MouseInPicture = MouseInPicture;
         into.MousePosition = MousePosition;
+        into.WindowFocused = WindowFocused;
         into.Touches.Clear();
         into.Touches.AddRange(Touches);
         into.KeysDown.Clear();
@@ -282,6 +286,9 @@ public sealed class PlayerInput
     public bool KeyWentDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
 
     public bool KeyIsDown(Key key) => keys.Contains(key);
+
+    /// <summary>The window had the player's attention in this frame's sample.</summary>
+    public bool WindowFocused => raw.WindowFocused;
 
     /// <summary>What the player last played with (a press, a move, a deflected stick); prompts follow it.</summary>
     public InputDevice LastDevice { get; private set; }

@@ -15,7 +15,13 @@ public sealed class RunRecordingTests : IDisposable
     private const int MostFrames = 60 * 60 * 10;
     private readonly string root = Path.Combine(Path.GetTempPath(), "flickfall-tests", Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
     private (GameHost Host, RunRecorder Recorder) Session(int seed, string folder)
     {
@@ -87,5 +93,68 @@ public sealed class RunRecordingTests : IDisposable
 
         Assert.Equal(card.Score, Gm(replay.Host).bumpScore);
         Assert.True(replay.EndsAsRecorded);
+
+        // Asked for from a screen, the window's replay player plays it over the screen, which stands still.
+        var controls = new ScriptedInput();
+        using var theatre = new ReplayTheatre(host, controls);
+        RunPlan.Of(host)!.Watch(second!);
+        theatre.BeforeFrame();
+        Assert.NotNull(theatre.Replay);
+        Assert.NotSame(host, theatre.Active);
+        theatre.Press(ReplayTheatre.Control.Pause);
+        Assert.Equal(0, theatre.RunFrames(0.5f));
+        theatre.Press(ReplayTheatre.Control.Speed4);
+        Assert.Equal(12, theatre.RunFrames(0.05f));   // 0.05 s at 4× is 12 frames of 1/60 s
+        theatre.Press(ReplayTheatre.Control.Skip);
+        while (!theatre.Replay!.Finished)
+        {
+            theatre.RunFrames(1f / 60f);
+        }
+
+        Assert.True(theatre.Replay.EndsAsRecorded);
+        controls.KeyDown(Key.Escape);
+        theatre.BeforeFrame();
+        Assert.Null(theatre.Replay);
+        Assert.Same(host, theatre.Active);
+    }
+
+    [Fact]
+    public void The_folder_keeps_the_ten_best_runs_and_the_last_five()
+    {
+        var start = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+        // Run i scores i * 7 % 23 (all different); the last five are runs 15 to 19.
+        var names = Enumerable.Range(0, 20).Select(i => Path.GetFileName(Named(start.AddMinutes(i), i * 7 % 23))).ToList();
+        var kept = RecordingsFolder.Kept(names.Append("notes.txt"));
+        var best = Enumerable.Range(0, 20).OrderByDescending(i => i * 7 % 23).Take(10);
+        var expected = best.Concat(Enumerable.Range(15, 5)).Distinct().Select(i => names[i]).ToHashSet();
+        Assert.Equal(expected, kept);
+    }
+
+    private string Named(DateTime made, int score) =>
+        Path.ChangeExtension(RecordingsFolder.NewPath(root, made, RunKind.Regular).Replace("-00000000-", $"-{score:D8}-", StringComparison.Ordinal), RecordingsFolder.Extension);
+
+    [Fact]
+    public void A_cut_short_foreign_or_huge_file_is_listed_as_unreadable_and_nothing_plays_it()
+    {
+        var folder = Path.Combine(root, "recordings");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "foreign.rec"), "not a recording at all");
+        File.WriteAllBytes(Path.Combine(folder, "20261230-120000000-r-00000100-abcd.rec"), "FLKR"u8.ToArray());
+        using (var huge = File.Create(Path.Combine(folder, "huge.rec")))
+        {
+            huge.SetLength(ReplaysScene.MaximumFileBytes + 1);
+        }
+
+        var entries = ReplaysScene.Read(folder, plan: null);
+        Assert.Equal(3, entries.Count);
+        Assert.All(entries, e => Assert.True(e.Card == null && !string.IsNullOrEmpty(e.Problem), e.Path));
+
+        // Asked to play one anyway, the replay player says why and plays nothing.
+        var (host, _) = Session(seed: 2, Path.Combine(root, "player"));
+        using var theatre = new ReplayTheatre(host, new ScriptedInput());
+        RunPlan.Of(host)!.Watch(entries[0].Path);
+        theatre.BeforeFrame();
+        Assert.Null(theatre.Replay);
+        Assert.StartsWith("Cannot be played", RunPlan.Of(host)!.watchStatus, StringComparison.Ordinal);
     }
 }

@@ -101,6 +101,9 @@ public static class MainScene
         results.Restart.Clicked += restart.Restart;
         results.SkillTree.Clicked += restart.OpenSkillTree;
         results.Menu.Clicked += restart.BackToMenu;
+        var plan = RunPlan.Of(host);
+        results.WatchReplay.Interactable = plan is { recorder: not null, replaying: false };
+        results.WatchReplay.Clicked += () => plan?.Watch(RunPlan.RunInPlay);
         results.TapToContinue.RequireComponent<UiButton>().Clicked += gm.AskForContinue;
         scenes.Add(gmObj);
         var abilities = AbilityContent.Build(scenes, orb, hq, gm, refManager);

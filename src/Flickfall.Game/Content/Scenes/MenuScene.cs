@@ -82,12 +82,20 @@ public static class MenuScene
         var skills = UiBuilder.Button(canvas, "SkillTree", "common.skill_tree", new Vector2(0, -180), new Vector2(460, 92), Palette.ButtonAlt, () => mc.LoadScene(SkillTreeScene.Name));
 
         // The runs to come back for, down the left: today's daily, the replays, the history.
-        var daily = UiBuilder.Button(canvas, "Daily", "Daily", new Vector2(-640, 55), new Vector2(380, 110), Palette.Button, mc.StartDaily);
-        daily.Interactable = RunPlan.Of(host)?.Today != null;
-        if (RunPlan.Of(host)?.Today is { } today)
+        var plan = RunPlan.Of(host);
+        var daily = UiBuilder.Button(canvas, "Daily", "title.daily", new Vector2(-640, 55), new Vector2(380, 110), Palette.Button, mc.StartDaily);
+        daily.Interactable = plan?.Today != null;
+        if (plan?.Today is { } today)
         {
-            UiBuilder.Text(canvas, "DailyDate", Core.DailyCard.Format(today) + " UTC", new Vector2(-640, -18), HudContent.CaptionSize, Palette.TextDim, 380);
+            UiBuilder.Text(canvas, "DailyDate", "", new Vector2(-640, -18), HudContent.CaptionSize, Palette.TextDim, 380)
+                .SetText("title.daily_date", new TextArg("date", Core.DailyCard.Format(today)));
         }
+
+        var bestRun = plan?.recorder != null ? RecordingsFolder.Best(plan.recorder.Folder) : null;
+        var watchBest = UiBuilder.Button(canvas, "WatchBest", "title.watch_best", new Vector2(-640, -110), new Vector2(380, 84), Palette.ButtonAlt, () => plan?.Watch(bestRun!));
+        watchBest.Interactable = bestRun != null;
+        UiBuilder.Button(canvas, "Replays", "title.replays", new Vector2(-640, -210), new Vector2(380, 84), Palette.ButtonAlt, () => mc.LoadScene(ReplaysScene.Name));
+        UiBuilder.Button(canvas, "History", "title.history", new Vector2(-640, -310), new Vector2(380, 84), Palette.ButtonAlt, () => mc.LoadScene(HistoryScene.Name));
 
         var screen = SettingsContent.Build(scenes, mc);
         var settings = UiBuilder.Button(canvas, "Settings", "title.settings", new Vector2(0, -290), new Vector2(460, 92), Palette.ButtonAlt, screen.Settings.Open);

@@ -23,6 +23,7 @@ public sealed class ResultsPanel
     public required UiButton SkillTree { get; init; }
     public required UiButton Menu { get; init; }
     public required Core.DailyCard Daily { get; init; }
+    public required UiButton WatchReplay { get; init; }
 
     public static ResultsPanel Build()
     {
@@ -58,6 +59,8 @@ public sealed class ResultsPanel
         var menu = UiBuilder.Button(panel, "ResultsMenu", "results.menu", new Vector2(-370, 300), new Vector2(180, 70), Palette.ButtonAlt);
 
         var daily = BuildDailyCard(root);
+        // The run just played, watched from its start: its recording so far plays over the panel, which waits.
+        var watch = UiBuilder.Button(panel, "WatchReplay", "results.watch_replay", new Vector2(340, 300), new Vector2(260, 70), Palette.ButtonAlt);
 
         return new ResultsPanel
         {
@@ -75,6 +78,7 @@ public sealed class ResultsPanel
             SkillTree = skillTree,
             Menu = menu,
             Daily = daily,
+            WatchReplay = watch,
         };
     }
 
@@ -84,10 +88,10 @@ public sealed class ResultsPanel
         var card = UiBuilder.Rect("DailyCard", root, new Vector2(0.5f, 0.5f), new Vector2(735, 0), new Vector2(430, 760));
         UiBuilder.Image(card, Palette.Panel, Host.Drawing.ShapeKind.RoundedBox, 36);
         card.AddComponent(new UiOutline { Color = Palette.Accent.WithAlpha(0.7f), Width = 4 });
-        var day = UiBuilder.Text(card, "DailyDay", "DAILY", new Vector2(0, 320), 40, Palette.Accent, 400);
-        var best = UiBuilder.Text(card, "DailyBest", "DAY'S BEST", new Vector2(0, 255), 36, Palette.Text, 400);
+        var day = UiBuilder.Text(card, "DailyDay", "", new Vector2(0, 320), 40, Palette.Accent, 400);
+        var best = UiBuilder.Text(card, "DailyBest", "", new Vector2(0, 255), 36, Palette.Text, 400);
         var note = UiBuilder.Text(card, "DailyNote", "", new Vector2(0, 185), 30, Palette.Accent, 400);
-        UiBuilder.Text(card, "DailyPastLabel", "PAST DAILIES", new Vector2(0, 105), 30, Palette.TextDim, 400);
+        UiBuilder.Text(card, "DailyPastLabel", "daily.past", new Vector2(0, 105), 30, Palette.TextDim, 400);
         var past = UiBuilder.Text(card, "DailyPast", "", new Vector2(0, -85), 30, Palette.Text, 400);
         past.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(400, 330);
         // Shown by the card itself, for a daily only.

@@ -52,6 +52,9 @@ public static class Program
                 case "novice":
                     NoviceCase.Run();
                     break;
+                case "replays":
+                    ReplaysCase.Run();
+                    break;
                 case "determinism":
                     DeterminismCase.Run();
                     break;
@@ -71,7 +74,7 @@ public static class Program
                 case "--minutes":
                     return 0;   // read by the soak
                 default:
-                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, render-heavy, novice, determinism, skills [SKILL...], soak --minutes N, icon DIR.");
+                    Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: bodies, meteors, defences, audio, render, render-floor, render-first-level, render-heavy, novice, determinism, replays, skills [SKILL...], soak --minutes N, icon DIR.");
                     return 2;
             }
         }

@@ -78,7 +78,7 @@ public sealed class InputRecordingTests
 
     private static string Describe(RawInput i) =>
         $"{i.MouseDown} {i.MousePressed} {i.MouseReleased} {i.MouseInPicture} {i.MousePosition} [{string.Join(",", i.KeysDown.Order())}] [{string.Join(",", i.Touches)}]"
-        + $" pad {i.PadConnected} {i.PadStick} {i.PadTrigger} {i.PadButtons}";
+        + $" pad {i.PadConnected} {i.PadStick} {i.PadTrigger} {i.PadButtons} focused {i.WindowFocused}";
 
     private static RawInput Pad(Vector2 stick, float trigger = 0, PadButtons buttons = PadButtons.None, Key[]? keys = null)
     {
@@ -153,6 +153,35 @@ public sealed class InputRecordingTests
 
         // 100 idle frames are one count; the 17 frames that change carry their input.
         Assert.InRange(bytes.Length, 0, 64 + (17 * 32));
+    }
+
+    [Fact]
+    public void A_drag_in_the_windows_pixels_costs_a_few_bytes_a_frame_and_comes_back_exactly_with_the_windows_focus()
+    {
+        var frames = new List<RawInput> { Input(down: true, x: 600, y: 300, pressed: true) };
+        for (var i = 1; i <= 200; i++)
+        {
+            // Whole window pixels through a 1280-wide window's letterbox: 1.5 picture pixels each.
+            frames.Add(Input(down: true, x: 600 + (1.5f * (i % 37)), y: 300 - (1.5f * i)));
+        }
+
+        frames.Add(Input(down: true, x: 612.3f, y: 0.1f));   // a step no 256th of a pixel makes: a whole frame
+        var away = Input(x: 612.3f, y: 0.1f, released: true);
+        away.WindowFocused = false;
+        frames.Add(away);
+        var bytes = Record(frames);
+
+        var recording = InputRecording.Read(bytes, out var failure);
+        Assert.True(recording != null, failure);
+        var player = recording.Play();
+        var played = new RawInput();
+        foreach (var expected in frames)
+        {
+            player.Sample(played);
+            Assert.Equal(Describe(expected), Describe(played));
+        }
+
+        Assert.InRange(bytes.Length, 0, 64 + (200 * 5) + (3 * 32));   // a whole frame takes 16 or more
     }
 
     [Fact]

@@ -54,7 +54,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
             else
             {
                 FlushSame();
-                InputRecording.WriteFrame(writer, into);
+                if (frames == 0 || !InputRecording.TryWriteMove(writer, into, previous))
+                {
+                    InputRecording.WriteFrame(writer, into);
+                }
+
                 into.CopyTo(previous);
             }
 

@@ -31,6 +31,8 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 ///                                   u8 touches × (i32 id, f32 x, f32 y),
 ///                                   u8 pad (1 plugged in) and when plugged in: f32 stick x, f32 stick y,
 ///                                   f32 trigger, u16 buttons
+///               3 varint dx varint dy — from format 4: one frame, the previous frame's input with the mouse
+///                                   moved by (dx, dy) 256ths of a pixel (zigzag), where that is exact
 ///               127 varint frames u64 fingerprint — the end
 /// </code>
 /// Strings are a u16 byte count and UTF-8; numbers little-endian. Format 1 had u16 keys and no pad, formats 1
@@ -39,13 +41,17 @@ public sealed record RecordedFile(string Name, byte[] Contents);
 /// </summary>
 public static class InputRecording
 {
-    public const ushort Version = 3;
+    public const ushort Version = 4;
 
     /// <summary>The oldest format this game still reads and replays.</summary>
     public const ushort OldestReadable = 1;
 
     internal const byte SameRecord = 1;
     internal const byte FrameRecord = 2;
+    internal const byte MoveRecord = 3;
+
+    /// <summary>A move is written in these parts of a pixel.</summary>
+    private const float MoveSteps = 256f;
     internal const byte EndRecord = 127;
 
     private static readonly byte[] Magic = "FLKR"u8.ToArray();
@@ -211,6 +217,56 @@ public static class InputRecording
         }
     }
 
+    /// <summary>
+    /// Writes the frame as a move of the mouse when it is the previous frame's input but for the mouse's position,
+    /// and the move in 256ths of a pixel gives the new position exactly; false (nothing written) otherwise. A hand
+    /// that drags or wanders then costs three bytes or so a frame, not a whole frame's record.
+    /// </summary>
+    internal static bool TryWriteMove(BinaryWriter writer, RawInput input, RawInput previous)
+    {
+        if (!SameInput(input, previous, ignoringMouse: true)
+            || !StepsOfMove(previous.MousePosition.X, input.MousePosition.X, out var dx)
+            || !StepsOfMove(previous.MousePosition.Y, input.MousePosition.Y, out var dy))
+        {
+            return false;
+        }
+
+        writer.Write(MoveRecord);
+        writer.Write7BitEncodedInt((dx << 1) ^ (dx >> 31));
+        writer.Write7BitEncodedInt((dy << 1) ^ (dy >> 31));
+        return true;
+    }
+
+    private static bool StepsOfMove(float from, float to, out int steps)
+    {
+        var exact = (to - from) * MoveSteps;
+        steps = 0;
+        if (!(MathF.Abs(exact) < 1 << 24) || exact != MathF.Round(exact))
+        {
+            return false;
+        }
+
+        steps = (int)exact;
+        return from + (steps / MoveSteps) == to;
+    }
+
+    /// <summary>Reads a move of the mouse after its tag and applies it to the previous frame's input; false when it is malformed.</summary>
+    internal static bool ReadMove(BinaryReader reader, RawInput into)
+    {
+        var dx = Unzig(reader.Read7BitEncodedInt());
+        var dy = Unzig(reader.Read7BitEncodedInt());
+        var moved = into.MousePosition + new Vector2(dx / MoveSteps, dy / MoveSteps);
+        if (!float.IsFinite(moved.X) || !float.IsFinite(moved.Y))
+        {
+            return false;
+        }
+
+        into.MousePosition = moved;
+        return true;
+    }
+
+    private static int Unzig(int value) => (int)((uint)value >> 1) ^ -(value & 1);
+
     /// <summary>Reads one frame's input, in the recording's format, after its record tag; false when the record is malformed.</summary>
     internal static bool ReadFrame(BinaryReader reader, RawInput into, ushort format)
     {
@@ -328,9 +384,9 @@ public static class InputRecording
     internal static long ReadCount(BinaryReader reader) => reader.Read7BitEncodedInt64();
 
     /// <summary>Whether two frames' inputs are the same (then the second is stored as a count).</summary>
-    internal static bool SameInput(RawInput a, RawInput b)
+    internal static bool SameInput(RawInput a, RawInput b, bool ignoringMouse = false)
     {
-        if (MouseFlags(a) != MouseFlags(b) || a.MousePosition != b.MousePosition || KeyBits(a) != KeyBits(b) || a.Touches.Count != b.Touches.Count
+        if (MouseFlags(a) != MouseFlags(b) || (!ignoringMouse && a.MousePosition != b.MousePosition) || KeyBits(a) != KeyBits(b) || a.Touches.Count != b.Touches.Count
             || a.PadConnected != b.PadConnected || a.PadStick != b.PadStick || a.PadTrigger != b.PadTrigger || a.PadButtons != b.PadButtons)
         {
             return false;

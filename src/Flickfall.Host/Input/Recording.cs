@@ -83,6 +83,20 @@ public sealed class Recording
                         }
 
                         break;
+                    case InputRecording.MoveRecord when format >= 4:
+                        if (frames == 0 || !InputRecording.ReadMove(reader, scratch))
+                        {
+                            failure = $"the move of frame {frames + 1} is not valid";
+                            return false;
+                        }
+
+                        if (++frames > RecordingLimits.MaximumFrames)
+                        {
+                            failure = TooManyFrames;
+                            return false;
+                        }
+
+                        break;
                     case InputRecording.EndRecord:
                         var counted = InputRecording.ReadCount(reader);
                         EndFingerprint = reader.ReadUInt64();

@@ -62,6 +62,10 @@ public sealed class RecordingPlayer : IInputSource
             {
                 sameLeft = InputRecording.ReadCount(reader) - 1;
             }
+            else if (tag == InputRecording.MoveRecord)
+            {
+                InputRecording.ReadMove(reader, current);
+            }
             else
             {
                 InputRecording.ReadFrame(reader, current, format);

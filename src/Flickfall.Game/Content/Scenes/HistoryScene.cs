@@ -21,7 +21,7 @@ public static class HistoryScene
     public const string Name = "History";
 
     /// <summary>Points of the score line at most: more runs are drawn as the means of equal shares.</summary>
-    public const int LinePoints = 240;
+    public const int LinePoints = 160;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 

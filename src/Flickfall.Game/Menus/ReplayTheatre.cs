@@ -372,7 +372,9 @@ public sealed class ReplayTheatre : IDisposable
             : Paused ? texts.Format("replay.paused") : skipping ? texts.Format("replay.skipping") : Speed.ToString("0", CultureInfo.InvariantCulture) + "×";
         if (caption != null)
         {
-            caption.Text = $"{what}   {GameManager.FormatScore(card.Score)}   {state}";
+            // A run still in play when it was asked for has no score on its card yet: the replay's own stands in.
+            var score = card.Ended ? card.Score : replay.Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>()?.bumpScore ?? 0;
+            caption.Text = $"{what}   {GameManager.FormatScore(score)}   {state}";
         }
 
         if (pauseLabel != null)

@@ -110,7 +110,6 @@ public sealed class SceneManager
 
         UnloadCurrent();
         pool.Clear();
-        host.Input.DropRestart();
         Loading?.Invoke(name);
         ActiveSceneName = name;
         IsDeferringCreation = true;

@@ -334,16 +334,10 @@ public sealed class PlayerInput
     internal Func<Vector2, bool>? IsOverButton { get; set; }
 
     /// <summary>
-    /// A new input with this one's source and the host's settings, and no memory of earlier frames: its first sample
-    /// takes the keys, buttons and fingers it finds held as held already (no edges), and a mouse press it finds held
-    /// is ignored until let go. What a run sees at its start then hangs on that one sample alone.
+    /// A new input with this one's source and the host's settings, and no memory of earlier frames, as a new host's
+    /// input is: what a run sees at its start then hangs on its own input alone.
     /// </summary>
-    internal PlayerInput Fresh() => new() { Source = Source, IsOverButton = IsOverButton, AimAnchor = AimAnchor, restarting = true };
-
-    /// <summary>A fresh input holds for the scene that follows it: another scene loaded before a frame ran drops the start.</summary>
-    internal void DropRestart() => restarting = false;
-
-    private bool restarting;
+    internal PlayerInput Fresh() => new() { Source = Source, IsOverButton = IsOverButton, AimAnchor = AimAnchor };
 
     internal void Sample(float realDelta = 0f)
     {
@@ -351,17 +345,6 @@ public sealed class PlayerInput
         Source.Sample(raw);
         CopyKeys(raw.KeysDown, keys);
         SamplePad();
-        if (restarting)
-        {
-            restarting = false;
-            CopyKeys(keys, previousKeys);
-            previousPadButtons = padButtons;
-            previousTouches.Clear();
-            previousTouches.AddRange(raw.Touches);
-            previousMousePosition = raw.MousePosition;
-            previousStick = raw.PadStick;
-            ignoringPress = raw.MouseDown;
-        }
 
         BuildTouches();
 

@@ -253,6 +253,7 @@ public sealed class GameHost
     /// <summary>Runs one frame with the measured real time since the last one; draws unless told not to.</summary>
     public void RunFrame(float measuredRealDelta, bool draw = true)
     {
+        FollowLanguage();
         Time.Advance(measuredRealDelta, HasFocus);
         Physics.Simulate(Time.DeltaTime);
         Input.Sample(Time.UnscaledDeltaTime);
@@ -270,6 +271,22 @@ public sealed class GameHost
         }
 
         Scenes.EndOfFrame();
+    }
+
+    private string? followedLanguage;
+
+    /// <summary>The texts follow the player's language setting from the frame after it changes.</summary>
+    private void FollowLanguage()
+    {
+        var language = Settings.Language;
+        if (!ReferenceEquals(language, followedLanguage))
+        {
+            followedLanguage = language;
+            if (language.Length > 0)
+            {
+                Texts.SetLanguage(language);
+            }
+        }
     }
 
     /// <summary>Runs frames of a fixed real length; for tests and benchmarks.</summary>

@@ -61,6 +61,11 @@ internal static class GameWindow
 
         var saves = new SaveContext(options.DataDirectory, log);
         var settings = SettingsFile.Load(saves);
+        if (settings.Language.Length == 0)
+        {
+            // The first start speaks the system's language; the settings screen changes it from then on.
+            settings.Language = SystemLanguage.Detect();
+        }
         log.Log(SettingsFile.Describe(settings));
         if (options.Fullscreen)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Flickfall.Game.Menus;
 using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Progress;
@@ -106,6 +107,11 @@ public static class SettingsFile
             json.WriteBoolean("tapToAim", s.Assists.TapToAim);
             json.WriteNumber("gameSpeed", s.Assists.GameSpeed);
             json.WriteString("windowMode", ModeName(s.WindowMode));
+            if (s.Language.Length > 0)
+            {
+                json.WriteString("language", s.Language);
+            }
+
             json.WriteBoolean("vsync", s.VSync);
             json.WriteNumber("frameCap", s.FrameCap);
             if (s.Window is { } window)
@@ -168,6 +174,18 @@ public static class SettingsFile
                 }
             }
             ReadBool(root, "vsync", v => s.VSync = v, bad);
+            if (root.TryGetProperty("language", out var language))
+            {
+                if (language.ValueKind == JsonValueKind.String && GameTexts.Languages.Contains(language.GetString()))
+                {
+                    s.Language = language.GetString()!;
+                }
+                else
+                {
+                    Bad(bad, "language");
+                }
+            }
+
             if (root.TryGetProperty("windowMode", out var mode))
             {
                 if (mode.ValueKind == JsonValueKind.String && ModeOf(mode.GetString()) is { } known)

@@ -58,6 +58,9 @@ public sealed class PlayerSettings
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
+    /// <summary>The language of the texts (a text table's name); empty until chosen, when the first start picks the system's.</summary>
+    public string Language { get; set; } = "";
+
     public bool VSync { get; set; } = true;
 
     /// <summary>One of <see cref="FrameCaps"/>; 0 draws as often as the screen shows.</summary>
@@ -113,6 +116,7 @@ public sealed class PlayerSettings
         Assists.TapToAim = other.Assists.TapToAim;
         Assists.GameSpeed = other.Assists.GameSpeed;
         WindowMode = other.WindowMode;
+        Language = other.Language;
         VSync = other.VSync;
         FrameCap = other.FrameCap;
         Window = other.Window;

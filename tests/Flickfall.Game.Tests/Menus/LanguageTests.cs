@@ -69,6 +69,20 @@ public class LanguageTests
     }
 
     [Fact]
+    public void The_texts_follow_the_language_setting_from_the_next_frame()
+    {
+        using var game = new TestGame(scene: Flickfall.Game.Core.GameScenes.Menu);
+        var play = game.Host.Scenes.Find("Play")!.FindChild("PlayLabel")!.RequireComponent<UiText>();
+        Assert.Equal("PLAY", play.Text);
+
+        game.Host.Settings.Language = GameTexts.TraditionalChinese;
+        game.Step();
+
+        Assert.Equal(GameTexts.TraditionalChinese, game.Host.Texts.Language);
+        Assert.Equal("開始遊戲", play.Text);
+    }
+
+    [Fact]
     public void A_missing_text_falls_back_to_English_then_to_its_key_each_logged_once()
     {
         var sink = new RecordingLogSink();

@@ -23,6 +23,7 @@ public class SettingsFileTests
             VSync = false,
             FrameCap = 144,
             Window = new WindowPlacement(-40, 30, 1600, 900),
+            Language = "tc",
         };
 
         Assert.True(SettingsFile.Save(folder.Ctx, settings));
@@ -41,6 +42,7 @@ public class SettingsFileTests
     [InlineData("not an object", "[1, 2, 3]")]
     [InlineData("a string where a number goes", """{"masterVolume": "loud", "musicVolume": 40}""")]
     [InlineData("out of range", """{"masterVolume": 250, "musicVolume": 40, "frameCap": 75, "windowMode": "tiny", "window": {"x": 0, "y": 0, "width": 5, "height": 5}}""")]
+    [InlineData("a language the game has no texts for", """{"musicVolume": 40, "language": "../../etc"}""")]
     [InlineData("empty", "")]
     public void A_bad_file_gives_defaults_for_what_cannot_be_read_keeps_the_file_and_says_so_once(string what, string text)
     {
@@ -54,6 +56,7 @@ public class SettingsFileTests
         Assert.Equal(defaults.FrameCap, read.FrameCap);
         Assert.Equal(defaults.WindowMode, read.WindowMode);
         Assert.Null(read.Window);
+        Assert.Equal("", read.Language);
         // What was readable is kept: the music volume of the files that have one.
         Assert.Equal(text.Contains("musicVolume", StringComparison.Ordinal) ? 40 : 100, read.MusicVolume);
         Assert.True(File.Exists(folder.PathOf("settings.json.corrupt")), what);

@@ -65,6 +65,11 @@ public static class SettingsContent
             new SliderRow("ScreenShake", "settings.shake", static s => s.ScreenShake, static (s, v) => s.ScreenShake = v),
             new SwitchRow("ReduceFlashing", "settings.reduce_flashing", static s => s.ReduceFlashing, static (s, v) => s.ReduceFlashing = v),
         ]),
+        new("Language", "settings.language_tab",
+        [
+            new ChoiceRow("Language", "settings.language", [.. GameTexts.Languages.Select(static l => "language." + l)],
+                static s => Math.Max(0, IndexOf(GameTexts.Languages, s.Language)), static (s, v) => s.Language = GameTexts.Languages[v]),
+        ]),
         new("Controls", "settings.controls",
         [
             new MenuSwitchRow("InvertSwitch", "settings.invert", new MenuToggles { invert = true }),
@@ -174,6 +179,19 @@ public static class SettingsContent
             Back = backButton,
             Switches = new MenuContent.Switches { Invert = invert!, Music = music!, Sfx = sfx!, InvertIcon = invertIcon },
         };
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static int IndexOfCap(int cap)

@@ -68,8 +68,9 @@ public sealed class TutorialChecker : Component
     public UiText missionText = null!;
     public string[] missionDes = [];
 
-    // The device whose words the shown page is in.
+    // The device whose words the shown page is in, and the texts' version it was written from (a new language).
     private InputDevice pageDevice;
+    private int pageTexts;
     [RequiredPartner]
     public MenuControl mc = null!;
     public ParticleEmitter? birth;
@@ -154,7 +155,7 @@ public sealed class TutorialChecker : Component
 
     protected override void Tick()
     {
-        if (ShownPage >= 0 && pageDevice != Host.Input.LastDevice)
+        if (ShownPage >= 0 && (pageDevice != Host.Input.LastDevice || pageTexts != Host.Texts.Version))
         {
             ShowPageText();
         }
@@ -263,6 +264,7 @@ public sealed class TutorialChecker : Component
     private void ShowPageText()
     {
         pageDevice = Host.Input.LastDevice;
+        pageTexts = Host.Texts.Version;
         tutText.Text = textGetter.GetText(ShownPage, pageDevice);
         tutText.FontSize = textGetter.fontSize;
     }

@@ -144,6 +144,13 @@ public sealed class UiText : Component
     /// </summary>
     public void SetText(string textKey, params ReadOnlySpan<TextArg> values)
     {
+        if (textKey.Length == 0)
+        {
+            // No entry: nothing is shown (a line cleared until its next text).
+            Text = "";
+            return;
+        }
+
         if (!showsNumber && key == textKey && SameArgs(values))
         {
             return;

@@ -66,6 +66,7 @@ internal static class GameWindow
             // The first start speaks the system's language; the settings screen changes it from then on.
             settings.Language = SystemLanguage.Detect();
         }
+
         log.Log(SettingsFile.Describe(settings));
         if (options.Fullscreen)
         {

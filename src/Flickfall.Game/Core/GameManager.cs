@@ -130,6 +130,12 @@ public class GameManager : Component
         var ctx = SaveContext.Of(Host);
         var chosen = File.Exists(SettingsFile.PathIn(ctx.DataDirectory)) ? SettingsFile.Load(ctx).Assists : Host.Assists;
         assists = chosen.Names();
+        if (RunPlan.Of(Host) is { } plan)
+        {
+            // A daily played with an assist is not counted among the dailies.
+            plan.assisted = assists != null;
+        }
+
         Host.Time.Speed = chosen.GameSpeed / 100f;
         if (pc != null)
         {

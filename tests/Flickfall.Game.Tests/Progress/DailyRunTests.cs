@@ -83,6 +83,23 @@ public sealed class DailyRunTests
         Assert.NotEqual(Play(1, Day), Play(1, Day.AddDays(1)));
     }
 
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(70, false)]
+    public void A_daily_played_with_an_assist_is_not_counted(int speed, bool counted)
+    {
+        using var game = new TestGame();
+        game.Host.Assists.GameSpeed = speed;
+        game.Host.UtcNow = Day.ToDateTime(new TimeOnly(10, 0), DateTimeKind.Utc);
+        game.Host.Scenes.LoadSceneNow(GameScenes.Menu);
+        game.Step();
+        game.Host.Scenes.Find("Daily")!.RequireComponent<UiButton>().Click();
+        game.Step(2);
+
+        Assert.Equal(GameScenes.Main, game.Host.Scenes.ActiveSceneName);
+        Assert.Equal(counted, RunPlan.Of(game.Host)!.CountsAsDaily);
+    }
+
     [Fact]
     public void A_title_without_a_clock_offers_no_daily()
     {

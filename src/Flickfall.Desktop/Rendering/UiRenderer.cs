@@ -76,7 +76,7 @@ internal sealed class UiRenderer(TextRenderer text)
         {
             noticesSeen = notices.Posted;
             noticeSince = host.Time.RealSeconds;
-            notice.Text = notices.Latest ?? "";
+            notice.Text = notices.LatestKey == null ? "" : host.Texts.Format(notices.LatestKey, notices.LatestValues);
             host.Log.Log($"Notice shown: {notice.Text}");
         }
 

@@ -128,7 +128,7 @@ internal static class GameWindow
 
             if (lastCrash != null)
             {
-                host.Notices.Post($"The last session stopped on an error: see {Path.GetFileName(lastCrash)} in the data folder.");
+                host.Notices.Post("notice.crashed", new TextArg("file", Path.GetFileName(lastCrash)));
             }
 
             // The built-in player works the mouse in place of the window's; a recording takes down whichever plays.

@@ -47,7 +47,7 @@ public sealed record SaveContext(string DataDirectory, HostLog Log)
         if (WriteFailures.Fail(path))
         {
             Log.LogError($"Could not write {path}: {failure.Message.TrimEnd('.', ' ')}. The previous {keptWhat} was kept.");
-            Notices.Post($"Progress could not be saved: {failure.ForPlayer}.");
+            Notices.Post("notice.save_failed." + failure.ForPlayer);
         }
 
         return failure;

@@ -16,13 +16,16 @@ public static class FileErrors
         return ex.HResult == (OperatingSystem.IsMacOS() ? wouldBlockMac : wouldBlockLinux);
     }
 
-    /// <summary>The player's words for a failed write: a full disk and a folder that takes no writes are the common two.</summary>
+    /// <summary>
+    /// The kind of a failed write as the player's notice names it ("disk_full", "no_access", "read_only" or
+    /// "not_written"): a full disk and a folder that takes no writes are the common two.
+    /// </summary>
     public static string ReasonForPlayer(Exception ex)
     {
         const int diskFullWindows = 0x70, handleDiskFullWindows = 0x27, noSpaceUnix = 28, quotaLinux = 122, quotaMac = 69, readOnlyFileSystem = 30;
         if (ex is UnauthorizedAccessException)
         {
-            return "the data folder cannot be written to";
+            return "no_access";
         }
 
         var code = OperatingSystem.IsWindows() ? ex.HResult & 0xFFFF : ex.HResult;
@@ -31,9 +34,9 @@ public static class FileErrors
             : code == noSpaceUnix || code == (OperatingSystem.IsMacOS() ? quotaMac : quotaLinux);
         if (full)
         {
-            return "the disk is full";
+            return "disk_full";
         }
 
-        return !OperatingSystem.IsWindows() && code == readOnlyFileSystem ? "the disk is read-only" : "the file could not be written";
+        return !OperatingSystem.IsWindows() && code == readOnlyFileSystem ? "read_only" : "not_written";
     }
 }

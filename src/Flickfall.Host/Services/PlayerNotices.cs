@@ -6,15 +6,20 @@ namespace Flickfall.Host.Services;
 /// </summary>
 public sealed class PlayerNotices
 {
-    /// <summary>The latest notice; null before the first.</summary>
-    public string? Latest { get; private set; }
+    /// <summary>The text table's key of the latest notice; null before the first.</summary>
+    public string? LatestKey { get; private set; }
+
+    /// <summary>The values of the latest notice's pattern.</summary>
+    public TextArg[] LatestValues { get; private set; } = [];
 
     /// <summary>Counts the notices posted, so a window can tell a new one from the one it shows.</summary>
     public int Posted { get; private set; }
 
-    public void Post(string text)
+    /// <summary>Posts a notice by its text table key, shown in the player's language.</summary>
+    public void Post(string textKey, params TextArg[] values)
     {
-        Latest = text;
+        LatestKey = textKey;
+        LatestValues = values;
         Posted++;
     }
 }

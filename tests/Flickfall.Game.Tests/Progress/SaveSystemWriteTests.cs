@@ -183,9 +183,9 @@ public sealed class SaveSystemWriteTests : IDisposable
     }
 
     [Theory]
-    [InlineData("full disk", "the disk is full")]
-    [InlineData("read-only folder", "the data folder cannot be written to")]
-    [InlineData("folder in place of the backup", "the file could not be written")]
+    [InlineData("full disk", "disk_full")]
+    [InlineData("read-only folder", "no_access")]
+    [InlineData("folder in place of the backup", "not_written")]
     public void A_failed_write_is_reported_once_until_a_save_succeeds_and_the_old_save_stays(string fault, string reason)
     {
         SaveSystem.SaveData(folder.Ctx, 10);
@@ -207,7 +207,7 @@ public sealed class SaveSystemWriteTests : IDisposable
         Assert.StartsWith($"Could not write {GameDataPath}: ", line.Line, StringComparison.Ordinal);
         Assert.EndsWith(" The previous save was kept.", line.Line, StringComparison.Ordinal);
         Assert.Equal(1, failing.Notices.Posted);
-        Assert.Equal($"Progress could not be saved: {reason}.", failing.Notices.Latest);
+        Assert.Equal("notice.save_failed." + reason, failing.Notices.LatestKey);
         Assert.Equal(before, File.ReadAllBytes(GameDataPath));
         Assert.DoesNotContain(Directory.GetFiles(folder.PathOf("")), f => f.EndsWith(".tmp", StringComparison.Ordinal));
 

@@ -293,7 +293,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 continue;
             }
 
-            var width = layout.LineWidth(font, line) * fontScale;
+            var width = layout.LineWidth(line) * fontScale;
             var x = text.Align switch
             {
                 TextAlign.Left => box.X,
@@ -466,8 +466,8 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         public int LineLength(int line) => lines[line].Length;
 
-        /// <summary>Width of a line at the font's base size, measured as raylib advances its glyphs.</summary>
-        public float LineWidth(Font font, int line) => lineWidths[line];
+        /// <summary>Width of a line at the base size of the font it was last wrapped for, as raylib advances its glyphs.</summary>
+        public float LineWidth(int line) => lineWidths[line];
 
         /// <summary>Breaks the written lines to fit a width (at the font's base size); nothing to do while neither changes.</summary>
         public void Wrap(Font font, float maxWidth)

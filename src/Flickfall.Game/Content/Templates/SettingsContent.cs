@@ -58,7 +58,7 @@ public static class SettingsContent
                 static s => (int)s.WindowMode, static (s, v) => s.WindowMode = (WindowMode)v),
             new SwitchRow("VSync", "settings.vsync", static s => s.VSync, static (s, v) => s.VSync = v),
             new ChoiceRow("FrameCap", "settings.frame_cap", ["settings.cap_60", "settings.cap_120", "settings.cap_144", "settings.unlimited"],
-                static s => IndexOfCap(s.FrameCap), static (s, v) => s.FrameCap = PlayerSettings.FrameCaps[v]),
+                static s => IndexIn(PlayerSettings.FrameCaps, s.FrameCap, otherwise: PlayerSettings.FrameCaps.Count - 1), static (s, v) => s.FrameCap = PlayerSettings.FrameCaps[v]),
         ]),
         new("Comfort", "settings.comfort",
         [
@@ -68,7 +68,7 @@ public static class SettingsContent
         new("Language", "settings.language_tab",
         [
             new ChoiceRow("Language", "settings.language", [.. GameTexts.Languages.Select(static l => "language." + l)],
-                static s => Math.Max(0, IndexOf(GameTexts.Languages, s.Language)), static (s, v) => s.Language = GameTexts.Languages[v]),
+                static s => IndexIn(GameTexts.Languages, s.Language, otherwise: 0), static (s, v) => s.Language = GameTexts.Languages[v]),
         ]),
         new("Controls", "settings.controls",
         [
@@ -79,21 +79,22 @@ public static class SettingsContent
             new SwitchRow("PredictedPath", "settings.predicted_path", static s => s.Assists.PredictedPath, static (s, v) => s.Assists.PredictedPath = v),
             new SwitchRow("TapToAim", "settings.tap_to_aim", static s => s.Assists.TapToAim, static (s, v) => s.Assists.TapToAim = v),
             new ChoiceRow("GameSpeed", "settings.game_speed", ["settings.speed_100", "settings.speed_85", "settings.speed_70"],
-                static s => IndexOfSpeed(s.Assists.GameSpeed), static (s, v) => s.Assists.GameSpeed = Assists.Speeds[v]),
+                static s => IndexIn(Assists.Speeds, s.Assists.GameSpeed, otherwise: 0), static (s, v) => s.Assists.GameSpeed = Assists.Speeds[v]),
         ]),
     ];
 
-    private static int IndexOfSpeed(int percent)
+    /// <summary>Where a value stands in a row's list of choices; <paramref name="otherwise"/> for a value not among them.</summary>
+    private static int IndexIn<T>(IReadOnlyList<T> choices, T value, int otherwise)
     {
-        for (var i = 0; i < Assists.Speeds.Count; i++)
+        for (var i = 0; i < choices.Count; i++)
         {
-            if (Assists.Speeds[i] == percent)
+            if (EqualityComparer<T>.Default.Equals(choices[i], value))
             {
                 return i;
             }
         }
 
-        return 0;
+        return otherwise;
     }
 
     /// <summary>What the screen builds, for the scenes and their tests.</summary>
@@ -179,32 +180,6 @@ public static class SettingsContent
             Back = backButton,
             Switches = new MenuContent.Switches { Invert = invert!, Music = music!, Sfx = sfx!, InvertIcon = invertIcon },
         };
-    }
-
-    private static int IndexOf(IReadOnlyList<string> list, string value)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] == value)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    private static int IndexOfCap(int cap)
-    {
-        for (var i = 0; i < PlayerSettings.FrameCaps.Count; i++)
-        {
-            if (PlayerSettings.FrameCaps[i] == cap)
-            {
-                return i;
-            }
-        }
-
-        return PlayerSettings.FrameCaps.Count - 1;
     }
 
     private static SceneObject RowBase(SceneObject page, Row row, float y)

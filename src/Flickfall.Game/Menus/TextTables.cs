@@ -18,9 +18,6 @@ public static class TextTables
     /// <summary>A language's table of the skill tree's panels, by skill.</summary>
     public static ScriptableTextObject LoadSkills(string language, HostLog log) => LoadBuiltIn(language + ".json", log);
 
-    /// <summary>The English table of the game scene's lesson pages, by page number.</summary>
-    public static ScriptableTextObject LoadLessons(HostLog log) => LoadLessons(GameTexts.English, log);
-
     /// <summary>A language's table of the game scene's lesson pages, by page number.</summary>
     public static ScriptableTextObject LoadLessons(string language, HostLog log) => LoadBuiltIn("lessons-" + language + ".json", log);
 

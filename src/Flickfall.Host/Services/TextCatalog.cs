@@ -36,9 +36,6 @@ public sealed class TextCatalog(HostLog log)
     /// <summary>Changes whenever the texts shown for a key may have changed (a new language or table).</summary>
     public int Version { get; private set; }
 
-    /// <summary>The languages with a table, in the order they were added.</summary>
-    public IReadOnlyList<string> Languages => languages;
-
     /// <summary>Raised after the language changed.</summary>
     public event Action? LanguageChanged;
 
@@ -88,8 +85,6 @@ public sealed class TextCatalog(HostLog log)
 
     /// <summary>The table of a language (for checks and tools), or null.</summary>
     public IReadOnlyDictionary<string, string>? TableOf(string language) => tables.GetValueOrDefault(language);
-
-    public bool Has(string key) => current.ContainsKey(key) || fallback.ContainsKey(key);
 
     /// <summary>The text of a key in the language in use.</summary>
     public string Get(string key)

@@ -217,26 +217,64 @@ public class GuidedTutorialTests
         Assert.False(t.Checker.tutSav.flick);
         Assert.Equal(Vector2.Zero, t.Orb.RequireComponent<RigidBody>().PendingForce);   // that flick is taken back
 
+        // The drag to the left flies the orb away from the messenger meteor above it: the flick counts, but the
+        // lesson is complete only once a shot lands, and the line asking for the strike comes back meanwhile.
         t.Drag(new Vector2(-160, 0), 0.6f);
         Assert.True(SaveSystem.LoadPlayerPref(t.Ctx)!.menuToggles.invert);   // the drag went left
-        Assert.Equal("Mission Complete!", t.Mission);
-        Assert.Equal(TutorialChecker.CompleteColour, t.Checker.missionText!.Color);
         Assert.True(t.Stored.flick);
         Assert.Equal(1f, t.Game.Host.Time.TimeScale);
         Assert.Equal([AnalyticsManager.InitialFlick, AnalyticsManager.TutorialProgress], t.Events);
         Assert.Equal(true, t.Game.Analytics.Events[0].Values["Direction"]);
         Assert.Equal(0, t.Game.Analytics.Events[1].Values["Tutorial"]);
-
-        // Then the aim the drag chose is named with where to change it, and the glowing meteor's line comes back.
+        Assert.Equal("", t.Mission);
         Assert.False(t.Holder.strikeHint!.ActiveSelf);
+        t.Seconds(TutorialChecker.StrikeHintAfter + 0.1f);
+        Assert.True(t.Holder.strikeHint.ActiveSelf);
+        t.Seconds(3f);
+        Assert.NotEqual("Mission Complete!", t.Mission);
+
+        t.StrikeMessenger();
+        Assert.Equal("Mission Complete!", t.Mission);
+        Assert.Equal(TutorialChecker.CompleteColour, t.Checker.missionText!.Color);
+        Assert.False(t.Holder.strikeHint.ActiveSelf);   // it is struck
+
+        // Then the aim the drag chose is named with where to change it, and the next page waits for it to be read.
         t.Seconds(1.4f);
         Assert.Equal("Mission Complete!", t.Mission);
         t.Seconds(0.2f);
         Assert.Equal(TutorialChecker.AimLine(invert: true), t.Checker.missionText!.TextKey);
         Assert.Contains("Invert flick", t.Mission);
-        Assert.True(t.Holder.strikeHint.ActiveSelf);
-        t.Seconds(TutorialChecker.AimLineTime);
+        t.Seconds(TutorialChecker.AimLineTime - 0.2f);
+        Assert.Equal(-1, t.Checker.ShownPage);
+        t.Seconds(0.2f);
         Assert.Equal("", t.Mission);
+        t.Seconds(TutorialChecker.HitShownFor + 0.1f);
+        Assert.Equal(1, t.Checker.ShownPage);
+    }
+
+    [Fact]
+    public void The_flick_lesson_is_complete_when_its_shot_lands_on_the_meteor_not_at_the_release()
+    {
+        using var t = new Lessons();
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        t.Seconds(0.3f);
+
+        // A straight pull down: the slingshot aim flies the orb up into the messenger meteor above it.
+        t.Drag(new Vector2(0, 170), 0.6f);
+        Assert.False(SaveSystem.LoadPlayerPref(t.Ctx)!.menuToggles.invert);
+        var flightFrames = 0;
+        for (; flightFrames < 120 && t.Holder.mm!.vortex != null; flightFrames++)
+        {
+            Assert.NotEqual("Mission Complete!", t.Mission);
+            t.Game.Step();
+        }
+
+        Assert.True(t.Holder.mm!.vortex == null, "the flick never reached the messenger meteor");
+        Assert.True(flightFrames > 3, $"struck after {flightFrames} frames: the test saw no flight");
+        t.Game.Step();
+        Assert.Equal("Mission Complete!", t.Mission);
+        Assert.False(t.Holder.isBattle);
     }
 
     [Fact]

@@ -365,7 +365,8 @@ public sealed class TutorialChecker : Component
             return;
         }
 
-        StartSequence(MissionCompleteDisplay(AimLine(mc?.menuToggles.invert ?? false)));
+        SetMission("", Color.White);
+        StartSequence(FlickLanding());
         timerOn = false;
         tutSav.flick = true;
         ThawTime();
@@ -494,26 +495,50 @@ public sealed class TutorialChecker : Component
         AnalyticsManager.Of(Host)?.TutorialProgression(2);
     }
 
+    /// <summary>Game seconds a flick may fly before the line that asks to strike the glowing meteor comes back.</summary>
+    public const float StrikeHintAfter = 1.5f;
+
+    // The flick lesson is complete once its shot has landed on the messenger meteor, never at the release: the
+    // player sees the hit first. A flick that misses brings back the line that asks for the strike.
+    private IEnumerator<Wait> FlickLanding()
+    {
+        var flying = 0f;
+        while (messenger is { Exists: true })
+        {
+            flying += Host.Time.DeltaTime;
+            if (flying >= StrikeHintAfter)
+            {
+                mh?.strikeHint?.SetActive(true);
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        var complete = MissionCompleteDisplay(AimLine(mc?.menuToggles.invert ?? false));
+        while (complete.MoveNext())
+        {
+            yield return complete.Current;
+        }
+    }
+
     private IEnumerator<Wait> MissionCompleteDisplay(string? then = null)
     {
         SetMission(MissionComplete, CompleteColour);
         yield return Wait.Seconds(1.5f);
         SetMission("", Color.White);
-        inProg = false;
         OnMissionComplete?.Invoke();
-        if (then == null)
+        if (then != null)
         {
-            yield break;
+            // The flick lesson's end: the aim it chose is named, and the next page waits until it has been read.
+            SetMission(then, Color.White);
+            yield return Wait.RealSeconds(AimLineTime);
+            if (missionText != null && missionText.TextKey == then)
+            {
+                SetMission("", Color.White);
+            }
         }
 
-        // The flick lesson's end: the glowing meteor's line comes back, and the aim it chose is named.
-        mh?.strikeHint?.SetActive(true);
-        SetMission(then, Color.White);
-        yield return Wait.RealSeconds(AimLineTime);
-        if (missionText != null && missionText.TextKey == then)
-        {
-            SetMission("", Color.White);
-        }
+        inProg = false;
     }
 
     /// <summary>What the first long drag chose for the aim, and where to change it.</summary>

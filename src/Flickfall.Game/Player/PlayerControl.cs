@@ -46,7 +46,8 @@ public class PlayerControl : Component
     [RequiredPartner]
     public LastWind lw = null!;
     /// <summary>The run's skills.</summary>
-    public SkillManager? skMngr;
+    [RequiredPartner]
+    public SkillManager skMngr = null!;
     [RequiredPartner]
     public DragIndicator dragIndicator = null!;
     /// <summary>The background's brightness, dimmed in slowed time.</summary>
@@ -68,7 +69,9 @@ public class PlayerControl : Component
     /// <summary>The tap-to-aim assist: one press starts the aim, the next flicks.</summary>
     public bool tapToAim;
 
-    public Trajectory? trajectory;
+    /// <summary>The predicted path's line.</summary>
+    [RequiredPartner]
+    public Trajectory trajectory = null!;
 
     /// <summary>The current touch began while the orb took input; a touch from before is not flicked.</summary>
     private bool touchActive;
@@ -78,11 +81,9 @@ public class PlayerControl : Component
     protected override void Start()
     {
         Body = GetComponent<RigidBody>();
-        skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
         goo.SetActive(false);
         isQTE = false;
         isCritical = false;
-        Needs(skMngr);
     }
 
     protected override void Tick() => ControlTick();
@@ -121,7 +122,7 @@ public class PlayerControl : Component
             comboBurst.Rotation = rotation;
             playerOrb.Rotation = rotation;
 
-            if (showPath && trajectory != null)
+            if (showPath)
             {
                 trajectory.DrawTrajectory(playerSpd.PredictedVelocityChange(startPos - endPos, critical: false, staysRaised: IsAlerted()));
             }
@@ -152,7 +153,7 @@ public class PlayerControl : Component
             }
 
             dragIndicator.TouchEnd();
-            trajectory?.Hide();
+            trajectory.Hide();
             if (IsQteActivated())
             {
                 isCritical = qte.QTEResult();
@@ -181,7 +182,7 @@ public class PlayerControl : Component
     {
         Host.Input.TapToAim = false;
         Host.Input.StickMovesFocus = true;
-        trajectory?.Hide();
+        trajectory.Hide();
         touchActive = false;
         isHeld = false;
         holdCounter = 0;
@@ -239,8 +240,8 @@ public class PlayerControl : Component
 
     private bool IsAlerted() => lw.isAlerted;
 
-    private bool IsQteActivated() => skMngr != null && skMngr.qteActivated;
+    private bool IsQteActivated() => skMngr.qteActivated;
 
     // The skill manager owns this flag; a scene that loads no skills never slows time.
-    private bool IsSlowDownActivated() => skMngr != null && skMngr.warudoActivated;
+    private bool IsSlowDownActivated() => skMngr.warudoActivated;
 }

@@ -23,8 +23,10 @@ public sealed class PlayerSpeed : Component
     public float _minSpeed = 3f;
     public int criticalSpd = 50;
     public float[] lvSpeed = [120f, 150f, 180f];
-    public RigidBody? rb;
-    public ComboFX? comboFX;
+    [RequiredPartner]
+    public RigidBody rb = null!;
+    [RequiredPartner]
+    public ComboFX comboFX = null!;
     public bool onHold;
 
     /// <summary>The last push handed to the body, in force units (for tests and effects).</summary>
@@ -32,13 +34,10 @@ public sealed class PlayerSpeed : Component
 
     protected override void Start()
     {
-        Needs(rb);
-        Needs(comboFX);
-
         onHold = false;
         _maxSpeed = maxSpeed;
         _flickMult = flickMult;
-        comboFX?.SetSpeedLv(0);
+        comboFX.SetSpeedLv(0);
     }
 
     /// <summary>The drag, in pixels, from which a flick has its full strength (the band's top is reached by three times the drag).</summary>
@@ -48,12 +47,9 @@ public sealed class PlayerSpeed : Component
     public void FlickPower(Vector2 _flickPower, bool _isCritical)
     {
         var v = FlickStrength(_flickPower, _isCritical, _maxSpeed);
-        if (rb != null)
-        {
-            var force = new Vector2(-v.X, -v.Y) * (_flickMult * rb.Mass * flickInvert);
-            LastForce = force;
-            rb.AddForce(force, ForceMode.Force);
-        }
+        var force = new Vector2(-v.X, -v.Y) * (_flickMult * rb.Mass * flickInvert);
+        LastForce = force;
+        rb.AddForce(force, ForceMode.Force);
 
         Host.Sound.SetParameter(SoundNames.PlayerFlickPower, v.Length() * flickVolume);
         Host.Sound.PostEvent(SoundNames.PlayerDash, GameObject);
@@ -103,7 +99,7 @@ public sealed class PlayerSpeed : Component
             return;
         }
 
-        comboFX?.SetSpeedLv(lv);
+        comboFX.SetSpeedLv(lv);
         maxSpeed = lvSpeed[lv];
     }
 

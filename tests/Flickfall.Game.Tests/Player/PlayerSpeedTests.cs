@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Combo;
 using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
@@ -10,7 +11,7 @@ public class PlayerSpeedTests
 {
     private static (TestGame Game, PlayerSpeed Speed, RigidBody Body) Fixture()
     {
-        var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
+        var game = new TestGame();
         var orb = new SceneObject("Orb", PlayerControl.Tag);
         var body = orb.AddComponent(new RigidBody { Mass = 2f, GravityScale = 0 });
         orb.AddComponent(new CircleCollider { Radius = 0.3f });
@@ -24,6 +25,8 @@ public class PlayerSpeedTests
             flickInvert = -1,
             flickVolume = 1,
             rb = body,
+            // The speed level's flames are not looked at here: effects with no flames to light.
+            comboFX = new ComboFX { comboFlame = new ComboFlame() },
         });
         game.Host.Scenes.Add(orb);
         game.Step();

@@ -49,7 +49,8 @@ public static class MainScene
         var presentation = PresentationContent.Build(host);
         var arena = scenes.Add(BuildArena());
         var hq = scenes.Add(BuildHq());
-        var orb = scenes.Add(BuildOrb(new PlayerControl()));
+        var orbParts = OrbContent.BuildOrb(new PlayerControl());
+        var orb = scenes.Add(orbParts.Root);
         var hud = HudContent.Build();
         scenes.Add(hud.Root);
         var results = ResultsPanel.Build();
@@ -73,7 +74,7 @@ public static class MainScene
         var gm = gmObj.AddComponent(new GameManager
         {
             sceneName = GameScenes.Main,
-            pc = orb.RequireComponent<PlayerControl>(),
+            pc = orbParts.Control,
             go = results.Root,
             tapToContinue = results.TapToContinue,
             noMoreRevive = results.NoMoreRevive,
@@ -91,9 +92,8 @@ public static class MainScene
         var style = ComboContent.BuildStyleSystem(orb, arena, hq, gm, ms);
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
-        ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
+        var comboFX = ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
         var powers = PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
-        orb.RequireComponent<PlayerControl>().ss = style;
         ms.gm = gm;
         ms.enemyCounter = hud.EnemyCounterObject;
         BossContent.BuildDisplay(hud.Root, ms);
@@ -110,7 +110,7 @@ public static class MainScene
         var analyticsObj = new SceneObject(AnalyticsManager.ObjectName);
         var analytics = analyticsObj.AddComponent(new AnalyticsManager { ms = ms, gm = gm });
         scenes.Add(analyticsObj);
-        var holder = RunContent.Wire(scenes, new RunContent.Wiring
+        var run = RunContent.Wire(scenes, new RunContent.Wiring
         {
             Orb = orb,
             Hq = hq,
@@ -124,15 +124,27 @@ public static class MainScene
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,
         });
+        var holder = run.Holder;
         holder.apm = powers;
+        OrbContent.WireControl(
+            orbParts,
+            comboFX: comboFX,
+            qte: defences.Ring,
+            style: style,
+            lastWind: defences.LastWind,
+            skills: skillManager,
+            dragIndicator: run.Aim.Indicator,
+            trajectory: run.Aim.Path,
+            background: presentation.Background,
+            timeManager: run.TimeManager);
+        OrbContent.WireSpeed(orbParts, comboFX);
 
-        var pc = orb.RequireComponent<PlayerControl>();
         var pause = MenuContent.BuildPause(scenes, new MenuContent.PauseWiring
         {
             Orb = orb,
             Lazer = scenes.Find(DragIndicator.ObjectName)?.FindDescendant(RunContent.LazerName),
             Spawner = ms,
-            TimeManager = pc.tm!,
+            TimeManager = run.TimeManager,
             Camera = presentation.NormalView,
             Parallax = presentation.Parallax.GameObject,
             IsDebug = debugControls,
@@ -146,7 +158,7 @@ public static class MainScene
                 Orb = orb,
                 Hq = hq,
                 Holder = holder,
-                TimeManager = pc.tm!,
+                TimeManager = run.TimeManager,
                 MenuControl = pause.MenuControl,
                 PauseButton = pause.PauseButton.GameObject,
                 Coins = coins,
@@ -274,77 +286,5 @@ public static class MainScene
 
         hq.AddComponent(new PolygonCollider { Points = points, Material = new PhysicsMaterial("base", 0.6f, 0f) });
         return hq;
-    }
-
-    /// <summary>The orb's glowing sphere and its trail; returns the sphere ("PlayerOrb").</summary>
-    internal static SceneObject AddOrbLook(SceneObject orb)
-    {
-        orb.AddComponent(new TrailRenderer
-        {
-            Time = 0.35f,
-            StartWidth = OrbTuning.Radius * 1.6f,
-            EndWidth = 0f,
-            StartColor = Palette.OrbTrail,
-            EndColor = Palette.OrbTrail.WithAlpha(0f),
-            SortingOrder = 40,
-            Additive = true,
-        });
-        var visual = orb.AddChild(new SceneObject("PlayerOrb"));
-        visual.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2), Color = Palette.Orb, Glow = 1.4f, SortingOrder = 50 });
-        var core = visual.AddChild(new SceneObject("OrbCore"));
-        core.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 1.1f), Color = Palette.OrbCore, SortingOrder = 51, Additive = true });
-        return visual;
-    }
-
-    /// <summary>The orb with its body, look and flick power; <paramref name="control"/> is its input (the game's or the tutorial's).</summary>
-    internal static SceneObject BuildOrb(PlayerControl control)
-    {
-        var orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };
-        orb.LocalPosition = OrbTuning.StartPosition;
-        var body = orb.AddComponent(new RigidBody
-        {
-            Mass = OrbTuning.Mass,
-            LinearDrag = OrbTuning.LinearDrag,
-            GravityScale = 0f,
-            FreezeRotation = true,
-            Continuous = true,
-            MaxSpeed = OrbTuning.MaxSpeed,
-        });
-        orb.AddComponent(new CircleCollider
-        {
-            Radius = OrbTuning.Radius,
-            Material = new PhysicsMaterial("orb", OrbTuning.Bounciness, 0f),
-        });
-        var animator = orb.AddComponent(new Animator());
-        var visual = AddOrbLook(orb);
-
-        // The combo burst turns with the drag; it draws nothing of its own, so the aim guide's pointer is the
-        // only arrow on the orb.
-        var burst = orb.AddChild(new SceneObject("ComboBurst"));
-
-        var goo = orb.AddChild(new SceneObject("Goo"));
-        goo.AddComponent(new SpriteRenderer { Shape = Shape.Circle(OrbTuning.Radius * 2.5f), Color = Palette.Goo, SortingOrder = 52 });
-
-        var speed = orb.AddComponent(new PlayerSpeed
-        {
-            maxSpeed = OrbTuning.MaxFlickStrength,
-            flickMult = OrbTuning.FlickMultiplier,
-            flickInvert = -1,
-            flickRange = [.. OrbTuning.FlickRange],
-            _minSpeed = OrbTuning.MinFlickStrength,
-            criticalSpd = OrbTuning.CriticalPercent,
-            lvSpeed = [.. OrbTuning.LevelSpeeds],
-            flickVolume = OrbTuning.FlickVolume,
-            rb = body,
-        });
-        control.timeScale = OrbTuning.HoldTimeScale;
-        control.freezeLength = OrbTuning.FreezeLength;
-        control.goo = goo;
-        control.orbAnim = animator;
-        control.playerOrb = visual;
-        control.comboBurst = burst;
-        control.playerSpd = speed;
-        orb.AddComponent(control);
-        return orb;
     }
 }

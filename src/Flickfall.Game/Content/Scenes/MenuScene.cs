@@ -157,7 +157,7 @@ public static class MenuScene
             MaxSpeed = MenuTuning.OrbVelocity.Length() * 1.5f,
         });
         orb.AddComponent(new CircleCollider { Radius = OrbTuning.Radius, Material = new PhysicsMaterial("orb", 1f, 0f) });
-        MainScene.AddOrbLook(orb);
+        OrbContent.AddOrbLook(orb);
 
         for (var i = 0; i < MenuTuning.Rocks.Count; i++)
         {

@@ -82,12 +82,13 @@ public static class MissionTutorialScene
         var arena = scenes.Add(MainScene.BuildArena());
         var hq = scenes.Add(MainScene.BuildHq());
         var control = new TutorialControl();
-        var orb = scenes.Add(MainScene.BuildOrb(control));
-        var body = orb.RequireComponent<RigidBody>();
+        var orbParts = OrbContent.BuildOrb(control);
+        var orb = scenes.Add(orbParts.Root);
+        var body = orbParts.Body;
 
         // The player's own flick direction holds here too.
         var invert = SaveSystem.LoadPlayerPref(SaveContext.Of(host))?.menuToggles.invert ?? false;
-        orb.RequireComponent<PlayerSpeed>().flickInvert = invert ? 1 : -1;
+        orbParts.Speed.flickInvert = invert ? 1 : -1;
 
         var hud = HudContent.Build();
         hud.EnemyCounterObject.SetActive(false);
@@ -114,16 +115,25 @@ public static class MissionTutorialScene
 
         var style = ComboContent.BuildStyleSystem(orb, arena, hq, tm, spawner);
         hud.ShowOn(style);
-        control.ss = style;
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skills, Presentation = presentation });
-        ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera);
+        var comboFX = ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera);
         // Struck meteors explode as in the game, and their blasts ask the power manager about its powers.
         PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         var timeManager = RunContent.BuildTimeManager(scenes);
         refManager.tm = timeManager;
-        control.tm = timeManager;
-        control.bg = presentation.Background;
-        control.dragIndicator = RunContent.BuildDragIndicator(scenes, orb);
+        var aim = RunContent.BuildDragIndicator(scenes, orb);
+        OrbContent.WireControl(
+            orbParts,
+            comboFX: comboFX,
+            qte: defences.Ring,
+            style: style,
+            lastWind: defences.LastWind,
+            skills: skills,
+            dragIndicator: aim.Indicator,
+            trajectory: aim.Path,
+            background: presentation.Background,
+            timeManager: timeManager);
+        OrbContent.WireSpeed(orbParts, comboFX);
 
         // The last wind waits for its own mission.
         defences.LastWind.Enabled = false;
@@ -136,7 +146,7 @@ public static class MissionTutorialScene
         });
 
         var mcObj = new SceneObject("MenuControl");
-        var mc = mcObj.AddComponent(new MenuControl { ac = audio, ps = orb.GetComponent<PlayerSpeed>() });
+        var mc = mcObj.AddComponent(new MenuControl { ac = audio, ps = orbParts.Speed });
         mcObj.AddComponent(new BackOnEscape { sceneName = GameScenes.Menu });
         scenes.Add(mcObj);
 

@@ -43,17 +43,16 @@ public static class ComboContent
             ms = ms,
         });
 
-    /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast.</summary>
-    public static void Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController camera)
+    /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast; returns the orb's effects.</summary>
+    public static ComboFX Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController camera)
     {
         var orb = style.GameObject;
         var fx = AddOrbEffects(orb, gm, hud.Root);
         style.comboFX = fx;
-        orb.RequireComponent<Player.PlayerControl>().comboFX = fx;
-        orb.RequireComponent<Player.PlayerSpeed>().comboFX = fx;
         style.styleMngr = BuildStyleTexts(scenes);
         style.progMeter = BuildProgressMeter(hud.Root, hq, style, camera).Meter;
         style.comboExp = MegaBlast;
+        return fx;
     }
 
     /// <summary>The mega blast: a zone that gathers meteors for a moment, and its light.</summary>

@@ -48,8 +48,6 @@ public static class DefenceContent
 
         w.Skills.shield = shield.GameObject;
         w.Skills.lw = lastWind;
-        pc.qte = ring;
-        pc.lw = lastWind;
         w.Orb.RequireComponent<Combo.StyleSystem>().awards.sh = shield;
         return new Parts { Shield = shield, LastWind = lastWind, Ring = ring, FreezeBar = bar };
     }

@@ -28,8 +28,16 @@ public static class RunContent
         public required Light2D GlobalLight { get; init; }
     }
 
+    /// <summary>What the run's parts hand the orb's control and the rest of the scene.</summary>
+    public sealed class Parts
+    {
+        public required MessengerHolder Holder { get; init; }
+        public required TimeManager TimeManager { get; init; }
+        public required AimDisplay Aim { get; init; }
+    }
+
     /// <summary>Adds time control, the home state, the aim display, the death and the continue menu, and wires them.</summary>
-    public static MessengerHolder Wire(SceneManager scenes, Wiring w)
+    public static Parts Wire(SceneManager scenes, Wiring w)
     {
         var pc = w.Orb.RequireComponent<PlayerControl>();
         var style = w.Orb.RequireComponent<Combo.StyleSystem>();
@@ -39,10 +47,8 @@ public static class RunContent
             w.Registry.tm = tm;
         }
 
-        var di = BuildDragIndicator(scenes, w.Orb);
-        pc.tm = tm;
-        pc.bg = w.Background;
-        pc.dragIndicator = di;
+        var aim = BuildDragIndicator(scenes, w.Orb);
+        var di = aim.Indicator;
 
         var objective = BuildObjective(w.Hud.Root);
         objective.SetActive(false);
@@ -80,7 +86,7 @@ public static class RunContent
         });
         var menu = BuildContinueMenu(scenes, w.GameManager, w.Restart);
         w.GameManager.continueObj = menu.GameObject;
-        return holder;
+        return new Parts { Holder = holder, TimeManager = tm, Aim = aim };
     }
 
     /// <summary>The aim guide's direction icon, which the invert setting turns.</summary>
@@ -152,7 +158,7 @@ public static class RunContent
     /// and brightest part and grows with the drag; the aim line at the press point is a thin, quiet tether whose
     /// colour warms with the shot's strength; the tap marker is a faint ring.
     /// </summary>
-    public static DragIndicator BuildDragIndicator(SceneManager scenes, SceneObject orb)
+    public static AimDisplay BuildDragIndicator(SceneManager scenes, SceneObject orb)
     {
         var obj = new SceneObject(DragIndicator.ObjectName);
         var line = obj.AddComponent(new LineRenderer
@@ -210,9 +216,16 @@ public static class RunContent
             Additive = true,
         });
         pathLine.Enabled = false;
-        pc.trajectory = path.AddComponent(new Trajectory { lr = pathLine, playerRb = orb.RequireComponent<RigidBody>(), steps = RunTuning.PredictedPathPoints });
+        var trajectory = path.AddComponent(new Trajectory { lr = pathLine, playerRb = orb.RequireComponent<RigidBody>(), steps = RunTuning.PredictedPathPoints });
         scenes.Add(obj);
-        return di;
+        return new AimDisplay { Indicator = di, Path = trajectory };
+    }
+
+    /// <summary>The aim display's indicator and its predicted path.</summary>
+    public sealed class AimDisplay
+    {
+        public required DragIndicator Indicator { get; init; }
+        public required Trajectory Path { get; init; }
     }
 
     /// <summary>What the death of the orb shows: the grey overlay, the last flash, the particles and the birth ring.</summary>

@@ -57,9 +57,9 @@ public partial class ArchitectureTests
     {
         var uses = FolderReferences.Find(typeof(GameManager).Assembly, Root);
 
-        // A field's type (the registry's coin manager), a call inside a body (the spawner's run start sets the
+        // A field's type (the registry's guided lessons), a call inside a body (the spawner's run start sets the
         // game time) and a type named only in a body (the orb asks whether it touched goo).
-        Assert.Contains(uses, u => u is { FromType: "RefManager", ToType: "CoinManager" });
+        Assert.Contains(uses, u => u is { FromType: "RefManager", ToType: "ILessonProgress" });
         Assert.Contains(uses, u => u is { FromType: "MeteorSpawn", ToType: "GameManager" });
         Assert.Contains(uses, u => u is { FromType: "PlayerControl", ToType: "MeteorGoo" });
     }

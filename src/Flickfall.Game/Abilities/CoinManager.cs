@@ -1,11 +1,12 @@
 using System.Numerics;
+using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Abilities;
 
 /// <summary>Makes one coin per unit of worth where a kill happened; none while the boss is out or in the tutorial. Tagged "CoinMngr".</summary>
-public sealed class CoinManager : Component
+public sealed class CoinManager : Component, ICoinDrop
 {
     public const string Tag = "CoinMngr";
     public const string ObjectName = "CoinManager";

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Flickfall.Game.Abilities;
 using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Core;
@@ -24,13 +24,13 @@ public sealed class RefManager : Component
     public Vector2 atmos;
 
     /// <summary>Makes the coins that kills pay.</summary>
-    public CoinManager? coinMngr;
+    public ICoinDrop? coinMngr;
 
     /// <summary>The scene's switch for slowed and stopped time.</summary>
     public TimeManager? tm;
 
     /// <summary>The guided tutorial; the save manager hands it the stored progress.</summary>
-    public Tutorial.TutorialChecker? tutChkr;
+    public ILessonProgress? tutChkr;
 
     /// <summary>The background's look of slowed time and its flashes.</summary>
     public bgBrightness? bg;

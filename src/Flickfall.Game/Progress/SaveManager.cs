@@ -30,7 +30,7 @@ public sealed class SaveManager : Component
     public SkillManager? skMngr;
 
     /// <summary>The guided tutorial of the scene, found when the skills are loaded.</summary>
-    public Tutorial.TutorialChecker? tutChkr;
+    public ILessonProgress? tutChkr;
     public int currentRound;
     public int highScore;
     public bool purge;
@@ -211,10 +211,7 @@ public sealed class SaveManager : Component
 
         // Looked up on every load: this manager outlives the scene, and the last scene's checker is gone.
         tutChkr = Core.RefManager.Find(Host.Scenes)?.tutChkr;
-        if (tutChkr != null)
-        {
-            tutChkr.tutSav = stored.tutSav ?? new TutorialSaves();
-        }
+        tutChkr?.TakeStoredProgress(stored.tutSav ?? new TutorialSaves());
 
         skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
         if (skMngr == null)

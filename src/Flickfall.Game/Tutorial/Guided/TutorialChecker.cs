@@ -23,7 +23,7 @@ namespace Flickfall.Game.Tutorial;
 /// file at once and never shown again. While the flick or hold-to-slow lesson is pending the scene is in
 /// tutorial mode, and the tutorial starts the battle itself at the end of the hold-to-slow lesson.
 /// </summary>
-public sealed class TutorialChecker : Component
+public sealed class TutorialChecker : Component, ILessonProgress
 {
     /// <summary>Real seconds a page stays up before a lift of the finger may close it.</summary>
     public const float PageReadWait = 1.5f;
@@ -211,6 +211,8 @@ public sealed class TutorialChecker : Component
 
     public void LoadTutorialProgress() =>
         tutSav = SaveSystem.LoadPlayerData(SaveContext.Of(Host))?.tutSav ?? new TutorialSaves();
+
+    public void TakeStoredProgress(TutorialSaves stored) => tutSav = stored;
 
     public void SaveTutorialProgress() => SaveSystem.SaveTutorialData(SaveContext.Of(Host), tutSav);
 

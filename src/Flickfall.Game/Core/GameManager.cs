@@ -27,8 +27,13 @@ public class GameManager : Component
     public SceneObject? noMoreRevive;
     public SceneObject? newHigh;
 
-    /// <summary>The results' line that marks a run played with assists.</summary>
-    public SceneObject? assistedMark;
+    /// <summary>The results' line that marks a run played with assists (and says when it set a new assisted best).</summary>
+    public UiText? assistedMark;
+
+    public const string AssistedKey = "results.assisted";
+    public const string AssistedNewBestKey = "results.assisted_new_best";
+    public const string HighScoreKey = "common.high_score";
+    public const string AssistedBestKey = "common.assisted_best";
 
     /// <summary>The assists this run is played with, as the play log names them ("path,tap,speed70"); null for none.</summary>
     public string? assists;
@@ -43,6 +48,9 @@ public class GameManager : Component
     [RequiredPartner]
     public PlayerControl pc = null!;
     public UiText? hScore;
+
+    /// <summary>The caption over <see cref="hScore"/>: the high score, or the assisted best after a run played with assists.</summary>
+    public UiText? hScoreLabel;
     public UiText? yScore;
     public UiText? skillPoints;
     public UiText? maxComboText;
@@ -143,7 +151,7 @@ public class GameManager : Component
             pc.tapToAim = chosen.TapToAim;
         }
 
-        assistedMark?.SetActive(false);
+        assistedMark?.GameObject.SetActive(false);
     }
 
     /// <summary>Logs each partner the run needs that the scene did not wire; a scene without the results panel names its own.</summary>
@@ -324,17 +332,20 @@ public class GameManager : Component
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
         // then become the new version's first high score rather than be wiped with them.
         sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(LevelReached, meteorsStruck, megaBlasts, deathCause, assists));
-        assistedMark?.SetActive(assists != null);
-        if (sm != null && assists != null)
+        // A run played with assists is kept apart: it sets and shows the assisted best, never the high score.
+        var assisted = assists != null;
+        var isNew = sm?.IsNewHighScore(bumpScore, assisted) == true;
+        newHigh?.SetActive(isNew && !assisted);
+        if (assistedMark != null)
         {
-            // A run played with assists is kept apart: it shows the high score but does not set it.
-            newHigh?.SetActive(false);
-            SetText(hScore, FormatScore(sm.highScore));
+            assistedMark.GameObject.SetActive(assisted);
+            assistedMark.SetText(isNew ? AssistedNewBestKey : AssistedKey);
         }
-        else if (sm != null)
+
+        hScoreLabel?.SetText(assisted ? AssistedBestKey : HighScoreKey);
+        if (sm != null)
         {
-            newHigh?.SetActive(sm.IsNewHighScore(bumpScore));
-            SetText(hScore, FormatScore(sm.GetHighScore(bumpScore)));
+            SetText(hScore, FormatScore(sm.GetHighScore(bumpScore, assisted)));
         }
 
         SetText(maxComboText, maxCombo.ToString(CultureInfo.InvariantCulture));

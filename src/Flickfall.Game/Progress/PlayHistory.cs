@@ -25,7 +25,11 @@ public sealed class PlayHistory
 
     public long MegaBlasts { get; private set; }
 
+    /// <summary>The best score of the runs played without assists.</summary>
     public int BestScore { get; private set; }
+
+    /// <summary>The best score of the runs played with assists, kept apart; 0 when there is none.</summary>
+    public int AssistedBestScore { get; private set; }
 
     /// <summary>Reads the play log of the data folder; an empty history when there is none, null with the reason when it cannot be read.</summary>
     public static PlayHistory? Read(string dataDirectory, out string failure)
@@ -57,7 +61,15 @@ public sealed class PlayHistory
         PlaySeconds += run.Time;
         MeteorsStruck += run.Struck ?? 0;
         MegaBlasts += run.Megas ?? 0;
-        BestScore = Math.Max(BestScore, run.Score);
+        if (run.Assists == null)
+        {
+            BestScore = Math.Max(BestScore, run.Score);
+        }
+        else
+        {
+            AssistedBestScore = Math.Max(AssistedBestScore, run.Score);
+        }
+
         Deaths[(int)DeathCauses.GroupOf(run.Cause)]++;
         if (Recent.Count == RecentRuns)
         {

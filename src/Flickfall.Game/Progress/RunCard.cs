@@ -36,6 +36,9 @@ public sealed record RunCard
     /// <summary>The run reached its results (a run closed before its end has none to show).</summary>
     public bool Ended { get; init; }
 
+    /// <summary>The assists the run was played with, as the play log names them ("path,tap,speed70"); null for none (and in older cards).</summary>
+    public string? Assists { get; init; }
+
     private const string DateFormat = "yyyy-MM-dd";
 
     /// <summary>The run's end as the game manager left it.</summary>
@@ -47,7 +50,7 @@ public sealed record RunCard
             return this;
         }
 
-        return this with { Score = gm.bumpScore, MaxCombo = gm.maxCombo, Level = gm.LevelReached, Ended = gm.resultsShown };
+        return this with { Score = gm.bumpScore, MaxCombo = gm.maxCombo, Level = gm.LevelReached, Ended = gm.resultsShown, Assists = gm.assists };
     }
 
     public byte[] Encode()
@@ -70,6 +73,10 @@ public sealed record RunCard
             writer.WriteNumber("maxCombo", MaxCombo);
             writer.WriteNumber("level", Level);
             writer.WriteBoolean("ended", Ended);
+            if (Assists != null)
+            {
+                writer.WriteString("assists", Assists);
+            }
             writer.WriteEndObject();
         }
 
@@ -112,6 +119,7 @@ public sealed record RunCard
                 MaxCombo = root.GetProperty("maxCombo").GetInt32(),
                 Level = root.GetProperty("level").GetInt32(),
                 Ended = root.GetProperty("ended").GetBoolean(),
+                Assists = root.TryGetProperty("assists", out var assists) ? assists.GetString() : null,
             };
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)

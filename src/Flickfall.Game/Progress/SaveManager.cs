@@ -5,7 +5,7 @@ using Flickfall.Host.Core;
 namespace Flickfall.Game.Progress;
 
 /// <summary>
-/// Keeps the player's facts during play: the high score (in step with the game save file), the run's skills
+/// Keeps the player's facts during play: the high score and the assisted best (in step with the game save file), the run's skills
 /// and tutorial progress, the codes of the cards taken in the run, and the play log of recorded runs. One
 /// lives per host: it is kept across reloads of "Main", a copy made by a reload removes itself, and it leaves
 /// as soon as another scene is active. Sits on the object named and tagged "SaveManager".
@@ -33,6 +33,9 @@ public sealed class SaveManager : Component
     public ILessonProgress? tutChkr;
     public int currentRound;
     public int highScore;
+
+    /// <summary>The best score of the runs played with assists, kept apart from <see cref="highScore"/>; 0 when none.</summary>
+    public int assistedHighScore;
     public bool purge;
     public List<string> cards = [];
     public float highTime;
@@ -127,7 +130,9 @@ public sealed class SaveManager : Component
         currentRound = 0;
         highTime = 0;
         cards = [];
-        highScore = SaveSystem.LoadData(ctx)?.highScore ?? 0;
+        var saved = SaveSystem.LoadData(ctx);
+        highScore = saved?.highScore ?? 0;
+        assistedHighScore = saved?.assistedHighScore ?? 0;
         Host.Scenes.KeepAcrossLoads(GameObject);
         if (sceneName.Length == 0)
         {
@@ -163,13 +168,14 @@ public sealed class SaveManager : Component
         }
     }
 
-    /// <summary>Takes the high score from the game save file, then writes the file from this manager.</summary>
+    /// <summary>Takes the high score and the assisted best from the game save file, then writes the file from this manager.</summary>
     public void CheckAndRefill()
     {
         var stored = SaveSystem.LoadData(ctx);
         if (stored != null)
         {
             highScore = stored.highScore;
+            assistedHighScore = stored.assistedHighScore;
         }
 
         WriteGameSave();
@@ -177,25 +183,40 @@ public sealed class SaveManager : Component
 
     public void Revive() => CheckAndRefill();
 
-    /// <summary>Whether the score beats the high score in the game save file (read afresh; equal is not new).</summary>
-    public bool IsNewHighScore(int score) => (SaveSystem.LoadData(ctx)?.highScore ?? 0) < score;
+    /// <summary>
+    /// Whether the score beats the best in the game save file (read afresh; equal is not new): the high score, or
+    /// the assisted best for a run played with assists.
+    /// </summary>
+    public bool IsNewHighScore(int score, bool assisted = false) =>
+        (SaveSystem.LoadData(ctx) is { } stored ? (assisted ? stored.assistedHighScore : stored.highScore) : 0) < score;
 
-    /// <summary>Stores and returns the larger of the stored high score and the score.</summary>
-    public int GetHighScore(int score)
+    /// <summary>
+    /// Stores and returns the larger of the stored best and the score: the high score, or the assisted best for a
+    /// run played with assists. The other best is taken from the file as it is.
+    /// </summary>
+    public int GetHighScore(int score, bool assisted = false)
     {
         var stored = SaveSystem.LoadData(ctx);
         if (stored != null)
         {
-            highScore = Math.Max(stored.highScore, score);
+            highScore = assisted ? stored.highScore : Math.Max(stored.highScore, score);
+            assistedHighScore = assisted ? Math.Max(stored.assistedHighScore, score) : stored.assistedHighScore;
         }
         else
         {
             Host.Log.LogError(NoGameSaveLine);
-            highScore = score;
+            if (assisted)
+            {
+                assistedHighScore = score;
+            }
+            else
+            {
+                highScore = score;
+            }
         }
 
         WriteGameSave();
-        return highScore;
+        return assisted ? assistedHighScore : highScore;
     }
 
     public void AddCard(string name) => cards.Add(name);
@@ -223,10 +244,11 @@ public sealed class SaveManager : Component
         skMngr.SetPlayerSkills(playerSkills);
     }
 
-    /// <summary>Wipes the high score and the play log; skills and settings stay.</summary>
+    /// <summary>Wipes the high score, the assisted best and the play log; skills and settings stay.</summary>
     public void PurgeSave()
     {
         highScore = 0;
+        assistedHighScore = 0;
         WriteGameSave();
         playLog = new PlayLog { version = version };
         WritePlayLog();
@@ -392,7 +414,7 @@ public sealed class SaveManager : Component
     private static bool TryParseVersion(string text, out decimal value) =>
         decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value);
 
-    private void WriteGameSave() => SaveSystem.SaveData(ctx, highScore);
+    private void WriteGameSave() => SaveSystem.SaveData(ctx, highScore, assistedHighScore);
 
     private bool WritePlayLog()
     {

@@ -33,7 +33,10 @@ internal static class SaveRecordReader
     private const int MaxTypeNameNodes = 20;
 
     public static DecodeResult<GameSave> ReadGameSave(byte[] bytes) =>
-        Read(bytes, nameof(GameSave), static root => new GameSave(root.GetInt32(nameof(GameSave.highScore))));
+        Read(bytes, nameof(GameSave), static root => new GameSave(
+            root.GetInt32(nameof(GameSave.highScore)),
+            // Files written before the assisted best was kept have only the high score.
+            root.HasMember(nameof(GameSave.assistedHighScore)) ? root.GetInt32(nameof(GameSave.assistedHighScore)) : 0));
 
     public static DecodeResult<GameSaves> ReadGameSaves(byte[] bytes) =>
         Read(bytes, nameof(GameSaves), static root =>

@@ -44,8 +44,12 @@ internal static class SaveRecordWriter
     {
         var writer = Begin();
         writer.ClassWithMembersAndTypes(RootId, nameof(GameSave), LibraryId,
-            [NrbfMember.Int32(nameof(GameSave.highScore))]);
+        [
+            NrbfMember.Int32(nameof(GameSave.highScore)),
+            NrbfMember.Int32(nameof(GameSave.assistedHighScore)),
+        ]);
         writer.Int32(save.highScore);
+        writer.Int32(save.assistedHighScore);
         return End(writer);
     }
 

@@ -41,7 +41,7 @@ public static class SaveSystem
 
     public static void SaveDailyResults(SaveContext ctx, DailyResults results) => Write(ctx, DailyResultsFile, results);
 
-    public static void SaveData(SaveContext ctx, int highScore) => Write(ctx, GameDataFile, new GameSave(highScore));
+    public static void SaveData(SaveContext ctx, int highScore, int assistedHighScore = 0) => Write(ctx, GameDataFile, new GameSave(highScore, assistedHighScore));
 
     public static GameSave? LoadData(SaveContext ctx) => Load(ctx, GameDataFile);
 

@@ -43,10 +43,11 @@ public sealed class AssistTests
         gm.bumpScore = 500;
         gm.ShowResults();
 
-        Assert.Equal(assisted, gm.assistedMark!.ActiveSelf);
-        var high = SaveManager.Find(game.Host.Scenes)!.highScore;
-        Assert.Equal(assisted ? 0 : 500, high);
-        Assert.Equal(assisted ? "00000" : "00500", gm.hScore!.Text);
+        Assert.Equal(assisted, gm.assistedMark!.GameObject.ActiveSelf);
+        var saved = SaveSystem.LoadData(new SaveContext(game.DataDirectory, new Flickfall.Host.Services.HostLog()))!;
+        Assert.Equal(assisted ? (0, 500) : (500, 0), (saved.highScore, saved.assistedHighScore));
+        Assert.Equal("00500", gm.hScore!.Text);
+        Assert.Equal(assisted ? GameManager.AssistedBestKey : GameManager.HighScoreKey, gm.hScoreLabel!.TextKey);
         var runs = new List<PlayLogRun>();
         using (var log = File.OpenRead(Path.Combine(game.DataDirectory, SaveManager.PlayLogFileName)))
         {
@@ -110,7 +111,7 @@ public sealed class AssistTests
         var gm = Gm(game);
         gm.ShowResults();
         Assert.Equal("tap", gm.assists);
-        Assert.True(gm.assistedMark!.ActiveSelf);
+        Assert.True(gm.assistedMark!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     public static TheoryData<string> Samples => new(
-        "score 0", "score 1234", "settings", "no skills", "one skill", "four skills", "every skill", "no tutorial record");
+        "score 0", "score 1234", "score and assisted best", "settings", "no skills", "one skill", "four skills", "every skill", "no tutorial record");
 
     [Theory]
     [MemberData(nameof(Samples))]
@@ -73,6 +73,21 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
         Assert.Equal(Twins.Describe(twin), Twins.Describe(read));
     }
 
+    [Fact]
+    public void A_game_save_from_before_the_assisted_best_reads_with_none_and_the_older_layout_reads_our_file()
+    {
+        var binder = new RecordNameBinder { GameSaveBeforeAssists = true };
+        File.WriteAllBytes(folder.PathOf(SaveSystem.GameDataFileName), Serialize(new Twins.GameSaveBeforeAssists { highScore = 1234 }, binder));
+
+        Assert.Equal("GameSave(highScore=1234, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Empty(folder.Sink.Lines);
+
+        // A reader of the older layout skips the member it does not know and keeps the high score.
+        using var stream = new MemoryStream(SaveRecordWriter.Write(new GameSave(1234, 560)));
+        var older = (Twins.GameSaveBeforeAssists)new BinaryFormatter { Binder = binder }.Deserialize(stream);
+        Assert.Equal(1234, older.highScore);
+    }
+
     private static byte[] Serialize(object twin, SerializationBinder binder)
     {
         using var stream = new MemoryStream();
@@ -101,6 +116,8 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
             case "score 1234":
                 var score = sample == "score 0" ? 0 : 1234;
                 return (SaveRecordWriter.Write(new GameSave(score)), new Twins.GameSave { highScore = score });
+            case "score and assisted best":
+                return (SaveRecordWriter.Write(new GameSave(1234, 560)), new Twins.GameSave { highScore = 1234, assistedHighScore = 560 });
             case "settings":
                 return (SaveRecordWriter.Write(new PlayerPref(new MenuToggles { invert = true, sfx = true })),
                     new Twins.PlayerPref { menuToggles = new Twins.MenuToggles { invert = true, music = false, sfx = true } });
@@ -144,10 +161,14 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
         /// <summary>Names the enumeration by its namespace, as files written before the bare naming do.</summary>
         public bool KeepNamespacedSkillType { get; init; }
 
+        /// <summary>Reads and writes the game save as the layout before the assisted best was kept.</summary>
+        public bool GameSaveBeforeAssists { get; init; }
+
         public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
             assemblyName = null;
-            typeName = serializedType.DeclaringType == typeof(Twins) ? serializedType.Name : null;
+            typeName = serializedType == typeof(Twins.GameSaveBeforeAssists) ? nameof(GameSave)
+                : serializedType.DeclaringType == typeof(Twins) ? serializedType.Name : null;
             if (KeepNamespacedSkillType)
             {
                 return;
@@ -164,6 +185,11 @@ public sealed class BinaryFormatterCompatibilityTests : IDisposable
             if (typeName == SaveRecordWriter.SkillTypeClassName)
             {
                 return typeof(SkillType);
+            }
+
+            if (GameSaveBeforeAssists && typeName == nameof(GameSave))
+            {
+                return typeof(Twins.GameSaveBeforeAssists);
             }
 
             return typeof(Twins).GetNestedType(typeName) ?? Type.GetType($"{typeName}, {assemblyName}");
@@ -189,7 +215,7 @@ internal static class Twins
 {
     public static string Describe(object? twin) => twin switch
     {
-        GameSave s => $"GameSave {s.highScore}",
+        GameSave s => $"GameSave {s.highScore} {s.assistedHighScore}",
         GameSaves s => $"GameSaves {s.skillPoints} [{string.Join(',', s.unlockedSkillTypeList)}] {Describe(s.tutSav)}",
         TutorialSaves t => $"tut {t.flick} {t.slow} {t.fortify} {t.megaBlast} {t.sfxOn} {t.musicOn}",
         PlayerPref p => $"PlayerPref {Describe(p.menuToggles)}",
@@ -200,6 +226,14 @@ internal static class Twins
 
     [Serializable]
     public sealed class GameSave
+    {
+        public int highScore;
+        public int assistedHighScore;
+    }
+
+    /// <summary>The game save as it was laid out before the assisted best was kept.</summary>
+    [Serializable]
+    public sealed class GameSaveBeforeAssists
     {
         public int highScore;
     }

@@ -134,6 +134,38 @@ public sealed class RunRecordingTests : IDisposable
         Path.ChangeExtension(RecordingsFolder.NewPath(root, made, RunKind.Regular).Replace("-00000000-", $"-{score:D8}-", StringComparison.Ordinal), RecordingsFolder.Extension);
 
     [Fact]
+    public void The_history_and_the_replays_keep_a_run_played_with_assists_apart()
+    {
+        var folder = Path.Combine(root, "player");
+        var (host, recorder) = Session(seed: 3, folder);
+        foreach (var (score, assisted) in new[] { (400, false), (900, true) })
+        {
+            host.Assists.PredictedPath = assisted;
+            host.Scenes.LoadSceneNow(GameScenes.Main);
+            host.RunFrames(2);
+            Gm(host).bumpScore = score;
+            Gm(host).ShowResults();
+        }
+
+        host.Scenes.LoadSceneNow(HistoryScene.Name);
+        host.RunFrames(1);
+
+        var history = PlayHistory.Read(folder, out _)!;
+        Assert.Equal((400, 900), (history.BestScore, history.AssistedBestScore));
+        var best = host.Scenes.Find("Total5")!;
+        Assert.Equal("history.best_assisted", best.FindChild("Label")!.RequireComponent<Flickfall.Host.UI.UiText>().TextKey);
+        Assert.Equal("00900", best.FindChild("Value")!.RequireComponent<Flickfall.Host.UI.UiText>().Text);
+
+        // The session's first run, left at once, is the third.
+        var entries = ReplaysScene.Read(recorder.Folder, plan: null);
+        Assert.Equal([(900, "path"), (400, null), (0, null)], entries.Select(e => (e.Card!.Score, e.Card.Assists)));
+        host.Scenes.LoadSceneNow(ReplaysScene.Name);
+        host.RunFrames(1);
+        Assert.Equal("replays.assisted", host.Scenes.Find("Row0")!.FindChild("Note")!.RequireComponent<Flickfall.Host.UI.UiText>().TextKey);
+        Assert.Null(host.Scenes.Find("Row1")!.FindChild("Note")!.RequireComponent<Flickfall.Host.UI.UiText>().TextKey);
+    }
+
+    [Fact]
     public void A_cut_short_foreign_or_huge_file_is_listed_as_unreadable_and_nothing_plays_it()
     {
         var folder = Path.Combine(root, "recordings");

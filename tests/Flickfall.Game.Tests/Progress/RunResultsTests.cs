@@ -3,6 +3,7 @@ using Flickfall.Game.Core;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Services;
+using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Tests.Progress;
 
@@ -97,6 +98,79 @@ public sealed class RunResultsTests : IDisposable
         Assert.Equal("00600", gm.hScore!.Text);
         Assert.Equal(2, Rounds().GetArrayLength());
         Assert.Equal(550, Rounds()[1].GetProperty("score").GetInt32());
+    }
+}
+
+/// <summary>The assisted best: set only by runs played with assists, kept in the game save beside the high score, shown as such.</summary>
+public sealed class AssistedBestTests : IDisposable
+{
+    private readonly TestGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private GameSave Saved => SaveSystem.LoadData(new SaveContext(game.DataDirectory, new HostLog()))!;
+
+    private T Find<T>(string name)
+        where T : Flickfall.Host.Core.Component => game.Host.Scenes.Find(name)!.RequireComponent<T>();
+
+    /// <summary>Plays a run to its results with the score, with or without an assist.</summary>
+    private GameManager Play(int score, bool assisted)
+    {
+        game.Host.Assists.PredictedPath = assisted;
+        game.Host.Scenes.LoadSceneNow(GameScenes.Main);
+        game.Step(2);
+        var gm = game.Host.Scenes.FindWithTag(GameManager.Tag)!.RequireComponent<GameManager>();
+        gm.bumpScore = score;
+        gm.ShowResults();
+        return gm;
+    }
+
+    [Theory]
+    // Over a save of 280 and 200 with assists: the run, then both bests after it, the new high score's line, the assisted mark
+    [InlineData(300, false, 300, 200, true, null)]
+    [InlineData(250, false, 280, 200, false, null)]
+    [InlineData(350, true, 280, 350, false, GameManager.AssistedNewBestKey)]
+    [InlineData(150, true, 280, 200, false, GameManager.AssistedKey)]
+    public void Each_run_sets_only_its_own_best(int score, bool assisted, int high, int assistedBest, bool newHigh, string? mark)
+    {
+        SaveSystem.SaveData(new SaveContext(game.DataDirectory, new HostLog()), 280, 200);
+
+        var gm = Play(score, assisted);
+
+        Assert.Equal((high, assistedBest), (Saved.highScore, Saved.assistedHighScore));
+        Assert.Equal(newHigh, gm.newHigh!.ActiveSelf);
+        Assert.Equal(mark != null, gm.assistedMark!.GameObject.ActiveSelf);
+        if (mark != null)
+        {
+            Assert.Equal(mark, gm.assistedMark.TextKey);
+        }
+
+        Assert.Equal(assisted ? GameManager.AssistedBestKey : GameManager.HighScoreKey, gm.hScoreLabel!.TextKey);
+        Assert.Equal(GameManager.FormatScore(assisted ? assistedBest : high), gm.hScore!.Text);
+    }
+
+    [Fact]
+    public void The_title_and_the_home_show_the_assisted_best_apart_and_a_player_without_one_sees_none()
+    {
+        game.Host.Scenes.LoadSceneNow(GameScenes.Menu);
+        game.Step();
+        Assert.Null(game.Host.Scenes.Find("AssistedBest"));
+
+        Play(400, assisted: false);
+        Play(250, assisted: true);
+        game.Host.Scenes.LoadSceneNow(GameScenes.Menu);
+        game.Step();
+        Assert.Contains("00400", Find<UiText>("HighScore").Text, StringComparison.Ordinal);
+        Assert.Equal("Best with assists  00250", Find<UiText>("AssistedBest").Text);
+
+        // A new run's home shows the best that run sets out to beat.
+        foreach (var (assisted, caption, value) in new[] { (true, GameManager.AssistedBestKey, "00250"), (false, GameManager.HighScoreKey, "00400") })
+        {
+            game.Host.Assists.PredictedPath = assisted;
+            game.Host.Scenes.LoadSceneNow(GameScenes.Main);
+            game.Step(2);
+            Assert.Equal((caption, value), (Find<UiText>("HomeHighScoreCaption").TextKey, Find<UiText>("HomeHighScore").Text));
+        }
     }
 }
 

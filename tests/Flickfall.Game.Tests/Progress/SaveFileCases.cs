@@ -31,8 +31,8 @@ internal sealed record SaveFileCase(
     {
         SaveSystem.GameDataFileName => new(fileName, nameof(GameSave), SaveSystem.LoadData,
             "Save not found in ", " Created new save file.",
-            "GameSave(highScore=0)",
-            SaveRecordWriter.Write(new GameSave(1234)), "GameSave(highScore=1234)",
+            "GameSave(highScore=0, assistedHighScore=0)",
+            SaveRecordWriter.Write(new GameSave(1234, 560)), "GameSave(highScore=1234, assistedHighScore=560)",
             SaveRecordWriter.Write(SamplePlayerPref()), nameof(PlayerPref)),
         SaveSystem.PlayerDataFileName => new(fileName, nameof(GameSaves), SaveSystem.LoadPlayerData,
             "PlayerData not found in ", " New save created.",
@@ -52,7 +52,7 @@ internal sealed record SaveFileCase(
     public static string Describe(object? record) => record switch
     {
         null => "no record",
-        GameSave save => $"GameSave(highScore={save.highScore})",
+        GameSave save => $"GameSave(highScore={save.highScore}, assistedHighScore={save.assistedHighScore})",
         GameSaves saves =>
             $"GameSaves(skillPoints={saves.skillPoints}, skills=[{string.Join(',', saves.unlockedSkillTypeList)}], tutSav={Describe(saves.tutSav)})",
         TutorialSaves t => "[" + string.Join(',', new[]

@@ -8,16 +8,16 @@ namespace Flickfall.Game.Tests.Progress;
 public sealed class SaveFileLayoutTests
 {
     [Fact]
-    public void Game_save_file_is_one_GameSave_with_its_high_score()
+    public void Game_save_file_is_one_GameSave_with_its_high_score_then_the_assisted_best()
     {
-        var bytes = SaveRecordWriter.Write(new GameSave(42));
+        var bytes = SaveRecordWriter.Write(new GameSave(42, 17));
 
         var root = Decode(bytes, out _);
 
         Assert.Equal("GameSave", root.TypeName.FullName);
         Assert.Equal("Flickfall.Game", root.TypeName.AssemblyName?.Name);
-        Assert.Equal(["highScore"], root.MemberNames);
-        Assert.Equal(42, root.GetInt32("highScore"));
+        Assert.Equal(["highScore", "assistedHighScore"], root.MemberNames);
+        Assert.Equal((42, 17), (root.GetInt32("highScore"), root.GetInt32("assistedHighScore")));
         Assert.Equal(SerializationRecordType.MessageEnd, (SerializationRecordType)bytes[^1]);
     }
 

@@ -119,7 +119,7 @@ public sealed class SaveSystemReadTests : IDisposable
         File.WriteAllBytes(path, bytes);
 
         // The decoder stops at the end record; what follows it is never looked at.
-        Assert.Equal("GameSave(highScore=5)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal("GameSave(highScore=5, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
     }
 
     public static TheoryData<string, string> HostilePlayerData() => new()
@@ -201,7 +201,7 @@ public sealed class SaveSystemReadTests : IDisposable
 
         var record = SaveSystem.LoadData(folder.Ctx);
 
-        Assert.Equal("GameSave(highScore=0)", SaveFileCase.Describe(record));
+        Assert.Equal("GameSave(highScore=0, assistedHighScore=0)", SaveFileCase.Describe(record));
         Assert.Equal([SaveSystem.GameDataFileName + ".bak.corrupt", SaveSystem.GameDataFileName + ".corrupt"], folder.FileNames());
         Assert.Equal(main, File.ReadAllBytes(path + ".corrupt"));
         Assert.Equal(backup, File.ReadAllBytes(path + ".bak.corrupt"));
@@ -233,7 +233,7 @@ public sealed class SaveSystemReadTests : IDisposable
         var path = folder.PathOf(SaveSystem.GameDataFileName);
         File.WriteAllBytes(path + ".bak", SaveRecordWriter.Write(new GameSave(3)));
 
-        Assert.Equal("GameSave(highScore=3)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal("GameSave(highScore=3, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
         Assert.Equal([SaveSystem.GameDataFileName + ".bak"], folder.FileNames());
     }
 

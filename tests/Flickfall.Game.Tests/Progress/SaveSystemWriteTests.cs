@@ -20,11 +20,11 @@ public sealed class SaveSystemWriteTests : IDisposable
     [InlineData(1234)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void High_score_round_trips(int highScore)
+    public void High_score_and_assisted_best_round_trip(int highScore)
     {
-        SaveSystem.SaveData(folder.Ctx, highScore);
+        SaveSystem.SaveData(folder.Ctx, highScore, assistedHighScore: ~highScore);
 
-        Assert.Equal($"GameSave(highScore={highScore})", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal($"GameSave(highScore={highScore}, assistedHighScore={~highScore})", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
         Assert.Empty(folder.Sink.Lines);
     }
 
@@ -161,10 +161,10 @@ public sealed class SaveSystemWriteTests : IDisposable
         var next = SaveRecordWriter.Write(new GameSave(20));
         File.WriteAllBytes(TemporaryFiles.PathFor(GameDataPath), tempState == "complete" ? next : next[..(next.Length / 2)]);
 
-        Assert.Equal("GameSave(highScore=10)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal("GameSave(highScore=10, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
 
         SaveSystem.SaveData(folder.Ctx, 30);
-        Assert.Equal("GameSave(highScore=30)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal("GameSave(highScore=30, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
         TemporaryFiles.RemoveLeftovers(folder.PathOf(""));
         Assert.Equal([SaveSystem.GameDataFileName, SaveSystem.GameDataFileName + ".bak"], folder.FileNames());
         Assert.Empty(folder.Sink.Lines);
@@ -232,7 +232,7 @@ public sealed class SaveSystemWriteTests : IDisposable
         Assert.Equal(3, waits);
         Assert.Equal([SaveSystem.GameDataFileName], folder.FileNames());
         Assert.Contains(folder.Sink.Errors, line => line == $"Could not read {GameDataPath}: another program is using it. It was left as it is.");
-        Assert.Equal("GameSave(highScore=10)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
+        Assert.Equal("GameSave(highScore=10, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(folder.Ctx)));
     }
 
     [Fact]
@@ -256,6 +256,6 @@ public sealed class SaveSystemWriteTests : IDisposable
 
         SaveSystem.SaveData(nested, 5);
 
-        Assert.Equal("GameSave(highScore=5)", SaveFileCase.Describe(SaveSystem.LoadData(nested)));
+        Assert.Equal("GameSave(highScore=5, assistedHighScore=0)", SaveFileCase.Describe(SaveSystem.LoadData(nested)));
     }
 }

@@ -88,19 +88,28 @@ public static class HistoryScene
         var time = hours >= 1
             ? string.Create(CultureInfo.InvariantCulture, $"{(int)hours} h {(int)(history.PlaySeconds / 60 % 60):00} min")
             : string.Create(CultureInfo.InvariantCulture, $"{(int)(history.PlaySeconds / 60)} min {(int)(history.PlaySeconds % 60):00} s");
-        var totals = new (string Key, string Value)[]
+        var totals = new List<(string Key, string Value, bool Best)>
         {
-            ("history.runs", Number(history.Runs)),
-            ("history.play_time", time),
-            ("history.struck", Number(history.MeteorsStruck)),
-            ("history.megas", Number(history.MegaBlasts)),
-            ("history.best", GameManager.FormatScore(history.BestScore)),
+            ("history.runs", Number(history.Runs), false),
+            ("history.play_time", time, false),
+            ("history.struck", Number(history.MeteorsStruck), false),
+            ("history.megas", Number(history.MegaBlasts), false),
+            ("history.best", GameManager.FormatScore(history.BestScore), true),
         };
-        for (var i = 0; i < totals.Length; i++)
+        if (history.AssistedBestScore > 0)
         {
-            var box = Panel(canvas, "Total" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-720 + (i * 360), 345), new Vector2(340, 120), "");
-            UiBuilder.Text(box, "Label", totals[i].Key, new Vector2(0, 28), HudContent.CaptionSize, Palette.TextDim, 320);
-            UiBuilder.Value(box, "Value", totals[i].Value, new Vector2(0, -22), 46, i == 4 ? Palette.Accent : Palette.Text, 320);
+            // Kept apart from the best score, and shown only to a player who has played with assists.
+            totals.Add(("history.best_assisted", GameManager.FormatScore(history.AssistedBestScore), true));
+        }
+
+        // The boxes share the row's 1780 px, 20 px apart.
+        var width = ((1780 + 20) / (float)totals.Count) - 20;
+        for (var i = 0; i < totals.Count; i++)
+        {
+            var x = -890 + (width / 2) + (i * (width + 20));
+            var box = Panel(canvas, "Total" + i.ToString(CultureInfo.InvariantCulture), new Vector2(x, 345), new Vector2(width, 120), "");
+            UiBuilder.Text(box, "Label", totals[i].Key, new Vector2(0, 28), HudContent.CaptionSize, Palette.TextDim, width - 20);
+            UiBuilder.Value(box, "Value", totals[i].Value, new Vector2(0, -22), 46, totals[i].Best ? Palette.Accent : Palette.Text, width - 20);
         }
     }
 

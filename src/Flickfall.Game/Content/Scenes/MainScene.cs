@@ -81,6 +81,7 @@ public static class MainScene
             newHigh = results.NewHigh,
             assistedMark = results.AssistedMark,
             hScore = results.HighScore,
+            hScoreLabel = results.HighScoreLabel,
             yScore = results.Score,
             tally = results.Tally,
             skillPoints = results.SkillPoints,

@@ -69,9 +69,15 @@ public static class MenuScene
         var title = UiBuilder.Text(canvas, "Title", "title.name", new Vector2(0, 350), 168, Palette.Text, 1400);
         title.GameObject.AddComponent(new UiOutline { Color = Palette.PanelEdge.WithAlpha(0.55f), Width = 8 });
         UiBuilder.Text(canvas, "Tagline", "title.tagline", new Vector2(0, 240), 40, Palette.TextDim, 1400);
-        var best = SaveSystem.LoadData(SaveContext.Of(host))?.highScore ?? 0;
+        var saved = SaveSystem.LoadData(SaveContext.Of(host));
         UiBuilder.Text(canvas, "HighScore", "", new Vector2(0, 182), 34, Palette.Accent, 600)
-            .SetText("title.best", new TextArg("score", GameManager.FormatScore(Math.Max(0, best))));
+            .SetText("title.best", new TextArg("score", GameManager.FormatScore(Math.Max(0, saved?.highScore ?? 0))));
+        if (saved?.assistedHighScore > 0)
+        {
+            // Kept apart, under the high score and quieter: only a player who has played with assists has one.
+            UiBuilder.Text(canvas, "AssistedBest", "", new Vector2(0, 144), 28, Palette.TextDim, 700)
+                .SetText("title.best_assisted", new TextArg("score", GameManager.FormatScore(saved.assistedHighScore)));
+        }
 
         var play = UiBuilder.Button(canvas, "Play", "title.play", new Vector2(0, 55), new Vector2(460, 120), Palette.Button, mc.StartMainGame);
         play.FocusFirst = true;

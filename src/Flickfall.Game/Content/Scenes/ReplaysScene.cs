@@ -128,6 +128,10 @@ public static class ReplaysScene
             {
                 note.SetText("replays.unfinished");
             }
+            else if (card.Assists != null)
+            {
+                note.SetText("replays.assisted");
+            }
         }
         else
         {

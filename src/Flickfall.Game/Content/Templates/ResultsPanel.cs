@@ -13,10 +13,13 @@ public sealed class ResultsPanel
     public required SceneObject NewHigh { get; init; }
 
     /// <summary>In the new high score's place: the run was played with assists, and its score is kept apart.</summary>
-    public required SceneObject AssistedMark { get; init; }
+    public required UiText AssistedMark { get; init; }
     public required UiText Score { get; init; }
     public required Core.ResultsTally Tally { get; init; }
     public required UiText HighScore { get; init; }
+
+    /// <summary>The high score's caption, which names the assisted best after a run played with assists.</summary>
+    public required UiText HighScoreLabel { get; init; }
     public required UiText SkillPoints { get; init; }
     public required UiText MaxCombo { get; init; }
     public required UiButton Restart { get; init; }
@@ -40,10 +43,10 @@ public sealed class ResultsPanel
         var bonus = UiBuilder.Text(panel, "CoinBonus", "", new Vector2(0, 72), 32, Palette.TextDim, 940);
         var tally = score.GameObject.AddComponent(new Core.ResultsTally { total = score, bonusLine = bonus });
         var newHigh = UiBuilder.Text(panel, "NewHigh", "results.new_high", new Vector2(0, 24), 40, Palette.Accent).GameObject;
-        var assisted = UiBuilder.Text(panel, "AssistedMark", "results.assisted", new Vector2(0, 24), 32, Palette.TextDim, 940).GameObject;
-        assisted.SetActive(false);
+        var assisted = UiBuilder.Text(panel, "AssistedMark", "results.assisted", new Vector2(0, 24), 32, Palette.TextDim, 940);
+        assisted.GameObject.SetActive(false);
 
-        UiBuilder.Text(panel, "HighScoreLabel", "common.high_score", new Vector2(-220, -40), 30, Palette.TextDim, 400);
+        var highLabel = UiBuilder.Text(panel, "HighScoreLabel", "common.high_score", new Vector2(-220, -40), 30, Palette.TextDim, 400);
         var high = UiBuilder.Text(panel, "HighScore", "00000", new Vector2(-220, -88), 54, Palette.Text, 400);
         UiBuilder.Text(panel, "ComboLabel", "results.best_combo", new Vector2(220, -40), 30, Palette.TextDim, 400);
         var combo = UiBuilder.Text(panel, "MaxCombo", "0", new Vector2(220, -88), 54, Palette.Text, 400);
@@ -72,6 +75,7 @@ public sealed class ResultsPanel
             Score = score,
             Tally = tally,
             HighScore = high,
+            HighScoreLabel = highLabel,
             SkillPoints = skill,
             MaxCombo = combo,
             Restart = restart,

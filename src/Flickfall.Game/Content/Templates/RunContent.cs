@@ -62,7 +62,7 @@ public static class RunContent
         holder.ccc = w.Camera;
         holder.ingameUI = w.Hud.RootRect;
         holder.globalLight = w.GlobalLight;
-        holder.homeHint = BuildHomeHint(scenes);
+        holder.homeHint = BuildHomeHint(scenes, w.GameManager);
         holder.strikeHint = holder.homeHint.FindChild("HintText");
         w.Spawner.SetActive(false);   // the battle switches it on
 
@@ -93,15 +93,15 @@ public static class RunContent
     public const string LazerName = "Lazer";
 
     /// <summary>A line that tells a new player how the battle begins, and the high score; they go when the battle starts.</summary>
-    private static SceneObject BuildHomeHint(SceneManager scenes)
+    private static SceneObject BuildHomeHint(SceneManager scenes, GameManager gm)
     {
         var root = UiBuilder.FullScreen("HomeHint", sortingOrder: 5);
         UiBuilder.DeviceText(root, "HintText", "home.hint", new Vector2(0, 420), 44, Palette.TextDim, 1600);
         // In the ground band, where the battle's interface will rise: the sky above the orb is the messenger's,
         // which a returning player finds higher up.
-        UiBuilder.Text(root, "HomeHighScoreCaption", "common.high_score", new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);
+        var caption = UiBuilder.Text(root, "HomeHighScoreCaption", GameManager.HighScoreKey, new Vector2(0, -440), HudContent.CaptionSize, Palette.TextDim);
         var high = UiBuilder.Text(root, "HomeHighScore", "00000", new Vector2(0, -490), 56, Palette.Text);
-        root.AddComponent(new HomeHighScore { text = high });
+        root.AddComponent(new HomeHighScore { text = high, caption = caption, gm = gm });
         scenes.Add(root);
         return root;
     }

@@ -31,6 +31,18 @@ public sealed class PartnerTests
         protected internal override void OnDisable() => disables++;
     }
 
+    private class Post : Component
+    {
+        [RequiredPartner] public SceneObject? bulb;
+        [RequiredPartner] public SceneObject? sign = null;
+        public int starts;
+
+        protected internal override void Start() => starts++;
+    }
+
+    [WithoutPartners(nameof(sign))]
+    private sealed class BarePost : Post;
+
     private static (GameHost Host, RecordingLogSink Log, List<Lamp> Lamps) Scene(MissingPartnerPolicy policy, params Lamp[] lamps)
     {
         var sink = new RecordingLogSink();
@@ -56,6 +68,23 @@ public sealed class PartnerTests
 
         Assert.Equal((1, 1), (lamps[0].starts, lamps[0].ticks));
         Assert.Empty(host.MissingPartners);
+    }
+
+    [Theory]
+    [InlineData(false, true, null)]       // the bare kind starts without the sign its base needs
+    [InlineData(false, false, "bulb")]    // but not without the rest
+    [InlineData(true, true, "sign")]      // the base kind still needs its sign
+    public void A_derived_kind_goes_without_only_the_partners_it_names(bool basePost, bool withBulb, string? missing)
+    {
+        var host = new GameHost(new HostOptions { MissingPartnerPolicy = MissingPartnerPolicy.SwitchOff });
+        var post = basePost ? new Post() : new BarePost();
+        post.bulb = withBulb ? new SceneObject("Bulb") : null;
+        host.Scenes.Register("Street", h => h.Scenes.Add(new SceneObject("Post")).AddComponent(post));
+        host.Scenes.LoadSceneNow("Street");
+        host.RunFrame(Frame);
+
+        Assert.Equal(missing, host.MissingPartners.SingleOrDefault()?.Field);
+        Assert.Equal(missing == null ? 1 : 0, post.starts);
     }
 
     [Fact]

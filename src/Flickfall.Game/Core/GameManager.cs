@@ -20,15 +20,23 @@ public class GameManager : Component
 
     public string sceneName = GameScenes.Main;
     /// <summary>The game-over panel.</summary>
-    public SceneObject? go;
+    [RequiredPartner]
+    public SceneObject go = null!;
+    /// <summary>The card choice's panel; the practice ground has none.</summary>
+    [OptionalPartner]
     public SceneObject? powerUI;
-    public SceneObject? continueObj;
-    public SceneObject? tapToContinue;
-    public SceneObject? noMoreRevive;
-    public SceneObject? newHigh;
+    [RequiredPartner]
+    public SceneObject continueObj = null!;
+    [RequiredPartner]
+    public SceneObject tapToContinue = null!;
+    [RequiredPartner]
+    public SceneObject noMoreRevive = null!;
+    [RequiredPartner]
+    public SceneObject newHigh = null!;
 
     /// <summary>The results' line that marks a run played with assists (and says when it set a new assisted best).</summary>
-    public UiText? assistedMark;
+    [RequiredPartner]
+    public UiText assistedMark = null!;
 
     public const string AssistedKey = "results.assisted";
     public const string AssistedNewBestKey = "results.assisted_new_best";
@@ -47,17 +55,24 @@ public class GameManager : Component
     /// <summary>The orb's control.</summary>
     [RequiredPartner]
     public PlayerControl pc = null!;
-    public UiText? hScore;
+    [RequiredPartner]
+    public UiText hScore = null!;
 
     /// <summary>The caption over <see cref="hScore"/>: the high score, or the assisted best after a run played with assists.</summary>
-    public UiText? hScoreLabel;
-    public UiText? yScore;
-    public UiText? skillPoints;
-    public UiText? maxComboText;
+    [RequiredPartner]
+    public UiText hScoreLabel = null!;
+    [RequiredPartner]
+    public UiText yScore = null!;
+    [RequiredPartner]
+    public UiText skillPoints = null!;
+    [RequiredPartner]
+    public UiText maxComboText = null!;
 
     /// <summary>Counts the coin bonus into the results' score, with its own line; without it the score is written whole.</summary>
+    [OptionalPartner]
     public ResultsTally? tally;
-    public DailyCard? dailyCard;
+    [RequiredPartner]
+    public DailyCard dailyCard = null!;
     public bool purgeSave;
 
     public float gameTime;
@@ -110,9 +125,7 @@ public class GameManager : Component
 
     protected override void Start()
     {
-        CheckPartners();
-
-        go?.SetActive(false);
+        HideResults();
         rebirth = false;
         gameTime = 0;
         maxCombo = 0;
@@ -145,28 +158,15 @@ public class GameManager : Component
         }
 
         Host.Time.Speed = chosen.GameSpeed / 100f;
-        if (pc != null)
-        {
-            pc.showPath = chosen.PredictedPath;
-            pc.tapToAim = chosen.TapToAim;
-        }
-
-        assistedMark?.GameObject.SetActive(false);
+        pc.showPath = chosen.PredictedPath;
+        pc.tapToAim = chosen.TapToAim;
     }
 
-    /// <summary>Logs each partner the run needs that the scene did not wire; a scene without the results panel names its own.</summary>
-    protected virtual void CheckPartners()
+    /// <summary>The results panel, with its line for an assisted run, waits hidden for the end of the run.</summary>
+    protected virtual void HideResults()
     {
-        Needs(go);
-        Needs(powerUI);
-        Needs(continueObj);
-        Needs(tapToContinue);
-        Needs(noMoreRevive);
-        Needs(newHigh);
-        Needs(hScore);
-        Needs(yScore);
-        Needs(skillPoints);
-        Needs(maxComboText);
+        go.SetActive(false);
+        assistedMark.GameObject.SetActive(false);
     }
 
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
@@ -277,25 +277,25 @@ public class GameManager : Component
     // One panel at a time: the continue menu takes the results panel's place, and gives it back.
     public void AskForContinue()
     {
-        tapToContinue?.SetActive(false);
-        go?.SetActive(false);
-        continueObj?.SetActive(true);
+        tapToContinue.SetActive(false);
+        go.SetActive(false);
+        continueObj.SetActive(true);
     }
 
     public void BackToResult()
     {
-        tapToContinue?.SetActive(true);
-        go?.SetActive(true);
-        continueObj?.SetActive(false);
+        tapToContinue.SetActive(true);
+        go.SetActive(true);
+        continueObj.SetActive(false);
     }
 
     /// <summary>Revives the run where it stood; a run can be revived once.</summary>
     public void Rebirth()
     {
         sm?.Revive();
-        continueObj?.SetActive(false);
+        continueObj.SetActive(false);
         rebirth = true;
-        go?.SetActive(false);
+        go.SetActive(false);
         GameOverSequence?.Rebirth();
         Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
     }
@@ -309,15 +309,15 @@ public class GameManager : Component
     {
         resultsShown = true;
         TimeManager.SetTimeScale(Host.Time, 0f);
-        go?.SetActive(true);
+        go.SetActive(true);
         pc.Enabled = false;
 
-        tapToContinue?.SetActive(!rebirth);
-        noMoreRevive?.SetActive(rebirth);
+        tapToContinue.SetActive(!rebirth);
+        noMoreRevive.SetActive(rebirth);
         var coins = playerMoney - creditedMoney;
         var earned = coins * PointsPerCoin;
         creditedMoney = playerMoney;
-        SetText(skillPoints, "+" + earned.ToString(CultureInfo.InvariantCulture));
+        skillPoints.Text = "+" + earned.ToString(CultureInfo.InvariantCulture);
         var scoreInPlay = bumpScore;
         bumpScore += earned;
         if (tally != null)
@@ -326,7 +326,7 @@ public class GameManager : Component
         }
         else
         {
-            SetText(yScore, FormatScore(bumpScore));
+            yScore.Text = FormatScore(bumpScore);
         }
 
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
@@ -335,21 +335,18 @@ public class GameManager : Component
         // A run played with assists is kept apart: it sets and shows the assisted best, never the high score.
         var assisted = assists != null;
         var isNew = sm?.IsNewHighScore(bumpScore, assisted) == true;
-        newHigh?.SetActive(isNew && !assisted);
-        if (assistedMark != null)
-        {
-            assistedMark.GameObject.SetActive(assisted);
-            assistedMark.SetText(isNew ? AssistedNewBestKey : AssistedKey);
-        }
+        newHigh.SetActive(isNew && !assisted);
+        assistedMark.GameObject.SetActive(assisted);
+        assistedMark.SetText(isNew ? AssistedNewBestKey : AssistedKey);
 
-        hScoreLabel?.SetText(assisted ? AssistedBestKey : HighScoreKey);
+        hScoreLabel.SetText(assisted ? AssistedBestKey : HighScoreKey);
         if (sm != null)
         {
-            SetText(hScore, FormatScore(sm.GetHighScore(bumpScore, assisted)));
+            hScore.Text = FormatScore(sm.GetHighScore(bumpScore, assisted));
         }
 
-        SetText(maxComboText, maxCombo.ToString(CultureInfo.InvariantCulture));
-        dailyCard?.Show(bumpScore);
+        maxComboText.Text = maxCombo.ToString(CultureInfo.InvariantCulture);
+        dailyCard.Show(bumpScore);
         if (earned > 0)
         {
             sm?.skMngr?.AddSkillpoints(earned);
@@ -364,14 +361,6 @@ public class GameManager : Component
 
     /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>
     public static string FormatScore(int score) => UiText.FormatNumber(score, ScoreDigits);
-
-    private static void SetText(UiText? widget, string text)
-    {
-        if (widget != null)
-        {
-            widget.Text = text;
-        }
-    }
 
     private bool IsBossPhase() => ms.currentPhase == MeteorSpawn.Phase.BOSS;
 

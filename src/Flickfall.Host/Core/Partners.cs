@@ -17,6 +17,17 @@ public sealed class RequiredPartnerAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class OptionalPartnerAttribute : Attribute;
 
+/// <summary>
+/// On a kind of component that derives from another: the partners its base declares required that this kind
+/// does without (the practice ground's game manager has no results panel). The host does not check them for
+/// it, so its code must not reach the base's uses of them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class WithoutPartnersAttribute(params string[] fields) : Attribute
+{
+    public IReadOnlyList<string> Fields { get; } = fields;
+}
+
 /// <summary>What the host does when a component lacks a required partner. Every case is listed in <see cref="GameHost.MissingPartners"/>.</summary>
 public enum MissingPartnerPolicy
 {
@@ -60,11 +71,12 @@ internal sealed class PartnerFields
         }
 
         var found = new List<FieldInfo>();
+        var without = type.GetCustomAttribute<WithoutPartnersAttribute>(inherit: false)?.Fields ?? [];
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsDefined(typeof(RequiredPartnerAttribute), inherit: false))
+                if (field.IsDefined(typeof(RequiredPartnerAttribute), inherit: false) && !without.Contains(field.Name))
                 {
                     found.Add(field);
                 }

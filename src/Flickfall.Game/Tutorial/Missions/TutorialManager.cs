@@ -1,5 +1,6 @@
 using Flickfall.Game.Core;
 using Flickfall.Game.Presentation;
+using Flickfall.Host.Core;
 
 namespace Flickfall.Game.Tutorial;
 
@@ -7,6 +8,9 @@ namespace Flickfall.Game.Tutorial;
 /// The practice ground's game manager: keeps the score and heat as in a run, but counts no run, loads no skills
 /// and saves nothing.
 /// </summary>
+[WithoutPartners(
+    nameof(go), nameof(continueObj), nameof(tapToContinue), nameof(noMoreRevive), nameof(newHigh), nameof(assistedMark),
+    nameof(hScore), nameof(hScoreLabel), nameof(yScore), nameof(skillPoints), nameof(maxComboText), nameof(dailyCard))]
 public sealed class TutorialManager : GameManager
 {
     public FitScreenWidth? fitScreen;
@@ -17,9 +21,8 @@ public sealed class TutorialManager : GameManager
         fitScreen?.SetScreen();
     }
 
-    // No results panel, continue menu or card choice here: only the spawner and the orb, which every game
-    // manager declares.
-    protected override void CheckPartners()
+    // No results panel or continue menu here: no run ends.
+    protected override void HideResults()
     {
     }
 

@@ -28,6 +28,9 @@ public sealed class ComboExplosion : Component
     public RefManager? refMngr;
     public StyleSystem? ss;
 
+    /// <summary>The blast spends the gauge's charge when it is done; one set off by the base's break spends none.</summary>
+    public bool spendsCharge = true;
+
     private readonly List<LifeRef<Collider>> snapshot = [];
 
     protected override void Start()
@@ -77,7 +80,11 @@ public sealed class ComboExplosion : Component
         // A blast that caught nothing still pays as one, and still spends the charge.
         count = Math.Max(count, 1);
         ss?.DisplayText(Host.Texts.Format("award.megablast", "count", count), PointsPerMeteor * count);
-        ss?.ReportAction();
+        if (spendsCharge)
+        {
+            ss?.ReportAction();
+        }
+
         if (Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() is { } gm)
         {
             gm.megaBlasts++;

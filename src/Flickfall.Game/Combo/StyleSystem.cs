@@ -112,6 +112,9 @@ public class StyleSystem : Component
     /// <summary>The mega blast's size against its template's (Combo Ultimate widens it).</summary>
     public float megaBlastScale = 1f;
 
+    /// <summary>A fortified base that takes a meteor answers with a mega blast where it struck (Combo Ultimate).</summary>
+    public bool blastsAtBreak;
+
     /// <summary>The orb is on a critical flick: set at a critical release, cleared with the flick at the floor or the wall.</summary>
     public bool criticalFlick;
 
@@ -151,7 +154,7 @@ public class StyleSystem : Component
         ms.Award += DisplayText;
     }
 
-    /// <summary>The combo branch's deeper skills: a quicker fortify, a faster multiplier, critical charge, a quicker and wider mega blast.</summary>
+    /// <summary>The combo branch's deeper skills: a quicker fortify, a faster multiplier, critical charge, a quicker and wider mega blast that also answers a break.</summary>
     private void ApplySkills()
     {
         if (Progress.SkillManager.Find(Host.Scenes) is not { } skills)
@@ -183,13 +186,25 @@ public class StyleSystem : Component
         {
             levelThreshold *= SkillTuning.UltimateCharge;
             megaBlastScale = SkillTuning.UltimateZone;
+            blastsAtBreak = true;
         }
     }
 
     // The meteor's own record of its bump: a blank award that scores a point.
     private void MeteorStruck(Meteor meteor) => DisplayText(" ", 1);
 
-    private void MeteorReachedBase(Meteor meteor) => ComboBreak();
+    private void MeteorReachedBase(Meteor meteor)
+    {
+        var absorbed = IsFortified();
+        ComboBreak();
+        if (absorbed && blastsAtBreak)
+        {
+            // The answer to the break spends no charge: the gauge starts again from nothing, as after any break.
+            var blast = Host.Scenes.Instantiate(comboExp, meteor.GameObject.Position);
+            blast.LocalScale *= megaBlastScale;
+            blast.RequireComponent<ComboExplosion>().spendsCharge = false;
+        }
+    }
 
     /// <summary>Awards base points with a text: multiplied into the run's score and heat, shown and queued.</summary>
     public void DisplayText(string style, int score) => Award(style, score, heats: true);

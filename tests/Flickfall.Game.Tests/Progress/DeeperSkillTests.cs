@@ -199,6 +199,31 @@ public sealed class DeeperSkillTests
         Assert.Equal(plain.Gm.comboHeat, deep.Gm.comboHeat);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_combo_ultimate_a_fortified_base_that_takes_a_meteor_blasts_the_meteors_around_it_and_spends_no_charge(bool ultimate)
+    {
+        using var a = new ArcadeScene(bought: ultimate ? [.. ComboRoot, SkillType.ComboCritical, SkillType.ComboUlt] : [.. ComboRoot, SkillType.ComboCritical]);
+        var shield = ShieldOf(a);
+        Incoming(a);
+        Assert.True(a.StepUntil(() => !shield.IsUp, 300), "the shield never broke");
+        a.Steps(Frames(1f));
+
+        a.Style.DisplayText("Award", (int)a.Style.fortThreshold + 5);
+        Assert.True(a.Style.progMeter.isFortified);
+        Incoming(a);
+        Assert.True(a.StepUntil(() => a.Gm.breaks == 1, 300), "the fortified base took no meteor");
+        // Further than the plain blast reaches, within the widened one.
+        var follower = a.Spawn(a.Basic.Regular, a.Hq.Position + new Vector2(4.5f, 1.5f));
+        a.Steps(Frames(ComboExplosion.GatherTime + 0.1f));
+
+        Assert.Equal(ultimate, !follower.Exists);
+        Assert.Equal(ultimate ? 1 : 0, a.Gm.megaBlasts);
+        Assert.False(a.Style.progMeter.isFortified);   // the break spent the fortification; the blast gives none back
+        Assert.True(a.Style.comboScore < a.Style.fortThreshold);
+    }
+
     [Fact]
     public void A_deeper_step_in_a_save_without_its_branch_switches_nothing_on()
     {

@@ -316,8 +316,8 @@ public sealed class GameHost
         var count = all.Count;   // components created during this pass wait for their first start
         for (var i = 0; i < count; i++)
         {
-            var component = all[i];
-            if (!component.IsLive || !component.Started || component.DestroyRequested)
+            var component = all.At(i);
+            if (component == null || !component.IsLive || !component.Started || component.DestroyRequested)
             {
                 continue;
             }

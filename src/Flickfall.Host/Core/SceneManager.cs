@@ -33,16 +33,16 @@ public sealed class SceneManager
     }
 
     /// <summary>Every live component in creation order.</summary>
-    internal List<Component> AllComponents { get; } = [];
+    internal ComponentList<Component> AllComponents { get; } = new();
 
     // The passes walk only the components that override their hook, and the first starts only the components
     // still waiting for one. Each list is appended to as components register, so it stays in creation order
-    // and a run plays the same way every time.
-    internal List<Component> TickComponents { get; } = [];
+    // and a run plays the same way every time; a component leaving is taken off without a walk of the list.
+    internal ComponentList<Component> TickComponents { get; } = new();
 
-    internal List<Component> LateTickComponents { get; } = [];
+    internal ComponentList<Component> LateTickComponents { get; } = new();
 
-    internal List<Component> PhysicsTickComponents { get; } = [];
+    internal ComponentList<Component> PhysicsTickComponents { get; } = new();
 
     /// <summary>Live components that have not had their first start, in creation order.</summary>
     internal List<Component> AwaitingStart { get; } = [];
@@ -305,7 +305,7 @@ public sealed class SceneManager
         var all = AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is T match && !all[i].DestroyRequested)
+            if (all.At(i) is T match and Component { DestroyRequested: false })
             {
                 return match;
             }
@@ -422,7 +422,7 @@ public sealed class SceneManager
         if (destroyQueue.Count > 0)
         {
             destroyQueue.Clear();
-            CompactComponents();
+            CompactAwaitingStart();
         }
 
         if (pendingLoad != null && !HoldLoads)
@@ -463,6 +463,7 @@ public sealed class SceneManager
                 }
 
                 component.Detach(host);
+                Unlist(component);
             }
         }
 
@@ -487,13 +488,25 @@ public sealed class SceneManager
         }
     }
 
-    private void CompactComponents()
+    /// <summary>A component leaving the scene comes off the lists it registered in.</summary>
+    private void Unlist(Component component)
     {
-        Compact(AllComponents, waitingForStart: false);
-        Compact(TickComponents, waitingForStart: false);
-        Compact(LateTickComponents, waitingForStart: false);
-        Compact(PhysicsTickComponents, waitingForStart: false);
-        Compact(AwaitingStart, waitingForStart: true);
+        AllComponents.Remove(component);
+        var hooks = component.OverriddenHooks;
+        if ((hooks & ComponentHooks.Hook.Tick) != 0)
+        {
+            TickComponents.Remove(component);
+        }
+
+        if ((hooks & ComponentHooks.Hook.LateTick) != 0)
+        {
+            LateTickComponents.Remove(component);
+        }
+
+        if ((hooks & ComponentHooks.Hook.PhysicsTick) != 0)
+        {
+            PhysicsTickComponents.Remove(component);
+        }
     }
 
     /// <summary>
@@ -518,21 +531,19 @@ public sealed class SceneManager
         list.Insert(at, component);
     }
 
-    /// <summary>After the first starts: the components that started, slept or left stop waiting.</summary>
-    internal void CompactAwaitingStart() => Compact(AwaitingStart, waitingForStart: true);
-
-    /// <summary>Drops the components that have left the scene, keeping the others in order.</summary>
-    private void Compact(List<Component> components, bool waitingForStart)
+    /// <summary>Drops the components that started, left the scene or are not live, keeping the others in order.</summary>
+    internal void CompactAwaitingStart()
     {
+        var components = AwaitingStart;
         var write = 0;
         for (var read = 0; read < components.Count; read++)
         {
             var component = components[read];
-            if (component.GameObject.Host == host && !component.DestroyRequested && !(waitingForStart && (component.Started || !component.IsLive)))
+            if (component.GameObject.Host == host && !component.DestroyRequested && !component.Started && component.IsLive)
             {
                 components[write++] = component;
             }
-            else if (waitingForStart)
+            else
             {
                 component.AwaitingStart = false;
             }
@@ -572,7 +583,7 @@ public sealed class SceneManager
 
         host.Physics.FlushAfterRemovals();
         destroyQueue.Clear();
-        CompactComponents();
+        CompactAwaitingStart();
         host.Sequences.DropFinished();
     }
 

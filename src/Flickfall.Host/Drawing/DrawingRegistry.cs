@@ -1,16 +1,43 @@
+using Flickfall.Host.Core;
+
 namespace Flickfall.Host.Drawing;
 
 /// <summary>Every drawable of the scene, for the window's renderer; the host advances trails and particles.</summary>
 public sealed class DrawingRegistry
 {
-    private readonly List<WorldDrawable> world = [];
+    // A drawable leaving costs no walk of the thousands listed: see ComponentList.
+    private readonly ComponentList<WorldDrawable> world = new();
+    private readonly List<WorldDrawable> worldView = [];
+    private bool worldChanged;
 
     // The few drawables that move on by themselves each frame, apart from the thousands of sprites.
-    private readonly List<TrailRenderer> trails = [];
-    private readonly List<ParticleEmitter> emitters = [];
+    private readonly ComponentList<TrailRenderer> trails = new();
+    private readonly ComponentList<ParticleEmitter> emitters = new();
 
-    /// <summary>World drawables in creation order; the renderer sorts its own copy by sorting order.</summary>
-    public IReadOnlyList<WorldDrawable> World => world;
+    /// <summary>
+    /// World drawables in creation order; the renderer sorts its own copy by sorting order. Read once a drawn
+    /// frame: the list is brought up to date as it is asked for, not at every arrival and departure.
+    /// </summary>
+    public IReadOnlyList<WorldDrawable> World
+    {
+        get
+        {
+            if (worldChanged)
+            {
+                worldChanged = false;
+                worldView.Clear();
+                for (var i = 0; i < world.Count; i++)
+                {
+                    if (world.At(i) is { } drawable)
+                    {
+                        worldView.Add(drawable);
+                    }
+                }
+            }
+
+            return worldView;
+        }
+    }
 
     public List<Light2D> Lights { get; } = [];
 
@@ -34,12 +61,14 @@ public sealed class DrawingRegistry
     internal void Add(WorldDrawable drawable)
     {
         world.Add(drawable);
+        worldChanged = true;
         TrackEffect(drawable, listed: true);
     }
 
     internal void Remove(WorldDrawable drawable)
     {
         world.Remove(drawable);
+        worldChanged = true;
         TrackEffect(drawable, listed: false);
     }
 
@@ -69,14 +98,14 @@ public sealed class DrawingRegistry
         var now = host.Time.GameSeconds;
         for (var i = 0; i < trails.Count; i++)
         {
-            trails[i].Record(now);
+            trails.At(i)?.Record(now);
         }
 
         for (var i = 0; i < emitters.Count; i++)
         {
-            if (emitters[i].GameObject.ActiveInHierarchy)
+            if (emitters.At(i) is { } emitter && emitter.GameObject.ActiveInHierarchy)
             {
-                emitters[i].Simulate(dt);
+                emitter.Simulate(dt);
             }
         }
     }

@@ -17,8 +17,12 @@ public sealed class PhysicsWorld
 {
     private readonly GameHost host;
     private World world;
-    private readonly List<RigidBody> bodies = [];
-    private readonly List<Collider> colliders = [];
+    private readonly ComponentList<RigidBody> bodies = new();
+    private readonly ComponentList<Collider> colliders = new();
+
+    // The colliders live now, in creation order: each step walks these, not the crowd's switched-off parts
+    // (a meteor's blast zones wait switched off for most of its life).
+    private readonly ComponentList<Collider> liveColliders = new();
     private readonly List<Shape> shapeScratch = [];
     private readonly List<BufferedContact> contacts = [];
     private readonly List<ContactOrder> contactOrder = [];
@@ -52,12 +56,15 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Restart()
     {
-        if (bodies.Count > 0 || colliders.Count > 0)
+        if (bodies.LiveCount > 0 || colliders.LiveCount > 0)
         {
-            host.Log.LogError($"The physics engine was not started afresh: {bodies.Count} bodies are still in the world.");
+            host.Log.LogError($"The physics engine was not started afresh: {bodies.LiveCount} bodies are still in the world.");
             return;
         }
 
+        bodies.Clear();
+        colliders.Clear();
+        liveColliders.Clear();
         world = NewEngineWorld();
         accumulator = 0;
         StepCount = 0;
@@ -78,7 +85,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public long EngineAllocatedBytes { get; private set; }
 
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodies.LiveCount;
 
     /// <summary>Velocity iterations of the solver per step.</summary>
     public int VelocityIterations => nkast.Aether.Physics2D.Settings.VelocityIterations;
@@ -116,9 +123,12 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         layers.Ignore(a, b, ignore);
-        foreach (var collider in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            collider.BuiltLayer = -1;   // refilter at the next step
+            if (colliders.At(i) is { } collider)
+            {
+                collider.BuiltLayer = -1;   // refilter at the next step
+            }
         }
     }
 
@@ -208,7 +218,10 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].HoldAt(bodies[i].SyncedPosition, bodies[i].SyncedRotation);
+            if (bodies.At(i) is { } rb)
+            {
+                rb.HoldAt(rb.SyncedPosition, rb.SyncedRotation);
+            }
         }
     }
 
@@ -230,16 +243,16 @@ public sealed class PhysicsWorld
         EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         StepCount++;
         SyncAfterStep();
-        triggers.Update(colliders, bodies);
+        triggers.Update(liveColliders, bodies);
         DeliverEvents();
     }
 
     private void SyncBeforeStep()
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < liveColliders.Count; i++)
         {
-            var collider = colliders[i];
-            if (collider.IsLive && NeedsRebuild(collider))
+            var collider = liveColliders.At(i);
+            if (collider != null && collider.IsLive && NeedsRebuild(collider))
             {
                 Rebuild(collider);
             }
@@ -248,9 +261,9 @@ public sealed class PhysicsWorld
         var gravity = Gravity;
         for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var body = rb.Body;
-            if (body == null || !body.Enabled)
+            var rb = bodies.At(i);
+            var body = rb?.Body;
+            if (rb == null || body == null || !body.Enabled)
             {
                 continue;
             }
@@ -283,11 +296,11 @@ public sealed class PhysicsWorld
             rb.ApplyStepForces(gravity);
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < liveColliders.Count; i++)
         {
-            var collider = colliders[i];
-            var body = collider.StaticBody;
-            if (body == null || !collider.IsLive)
+            var collider = liveColliders.At(i);
+            var body = collider?.StaticBody;
+            if (collider == null || body == null || !collider.IsLive)
             {
                 continue;
             }
@@ -305,9 +318,9 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var body = rb.Body;
-            if (body == null || !body.Enabled || rb.Kind == BodyKind.Static)
+            var rb = bodies.At(i);
+            var body = rb?.Body;
+            if (rb == null || body == null || !body.Enabled || rb.Kind == BodyKind.Static)
             {
                 continue;
             }
@@ -383,12 +396,11 @@ public sealed class PhysicsWorld
         bodies.Remove(rb);
         if (rb.Body != null)
         {
-            foreach (var collider in colliders)
+            // The body's own colliders, in creation order (each comes off the list as its fixtures go).
+            var attached = rb.AttachedColliders;
+            while (attached.Count > 0)
             {
-                if (collider.AttachedBody == rb)
-                {
-                    RemoveFixtures(collider);
-                }
+                RemoveFixtures(attached[0]);
             }
 
             world.Remove(rb.Body);
@@ -406,6 +418,8 @@ public sealed class PhysicsWorld
     {
         RemoveFixtures(collider);
         colliders.Remove(collider);
+        liveColliders.Remove(collider);
+        TriggerTracker.PlaceNowhere(collider);
     }
 
     internal void ColliderLiveChanged(Collider collider, bool live)
@@ -413,10 +427,14 @@ public sealed class PhysicsWorld
         if (live)
         {
             collider.NeedsRebuild = true;
+            liveColliders.Add(collider);
+            TriggerTracker.TestAgain(collider, StepCount);
         }
         else
         {
             RemoveFixtures(collider);
+            liveColliders.Remove(collider);
+            collider.World.OffSinceStep = StepCount;
         }
     }
 
@@ -457,7 +475,7 @@ public sealed class PhysicsWorld
         }
 
         collider.AttachedBody?.ApplyMass();
-        collider.AttachedBody = null;
+        SetAttachedBody(collider, null);
         collider.NeedsRebuild = true;
     }
 
@@ -470,7 +488,7 @@ public sealed class PhysicsWorld
         collider.BuiltBounciness = collider.Material?.Bounciness ?? float.NaN;
         collider.BuiltFriction = collider.Material?.Friction ?? float.NaN;
         collider.NeedsRebuild = false;
-        collider.AttachedBody = collider.GameObject.GetComponentInParent<RigidBody>();
+        SetAttachedBody(collider, collider.GameObject.GetComponentInParent<RigidBody>());
         if (collider.IsTrigger)
         {
             return;   // trigger zones are tested by the host, not by the physics engine
@@ -486,7 +504,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            collider.AttachedBody = null;
+            SetAttachedBody(collider, null);
             bodyObject = collider.GameObject;
             body = world.CreateBody(ToAether(bodyObject.Position), bodyObject.Rotation * (MathF.PI / 180f), BodyType.Static);
             collider.StaticBody = body;
@@ -517,6 +535,30 @@ public sealed class PhysicsWorld
 
         spare.Clear();
         collider.AttachedBody?.ApplyMass();
+    }
+
+    /// <summary>Records the body a collider is built onto, on both sides (the body keeps its colliders in creation order).</summary>
+    private static void SetAttachedBody(Collider collider, RigidBody? body)
+    {
+        var was = collider.AttachedBody;
+        if (was == body)
+        {
+            return;
+        }
+
+        was?.AttachedColliders.Remove(collider);
+        collider.AttachedBody = body;
+        if (body != null)
+        {
+            var list = body.AttachedColliders;
+            var at = list.Count;
+            while (at > 0 && list[at - 1].CreationIndex > collider.CreationIndex)
+            {
+                at--;
+            }
+
+            list.Insert(at, collider);
+        }
     }
 
     /// <summary>Sets a fixture just put on a body from its collider: its owner, material and layer.</summary>

@@ -48,6 +48,16 @@ public sealed class RigidBody : Component
     /// <summary>The game moved the body by hand since the last step.</summary>
     internal bool MovedByHand { get; set; }
 
+    /// <summary>
+    /// The colliders built onto this body, in creation order: the physics world's bookkeeping of what each
+    /// collider's <see cref="Collider.AttachedBody"/> says (so a body leaving finds its own without a walk of every
+    /// collider), empty once the body has left; not state of a life of its own.
+    /// </summary>
+    [KeptAcrossLives]
+    private readonly List<Collider> attachedColliders = new(4);
+
+    internal List<Collider> AttachedColliders => attachedColliders;
+
     public BodyKind Kind
     {
         get => kind;

@@ -29,13 +29,13 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
     }
 
     /// <summary>
-    /// Tests every trigger zone against the colliders that can meet it: a shape overlap, or, for a body that
+    /// Tests every trigger zone against the live colliders (given in creation order) that can meet it: a shape overlap, or, for a body that
     /// moved further than its own size in this step, a sweep along its path (a thin zone is not jumped). A zone
     /// walks only the colliders on layers it meets (one list per set of layers, filled as the shapes are placed,
     /// in creation order so the events come in the same order every run), skipping those whose bounds it does not
     /// reach; each collider keeps the zones it is in.
     /// </summary>
-    public void Update(List<Collider> colliders, List<RigidBody> bodies)
+    public void Update(ComponentList<Collider> colliders, ComponentList<RigidBody> bodies)
     {
         ClearEvents();
         triggerTest++;
@@ -50,12 +50,16 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
 
         for (var i = 0; i < colliders.Count; i++)
         {
-            var collider = colliders[i];
+            var collider = colliders.At(i);
+            if (collider == null)
+            {
+                continue;
+            }
+
             var shape = collider.World;
             if (!collider.IsLive || collider.DestroyRequested)
             {
-                shape.SetNone();
-                shape.HasPrevious = false;
+                PlaceNowhere(collider);
                 continue;
             }
 
@@ -88,7 +92,10 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
 
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].MovedByHand = false;
+            if (bodies.At(i) is { } body)
+            {
+                body.MovedByHand = false;
+            }
         }
 
         for (var i = 0; i < zones.Count; i++)
@@ -99,6 +106,30 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
 
         // Memberships this step's tests did not find again are exits.
         CollectExits(removalsOnly: false);
+    }
+
+    /// <summary>A collider that left is nowhere: no zone meets it.</summary>
+    public static void PlaceNowhere(Collider collider)
+    {
+        collider.World.SetNone();
+        collider.World.HasPrevious = false;
+        collider.World.OffSinceStep = -1;
+    }
+
+    /// <summary>
+    /// A collider switched on again is tested from the next step. Once a step has gone by without it, it is
+    /// nowhere until then (it has not moved from where it was); switched off and on between two steps, it was
+    /// never missed.
+    /// </summary>
+    public static void TestAgain(Collider collider, long step)
+    {
+        var off = collider.World.OffSinceStep;
+        if (off >= 0 && off != step)
+        {
+            PlaceNowhere(collider);
+        }
+
+        collider.World.OffSinceStep = -1;
     }
 
     /// <summary>
@@ -121,7 +152,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
     }
 
     /// <summary>The live colliders on the layers of a mask, in creation order, with their reach; filled at most once a step.</summary>
-    private ZoneCandidates CandidatesFor(uint mask, List<Collider> colliders)
+    private ZoneCandidates CandidatesFor(uint mask, ComponentList<Collider> colliders)
     {
         ZoneCandidates? entry = null;
         for (var i = 0; i < candidatesByMask.Count; i++)
@@ -146,8 +177,8 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             entry.Clear();
             for (var i = 0; i < colliders.Count; i++)
             {
-                var collider = colliders[i];
-                if (collider.IsLive && !collider.DestroyRequested && collider.World.Kind != WorldShape.ShapeKind.None
+                var collider = colliders.At(i);
+                if (collider != null && collider.IsLive && !collider.DestroyRequested && collider.World.Kind != WorldShape.ShapeKind.None
                     && (mask & (1u << (collider.GameObject.Layer & 31))) != 0)
                 {
                     entry.Add(collider, Reach(collider));

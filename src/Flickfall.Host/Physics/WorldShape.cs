@@ -36,6 +36,9 @@ internal sealed class WorldShape
 
     public bool HasPrevious { get; set; }
 
+    /// <summary>The physics step its collider stopped being tested at (it was switched off or left); -1 while tested.</summary>
+    public long OffSinceStep { get; set; } = -1;
+
     public long Stamp { get; set; } = -1;
 
     public ReadOnlySpan<Vector2> Points => points.AsSpan(0, PointCount);

@@ -56,12 +56,13 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>Needs an open window (a GL context).</summary>
     public static FrameRenderer Create(GameHost host, string baseDirectory, HostLog log) =>
-        Create(host, TextRenderer.BeginLoad(baseDirectory), log);
+        Create(host.Screen.Width, host.Screen.Height, TextRenderer.BeginLoad(baseDirectory), log);
 
     /// <summary>Needs an open window (a GL context); the fonts were started before it opened.</summary>
-    public static FrameRenderer Create(GameHost host, TextRenderer.FontLoading fonts, HostLog log)
+    /// <param name="screenWidth">The game's screen size (the host's), in pixels.</param>
+    public static FrameRenderer Create(int screenWidth, int screenHeight, TextRenderer.FontLoading fonts, HostLog log)
     {
-        var target = Raylib.LoadRenderTexture(host.Screen.Width, host.Screen.Height);
+        var target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var shader = SpriteShader.Load(log.LogError);
         var text = fonts.Finish(log);

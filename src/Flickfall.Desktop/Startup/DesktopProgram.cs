@@ -39,11 +39,11 @@ internal static class DesktopProgram
             return BadCommandLine;
         }
 
-        commandLine.Root.SetAction(result => RunGame(commandLine.Read(result), result.GetResult(commandLine.DataDirectory) != null, output, error, registerScenes));
+        commandLine.Root.SetAction(result => RunGame(commandLine.Read(result), result.GetResult(commandLine.DataDirectory) != null, result.GetResult(commandLine.Scene) != null, output, error, registerScenes));
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, TextWriter output, TextWriter error, Action<GameHost>? registerScenes)
+    private static int RunGame(DesktopOptions options, bool dataDirectoryGiven, bool sceneGiven, TextWriter output, TextWriter error, Action<GameHost>? registerScenes)
     {
         var content = options.Content;
         Recording? recording = null;
@@ -59,7 +59,7 @@ internal static class DesktopProgram
             registerScenes ??= host => GameContent.RegisterScenes(host, content!);
             problem = recording != null
                 ? Replays.CheckScene(options.ReplayPath!, recording, registerScenes) ?? CheckOutputs(options)
-                : CheckScene(options.SceneName, registerScenes) ?? CheckDataFolder(options, dataDirectoryGiven);
+                : (sceneGiven ? CheckScene(options.SceneName, registerScenes) : null) ?? CheckDataFolder(options, dataDirectoryGiven);
         }
 
         if (problem != null)
@@ -130,7 +130,11 @@ internal static class DesktopProgram
         return null;
     }
 
-    /// <summary>Null when the scene exists; asks a throwaway host, so nothing opens for a bad name.</summary>
+    /// <summary>
+    /// Null when the scene exists; asks a throwaway host, so nothing opens for a bad name. Only a name from the
+    /// command line is asked about: the default scenes are the game's own, and building the throwaway host costs
+    /// the start a few hundredths of a second.
+    /// </summary>
     public static string? CheckScene(string sceneName, Action<GameHost> registerScenes)
     {
         var probe = new GameHost();

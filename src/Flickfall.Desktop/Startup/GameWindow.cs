@@ -82,141 +82,105 @@ internal static class GameWindow
             log.LogError($"The earlier screenshot '{stuck}' could not be renamed; F12 may write over it.");
         }
 
-        var (openWidth, openHeight) = WindowSettings.OpeningSize(settings, options.SizeGiven ? options.WindowWidth : null, options.SizeGiven ? options.WindowHeight : null);
-        OpenWindow(options, openWidth, openHeight);
-        display?.Dispose();   // the window holds a connection of its own now
-        startup.Mark("window");
-        if (!Raylib.IsWindowReady())
-        {
-            log.LogError("The window could not be opened (is there a display?).");
-            soundOpening.Finish(log).Dispose();
-            return 1;
-        }
-
-        WindowIcon.Apply(AppContext.BaseDirectory, log);
-
+        using var taps = X11Taps.TryOpen(log);
+        var input = new RaylibInput(taps);
+        var building = GameSide.BeginBuild(new GameSide.Plan(options, versionText, seed, sceneName, replay, log, settings, saves, soundOpening, input, lastCrash, registerScenes));
         try
         {
-            // Esc belongs to the game (pause, back); only closing the window quits.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(PlayerSettings.MinWindowSide, PlayerSettings.MinWindowSide * 9 / 16);
-            using var sound = soundOpening.Finish(log);
-            startup.Mark("sound");
-            var window = new WindowSettings(settings, sound, saves);
-            window.PlaceOpenedWindow(options.SizeGiven);
-            using var taps = X11Taps.TryOpen(log);
-            var input = new RaylibInput(taps);
-            using var replayFolder = replay != null ? ReplayFolder.Create(replay.Header) : null;
-            // After the recording's last frame the mouse has the orb.
-            var player = replay?.Play(afterwards: input);
-            var host = new GameHost(replay != null
-                ? Replays.HostOptions(replay, replayFolder!, player!, versionText, log, sound, settings)
-                : new HostOptions
-                {
-                    Seed = seed,
-                    DataDirectory = options.DataDirectory,
-                    VersionText = versionText,
-                    RecordingName = options.RecordPath,
-                    Log = log,
-                    Settings = settings,
-                    ContainComponentErrors = true,
-                    // A player's game switches a component without its partners off; --debug stops at it.
-                    MissingPartnerPolicy = options.Debug ? MissingPartnerPolicy.Throw : MissingPartnerPolicy.SwitchOff,
-                    Sound = sound,
-                    Analytics = new AnalyticsFile(options.DataDirectory, log),
-                });
-
-            if (lastCrash != null)
+            var (openWidth, openHeight) = WindowSettings.OpeningSize(settings, options.SizeGiven ? options.WindowWidth : null, options.SizeGiven ? options.WindowHeight : null);
+            OpenWindow(options, openWidth, openHeight);
+            display?.Dispose();   // the window holds a connection of its own now
+            startup.Mark("window");
+            if (!Raylib.IsWindowReady())
             {
-                host.Notices.Post("notice.crashed", new TextArg("file", Path.GetFileName(lastCrash)));
-            }
-
-            // The built-in player works the mouse in place of the window's; a recording takes down whichever plays.
-            var autoplay = options.Autoplay
-                ? new Autoplay(host, forPictures: options.ShotsDirectory != null, options.ShotsDirectory != null ? Autoplay.DefaultTimeLimit : double.PositiveInfinity)
-                : null;
-            IInputSource hand = autoplay != null ? autoplay.Player : input;
-            using var recorder = options.RecordPath != null ? StartRecording(options, seed, sceneName, versionText, hand, log) : null;
-            if (options.RecordPath != null && recorder == null)
-            {
+                log.LogError("The window could not be opened (is there a display?).");
                 return 1;
             }
 
-            // Left alone on the title screen, the game plays itself; not while a run is recorded, replayed or demonstrated.
-            var watch = replay == null && autoplay == null && recorder == null ? new IdleWatch(input) : null;
-            // Every run the player plays is recorded into the data folder (not the demonstration's, nor a replay's).
-            var runs = replay == null && autoplay == null ? new RunRecorder((IInputSource?)recorder ?? (IInputSource?)watch ?? hand, options.DataDirectory) : null;
-            if (replay == null)
+            try
             {
-                host.Input.Source = (IInputSource?)runs ?? (IInputSource?)recorder ?? (IInputSource?)watch ?? hand;
+                return RunInWindow(options, log, building, input, fonts, replay, startup);
             }
-
-            startup.Mark("host");
-            using var renderer = FrameRenderer.Create(host, fonts, log);
-            host.DrawHook = renderer.Render;
-            startup.Mark("renderer");
-            using var attract = watch != null ? new AttractMode(host, watch, demo => demo.DrawHook = renderer.Render) : null;
-            // The player's screens ask for replays of their runs; they play over the game with the window's mouse as their controls.
-            using var theatre = runs != null ? new ReplayTheatre(host, input, watched => watched.DrawHook = renderer.Render, sound) : null;
-            registerScenes(host);
-            if (runs != null && RunPlan.Of(host) is { } plan)
+            finally
             {
-                plan.recorder = runs;
+                Raylib.CloseWindow();
             }
-
-            host.UtcNow = DateTime.UtcNow;
-            host.Scenes.LoadSceneNow(sceneName);
-            startup.Mark("scene");
-            var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, theatre, replay, player, log, startup);
-            // A run still in play when the window closes keeps its recording.
-            RunPlan.Of(host)?.EndRun();
-            window.Close();
-            if (recorder != null)
-            {
-                recorder.Finish(new SceneFingerprint().Of(host));
-                if (recorder.Failure == null)
-                {
-                    log.Log($"Recording of {recorder.Frames} frames written to '{options.RecordPath}'.");
-                }
-            }
-
-            log.Log($"Quit after {frames} frames.");
-            // For a report of a slow or heavy session, and for measuring the packaged builds.
-            log.Log($"Memory at quit: managed {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB live, resident {Environment.WorkingSet / 1048576.0:0.0} MB.");
-            if (end == LoopEnd.ShotFailed)
-            {
-                return 1;
-            }
-
-            if (autoplay != null && options.ShotsDirectory != null && end != LoopEnd.AutoplayDone)
-            {
-                var within = end switch
-                {
-                    LoopEnd.FrameLimit => $"within {options.FrameLimit} frames",
-                    LoopEnd.AutoplayGaveUp => $"within {Autoplay.DefaultTimeLimit} s",
-                    _ => "before the window was closed",
-                };
-                log.LogError($"Autoplay: not every picture was taken: {autoplay.Progress()} {within}.");
-                return 1;
-            }
-
-            if (options.ScreenshotPath != null)
-            {
-                if (!renderer.SaveScreenshot(options.ScreenshotPath))
-                {
-                    log.LogError($"The screenshot could not be written to '{options.ScreenshotPath}'.");
-                    return 1;
-                }
-
-                log.Log($"Screenshot written to '{options.ScreenshotPath}'.");
-            }
-
-            return 0;
         }
         finally
         {
-            Raylib.CloseWindow();
+            GameSide.PutAway(building);
         }
+    }
+
+    private static int RunInWindow(DesktopOptions options, HostLog log, Task<GameSide?> building, RaylibInput input, TextRenderer.FontLoading fonts, Recording? replay, StartupClock startup)
+    {
+        WindowIcon.Apply(AppContext.BaseDirectory, log);
+        // Esc belongs to the game (pause, back); only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowSide, PlayerSettings.MinWindowSide * 9 / 16);
+        var screen = new HostOptions();
+        using var renderer = FrameRenderer.Create(screen.ScreenWidth, screen.ScreenHeight, fonts, log);
+        startup.Mark("renderer");
+        if (building.GetAwaiter().GetResult() is not { } side)
+        {
+            return 1;
+        }
+
+        startup.Mark("game");
+        startup.Beside("sound, host and first scene built beside the window", side.Took.TotalMilliseconds);
+        var host = side.Host;
+        var window = side.Window;
+        var (autoplay, recorder) = (side.Autoplay, side.Recorder);
+        host.DrawHook = renderer.Render;
+        window.PlaceOpenedWindow(options.SizeGiven);
+        using var attract = side.Watch != null ? new AttractMode(host, side.Watch, demo => demo.DrawHook = renderer.Render) : null;
+        // The player's screens ask for replays of their runs; they play over the game with the window's mouse as their controls.
+        using var theatre = side.Runs != null ? new ReplayTheatre(host, input, watched => watched.DrawHook = renderer.Render, side.Sound) : null;
+        var (frames, end) = RunLoop(host, input, renderer, window, options, autoplay, attract, theatre, replay, side.Player, log, startup);
+        // A run still in play when the window closes keeps its recording.
+        RunPlan.Of(host)?.EndRun();
+        window.Close();
+        if (recorder != null)
+        {
+            recorder.Finish(new SceneFingerprint().Of(host));
+            if (recorder.Failure == null)
+            {
+                log.Log($"Recording of {recorder.Frames} frames written to '{options.RecordPath}'.");
+            }
+        }
+
+        log.Log($"Quit after {frames} frames.");
+        // For a report of a slow or heavy session, and for measuring the packaged builds.
+        log.Log($"Memory at quit: managed {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB live, resident {Environment.WorkingSet / 1048576.0:0.0} MB.");
+        if (end == LoopEnd.ShotFailed)
+        {
+            return 1;
+        }
+
+        if (autoplay != null && options.ShotsDirectory != null && end != LoopEnd.AutoplayDone)
+        {
+            var within = end switch
+            {
+                LoopEnd.FrameLimit => $"within {options.FrameLimit} frames",
+                LoopEnd.AutoplayGaveUp => $"within {Autoplay.DefaultTimeLimit} s",
+                _ => "before the window was closed",
+            };
+            log.LogError($"Autoplay: not every picture was taken: {autoplay.Progress()} {within}.");
+            return 1;
+        }
+
+        if (options.ScreenshotPath != null)
+        {
+            if (!renderer.SaveScreenshot(options.ScreenshotPath))
+            {
+                log.LogError($"The screenshot could not be written to '{options.ScreenshotPath}'.");
+                return 1;
+            }
+
+            log.Log($"Screenshot written to '{options.ScreenshotPath}'.");
+        }
+
+        return 0;
     }
 
     /// <summary>
@@ -271,27 +235,11 @@ internal static class GameWindow
         ShotFailed,
     }
 
-    /// <summary>Starts the recording file; null (with the reason in the log) when it cannot be written.</summary>
-    private static InputRecorder? StartRecording(DesktopOptions options, int seed, string sceneName, string versionText, IInputSource source, HostLog log)
-    {
-        try
-        {
-            var header = RunFiles.Header(seed, sceneName, versionText, options.DataDirectory) with { Options = options.Content.ToRecorded() };
-            var file = new FileStream(options.RecordPath!, FileMode.Create, FileAccess.Write, FileShare.Read);
-            log.Log($"Recording the run into '{options.RecordPath}'.");
-            return new InputRecorder(file, header, source, log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.LogError($"The recording '{options.RecordPath}' could not be started: {e.Message}");
-            return null;
-        }
-    }
-
     private static (long Frames, LoopEnd End) RunLoop(GameHost host, RaylibInput input, FrameRenderer renderer, WindowSettings window, DesktopOptions options, Autoplay? autoplay, AttractMode? attract, ReplayTheatre? theatre, Recording? replay, RecordingPlayer? player, HostLog log, StartupClock startup)
     {
         long frames = 0;
         var replayEnded = false;
+        var shownOne = false;
         var openScene = "";
 
         // A picture asked for is read back from the drawn frame, so those frames are drawn into it.
@@ -335,9 +283,13 @@ internal static class GameWindow
                 limit = Math.Min(limit, replay!.FrameCount - player.Frames);
             }
 
+            // raylib's clock starts with the first frame shown: the first pass runs one whole frame of its own, so
+            // the first picture is already one that answers the player (not a picture of the scene before it ran).
+            var measured = frames == 0 && !shownOne ? active.FrameLength : Raylib.GetFrameTime();
+            shownOne = true;
             var ran = theatre?.Replay != null
-                ? theatre.RunFrames(Raylib.GetFrameTime())
-                : active.RunRealTime(Raylib.GetFrameTime(), (int)Math.Min(limit, int.MaxValue));
+                ? theatre.RunFrames(measured)
+                : active.RunRealTime(measured, (int)Math.Min(limit, int.MaxValue));
             frames += ran;
             if (player is { Finished: true } && !replayEnded)
             {

@@ -14,6 +14,7 @@ internal sealed class StartupClock
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly double beforeProgram;
     private readonly List<(string Stage, double At)> marks = new(8);
+    private readonly List<(string Work, double Took)> beside = new(2);
     private double last;
 
     public StartupClock()
@@ -32,10 +33,13 @@ internal sealed class StartupClock
         last = now;
     }
 
+    /// <summary>Notes work done on another thread meanwhile (its own length, not part of the stages' sum).</summary>
+    public void Beside(string work, double milliseconds) => beside.Add((work, milliseconds));
+
     /// <summary>Milliseconds from the process's start to the last mark.</summary>
     public double TotalMilliseconds => beforeProgram + last;
 
-    /// <summary>"First frame shown 412 ms after the program started (runtime 70 ms, window 95 ms, …)."</summary>
+    /// <summary>"First frame shown 412 ms after the program started (runtime 70 ms, window 95 ms, …; sound … in 60 ms)."</summary>
     public string Line()
     {
         var line = new StringBuilder(160);
@@ -43,6 +47,11 @@ internal sealed class StartupClock
         foreach (var (stage, took) in marks)
         {
             line.Append(CultureInfo.InvariantCulture, $", {stage} {took:0} ms");
+        }
+
+        foreach (var (work, took) in beside)
+        {
+            line.Append(CultureInfo.InvariantCulture, $"; {work} in {took:0} ms");
         }
 
         return line.Append(").").ToString();

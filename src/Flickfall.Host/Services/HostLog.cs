@@ -15,15 +15,28 @@ public interface ILogSink
 
 /// <summary>
 /// The host's log with its plain and error channels. Lines go to every attached sink;
-/// with no sink attached they are dropped, which keeps tests quiet.
+/// with no sink attached they are dropped, which keeps tests quiet. Lines may come from more than one thread
+/// (the window's and the one that builds the game beside it while the window opens): they go out one at a time.
 /// </summary>
 public sealed class HostLog
 {
     private readonly List<ILogSink> sinks = [];
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (sinks)
+        {
+            sinks.Add(sink);
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (sinks)
+        {
+            sinks.Remove(sink);
+        }
+    }
 
     public void Log(string line) => Write(LogChannel.Plain, line);
 
@@ -31,9 +44,12 @@ public sealed class HostLog
 
     private void Write(LogChannel channel, string line)
     {
-        for (var i = 0; i < sinks.Count; i++)
+        lock (sinks)
         {
-            sinks[i].Write(channel, line);
+            for (var i = 0; i < sinks.Count; i++)
+            {
+                sinks[i].Write(channel, line);
+            }
         }
     }
 }

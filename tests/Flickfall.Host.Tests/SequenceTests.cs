@@ -164,6 +164,86 @@ public sealed class SequenceTests
         Assert.False(default(Sequence).IsRunning);
     }
 
+    private static IEnumerator<Wait> Outer(Probe p, List<string> steps)
+    {
+        steps.Add($"outer {p.Host.Time.FrameCount}");
+        yield return Wait.For(Inner(p, steps, "a", 2));
+        steps.Add($"outer {p.Host.Time.FrameCount}");
+        yield return Wait.For(Inner(p, steps, "b", 0));
+        steps.Add($"outer {p.Host.Time.FrameCount}");
+        yield return Wait.NextFrame;
+        steps.Add($"outer {p.Host.Time.FrameCount}");
+    }
+
+    private static IEnumerator<Wait> Inner(Probe p, List<string> steps, string name, int frames)
+    {
+        try
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                steps.Add($"{name} {p.Host.Time.FrameCount}");
+                yield return Wait.For(Innermost(p, steps, name));
+            }
+
+            steps.Add($"{name} {p.Host.Time.FrameCount}");
+        }
+        finally
+        {
+            steps.Add($"{name} ends");
+        }
+    }
+
+    private static IEnumerator<Wait> Innermost(Probe p, List<string> steps, string name)
+    {
+        yield return Wait.NextFrame;
+        steps.Add($"{name}.in {p.Host.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_routine_run_in_place_takes_its_first_step_at_once_and_its_caller_goes_on_in_the_step_it_ends()
+    {
+        var steps = new List<string>();
+        var host = Run(p => Outer(p, steps));
+
+        host.RunFrames(6, Frame);
+
+        // Frame 1 starts it; "b" waits for nothing, so it and its caller's next steps share one step.
+        Assert.Equal(
+            ["outer 1", "a 1", "a.in 2", "a 2", "a.in 3", "a 3", "a ends", "outer 3", "b 3", "b ends", "outer 3", "outer 4"],
+            steps);
+        Assert.Equal(0, host.Sequences.Count);
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> steps, string name, IEnumerator<Wait>? inner)
+    {
+        try
+        {
+            yield return inner == null ? Wait.Seconds(100f) : Wait.For(inner);
+        }
+        finally
+        {
+            steps.Add(name);
+        }
+    }
+
+    [Fact]
+    public void Stopping_a_sequence_ends_the_routines_it_runs_in_place_innermost_first()
+    {
+        var steps = new List<string>();
+        var sequence = default(Sequence);
+        var host = new GameHost();
+        var probe = new SceneObject("P").With(new Probe("P"));
+        probe.OnStartDo = p => sequence = p.StartSequence(Guarded(steps, "outer", Guarded(steps, "middle", Guarded(steps, "inner", null))));
+        host.Scenes.Add(probe.GameObject);
+        host.RunFrames(3, Frame);
+        Assert.Empty(steps);
+
+        sequence.Stop();
+
+        Assert.Equal(["inner", "middle", "outer"], steps);
+        Assert.False(sequence.IsRunning);
+    }
+
     private static IEnumerator<Wait> WaitThenDestroy(Probe p, float seconds)
     {
         yield return Wait.Seconds(seconds);

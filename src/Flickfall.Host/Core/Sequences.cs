@@ -9,13 +9,15 @@ public readonly struct Wait
         GameSeconds,
         RealSeconds,
         Until,
+        Routine,
     }
 
-    private Wait(WaitKind kind, float seconds, Func<bool>? condition)
+    private Wait(WaitKind kind, float seconds, Func<bool>? condition, IEnumerator<Wait>? routine = null)
     {
         Kind = kind;
         Duration = seconds;
         Condition = condition;
+        Routine = routine;
     }
 
     internal WaitKind Kind { get; }
@@ -23,6 +25,8 @@ public readonly struct Wait
     internal float Duration { get; }
 
     internal Func<bool>? Condition { get; }
+
+    internal IEnumerator<Wait>? Routine { get; }
 
     /// <summary>Waits seconds of game time; stands still while the time scale is 0.</summary>
     public static Wait Seconds(float seconds) => new(WaitKind.GameSeconds, seconds, null);
@@ -35,6 +39,16 @@ public readonly struct Wait
 
     /// <summary>Resumes in the first later frame in which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0, condition);
+
+    /// <summary>
+    /// Runs another routine in this one's place, its first step at once, as if its steps were written here: this
+    /// routine goes on in the very step in which that one ends. It stops with this sequence.
+    /// </summary>
+    public static Wait For(IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return new(WaitKind.Routine, 0, null, routine);
+    }
 }
 
 /// <summary>
@@ -73,7 +87,11 @@ internal sealed class SequenceRun
 {
     public Component Owner { get; private set; } = null!;
 
+    /// <summary>The routine that takes the next step: the innermost of those run through <see cref="Wait.For"/>.</summary>
     public IEnumerator<Wait>? Routine { get; private set; }
+
+    // The routines waiting, innermost last, for the one inside them to end.
+    private readonly Stack<IEnumerator<Wait>> callers = [];
 
     /// <summary>When the wait is over the owner's object is destroyed (a run without a routine).</summary>
     public bool DestroysObject { get; private set; }
@@ -110,6 +128,30 @@ internal sealed class SequenceRun
         var routine = Routine;
         Routine = null;
         routine?.Dispose();
+        while (callers.Count > 0)
+        {
+            callers.Pop().Dispose();
+        }
+    }
+
+    /// <summary>The routine's next steps are another's, until that one ends.</summary>
+    public void Enter(IEnumerator<Wait> inner)
+    {
+        callers.Push(Routine!);
+        Routine = inner;
+    }
+
+    /// <summary>An inner routine has ended: its caller takes the next step. False when it was the outermost.</summary>
+    public bool Leave()
+    {
+        if (callers.Count == 0)
+        {
+            return false;
+        }
+
+        Routine!.Dispose();
+        Routine = callers.Pop();
+        return true;
     }
 
     /// <summary>Lets go of what the ended run held, so a kept record keeps no scene alive.</summary>
@@ -272,34 +314,50 @@ public sealed class SequenceRunner
 
     private void Advance(SequenceRun sequence)
     {
-        bool more;
-        try
+        while (true)
         {
-            more = sequence.Routine!.MoveNext();
-        }
-        catch (Exception e) when (host.ContainsErrors)
-        {
-            Failed(sequence, e);
+            bool more;
+            try
+            {
+                more = sequence.Routine!.MoveNext();
+            }
+            catch (Exception e) when (host.ContainsErrors)
+            {
+                Failed(sequence, e);
+                return;
+            }
+            catch
+            {
+                sequence.Stop();
+                throw;
+            }
+
+            if (!sequence.IsRunning)
+            {
+                return;   // the step stopped its own sequence
+            }
+
+            if (!more)
+            {
+                if (sequence.Leave())
+                {
+                    continue;   // the caller goes on in this step
+                }
+
+                sequence.Stop();
+                return;
+            }
+
+            var wait = sequence.Routine!.Current;
+            if (wait.Kind == Wait.WaitKind.Routine)
+            {
+                sequence.Enter(wait.Routine!);
+                continue;
+            }
+
+            WaitFor(sequence, wait);
             return;
         }
-        catch
-        {
-            sequence.Stop();
-            throw;
-        }
-
-        if (!sequence.IsRunning)
-        {
-            return;   // the step stopped its own sequence
-        }
-
-        if (!more)
-        {
-            sequence.Stop();
-            return;
-        }
-
-        WaitFor(sequence, sequence.Routine!.Current);
     }
 
     private void WaitFor(SequenceRun sequence, Wait wait)

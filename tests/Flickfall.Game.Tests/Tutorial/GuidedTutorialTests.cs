@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Analytics;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
@@ -209,11 +210,12 @@ public class GuidedTutorialTests
         t.Tap();
         t.Seconds(0.3f);
 
-        // 100 pixels: two thirds of the way, and a release before the hold time resets it.
+        // 100 pixels: two thirds of the way; a release before the hold time resets it, so two presses that
+        // together are held long enough choose no aim.
         t.Drag(new Vector2(-100, 0), 0.1f);
         Assert.EndsWith("pull 67% of a full flick", t.Mission);
-        Assert.Equal(0f, t.Checker.flickCounter);
-        Assert.False(t.Checker.flickSet);
+        t.Drag(new Vector2(-100, 0), TutorialTuning.FlickReadWait * 0.75f);
+        Assert.DoesNotContain(AnalyticsManager.InitialFlick, t.Events);
         Assert.False(t.Checker.tutSav.flick);
         Assert.Equal(Vector2.Zero, t.Orb.RequireComponent<RigidBody>().PendingForce);   // that flick is taken back
 

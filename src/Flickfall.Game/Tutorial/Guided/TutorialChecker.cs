@@ -18,9 +18,10 @@ using Flickfall.Host.UI;
 namespace Flickfall.Game.Tutorial;
 
 /// <summary>
-/// The guided tutorial of the game scene: the flick, hold-to-slow and fortify lessons, each opened by a lesson
-/// page (a text and a looping clip) while time stands still. A finished lesson is written to the player data
-/// file at once and never shown again. While the flick or hold-to-slow lesson is pending the scene is in
+/// The guided tutorial of the game scene: the flick, hold-to-slow and fortify lessons, each one timed sequence
+/// (<see cref="FlickLesson"/>, <see cref="HoldToSlowLesson"/>, <see cref="FortifyLesson"/>) that reads top to
+/// bottom, run one after another, each opened by a lesson page (a text and a looping clip) while time stands
+/// still. A finished lesson is written to the player data file at once and never shown again. While the flick or hold-to-slow lesson is pending the scene is in
 /// tutorial mode, and the tutorial starts the battle itself at the end of the hold-to-slow lesson.
 /// </summary>
 public sealed class TutorialChecker : Component, ILessonProgress
@@ -81,48 +82,38 @@ public sealed class TutorialChecker : Component, ILessonProgress
 
     public bool purge;
     public TutorialSaves tutSav = new();
-    public Action? OnMissionComplete;
-    public Action? updateTimerCallBack;
-    public float timer;
-    public bool timerOn;
-    public bool isSingle;
-    public int tutIndex;
+    /// <summary>Practice meteors struck in the hold-to-slow lesson.</summary>
     public int destroyCounter;
     public int slowMissionNum = 6;
-    /// <summary>A lesson is in progress.</summary>
-    public bool inProg;
-    public bool flickSet;
-    public float flickCounter;
-    public int spawnNum;
-    public bool isSpawning;
 
     public static readonly Color CompleteColour = Color.FromHex(0x5CFF8A);
 
-    // The steps, made once: arming one allocates nothing.
-    private Action flickRelease = null!;
-    private Action flickDrag = null!;
-    private Action waitForMessenger = null!;
-    private Action slowRelease = null!;
-    private Action launch = null!;
-    private Action launchAndCount = null!;
+    /// <summary>Real seconds the struck messenger's burst stands before the hold-to-slow page opens.</summary>
+    public const float HitShownFor = 1.2f;
+
+    /// <summary>Game seconds "Mission Complete!" stands.</summary>
+    public const float CompleteShownFor = 1.5f;
+
+    /// <summary>Game seconds a flick may fly before the line that asks to strike the glowing meteor comes back.</summary>
+    public const float StrikeHintAfter = 1.5f;
+
+    /// <summary>Real seconds after the flick page closes before the drag is measured.</summary>
+    public const float DragAfterPage = 0.2f;
+
+    // The pages, in the order the lessons show them, and each lesson's goal line in missionDes.
+    private const int FlickPage = 0;
+    private const int SlowPage = 1;
+    private const int FortifyPage = 2;
+    private const int FortifyAbsorbPage = 3;
+    private const int FlickGoalLine = 0;
+    private const int SlowGoalLine = 1;
+
+    // Made once: the hit count's handler is added and removed by identity.
     private Action countHit = null!;
-    private Action firstFortifyRelease = null!;
-    private Action secondFortifyRelease = null!;
-    private Action startBattle = null!;
-    private int shownPercent = -1;
 
     protected override void OnCreate()
     {
-        flickRelease = FlickRelease;
-        flickDrag = FlickDrag;
-        waitForMessenger = WaitForMessenger;
-        slowRelease = SlowRelease;
-        launch = Launch;
-        launchAndCount = LaunchAndCount;
         countHit = CountHit;
-        firstFortifyRelease = FirstFortifyRelease;
-        secondFortifyRelease = SecondFortifyRelease;
-        startBattle = StartBattle;
         if (purge)
         {
             ResetTutorial();
@@ -133,10 +124,6 @@ public sealed class TutorialChecker : Component, ILessonProgress
 
     protected override void Start()
     {
-        inProg = false;
-        timerOn = false;
-        isSingle = false;
-        spawnNum = 0;
         tutorials.SetActive(false);
         tutShield.SetActive(false);
         SetMission("", Color.White);
@@ -153,6 +140,9 @@ public sealed class TutorialChecker : Component, ILessonProgress
         }
     }
 
+    // The next lesson left starts once none is running (the flick lesson in the first frame).
+    private Sequence lesson;
+
     protected override void Tick()
     {
         if (ShownPage >= 0 && (pageDevice != Host.Input.LastDevice || pageTexts != Host.Texts.Version))
@@ -160,45 +150,233 @@ public sealed class TutorialChecker : Component, ILessonProgress
             ShowPageText();
         }
 
-        if (timerOn)
-        {
-            timer -= Host.Time.UnscaledDeltaTime;
-            if (timer <= 0f)
-            {
-                if (isSingle)
-                {
-                    timerOn = false;
-                    isSingle = false;
-                }
-
-                continueHint.SetActive(true);
-                updateTimerCallBack?.Invoke();
-            }
-        }
-
-        if (inProg)
+        if (lesson.IsRunning)
         {
             return;
         }
 
         if (!tutSav.flick)
         {
-            // One instruction at a time: the line about the glowing meteor waits for the end of this lesson.
-            mh?.strikeHint?.SetActive(false);
-            OpenPage(0);
-            Arm(flickRelease, PageReadWait);
-            flickSet = false;
+            lesson = StartSequence(FlickLesson());
         }
         else if (!tutSav.slow)
         {
-            timerOn = true;
-            Arm(waitForMessenger, 0f);
+            lesson = StartSequence(HoldToSlowLesson());
         }
         else if (!tutSav.fortify && BattleIsOn() && !ObjectiveShowing())
         {
-            OpenPage(2);
-            Arm(firstFortifyRelease, PageReadWait);
+            lesson = StartSequence(FortifyLesson());
         }
+    }
+
+    /// <summary>
+    /// The flick lesson: its page, then, with time still stopped, drags until a long enough one is let go; time
+    /// runs again, and the lesson is complete when the shot lands on the glowing meteor.
+    /// </summary>
+    private IEnumerator<Wait> FlickLesson()
+    {
+        // One instruction at a time: the line about the glowing meteor waits for the end of this lesson.
+        mh.strikeHint?.SetActive(false);
+        OpenPage(FlickPage);
+        yield return Wait.For(PageRead());
+        ClosePage();
+        lf?.TutorialHold(true);
+        yield return Wait.RealSeconds(DragAfterPage);
+        yield return Wait.For(DragToFlick());
+
+        SetMission("", Color.White);
+        tutSav.flick = true;
+        ThawTime();
+        SaveTutorialProgress();
+        AnalyticsManager.Of(Host)?.TutorialProgression(0);
+        yield return Wait.For(ShotLanding());
+
+        var aimLine = AimLine(mc.menuToggles.invert);
+        yield return Wait.For(MissionCompleteShown());
+
+        // The aim the drag chose is named, and the next page waits until it has been read.
+        SetMission(aimLine, Color.White);
+        yield return Wait.RealSeconds(AimLineTime);
+        if (missionText.TextKey == aimLine)
+        {
+            SetMission("", Color.White);
+        }
+    }
+
+    /// <summary>
+    /// The drag, shown as a share of a full flick, until a long enough one is let go after the aim was chosen:
+    /// the first press held for <see cref="flickReadWait"/> chooses it.
+    /// </summary>
+    private IEnumerator<Wait> DragToFlick()
+    {
+        var shownPercent = -1;
+        var aimChosen = false;
+        var heldFor = 0f;
+        while (true)
+        {
+            SetControl(true);
+            var length = pc.GetFlickLength();
+            var percent = (int)Math.Clamp(MathF.Round(length * 100f / FlickGoal, MidpointRounding.ToEven), 0f, 100f);
+            if (percent != shownPercent)
+            {
+                shownPercent = percent;
+                SetMission(Description(FlickGoalLine), Color.White, new TextArg("value", percent));
+            }
+
+            if (!aimChosen)
+            {
+                // A finger on a button (the pause) is not an aim.
+                if (Host.Input.PointerIsDown && !Host.Ui.PointerOverButton)
+                {
+                    lf?.TutorialHold(false);
+                    heldFor += Host.Time.UnscaledDeltaTime;
+                    if (heldFor >= flickReadWait)
+                    {
+                        var direction = pc.GetFlickDirection();
+                        mc.SetFlick(direction);
+                        aimChosen = true;
+                        AnalyticsManager.Of(Host)?.TrackInitialFlick(direction);
+                    }
+                }
+                else
+                {
+                    heldFor = 0f;
+                }
+            }
+
+            if (Lifted)
+            {
+                if (aimChosen && length > FlickGoal)
+                {
+                    break;
+                }
+
+                // Time stands still through the lesson: a flick that completes nothing would otherwise wait in
+                // the orb and add itself to the one that does.
+                pc.GetComponent<RigidBody>()?.ClearForces();
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// The flick lesson is complete once its shot has landed on the messenger meteor, never at the release: the
+    /// player sees the hit first. A flick that misses brings back the line that asks for the strike.
+    /// </summary>
+    private IEnumerator<Wait> ShotLanding()
+    {
+        var flying = 0f;
+        while (messenger is { Exists: true })
+        {
+            flying += Host.Time.DeltaTime;
+            if (flying >= StrikeHintAfter)
+            {
+                mh.strikeHint?.SetActive(true);
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// The hold-to-slow lesson: once the messenger's hit has been seen, its page, then practice meteors launched
+    /// one per <see cref="tutSpawnGap"/> from three angles in turn until <see cref="slowMissionNum"/> are struck;
+    /// then the practice ends and the battle begins.
+    /// </summary>
+    private IEnumerator<Wait> HoldToSlowLesson()
+    {
+        // The first hit is seen before the next page covers the field.
+        while (messenger is { Exists: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
+        yield return Wait.RealSeconds(HitShownFor);
+        OpenPage(SlowPage);
+        tutShield.SetActive(true);
+        if (!ss.OnMeteorHit.Contains(countHit))
+        {
+            ss.OnMeteorHit.Add(countHit);
+        }
+
+        yield return Wait.For(PageRead());
+        ClosePage();
+        ThawTime();
+        ShowHitCount();
+        yield return Wait.NextFrame;
+
+        var side = 0;
+        while (true)
+        {
+            // The orb, off while a page was up, takes input again a frame before the next launch.
+            if (!pc.Enabled)
+            {
+                pc.Enabled = true;
+                yield return Wait.NextFrame;
+            }
+            else
+            {
+                yield return Wait.RealSeconds(tutSpawnGap);
+            }
+
+            ts.PreciseSpawn((side * 45f) - 45f);
+            side = side >= 2 ? 0 : side + 1;
+            if (destroyCounter >= slowMissionNum)
+            {
+                break;
+            }
+        }
+
+        ss.OnMeteorHit.Remove(countHit);
+        tutSav.slow = true;
+        SaveTutorialProgress();
+        ss.UpdateCounter();
+        tutShield.SetActive(false);
+        var meteors = new List<SceneObject>();
+        Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
+        foreach (var meteor in meteors)
+        {
+            meteor.Destroy();
+        }
+
+        coinMngr.isTutorial = false;
+        AnalyticsManager.Of(Host)?.TutorialProgression(1);
+        yield return Wait.For(MissionCompleteShown());
+        mh.StartBattle();
+    }
+
+    /// <summary>The fortify lesson: two pages, once the battle is on and "Protect the base!" has had its moment.</summary>
+    private IEnumerator<Wait> FortifyLesson()
+    {
+        OpenPage(FortifyPage);
+        yield return Wait.For(PageRead());
+        ShowPage(FortifyAbsorbPage);
+        yield return Wait.For(PageRead());
+        tutSav.fortify = true;
+        ClosePage();
+        SetControl(true);
+        ThawTime();
+        AnalyticsManager.Of(Host)?.TutorialProgression(2);
+    }
+
+    /// <summary>A page stands for its reading time; then its "tap to continue" line shows and a lift closes it.</summary>
+    private IEnumerator<Wait> PageRead()
+    {
+        continueHint.SetActive(false);
+        yield return Wait.RealSeconds(PageReadWait);
+        continueHint.SetActive(true);
+        while (!Lifted)
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private IEnumerator<Wait> MissionCompleteShown()
+    {
+        SetMission(MissionComplete, CompleteColour);
+        yield return Wait.Seconds(CompleteShownFor);
+        SetMission("", Color.White);
     }
 
     /// <summary>Replaces the stored tutorial progress by a new one that keeps the current sound settings.</summary>
@@ -225,39 +403,28 @@ public sealed class TutorialChecker : Component, ILessonProgress
     // the banner would stand behind it).
     private bool ObjectiveShowing() => mh?.protectText is { ActiveSelf: true };
 
-    private void Arm(Action step, float wait, bool single = false)
+    /// <summary>Opens the lesson panel on a page: time stops, the orb takes no input, the pause button hides.</summary>
+    private void OpenPage(int page)
     {
-        updateTimerCallBack = step;
-        timer = wait;
-        isSingle = single;
-        timerOn = true;
-        continueHint.SetActive(false);
-    }
-
-    private void OpenPage(int p)
-    {
-        timerOn = true;
-        inProg = true;
         bg.frozen = true;
 
         tm.TimeStop();
         tm.onHold = true;
 
         SetControl(false);
-        tutIndex = p;
         tutorials.SetActive(true);
         pauseButton?.SetActive(false);
-        ShowPage(p);
+        ShowPage(page);
     }
 
-    private void ShowPage(int p)
+    private void ShowPage(int page)
     {
-        ShownPage = p;
+        ShownPage = page;
         ShowPageText();
 
-        if (p < vClips.Length)
+        if (page < vClips.Length)
         {
-            vPlayer.SwitchClip(vClips[p]);
+            vPlayer.SwitchClip(vClips[page]);
             vPlayer.Play();
         }
     }
@@ -271,24 +438,13 @@ public sealed class TutorialChecker : Component, ILessonProgress
         tutText.FontSize = textGetter.fontSize;
     }
 
-    private void EndPage(int p)
+    /// <summary>Closes the panel and stores the progress; time and the orb stay as they are, for the lesson to let go of.</summary>
+    private void ClosePage()
     {
         ShownPage = -1;
         tutorials.SetActive(false);
         vPlayer.Stop();
         pauseButton?.SetActive(true);
-        if (p > 1)
-        {
-            inProg = false;
-            SetControl(true);
-            if (p == 2)
-            {
-                tutSav.fortify = true;
-            }
-
-            ThawTime();
-        }
-
         SaveTutorialProgress();
     }
 
@@ -302,168 +458,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
 
     private void SetControl(bool on) => pc.Enabled = on;
 
-    /// <summary>Real seconds the struck messenger's burst stands before the hold-to-slow page opens.</summary>
-    public const float HitShownFor = 1.2f;
-
-    private float messengerGoneFor;
-
     private bool Lifted => Host.Input.PointerWentUp;
-
-    private void FlickRelease()
-    {
-        if (!Lifted)
-        {
-            return;
-        }
-
-        EndPage(0);
-        lf?.TutorialHold(true);
-        shownPercent = -1;
-        Arm(flickDrag, 0.2f);
-    }
-
-    private void FlickDrag()
-    {
-        SetControl(true);
-        var length = pc.GetFlickLength();
-        var pct = (int)Math.Clamp(MathF.Round(length * 100f / FlickGoal, MidpointRounding.ToEven), 0f, 100f);
-        if (pct != shownPercent)
-        {
-            shownPercent = pct;
-            SetMission(Description(tutIndex), Color.White, new TextArg("value", pct));
-        }
-
-        if (!flickSet)
-        {
-            // A finger on a button (the pause) is not an aim.
-            if (Host.Input.PointerIsDown && !Host.Ui.PointerOverButton)
-            {
-                lf?.TutorialHold(false);
-                flickCounter += Host.Time.UnscaledDeltaTime;
-                if (flickCounter >= flickReadWait)
-                {
-                    var direction = pc.GetFlickDirection();
-                    mc.SetFlick(direction);
-                    flickSet = true;
-                    AnalyticsManager.Of(Host)?.TrackInitialFlick(direction);
-                }
-            }
-            else
-            {
-                flickCounter = 0f;
-            }
-        }
-
-        if (!Lifted)
-        {
-            return;
-        }
-
-        if (!(flickSet && length > FlickGoal))
-        {
-            // Time stands still through the lesson: a flick that completes nothing would otherwise wait in the
-            // orb and add itself to the one that does.
-            pc.GetComponent<RigidBody>()?.ClearForces();
-            return;
-        }
-
-        SetMission("", Color.White);
-        StartSequence(FlickLanding());
-        timerOn = false;
-        tutSav.flick = true;
-        ThawTime();
-        SaveTutorialProgress();
-        AnalyticsManager.Of(Host)?.TutorialProgression(0);
-    }
-
-    private void WaitForMessenger()
-    {
-        inProg = true;
-        if (messenger != null && messenger.Exists)
-        {
-            messengerGoneFor = 0f;
-            return;
-        }
-
-        // The first hit is seen before the next page covers the field.
-        messengerGoneFor += Host.Time.UnscaledDeltaTime;
-        if (messengerGoneFor < HitShownFor)
-        {
-            return;
-        }
-
-        OpenPage(1);
-        tutShield.SetActive(true);
-        if (!ss.OnMeteorHit.Contains(countHit))
-        {
-            ss.OnMeteorHit.Add(countHit);
-        }
-
-        Arm(slowRelease, PageReadWait);
-    }
-
-    private void SlowRelease()
-    {
-        if (!Lifted)
-        {
-            return;
-        }
-
-        EndPage(1);
-        ThawTime();
-        isSpawning = true;
-        ShowHitCount();
-        Arm(launch, 0f, single: true);
-    }
-
-    private void Launch()
-    {
-        var wait = tutSpawnGap;
-        if (!pc.Enabled)
-        {
-            pc.Enabled = true;
-            wait = 0f;
-        }
-
-        Arm(launchAndCount, wait, single: true);
-    }
-
-    private void LaunchAndCount()
-    {
-        ts.PreciseSpawn((spawnNum * 45f) - 45f);
-        spawnNum = spawnNum >= 2 ? 0 : spawnNum + 1;
-        if (destroyCounter >= slowMissionNum)
-        {
-            isSpawning = false;
-            ss.OnMeteorHit.Remove(countHit);
-            EndSlowLesson();
-            return;
-        }
-
-        Launch();
-    }
-
-    private void EndSlowLesson()
-    {
-        tutSav.slow = true;
-        SaveTutorialProgress();
-        OnMissionComplete = startBattle;
-        ss.UpdateCounter();
-        StartSequence(MissionCompleteDisplay());
-        tutShield.SetActive(false);
-        var meteors = new List<SceneObject>();
-        Host.Scenes.FindAllWithTag(Meteor.Tag, meteors);
-        foreach (var meteor in meteors)
-        {
-            meteor.Destroy();
-        }
-
-        coinMngr.isTutorial = false;
-
-        AnalyticsManager.Of(Host)?.TutorialProgression(1);
-    }
-
-    private void StartBattle() => mh.StartBattle();
 
     private void CountHit()
     {
@@ -472,76 +467,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
     }
 
     private void ShowHitCount() =>
-        SetMission(Description(tutIndex), Color.White, new TextArg("value", destroyCounter), new TextArg("goal", slowMissionNum));
-
-    private void FirstFortifyRelease()
-    {
-        if (!Lifted)
-        {
-            return;
-        }
-
-        ShowPage(3);
-        Arm(secondFortifyRelease, PageReadWait);
-    }
-
-    private void SecondFortifyRelease()
-    {
-        if (!Lifted)
-        {
-            return;
-        }
-
-        EndPage(2);
-        timerOn = false;
-        AnalyticsManager.Of(Host)?.TutorialProgression(2);
-    }
-
-    /// <summary>Game seconds a flick may fly before the line that asks to strike the glowing meteor comes back.</summary>
-    public const float StrikeHintAfter = 1.5f;
-
-    // The flick lesson is complete once its shot has landed on the messenger meteor, never at the release: the
-    // player sees the hit first. A flick that misses brings back the line that asks for the strike.
-    private IEnumerator<Wait> FlickLanding()
-    {
-        var flying = 0f;
-        while (messenger is { Exists: true })
-        {
-            flying += Host.Time.DeltaTime;
-            if (flying >= StrikeHintAfter)
-            {
-                mh?.strikeHint?.SetActive(true);
-            }
-
-            yield return Wait.NextFrame;
-        }
-
-        var complete = MissionCompleteDisplay(AimLine(mc?.menuToggles.invert ?? false));
-        while (complete.MoveNext())
-        {
-            yield return complete.Current;
-        }
-    }
-
-    private IEnumerator<Wait> MissionCompleteDisplay(string? then = null)
-    {
-        SetMission(MissionComplete, CompleteColour);
-        yield return Wait.Seconds(1.5f);
-        SetMission("", Color.White);
-        OnMissionComplete?.Invoke();
-        if (then != null)
-        {
-            // The flick lesson's end: the aim it chose is named, and the next page waits until it has been read.
-            SetMission(then, Color.White);
-            yield return Wait.RealSeconds(AimLineTime);
-            if (missionText != null && missionText.TextKey == then)
-            {
-                SetMission("", Color.White);
-            }
-        }
-
-        inProg = false;
-    }
+        SetMission(Description(SlowGoalLine), Color.White, new TextArg("value", destroyCounter), new TextArg("goal", slowMissionNum));
 
     /// <summary>What the first long drag chose for the aim, and where to change it.</summary>
     public static string AimLine(bool invert) => invert ? "lesson.aim.invert" : "lesson.aim.slingshot";

@@ -242,8 +242,7 @@ internal sealed class HeavyBattle
         orb.RequireComponent<CircleCollider>().Enabled = false;
         var standIn = new SceneObject("GameManager (stand-in)");
         standIn.SetActive(false);
-        // It scores the battle's blasts, and a score asks the spawner whether the boss is out.
-        orb.RequireComponent<StyleSystem>().gm = standIn.AddComponent(new GameManager { ms = ms });
+        orb.RequireComponent<StyleSystem>().gm = standIn.AddComponent(new GameManager());
         host.Scenes.Add(standIn);
 
         // Goo meteors of the higher levels end a run through the game manager they find by name; out of play

@@ -233,8 +233,9 @@ public class StyleSystem : Component
 
         comboScore += criticalFlick ? score * criticalCharge : score;
 
-        // The floating text shows what the score really gained (nothing but a lucky point while the boss is out).
-        var earned = gm.BumpScore(pts);
+        // The floating text shows what the score really gained: while the boss is out an action is worth
+        // nothing but the lucky point.
+        var earned = gm.BumpScore(ms.currentPhase == MeteorSpawn.Phase.BOSS ? 0 : pts);
         textQue.Add(new TextQue(style, earned, Tier(earned)));
         var heatM = PlainMultiplier(combo);
         var heat = heats ? (int)MathF.Floor((float)Math.Pow(heatM, 5) * MathF.Floor(score * heatM)) : 0;

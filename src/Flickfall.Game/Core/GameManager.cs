@@ -1,9 +1,8 @@
 using System.Globalization;
 using Flickfall.Game.Content;
-using Flickfall.Game.Meteors;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
+using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Core;
@@ -11,7 +10,9 @@ namespace Flickfall.Game.Core;
 /// <summary>
 /// The bookkeeper of one run: game time, score, coins, heat and escalation, absorbed breaks, best combo and
 /// whether the run was revived. Turns heat into escalation, opens the card choice, ends the run and fills
-/// the results panel. Lives on the object tagged "GM" and named "GameManager".
+/// the results panel. Lives on the object tagged "GM" and named "GameManager". It knows neither the spawner nor
+/// the orb: the spawner notes what it reports here, and what the run asks of them goes out through its events,
+/// which the scene wires.
 /// </summary>
 public class GameManager : Component
 {
@@ -45,16 +46,10 @@ public class GameManager : Component
 
     /// <summary>The assists this run is played with, as the play log names them ("path,tap,speed70"); null for none.</summary>
     public string? assists;
-    /// <summary>The meteor spawner.</summary>
-    [RequiredPartner]
-    public MeteorSpawn ms = null!;
     /// <summary>The game-over animation: the orb's death and the revive.</summary>
     public GameOverAnimation? goAnime;
     /// <summary>The save manager.</summary>
     public SaveManager? sm;
-    /// <summary>The orb's control.</summary>
-    [RequiredPartner]
-    public PlayerControl pc = null!;
     [RequiredPartner]
     public UiText hScore = null!;
 
@@ -97,11 +92,20 @@ public class GameManager : Component
     /// <summary>The run has reached its results at least once.</summary>
     public bool resultsShown;
 
-    /// <summary>The level the run has reached.</summary>
-    public int LevelReached => ms.currentLevel;
+    /// <summary>The level the run has reached, as the spawner last set it.</summary>
+    public int levelReached;
 
     /// <summary>Coins already paid out (score and skill points) by an earlier results panel of this run.</summary>
     public int creditedMoney;
+
+    /// <summary>Raised for each step the meteors speed up: two for each level of heat (the spawner listens).</summary>
+    public event Action? EscalationStep;
+
+    /// <summary>Raised when play stops for the card choice or the results: the orb takes no input until play resumes.</summary>
+    public event Action? PlayStops;
+
+    /// <summary>Raised at the run's start with the player's assists for it (the orb takes its own).</summary>
+    public event Action<Assists>? AssistsChosen;
 
     /// <summary>Counts the run with the save manager and loads the player's skills, which set the run's skill flags.</summary>
     protected override void OnCreate()
@@ -135,8 +139,6 @@ public class GameManager : Component
         meteorsStruck = 0;
         megaBlasts = 0;
         deathCause = null;
-        ms.MeteorStruck += _ => meteorsStruck++;
-        ms.MeteorReachedBase += meteor => NoteReachedBase(meteor.GameObject);
 
         TimeManager.SetTimeScale(Host.Time, 1f);
         ApplyAssists();
@@ -158,8 +160,7 @@ public class GameManager : Component
         }
 
         Host.Time.Speed = chosen.GameSpeed / 100f;
-        pc.showPath = chosen.PredictedPath;
-        pc.tapToAim = chosen.TapToAim;
+        AssistsChosen?.Invoke(chosen);
     }
 
     /// <summary>The results panel, with its line for an assisted run, waits hidden for the end of the run.</summary>
@@ -172,13 +173,13 @@ public class GameManager : Component
     protected override void Tick() => gameTime += Host.Time.DeltaTime;
 
     /// <summary>
-    /// Credits a scored action; a roll under the extra-money rate earns one point more. While the boss is out
-    /// actions earn only that extra point. Returns the points earned.
+    /// Credits a scored action; a roll under the extra-money rate earns one point more (an action worth nothing, as
+    /// every one is while the boss is out, still rolls for it). Returns the points earned.
     /// </summary>
     public int BumpScore(int score)
     {
         var roll = Host.Random.Range(0, 100);
-        var points = IsBossPhase() ? 0 : score;
+        var points = score;
         if (extraMoneyRate > 100)
         {
             extraMoneyRate = 100;
@@ -200,8 +201,8 @@ public class GameManager : Component
         if (escalateLv < level)
         {
             escalateLv = level;
-            EscalateSpawner();
-            EscalateSpawner();
+            EscalationStep?.Invoke();
+            EscalationStep?.Invoke();
         }
 
         comboHeat += heat;
@@ -211,57 +212,14 @@ public class GameManager : Component
     public void PowerUP()
     {
         powerUI?.SetActive(true);
-        pc.Enabled = false;
+        PlayStops?.Invoke();
     }
 
-    /// <summary>Remembers what reached the base; the last one before the game over is the run's death.</summary>
-    public void NoteReachedBase(SceneObject meteor) => deathCause = CauseOf(meteor, IsBossPhase());
+    /// <summary>Remembers what reached the base (<see cref="DeathCauses"/>); the last one before the game over is the run's death.</summary>
+    public void NoteReachedBase(string cause) => deathCause = cause;
 
-    /// <summary>What a meteor that reached the base was, as the play log keeps it (<see cref="DeathCauses"/>).</summary>
-    public static string CauseOf(SceneObject meteor, bool bossPhase)
-    {
-        if (bossPhase)
-        {
-            return DeathCauses.Boss;
-        }
-
-        if (meteor.GetComponent<MeteorGoo>() != null)
-        {
-            return DeathCauses.Goo;
-        }
-
-        if (meteor.GetComponent<MeteorJumbo>() != null)
-        {
-            return DeathCauses.Jumbo;
-        }
-
-        if (meteor.GetComponent<MeteorSplit>() != null)
-        {
-            return DeathCauses.Split;
-        }
-
-        if (meteor.GetComponent<MeteorMini>() != null)
-        {
-            return DeathCauses.Mini;
-        }
-
-        if (meteor.GetComponent<TwinOrbit>() != null)
-        {
-            return DeathCauses.Twin;
-        }
-
-        if (meteor.GetComponent<MeteorPinata>() != null)
-        {
-            return DeathCauses.Pinata;
-        }
-
-        if (meteor.GetComponent<MeteorSpeed>() != null)
-        {
-            return DeathCauses.Fast;
-        }
-
-        return meteor.Name == DeathCauses.HeavyObjectName ? DeathCauses.Heavy : DeathCauses.Regular;
-    }
+    /// <summary>The spawner's count of the meteors the orb struck.</summary>
+    public void NoteStruck() => meteorsStruck++;
 
     /// <summary>Ends the run. May be called more than once; the game-over sequence ignores repeats.</summary>
     public virtual void GameOver()
@@ -310,7 +268,7 @@ public class GameManager : Component
         resultsShown = true;
         TimeManager.SetTimeScale(Host.Time, 0f);
         go.SetActive(true);
-        pc.Enabled = false;
+        PlayStops?.Invoke();
 
         tapToContinue.SetActive(!rebirth);
         noMoreRevive.SetActive(rebirth);
@@ -331,7 +289,7 @@ public class GameManager : Component
 
         // The run is recorded first: a new version's play log wipes the old saves, and this run's score must
         // then become the new version's first high score rather than be wiped with them.
-        sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(LevelReached, meteorsStruck, megaBlasts, deathCause, assists));
+        sm?.SaveRound(bumpScore, gameTime, maxCombo, new RunFacts(levelReached, meteorsStruck, megaBlasts, deathCause, assists));
         // A run played with assists is kept apart: it sets and shows the assisted best, never the high score.
         var assisted = assists != null;
         var isNew = sm?.IsNewHighScore(bumpScore, assisted) == true;
@@ -362,7 +320,4 @@ public class GameManager : Component
     /// <summary>Scores are shown with at least five digits; longer ones whole.</summary>
     public static string FormatScore(int score) => UiText.FormatNumber(score, ScoreDigits);
 
-    private bool IsBossPhase() => ms.currentPhase == MeteorSpawn.Phase.BOSS;
-
-    private void EscalateSpawner() => ms.Escalate();
 }

@@ -1,6 +1,7 @@
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -40,7 +41,7 @@ public sealed class MeteorGoo : Component
         }
         else if (other.Tag == GameTags.HQ)
         {
-            gm?.NoteReachedBase(GameObject);
+            gm?.NoteReachedBase(meteorScript?.spawner?.CauseOf(GameObject) ?? DeathCauses.Goo);
             gm?.GameOver();
         }
     }

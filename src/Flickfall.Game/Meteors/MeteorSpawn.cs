@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 
@@ -82,9 +83,67 @@ public class MeteorSpawn : Component
     /// <summary>Coins to pay out (worth, where).</summary>
     public event Action<int, Vector2>? CoinsEarned;
 
-    public void ReportStruck(Meteor meteor) => MeteorStruck?.Invoke(meteor);
+    // The run's records hear of each first, then the listeners.
+    public void ReportStruck(Meteor meteor)
+    {
+        gm?.NoteStruck();
+        MeteorStruck?.Invoke(meteor);
+    }
 
-    public void ReportReachedBase(Meteor meteor) => MeteorReachedBase?.Invoke(meteor);
+    public void ReportReachedBase(Meteor meteor)
+    {
+        gm?.NoteReachedBase(CauseOf(meteor.GameObject));
+        MeteorReachedBase?.Invoke(meteor);
+    }
+
+    /// <summary>What a meteor that reaches the base now is, as the play log keeps it: while the boss is out, the boss.</summary>
+    public string CauseOf(SceneObject meteor) => CauseOf(meteor, currentPhase == Phase.BOSS);
+
+    /// <summary>What a meteor that reached the base was, as the play log keeps it (<see cref="DeathCauses"/>).</summary>
+    public static string CauseOf(SceneObject meteor, bool bossPhase)
+    {
+        if (bossPhase)
+        {
+            return DeathCauses.Boss;
+        }
+
+        if (meteor.GetComponent<MeteorGoo>() != null)
+        {
+            return DeathCauses.Goo;
+        }
+
+        if (meteor.GetComponent<MeteorJumbo>() != null)
+        {
+            return DeathCauses.Jumbo;
+        }
+
+        if (meteor.GetComponent<MeteorSplit>() != null)
+        {
+            return DeathCauses.Split;
+        }
+
+        if (meteor.GetComponent<MeteorMini>() != null)
+        {
+            return DeathCauses.Mini;
+        }
+
+        if (meteor.GetComponent<TwinOrbit>() != null)
+        {
+            return DeathCauses.Twin;
+        }
+
+        if (meteor.GetComponent<MeteorPinata>() != null)
+        {
+            return DeathCauses.Pinata;
+        }
+
+        if (meteor.GetComponent<MeteorSpeed>() != null)
+        {
+            return DeathCauses.Fast;
+        }
+
+        return meteor.Name == DeathCauses.HeavyObjectName ? DeathCauses.Heavy : DeathCauses.Regular;
+    }
 
     public void PayCoins(int worth, Vector2 at) => CoinsEarned?.Invoke(worth, at);
 
@@ -135,6 +194,7 @@ public class MeteorSpawn : Component
         if (!isTesting)
         {
             currentLevel = 0;
+            NoteLevel();
             currentPhase = Phase.INTRO;
             StartSequence(SpawnWave(DrawWave(0)));
             return;
@@ -342,6 +402,15 @@ public class MeteorSpawn : Component
         meteorSpawnRate = MathF.Max(meteorSpawnRate, levelSettings[0].maxSpawnRate);
     }
 
+    /// <summary>The run's records keep the level reached, for the results and the play log.</summary>
+    private void NoteLevel()
+    {
+        if (gm != null)
+        {
+            gm.levelReached = currentLevel;
+        }
+    }
+
     public void SetLevel()
     {
         meteorSpeedMult = levelSettings[0].maxSpd;
@@ -357,6 +426,7 @@ public class MeteorSpawn : Component
         }
 
         currentLevel++;
+        NoteLevel();
         stageThreshold += 10;
         SetLevel();
         enemiesRemain = stageThreshold;

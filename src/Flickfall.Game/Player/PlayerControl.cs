@@ -8,6 +8,7 @@ using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
+using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Player;
 
@@ -68,6 +69,16 @@ public class PlayerControl : Component
 
     /// <summary>The tap-to-aim assist: one press starts the aim, the next flicks.</summary>
     public bool tapToAim;
+
+    /// <summary>Takes the player's assists for the run (the game manager's <c>AssistsChosen</c>).</summary>
+    public void UseAssists(Assists chosen)
+    {
+        showPath = chosen.PredictedPath;
+        tapToAim = chosen.TapToAim;
+    }
+
+    /// <summary>Play stops (the card choice, the results): no input until whatever resumes play switches the orb on.</summary>
+    public void StopTakingInput() => Enabled = false;
 
     /// <summary>The predicted path's line.</summary>
     [RequiredPartner]

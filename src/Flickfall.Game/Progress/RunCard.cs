@@ -50,7 +50,7 @@ public sealed record RunCard
             return this;
         }
 
-        return this with { Score = gm.bumpScore, MaxCombo = gm.maxCombo, Level = gm.LevelReached, Ended = gm.resultsShown, Assists = gm.assists };
+        return this with { Score = gm.bumpScore, MaxCombo = gm.maxCombo, Level = gm.levelReached, Ended = gm.resultsShown, Assists = gm.assists };
     }
 
     public byte[] Encode()

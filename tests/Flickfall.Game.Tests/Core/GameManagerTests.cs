@@ -94,7 +94,7 @@ public class GameManagerTests
         Assert.Equal(total, gm.yScore.Text);
         Assert.Equal(0f, game.Host.Time.TimeScale);
         Assert.True(gm.go!.ActiveSelf);
-        Assert.False(gm.pc!.Enabled);
+        Assert.False(game.Host.Scenes.FindWithTag(PlayerControl.Tag)!.RequireComponent<PlayerControl>().Enabled);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public class RunFlowTests
 
         public SceneObject Orb { get; }
 
+        public PlayerControl Control => Orb.RequireComponent<PlayerControl>();
+
         public GameTime Time => Game.Host.Time;
 
         public Light2D Light => Holder.globalLight!;
@@ -199,7 +201,7 @@ public class RunFlowTests
         run.Gm.GameOver();
 
         Assert.Equal(1, run.Game.Sound.EventCount("Defeated"));
-        Assert.False(run.Gm.pc!.Enabled);
+        Assert.False(run.Control.Enabled);
     }
 
     [Fact]
@@ -290,7 +292,7 @@ public class RunFlowTests
         run.Menu.Revive();
         run.Game.Step(200);
 
-        Assert.True(run.Gm.pc!.Enabled);
+        Assert.True(run.Control.Enabled);
         Assert.Equal(1f, run.Time.TimeScale);
         Assert.Equal(0.02f, run.Time.FixedStep, 6);
     }
@@ -304,10 +306,10 @@ public class RunFlowTests
         run.Menu.Revive();
         Assert.True(run.Orb.ActiveSelf);
         Assert.Equal(0.1f, run.Time.TimeScale);
-        Assert.False(run.Gm.pc!.Enabled);
+        Assert.False(run.Control.Enabled);
         Assert.True(run.Gm.rebirth);
         var revivedAt = run.Time.RealSeconds;
-        while (!run.Gm.pc.Enabled && run.Time.RealSeconds - revivedAt < 5)
+        while (!run.Control.Enabled && run.Time.RealSeconds - revivedAt < 5)
         {
             run.Game.Step();
         }
@@ -340,7 +342,7 @@ public class RunFlowFaultTests
 
         Assert.True(death.ded);
         Assert.NotEqual(1f, game.Host.Time.TimeScale);
-        Assert.False(gm.pc!.Enabled);
+        Assert.False(game.Host.Scenes.FindWithTag(PlayerControl.Tag)!.RequireComponent<PlayerControl>().Enabled);
     }
 
     [Fact]

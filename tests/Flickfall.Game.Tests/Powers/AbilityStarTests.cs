@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flickfall.Game.Content;
+using Flickfall.Game.Player;
 using Flickfall.Game.Powers;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
@@ -71,6 +72,6 @@ public class AbilityStarTests
         Assert.Equal(0f, arena.Game.Host.Time.TimeScale);
         Assert.Equal(0f, arena.Game.Host.Time.FixedStep);
         Assert.True(panel.ActiveSelf);
-        Assert.False(arena.Gm.pc!.Enabled);
+        Assert.False(arena.Orb.RequireComponent<PlayerControl>().Enabled);
     }
 }

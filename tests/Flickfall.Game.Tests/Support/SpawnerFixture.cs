@@ -81,7 +81,7 @@ public sealed class SpawnerFixture : IDisposable
             tillNextWave = 1000f,
             waveGap = 0.5f,
         });
-        Gm.ms = Spawner;
+        Gm.EscalationStep += Spawner.Escalate;
         Root.SetActive(false);
         host.Scenes.Add(Root);
     }

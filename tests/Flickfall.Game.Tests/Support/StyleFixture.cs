@@ -53,7 +53,8 @@ public sealed class StyleFixture : IDisposable
         host.Scenes.Add(spawnerObj);
 
         var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
-        Gm = gmObj.AddComponent(new GameManager { ms = Spawner });
+        Gm = gmObj.AddComponent(new GameManager());
+        Gm.EscalationStep += Spawner.Escalate;
         host.Scenes.Add(gmObj);
 
         Orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };

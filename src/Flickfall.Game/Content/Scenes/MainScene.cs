@@ -74,7 +74,6 @@ public static class MainScene
         var gm = gmObj.AddComponent(new GameManager
         {
             sceneName = GameScenes.Main,
-            pc = orbParts.Control,
             go = results.Root,
             tapToContinue = results.TapToContinue,
             noMoreRevive = results.NoMoreRevive,
@@ -88,7 +87,7 @@ public static class MainScene
             maxComboText = results.MaxCombo,
             dailyCard = results.Daily,
         });
-        gm.ms = ms;
+        RunEvents.Connect(gm, ms, orbParts.Control);
         hud.Score.gm = gm;
         var style = ComboContent.BuildStyleSystem(orb, arena, hq, gm, ms);
         hud.ShowOn(style);

@@ -108,7 +108,8 @@ public static class MissionTutorialScene
         scenes.Add(skillObj);
 
         var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
-        var tm = gmObj.AddComponent(new TutorialManager { sceneName = Name, pc = control, ms = spawner });
+        var tm = gmObj.AddComponent(new TutorialManager { sceneName = Name });
+        RunEvents.Connect(tm, spawner, control);
         scenes.Add(gmObj);
         hud.Score.gm = tm;
         spawner.gm = tm;

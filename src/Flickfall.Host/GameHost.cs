@@ -392,7 +392,7 @@ public sealed class GameHost
     public MissingPartnerPolicy MissingPartnerPolicy => missingPartnerPolicy;
 
     /// <summary>Checks the component's required partners before its start; false when one is missing and it is switched off.</summary>
-    private bool HasRequiredPartners(Component component)
+    internal bool HasRequiredPartners(Component component)
     {
         foreach (var field in partnerFields.Of(component.GetType()))
         {

@@ -43,6 +43,21 @@ public sealed class PartnerTests
     [WithoutPartners(nameof(sign))]
     private sealed class BarePost : Post;
 
+    /// <summary>Starts its work when first enabled, before the host's check at the start.</summary>
+    private sealed class Clock : Component
+    {
+        [RequiredPartner] public SceneObject? hand;
+        public int runs;
+
+        protected internal override void OnFirstEnable()
+        {
+            if (PartnersWired())
+            {
+                runs++;
+            }
+        }
+    }
+
     private static (GameHost Host, RecordingLogSink Log, List<Lamp> Lamps) Scene(MissingPartnerPolicy policy, params Lamp[] lamps)
     {
         var sink = new RecordingLogSink();
@@ -85,6 +100,21 @@ public sealed class PartnerTests
 
         Assert.Equal(missing, host.MissingPartners.SingleOrDefault()?.Field);
         Assert.Equal(missing == null ? 1 : 0, post.starts);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_that_works_from_its_first_enable_has_its_partners_checked_there(bool wired)
+    {
+        var host = new GameHost(new HostOptions { MissingPartnerPolicy = MissingPartnerPolicy.SwitchOff });
+        var clock = new Clock { hand = wired ? new SceneObject("Hand") : null };
+        host.Scenes.Register("Tower", h => h.Scenes.Add(new SceneObject("Clock")).AddComponent(clock));
+        host.Scenes.LoadSceneNow("Tower");
+        host.RunFrame(Frame);
+
+        Assert.Equal((wired ? 1 : 0, wired), (clock.runs, clock.Enabled));
+        Assert.Equal(wired ? 0 : 1, host.MissingPartners.Count);
     }
 
     [Fact]

@@ -23,20 +23,16 @@ public sealed class DailyCard : Component
     /// <summary>The clock says a day before the latest daily played.</summary>
     public const string ClockBehindKey = "daily.clock_behind";
 
-    public SceneObject? panel;
-    public UiText? day;
-    public UiText? best;
-    public UiText? note;
-    public UiText? past;
-
-    protected override void Start()
-    {
-        Needs(panel);
-        Needs(day);
-        Needs(best);
-        Needs(note);
-        Needs(past);
-    }
+    [RequiredPartner]
+    public SceneObject panel = null!;
+    [RequiredPartner]
+    public UiText day = null!;
+    [RequiredPartner]
+    public UiText best = null!;
+    [RequiredPartner]
+    public UiText note = null!;
+    [RequiredPartner]
+    public UiText past = null!;
 
     /// <summary>Counts the daily's score (where it counts) and fills the card; hides it after a free run.</summary>
     public void Show(int score)
@@ -44,7 +40,7 @@ public sealed class DailyCard : Component
         var plan = RunPlan.Of(Host);
         if (plan == null || plan.kind != RunKind.Daily)
         {
-            panel?.SetActive(false);
+            panel.SetActive(false);
             return;
         }
 
@@ -73,31 +69,25 @@ public sealed class DailyCard : Component
             noteKey = plan.replaying ? ReplayKey : AssistKey;
         }
 
-        panel?.SetActive(true);
-        day?.SetText("daily.day", new TextArg("date", Format(plan.date)));
-        best?.SetText("daily.best", new TextArg("score", results.DayOf(plan.date) is { } today ? GameManager.FormatScore(today.Best) : "-"));
-        if (note != null)
+        panel.SetActive(true);
+        day.SetText("daily.day", new TextArg("date", Format(plan.date)));
+        best.SetText("daily.best", new TextArg("score", results.DayOf(plan.date) is { } today ? GameManager.FormatScore(today.Best) : "-"));
+        if (noteKey.Length > 0)
         {
-            if (noteKey.Length > 0)
-            {
-                note.SetText(noteKey);
-            }
-            else
-            {
-                note.Text = "";
-            }
+            note.SetText(noteKey);
+        }
+        else
+        {
+            note.Text = "";
         }
 
-        if (past != null)
+        if (PastLines(results, plan.date) is { Length: > 0 } lines)
         {
-            if (PastLines(results, plan.date) is { Length: > 0 } lines)
-            {
-                past.Text = lines;
-            }
-            else
-            {
-                past.SetText("daily.none");
-            }
+            past.Text = lines;
+        }
+        else
+        {
+            past.SetText("daily.none");
         }
     }
 

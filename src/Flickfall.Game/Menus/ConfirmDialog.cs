@@ -9,31 +9,29 @@ namespace Flickfall.Game.Menus;
 /// </summary>
 public sealed class ConfirmDialog : Component
 {
-    public SceneObject? root;
-    public UiText? question;
-    public UiButton? confirm;
-    public UiButton? stay;
+    [RequiredPartner]
+    public SceneObject root = null!;
+    [RequiredPartner]
+    public UiText question = null!;
+    [RequiredPartner]
+    public UiButton confirm = null!;
+    [RequiredPartner]
+    public UiButton stay = null!;
 
     private Action? pending;
 
-    public bool IsOpen => root != null && root.ActiveSelf;
+    public bool IsOpen => root.ActiveSelf;
 
     protected override void OnCreate()
     {
-        Needs(root);
-        Needs(confirm);
-        Needs(stay);
-        if (confirm != null)
+        if (!PartnersWired())
         {
-            confirm.Clicked += Confirm;
+            return;
         }
 
-        if (stay != null)
-        {
-            stay.Clicked += Cancel;
-        }
-
-        var back = root?.GetComponent<UiBack>();
+        confirm.Clicked += Confirm;
+        stay.Clicked += Cancel;
+        var back = root.GetComponent<UiBack>();
         if (back != null)
         {
             back.Back += Cancel;
@@ -44,10 +42,10 @@ public sealed class ConfirmDialog : Component
     public void Ask(string questionKey, Action onConfirm)
     {
         pending = onConfirm;
-        question?.SetText(questionKey);
+        question.SetText(questionKey);
 
-        root?.SetActive(true);
-        if (stay != null && Host.Ui.ShowFocus)
+        root.SetActive(true);
+        if (Host.Ui.ShowFocus)
         {
             // The safe answer has the focus: a key pressed once too often keeps the run.
             Host.Ui.Focus(stay);
@@ -57,7 +55,7 @@ public sealed class ConfirmDialog : Component
     public void Cancel()
     {
         pending = null;
-        root?.SetActive(false);
+        root.SetActive(false);
     }
 
     private void Confirm()

@@ -9,34 +9,28 @@ namespace Flickfall.Game.Menus;
 /// </summary>
 public sealed class FlashingNotice : Component
 {
-    public SceneObject? root;
-    public UiButton? ok;
+    [RequiredPartner]
+    public SceneObject root = null!;
+    [RequiredPartner]
+    public UiButton ok = null!;
 
-    public bool IsOpen => root != null && root.ActiveSelf;
+    public bool IsOpen => root.ActiveSelf;
 
     protected override void OnCreate()
     {
-        Needs(root);
-        Needs(ok);
-        if (ok != null)
+        if (PartnersWired())
         {
             ok.Clicked += Dismiss;
         }
     }
 
-    protected override void Start()
-    {
-        // It is built up only while unseen; its button has the focus, so Enter reads it away.
-        if (ok != null)
-        {
-            Host.Ui.Focus(ok);
-        }
-    }
+    // It is built up only while unseen; its button has the focus, so Enter reads it away.
+    protected override void Start() => Host.Ui.Focus(ok);
 
     public void Dismiss()
     {
         Host.Settings.FlashingNoticeShown = true;
         Host.Settings.Commit();
-        root?.SetActive(false);
+        root.SetActive(false);
     }
 }

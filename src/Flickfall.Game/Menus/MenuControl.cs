@@ -7,16 +7,20 @@ namespace Flickfall.Game.Menus;
 
 /// <summary>
 /// Keeps the player's three settings: loads them from the settings file, applies them to the orb and the
-/// sound, saves them when they change, and switches scenes for the menu's buttons. In the game scene it
-/// finds what it applies to; elsewhere the scene hands it what it may touch.
+/// sound, saves them when they change, and switches scenes for the menu's buttons. The scene hands it what it
+/// may touch.
 /// </summary>
 public sealed class MenuControl : Component
 {
     public string tutSceneName = GameScenes.Tutorial;
     public string mainGameName = GameScenes.Main;
     public string mainMenuName = GameScenes.Menu;
-    /// <summary>The music and effects switch.</summary>
+    /// <summary>The music and effects switch; a scene may hand none, and then no sound hears the settings.</summary>
+    [OptionalPartner]
     public AudioControl? ac;
+
+    /// <summary>The orb's flick power, which the invert setting turns; the title screen has no orb.</summary>
+    [OptionalPartner]
     public PlayerSpeed? ps;
 
     /// <summary>The direction icon that the invert setting turns.</summary>
@@ -37,9 +41,6 @@ public sealed class MenuControl : Component
             return;
         }
 
-        ac = Host.Scenes.FindWithTag(AudioControl.Tag)?.GetComponent<AudioControl>();
-        Needs(ac);
-        Needs(ps);
         ac?.SetAudio(menuToggles);
         ApplyInvert();
     }

@@ -18,10 +18,14 @@ public sealed class SettingSlider : Component, ISettingRow
 {
     public const string PercentKey = "settings.percent";
 
-    public UiSlider? slider;
-    public UiText? valueText;
-    public UiRect? knob;
-    public UiImage? knobImage;
+    [RequiredPartner]
+    public UiSlider slider = null!;
+    [RequiredPartner]
+    public UiText valueText = null!;
+    [RequiredPartner]
+    public UiRect knob = null!;
+    [RequiredPartner]
+    public UiImage knobImage = null!;
     public Color knobColor = Color.White;
     public Color knobHeld = Color.White;
     public Func<PlayerSettings, int> read = static _ => 0;
@@ -31,45 +35,31 @@ public sealed class SettingSlider : Component, ISettingRow
 
     protected override void OnCreate()
     {
-        Needs(slider);
-        if (slider != null)
+        if (!PartnersWired())
         {
-            slider.MinValue = 0;
-            slider.MaxValue = PlayerSettings.MaxPercent;
-            slider.Step = 5;
-            slider.Interactable = true;
-            slider.ValueChanged += Changed;
-            slider.Committed += () => Host.Settings.Commit();
+            return;
         }
+
+        slider.MinValue = 0;
+        slider.MaxValue = PlayerSettings.MaxPercent;
+        slider.Step = 5;
+        slider.Interactable = true;
+        slider.ValueChanged += Changed;
+        slider.Committed += () => Host.Settings.Commit();
     }
 
     protected override void Start() => Refresh();
 
     public void Refresh()
     {
-        if (slider != null)
-        {
-            slider.Value = read(Host.Settings);
-        }
-
+        slider.Value = read(Host.Settings);
         Show();
     }
 
-    protected override void Tick()
-    {
-        if (knobImage != null && slider != null)
-        {
-            knobImage.Color = slider.Dragging || slider.Hovered ? knobHeld : knobColor;
-        }
-    }
+    protected override void Tick() => knobImage.Color = slider.Dragging || slider.Hovered ? knobHeld : knobColor;
 
     private void Changed()
     {
-        if (slider == null)
-        {
-            return;
-        }
-
         // Whole percentages; the sound hears each step of a drag at once, the file only the last.
         write(Host.Settings, (int)MathF.Round(slider.Value));
         slider.Value = read(Host.Settings);
@@ -86,24 +76,19 @@ public sealed class SettingSlider : Component, ISettingRow
         }
 
         shown = value;
-        if (valueText != null)
-        {
-            valueText.SetText(PercentKey, new TextArg("value", value));
-        }
-
-        if (knob != null && slider != null)
-        {
-            var width = slider.GameObject.RequireComponent<UiRect>().SizeDelta.X;
-            knob.AnchoredPosition = new Vector2((slider.Normalized - 0.5f) * width, 0);
-        }
+        valueText.SetText(PercentKey, new TextArg("value", value));
+        var width = slider.GameObject.RequireComponent<UiRect>().SizeDelta.X;
+        knob.AnchoredPosition = new Vector2((slider.Normalized - 0.5f) * width, 0);
     }
 }
 
 /// <summary>One of a few values (the window's mode, the frame cap), each a text key: a click steps forward, left and right step either way.</summary>
 public sealed class SettingChoice : Component, ISettingRow
 {
-    public UiButton? button;
-    public UiText? valueText;
+    [RequiredPartner]
+    public UiButton button = null!;
+    [RequiredPartner]
+    public UiText valueText = null!;
     public string[] labels = [];
     public Func<PlayerSettings, int> read = static _ => 0;
     public Action<PlayerSettings, int> write = static (_, _) => { };
@@ -112,12 +97,13 @@ public sealed class SettingChoice : Component, ISettingRow
 
     protected override void OnCreate()
     {
-        Needs(button);
-        if (button != null)
+        if (!PartnersWired())
         {
-            button.Clicked += () => StepBy(1);
-            button.Stepped += StepBy;
+            return;
         }
+
+        button.Clicked += () => StepBy(1);
+        button.Stepped += StepBy;
     }
 
     protected override void Start() => Refresh();
@@ -138,7 +124,7 @@ public sealed class SettingChoice : Component, ISettingRow
     public void Refresh()
     {
         var index = read(Host.Settings);
-        if (index == shown || valueText == null || labels.Length == 0)
+        if (index == shown || labels.Length == 0)
         {
             return;
         }
@@ -151,9 +137,12 @@ public sealed class SettingChoice : Component, ISettingRow
 /// <summary>An on/off switch over one of the player's comfort settings; the row is its button.</summary>
 public sealed class SettingSwitch : Component, ISettingRow
 {
-    public UiButton? button;
-    public UiRect? knob;
-    public UiImage? img;
+    [RequiredPartner]
+    public UiButton button = null!;
+    [RequiredPartner]
+    public UiRect knob = null!;
+    [RequiredPartner]
+    public UiImage img = null!;
 
     /// <summary>[0] on, [1] off.</summary>
     public Color[] colors = new Color[2];
@@ -162,8 +151,7 @@ public sealed class SettingSwitch : Component, ISettingRow
 
     protected override void OnCreate()
     {
-        Needs(button);
-        if (button != null)
+        if (PartnersWired())
         {
             button.Clicked += Toggle;
         }
@@ -183,12 +171,8 @@ public sealed class SettingSwitch : Component, ISettingRow
     public void Refresh()
     {
         var on = read(Host.Settings);
-        if (knob != null)
-        {
-            knob.AnchoredPosition = on ? InvertFlick.KnobOn : InvertFlick.KnobOff;
-        }
-
-        if (img != null && colors.Length > 1)
+        knob.AnchoredPosition = on ? InvertFlick.KnobOn : InvertFlick.KnobOff;
+        if (colors.Length > 1)
         {
             img.Color = on ? colors[0] : colors[1];
         }

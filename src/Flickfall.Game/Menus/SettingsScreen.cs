@@ -11,7 +11,8 @@ namespace Flickfall.Game.Menus;
 public sealed class SettingsScreen : Component
 {
     /// <summary>The screen's canvas, shown while it is open.</summary>
-    public SceneObject? root;
+    [RequiredPartner]
+    public SceneObject root = null!;
 
     /// <summary>One tab button per section, and the rows each one shows.</summary>
     public UiButton[] tabs = [];
@@ -26,11 +27,15 @@ public sealed class SettingsScreen : Component
 
     private int shownVersion = -1;
 
-    public bool IsOpen => root != null && root.ActiveSelf;
+    public bool IsOpen => root.ActiveSelf;
 
     protected override void OnCreate()
     {
-        Needs(root);
+        if (!PartnersWired())
+        {
+            return;
+        }
+
         for (var i = 0; i < tabs.Length; i++)
         {
             var section = i;
@@ -65,11 +70,6 @@ public sealed class SettingsScreen : Component
 
     public void Open()
     {
-        if (root == null)
-        {
-            return;
-        }
-
         root.SetActive(true);
         ShowSection(Section);
         if (tabs.Length > 0 && Host.Ui.ShowFocus)
@@ -85,7 +85,7 @@ public sealed class SettingsScreen : Component
             return;
         }
 
-        root!.SetActive(false);
+        root.SetActive(false);
         Closed?.Invoke();
     }
 

@@ -44,13 +44,19 @@ public class MeteorSpawn : Component
     public int currentLevel;
     public Phase currentPhase = Phase.INTRO;
     public int enemiesRemain;
-    public GameManager? gm;
-    public ActionOnTimer? actionOnTimer;
-    public CustomList? ml;
-    public SceneObject? spawnPoint;
+    [RequiredPartner]
+    public GameManager gm = null!;
+    [RequiredPartner]
+    public ActionOnTimer actionOnTimer = null!;
+    [RequiredPartner]
+    public CustomList ml = null!;
+    [RequiredPartner]
+    public SceneObject spawnPoint = null!;
     public float[] spawnRadius = new float[2];
-    public SceneObject? playerHQ;
-    public SceneObject? enemyCounter;
+    [RequiredPartner]
+    public SceneObject playerHQ = null!;
+    [RequiredPartner]
+    public SceneObject enemyCounter = null!;
     public float meteorSpeedMult;
     public float meteorSpawnRate;
     public LevelSetting[] levelSettings = [new(1, 1), new(2, 2)];
@@ -154,24 +160,18 @@ public class MeteorSpawn : Component
 
     protected override void OnFirstEnable()
     {
-        CheckPartners();
+        // The run starts here, before the host's check at the start: the partners are checked first.
+        if (!PartnersWired())
+        {
+            return;
+        }
+
         if (Progress.SkillManager.Find(Host.Scenes) is { powerDeckActivated: true })
         {
             powerMeteorWeight = SkillTuning.PowerMeteorWeight;
         }
 
         RunStart();
-    }
-
-    /// <summary>Logs each partner the spawner needs that the scene did not wire; a spawner without waves names its own.</summary>
-    protected virtual void CheckPartners()
-    {
-        Needs(gm);
-        Needs(actionOnTimer);
-        Needs(ml);
-        Needs(spawnPoint);
-        Needs(playerHQ);
-        Needs(enemyCounter);
     }
 
     /// <summary>The run start: the first wave of the intro, or the test wave.</summary>
@@ -181,10 +181,7 @@ public class MeteorSpawn : Component
         initialSpawn = 0;
         spawnState = false;
         pinataState = false;
-        if (gm != null)
-        {
-            gm.gameTime = 0;
-        }
+        gm.gameTime = 0;
 
         currentEnemy = null;
         enemiesRemain = stageThreshold;
@@ -225,7 +222,7 @@ public class MeteorSpawn : Component
             return;
         }
 
-        actionOnTimer?.SetTimer(5f, escalate!);
+        actionOnTimer.SetTimer(5f, escalate!);
         spawnTimer += Host.Time.DeltaTime;
         var limit = currentPhase == Phase.INTRO ? tillNextWave - 10f : tillNextWave;
         if (spawnTimer > limit)
@@ -353,8 +350,8 @@ public class MeteorSpawn : Component
     }
 
     /// <summary>Copies a meteor at the spawn point, facing away from the base, flying at it.</summary>
-    public SceneObject? SpawnMeteor(Template meteor) =>
-        spawnPoint == null || playerHQ == null ? null : Launch(Host.Scenes, meteor, spawnPoint.Position, playerHQ.Position, meteorSpeedMult);
+    public SceneObject SpawnMeteor(Template meteor) =>
+        Launch(Host.Scenes, meteor, spawnPoint.Position, playerHQ.Position, meteorSpeedMult);
 
     /// <summary>
     /// Copies a meteor at a point, turned away from the base, flying straight at it with the given speed times the
@@ -438,7 +435,7 @@ public class MeteorSpawn : Component
     {
         state = SpawnState.WAITING;
         currentPhase = Phase.BOSS;
-        enemyCounter?.SetActive(false);
+        enemyCounter.SetActive(false);
         pinataState = true;
         var boss = FirstEntry(Phase.BOSS);
         if (boss != null)
@@ -455,7 +452,7 @@ public class MeteorSpawn : Component
         isTesting = false;
         Award?.Invoke(Host.Texts.Format("award.boss_slayer", "points", BossSlayerPoints), BossSlayerPoints);
         spawnTimer = tillNextWave;
-        enemyCounter?.SetActive(true);
+        enemyCounter.SetActive(true);
         initialSpawn = 0;
         pinataState = false;
         Host.Sound.SetState(SoundNames.CombatPhase, SoundNames.Basic);
@@ -463,13 +460,13 @@ public class MeteorSpawn : Component
         NextLevel();
     }
 
-    private MeteorWave[] Waves(int list) => ml!.waveList[list].meteorWaves;
+    private MeteorWave[] Waves(int list) => ml.waveList[list].meteorWaves;
 
     /// <summary>The first entry of the first wave of a special list (pinata, boss); a missing one is a content fault, logged.</summary>
     private Template? FirstEntry(Phase phase)
     {
         var list = PhaseNumber(phase);
-        if (ml != null && list < ml.waveList.Count)
+        if (list < ml.waveList.Count)
         {
             var waves = ml.waveList[list].meteorWaves;
             if (waves.Length > 0 && waves[0].meteors.Length > 0)

@@ -6,8 +6,10 @@ namespace Flickfall.Game.Player;
 /// <summary>Turns a sprite along the drag, following the orb (a guide) or staying put; the tutorial can pin it.</summary>
 public sealed class LookForward : Component
 {
-    public PlayerControl? pc;
-    public PlayerSpeed? ps;
+    [RequiredPartner]
+    public PlayerControl pc = null!;
+    [RequiredPartner]
+    public PlayerSpeed ps = null!;
     public bool isGuide;
     /// <summary>The guide is pinned for a lesson; <see cref="TutorialHold"/> pins and frees it.</summary>
     public bool tutorialHold;
@@ -15,8 +17,6 @@ public sealed class LookForward : Component
 
     protected override void Start()
     {
-        Needs(pc);
-        Needs(ps);
         tutorialHold = false;
     }
 
@@ -24,10 +24,7 @@ public sealed class LookForward : Component
     {
         if (isGuide)
         {
-            if (pc != null)
-            {
-                GameObject.Position = pc.GameObject.Position;
-            }
+            GameObject.Position = pc.GameObject.Position;
 
             if (tutorialHold)
             {
@@ -40,10 +37,7 @@ public sealed class LookForward : Component
             return;   // a stand-alone sprite stays still in slowed or stopped time
         }
 
-        if (pc != null)
-        {
-            GameObject.Rotation = VectorMath.LookRotation(VectorMath.SafeNormalize(pc.endPos - pc.startPos));
-        }
+        GameObject.Rotation = VectorMath.LookRotation(VectorMath.SafeNormalize(pc.endPos - pc.startPos));
     }
 
     public void TutorialHold(bool on)
@@ -51,7 +45,7 @@ public sealed class LookForward : Component
         tutorialHold = on;
         if (on)
         {
-            tutAngle = (ps?.flickInvert ?? -1) <= 0 ? -120f : 60f;
+            tutAngle = ps.flickInvert <= 0 ? -120f : 60f;
         }
     }
 }

@@ -93,6 +93,14 @@ public abstract class Component
         return false;
     }
 
+    /// <summary>
+    /// Runs the host's check of this component's <see cref="RequiredPartnerAttribute"/> fields now, for a
+    /// component whose creation or first enable already uses them (the host checks them again before its start).
+    /// A missing one is handled by the host's <see cref="MissingPartnerPolicy"/> as before a start; false when this
+    /// component has been switched off for it.
+    /// </summary>
+    protected bool PartnersWired() => Host.HasRequiredPartners(this);
+
     /// <summary>Runs a timed sequence owned by this component; its first step runs at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Host.Sequences.Start(this, routine);
 

@@ -123,11 +123,12 @@ public class DragIndicatorTests
         using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);
         var orb = new SceneObject("Orb", PlayerControl.Tag);
         var pc = orb.AddComponent(new PlayerControl());
+        var ps = orb.AddComponent(new PlayerSpeed());
         game.Host.Scenes.Add(orb);
         var standAlone = new SceneObject("Sprite");
-        standAlone.AddComponent(new LookForward { pc = pc });
+        standAlone.AddComponent(new LookForward { pc = pc, ps = ps });
         var guide = new SceneObject("Guide");
-        guide.AddComponent(new LookForward { pc = pc, isGuide = true });
+        guide.AddComponent(new LookForward { pc = pc, ps = ps, isGuide = true });
         game.Host.Scenes.Add(standAlone);
         game.Host.Scenes.Add(guide);
         game.Step();

@@ -52,11 +52,11 @@ public static class MenuContent
     public static Pause BuildPause(SceneManager scenes, PauseWiring w)
     {
         var audioObj = new SceneObject("AudioManager", AudioControl.Tag);
-        audioObj.AddComponent(new AudioControl());
+        var audio = audioObj.AddComponent(new AudioControl());
         scenes.Add(audioObj);
 
         var mcObj = new SceneObject("MenuControl");
-        var mc = mcObj.AddComponent(new MenuControl { ps = w.Orb.GetComponent<PlayerSpeed>(), lazer = w.Lazer });
+        var mc = mcObj.AddComponent(new MenuControl { ac = audio, ps = w.Orb.RequireComponent<PlayerSpeed>(), lazer = w.Lazer });
         scenes.Add(mcObj);
 
         // Above the overlay, so that its play icon resumes too.

@@ -7,6 +7,7 @@ namespace Flickfall.Game.Tutorial;
 /// The practice ground's spawner: one meteor at a time at a steady gap, switched on by the missions; no waves,
 /// levels or escalation. Once switched on it keeps spawning through the later missions.
 /// </summary>
+[WithoutPartners(nameof(actionOnTimer), nameof(ml), nameof(enemyCounter))]
 public sealed class TutorialSpawn : MeteorSpawn
 {
     /// <summary>Draws at or below this (of 0 to 99) give the basic meteor in the combo mix: 81 in 100.</summary>
@@ -15,8 +16,10 @@ public sealed class TutorialSpawn : MeteorSpawn
     /// <summary>Game seconds between spawns.</summary>
     public float tutSpawnGap = 3f;
 
-    public Template? tutBasicMeteor;
-    public Template? tutSpeedMeteor;
+    [RequiredPartner]
+    public Template tutBasicMeteor = null!;
+    [RequiredPartner]
+    public Template tutSpeedMeteor = null!;
 
     /// <summary>How far out meteors start: normally, and while the last wind is taught (fast meteors, from further).</summary>
     public float normalRadius = 40f;
@@ -32,16 +35,7 @@ public sealed class TutorialSpawn : MeteorSpawn
     public bool speeding;
     public bool isComboing;
 
-    // No waves, escalation or enemy count: the missions' meteors and where they come from.
-    protected override void CheckPartners()
-    {
-        Needs(gm);
-        Needs(spawnPoint);
-        Needs(playerHQ);
-        Needs(tutBasicMeteor);
-        Needs(tutSpeedMeteor);
-    }
-
+    // No waves, escalation, boss or enemy count here (so none of the partners for them): the missions' meteors.
     protected override void RunStart()
     {
         speeding = false;
@@ -82,7 +76,7 @@ public sealed class TutorialSpawn : MeteorSpawn
     }
 
     /// <summary>The meteor of the combo mix for a draw of 0 to 99.</summary>
-    public Template? ComboMeteor(int draw) => draw <= BasicDrawCeiling ? tutBasicMeteor : tutSpeedMeteor;
+    public Template ComboMeteor(int draw) => draw <= BasicDrawCeiling ? tutBasicMeteor : tutSpeedMeteor;
 
     /// <summary>Spawns one meteor: on the arc when <paramref name="isRnd"/>, else alone straight above the base.</summary>
     public void SpawnMeteor(Template template, bool isRnd) => RotateSpawn(template, isRnd ? 0 : -1);

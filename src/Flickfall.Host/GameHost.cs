@@ -32,6 +32,9 @@ public sealed class HostOptions
     /// <summary>The player's comfort settings, shared with the window; a host given none gets the defaults.</summary>
     public PlayerSettings? Settings { get; init; }
 
+    /// <summary>Where the player's notices go; the window passes its own, so what it posts before the host exists shows too.</summary>
+    public PlayerNotices? Notices { get; init; }
+
     /// <summary>Screen size in pixels as the game sees it (the window letterboxes this picture).</summary>
     public int ScreenWidth { get; init; } = 1920;
 
@@ -91,6 +94,7 @@ public sealed class GameHost
         Sound = options.Sound ?? new RecordingSound { KeepCalls = false };
         Analytics = options.Analytics ?? new DiscardingAnalytics();
         Settings = options.Settings ?? new PlayerSettings();
+        Notices = options.Notices ?? new PlayerNotices();
         DataDirectory = options.DataDirectory;
         VersionText = options.VersionText;
         RecordingName = options.RecordingName;
@@ -113,7 +117,7 @@ public sealed class GameHost
     public Assists Assists => Settings.Assists;
 
     /// <summary>Lines for the player about the program itself; the window shows the latest.</summary>
-    public PlayerNotices Notices { get; } = new();
+    public PlayerNotices Notices { get; }
 
     /// <summary>The files whose last write failed, so each failure is reported once.</summary>
     public WriteFailures WriteFailures { get; } = new();

@@ -101,6 +101,7 @@ internal sealed class GameSide : IDisposable
                     RecordingName = options.RecordPath,
                     Log = log,
                     Settings = settings,
+                    Notices = plan.Saves.Notices,
                     ContainComponentErrors = true,
                     // A player's game switches a component without its partners off; --debug stops at it.
                     MissingPartnerPolicy = options.Debug ? MissingPartnerPolicy.Throw : MissingPartnerPolicy.SwitchOff,

@@ -59,7 +59,8 @@ internal static class GameWindow
             return 1;
         }
 
-        var saves = new SaveContext(options.DataDirectory, log);
+        // The window writes the settings too; their failures reach the player's notices as the saves' do.
+        var saves = new SaveContext(options.DataDirectory, log) { Notices = new PlayerNotices() };
         var settings = SettingsFile.Load(saves);
         if (settings.Language.Length == 0)
         {

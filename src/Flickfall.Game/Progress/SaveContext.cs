@@ -24,9 +24,10 @@ public sealed record SaveContext(string DataDirectory, HostLog Log)
     /// <summary>
     /// Writes a save file through a temporary file (see <see cref="SaveFileStore.Write"/>) and reports the outcome:
     /// the first failure of a file is logged and shown to the player, the repeats are not, and a success after a
-    /// failure says the file is saved again. Null when written, else the failure.
+    /// failure says the file is saved again. The notice's text key is <paramref name="noticeKey"/> followed by the
+    /// reason's name. Null when written, else the failure.
     /// </summary>
-    public WriteFailure? Write(string path, Action<Stream> write, string keptWhat)
+    public WriteFailure? Write(string path, Action<Stream> write, string keptWhat, string noticeKey = "notice.save_failed.")
     {
         var failure = SaveFileStore.Write(path, WriteThrough == null ? write : stream =>
         {
@@ -47,7 +48,7 @@ public sealed record SaveContext(string DataDirectory, HostLog Log)
         if (WriteFailures.Fail(path))
         {
             Log.LogError($"Could not write {path}: {failure.Message.TrimEnd('.', ' ')}. The previous {keptWhat} was kept.");
-            Notices.Post("notice.save_failed." + failure.ForPlayer);
+            Notices.Post(noticeKey + failure.ForPlayer);
         }
 
         return failure;

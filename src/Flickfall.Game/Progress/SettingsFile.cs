@@ -68,18 +68,14 @@ public static class SettingsFile
         return settings;
     }
 
-    /// <summary>Writes the settings; false (with a line in the log) when the file could not be written.</summary>
+    /// <summary>
+    /// Writes the settings; false when the file could not be written. The first failure is logged and shown to
+    /// the player, as a failed save is: a choice that will not last should not pass silently.
+    /// </summary>
     public static bool Save(SaveContext ctx, PlayerSettings settings)
     {
-        var path = PathIn(ctx.DataDirectory);
-        var failure = SaveFileStore.WriteAtomically(path, Encode(settings));
-        if (failure != null)
-        {
-            ctx.Log.LogError($"Settings: could not write {path}: {failure.TrimEnd('.')}. The previous settings were kept.");
-            return false;
-        }
-
-        return true;
+        var bytes = Encode(settings);
+        return ctx.Write(PathIn(ctx.DataDirectory), stream => stream.Write(bytes), "settings file", "notice.settings_failed.") == null;
     }
 
     /// <summary>The settings in one line for the log, as the session starts.</summary>

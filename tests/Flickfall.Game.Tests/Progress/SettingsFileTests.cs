@@ -1,6 +1,7 @@
 using System.Text;
 using Flickfall.Game.Progress;
 using Flickfall.Host.Services;
+using Flickfall.Tests.Support;
 
 namespace Flickfall.Game.Tests.Progress;
 
@@ -85,6 +86,28 @@ public class SettingsFileTests
         Assert.Single(folder.Sink.Lines);
         Assert.False(SettingsFile.Save(folder.Ctx, new PlayerSettings()));
         Assert.True(Directory.Exists(folder.PathOf("settings.json")));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_tells_the_player_once_until_a_write_succeeds()
+    {
+        using var folder = new SaveFolder();
+        SettingsFile.Save(folder.Ctx, new PlayerSettings { MasterVolume = 20 });
+        var before = File.ReadAllBytes(folder.PathOf("settings.json"));
+        var failing = folder.Ctx with { WriteThrough = _ => new FailingStream() };
+
+        Assert.False(SettingsFile.Save(failing, new PlayerSettings { MasterVolume = 30 }));
+        Assert.False(SettingsFile.Save(failing, new PlayerSettings { MasterVolume = 40 }));
+
+        Assert.Equal(before, File.ReadAllBytes(folder.PathOf("settings.json")));
+        Assert.Equal(1, failing.Notices.Posted);
+        Assert.Equal("notice.settings_failed.disk_full", failing.Notices.LatestKey);
+        var line = Assert.Single(folder.Sink.Lines);
+        Assert.EndsWith(" The previous settings file was kept.", line.Line, StringComparison.Ordinal);
+
+        Assert.True(SettingsFile.Save(folder.Ctx, new PlayerSettings { MasterVolume = 50 }));
+        Assert.EndsWith("is saved again.", folder.Sink.Lines[^1].Line, StringComparison.Ordinal);
+        Assert.Equal(50, SettingsFile.Load(folder.Ctx).MasterVolume);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Flickfall.Desktop.Tests;
 /// Walks every screen in every language and measures each text with the glyph advances of the font the renderer
 /// draws that language in: no line is wider than its box, and every word a player reads comes from the tables.
 /// </summary>
-public sealed unsafe class TextFitTests : IDisposable
+public sealed unsafe partial class TextFitTests : IDisposable
 {
     private static readonly string[] Scenes = [GameScenes.Menu, GameScenes.Main, GameScenes.SkillTree, GameScenes.Tutorial, ReplaysScene.Name, HistoryScene.Name];
     private const int BaseSize = 64;
@@ -93,6 +93,11 @@ public sealed unsafe class TextFitTests : IDisposable
 
     public static TheoryData<string> Languages => [.. GameTexts.Languages];
 
+    private static readonly string[] DeviceVariants = [".gamepad", ".keyboard", ".tap", ".tap.gamepad", ".tap.keyboard"];
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\{[a-z]+\}")]
+    private static partial System.Text.RegularExpressions.Regex Placeholder();
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void Every_text_on_every_screen_comes_from_the_tables_and_fits_its_box(string language)
@@ -122,7 +127,11 @@ public sealed unsafe class TextFitTests : IDisposable
 
                 var size = text.FontSize * MathF.Abs(text.GameObject.LossyScale.Y);
                 var room = rect.Box.Width / (size / BaseSize);
-                foreach (var line in shown.Split('\n'))
+                // The words of the other devices and of tap-to-aim show in the same box, their values at two digits.
+                var variants = text.TextKey is { } shownKey
+                    ? DeviceVariants.Select(v => host.Texts.TableOf(language)!.GetValueOrDefault(shownKey + v)).OfType<string>().Select(t => Placeholder().Replace(t, "00"))
+                    : [];
+                foreach (var line in variants.Prepend(shown).SelectMany(t => t.Split('\n')))
                 {
                     var width = line.Sum(c => font.Advance(c));
                     if (width > room + 1f)

@@ -33,17 +33,21 @@ public static class DeviceKeys
         }
 
         var table = host.Texts.TableOf(host.Texts.Language);
-        if (table == null)
-        {
-            return key;
-        }
+        return table == null ? key : Closest(key, device, tap, table.ContainsKey);
+    }
 
+    /// <summary>
+    /// The closest entry to <paramref name="key"/> that <paramref name="has"/> finds: with tap-to-aim its tap entry
+    /// for the device, else the device's entry, else the key itself.
+    /// </summary>
+    public static string Closest(string key, InputDevice device, bool tap, Func<string, bool> has)
+    {
         var suffix = Suffix(device);
-        if (tap && table.ContainsKey(key + TapToAimSuffix + suffix))
+        if (tap && has(key + TapToAimSuffix + suffix))
         {
             return key + TapToAimSuffix + suffix;
         }
 
-        return suffix.Length > 0 && table.ContainsKey(key + suffix) ? key + suffix : key;
+        return suffix.Length > 0 && has(key + suffix) ? key + suffix : key;
     }
 }

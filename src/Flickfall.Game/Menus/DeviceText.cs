@@ -1,4 +1,5 @@
 using Flickfall.Host.Core;
+using Flickfall.Host.Input;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Menus;
@@ -10,6 +11,11 @@ public sealed class DeviceText : Component
     public string key = "";
     public UiText? text;
 
+    // What the shown entry was picked for: it is picked again only when one of them changes.
+    private InputDevice shownDevice;
+    private bool shownTap;
+    private int shownTexts = -1;
+
     protected override void Start()
     {
         text ??= GetComponent<UiText>();
@@ -19,11 +25,20 @@ public sealed class DeviceText : Component
 
     protected override void OnEnable() => Show();
 
-    protected override void Tick() => Show();
+    protected override void Tick()
+    {
+        if (shownDevice != Host.Input.LastDevice || shownTap != Host.Assists.TapToAim || shownTexts != Host.Texts.Version)
+        {
+            Show();
+        }
+    }
 
     // SetText does nothing when the key is the one shown.
     private void Show()
     {
+        shownDevice = Host.Input.LastDevice;
+        shownTap = Host.Assists.TapToAim;
+        shownTexts = Host.Texts.Version;
         if (key.Length > 0)
         {
             text?.SetText(DeviceKeys.For(Host, key));

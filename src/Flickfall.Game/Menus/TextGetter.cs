@@ -67,23 +67,36 @@ public sealed class TextGetter : Component
         return texts[x].textText;
     }
 
-    /// <summary>Entry <paramref name="x"/> in the words of a device: the entry of its name with the device's suffix, where the table has one.</summary>
-    public string GetText(int x, InputDevice device)
+    /// <summary>
+    /// Entry <paramref name="x"/> in the words of a device, and of tap-to-aim when <paramref name="tap"/>: the entry
+    /// of its name with their suffixes (<see cref="DeviceKeys"/>), where the table has one.
+    /// </summary>
+    public string GetText(int x, InputDevice device, bool tap)
     {
         var texts = textData.allTexts;
-        if (device != InputDevice.Pointer && x >= 0 && x < texts.Length)
+        if ((device != InputDevice.Pointer || tap) && x >= 0 && x < texts.Length)
         {
-            var name = texts[x].textName + DeviceKeys.Suffix(device);
-            foreach (var entry in texts)
+            var name = DeviceKeys.Closest(texts[x].textName, device, tap, name => Entry(name) != null);
+            if (Entry(name) is { } entry)
             {
-                if (entry.textName == name)
-                {
-                    return entry.textText;
-                }
+                return entry.textText;
             }
         }
 
         return GetText(x);
+    }
+
+    private ScriptableTextObject.AllText? Entry(string name)
+    {
+        foreach (var entry in textData.allTexts)
+        {
+            if (entry.textName == name)
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     public int GetFontSize() => fontSize;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Flickfall.Game.Menus;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
+using Flickfall.Host.Input;
 using Flickfall.Host.UI;
 
 namespace Flickfall.Game.Progress;
@@ -74,12 +75,24 @@ public sealed class SkillTreeDescription : Component
 
     private int shownText = -1;
 
-    /// <summary>The panel's text in the language in use (again after a switch of language).</summary>
+    /// <summary>The device the shown text's words are for: a skill played with the hands says how.</summary>
+    private InputDevice shownDevice;
+
+    protected override void Tick()
+    {
+        if (shownText >= 0 && shownDevice != Host.Input.LastDevice)
+        {
+            ShowDescription();
+        }
+    }
+
+    /// <summary>The panel's text in the language in use (again after a switch of language), in the words of the device last used.</summary>
     private void ShowDescription()
     {
         if (shownText >= 0)
         {
-            desText.Text = textGetter.GetText(shownText) ?? "";
+            shownDevice = Host.Input.LastDevice;
+            desText.Text = textGetter.GetText(shownText, shownDevice, Host.Assists.TapToAim);
         }
     }
 

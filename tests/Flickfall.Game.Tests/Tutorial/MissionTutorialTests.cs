@@ -22,9 +22,11 @@ public sealed class MissionTutorialTests
 
         private readonly HashSet<SceneObject> seen = [];
 
-        public Ground(int mission = 0)
+        public Ground(int mission = 0, bool tapToAim = false)
         {
-            Game = new TestGame(scene: GameScenes.Tutorial);
+            Game = new TestGame();
+            Game.Host.Assists.TapToAim = tapToAim;
+            Game.Host.Scenes.LoadSceneNow(GameScenes.Tutorial);
             Progress = Game.Host.Scenes.FindComponent<TutorialProgress>()!;
             if (mission > 0)
             {
@@ -249,6 +251,28 @@ public sealed class MissionTutorialTests
         Assert.Equal("- Hold to slow time (5/5)", ground.Line.Text);
         ground.Game.Input.Release();
         ground.StepUntil(() => ground.Progress.IsMission(3), 120);
+    }
+
+    [Fact]
+    public void With_tap_to_aim_one_click_holds_for_the_hold_mission_and_its_line_says_aim()
+    {
+        using var ground = new Ground(2, tapToAim: true);
+        var hold = ground.Mission<HoldToSlow>();
+
+        ground.Tap();   // the aim starts, and stays without a button held
+        ground.StepUntil(() => !hold.isTip, 70);
+        Assert.True(hold.isMission);
+        Assert.StartsWith("- Aim to slow down time (0.", ground.Line.Text);
+        ground.Step(60);
+        Assert.Equal("- Aim to slow down time (1.0/5)", ground.Line.Text);
+
+        ground.Tap();   // the flick: the count waits for the next aim
+        ground.Step(120);
+        Assert.InRange(hold.holdTimer, 1f, 1.1f);
+        ground.Tap();
+        ground.StepUntil(() => hold.holdTimer >= HoldToSlow.Goal, 4 * 60 + 5);
+        ground.Step();
+        Assert.Equal("- Aim to slow time (5/5)", ground.Line.Text);
     }
 
     [Fact]

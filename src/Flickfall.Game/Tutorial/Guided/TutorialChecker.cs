@@ -434,7 +434,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
     {
         pageDevice = Host.Input.LastDevice;
         pageTexts = Host.Texts.Version;
-        tutText.Text = textGetter.GetText(ShownPage, pageDevice);
+        tutText.Text = textGetter.GetText(ShownPage, pageDevice, Host.Assists.TapToAim);
         tutText.FontSize = textGetter.fontSize;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Services;
@@ -60,8 +61,9 @@ public abstract class TutorialMission : Component
     protected void NormalTime() => TimeManager.SetTimeScale(Host.Time, 1f);
 
     /// <summary>
-    /// The line shows the text table's pattern <paramref name="lineKey"/> with its {value}; it is rebuilt only when
-    /// the value changes. With <paramref name="tenths"/> the value is in tenths and shown with one decimal.
+    /// The line shows the text table's pattern <paramref name="lineKey"/> (in the words of tap-to-aim or the device,
+    /// where it has them) with its {value}; it is rebuilt only when the value changes. With <paramref name="tenths"/>
+    /// the value is in tenths and shown with one decimal.
     /// </summary>
     protected void SetLine(string lineKey, int value, bool tenths = false)
     {
@@ -75,7 +77,7 @@ public abstract class TutorialMission : Component
         var number = tenths
             ? (value / 10).ToString(CultureInfo.InvariantCulture) + "." + (value % 10).ToString(CultureInfo.InvariantCulture)
             : value.ToString(CultureInfo.InvariantCulture);
-        missionText.SetText(lineKey, new TextArg("value", number));
+        missionText.SetText(DeviceKeys.For(Host, lineKey), new TextArg("value", number));
     }
 
     protected void SetLineColor(Color color)
@@ -136,7 +138,7 @@ public abstract class TutorialMission : Component
         SetLineColor(doneColor);
         if (missionText != null && !finishing)
         {
-            missionText.SetText(lineKey, new TextArg("value", value));
+            missionText.SetText(DeviceKeys.For(Host, lineKey), new TextArg("value", value));
             shownPrefix = null;
         }
 

@@ -118,7 +118,8 @@ public static class SettingsContent
         for (var i = 0; i < Sections.Count; i++)
         {
             var section = Sections[i];
-            tabs[i] = UiBuilder.Button(panel, section.Name + "Tab", section.Title, new Vector2(-560, 220 - (110 * i)), new Vector2(300, 90), Palette.ButtonAlt);
+            // Six tabs stand above the way back, which keeps its place at the panel's foot.
+            tabs[i] = UiBuilder.Button(panel, section.Name + "Tab", section.Title, new Vector2(-560, 230 - (96 * i)), new Vector2(300, 80), Palette.ButtonAlt);
             var page = UiBuilder.Rect(section.Name + "Page", panel, new Vector2(0.5f, 0.5f), new Vector2(170, 0), new Vector2(RowWidth, 700));
             pages[i] = page;
             for (var r = 0; r < section.Rows.Count; r++)

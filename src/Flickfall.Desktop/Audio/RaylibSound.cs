@@ -17,8 +17,10 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 
     private readonly AudioEngine engine;
     private readonly object gate = new();
-    private readonly bool deviceOpen;
-    private readonly StreamFill? fill;
+
+    // Set once by the opening of the device, before the game's thread takes the sound from it (Opening.Finish).
+    private bool deviceOpen;
+    private StreamFill? fill;
     private AudioStream stream;
     private bool streaming;
     private HostLog? log;
@@ -27,35 +29,34 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private volatile string? failure;
     private bool failureLogged;
 
-    private RaylibSound(AudioEngine engine, bool deviceOpen, StreamFill? fill)
-    {
-        this.engine = engine;
-        this.deviceOpen = deviceOpen;
-        this.fill = fill;
-    }
+    private RaylibSound(AudioEngine engine) => this.engine = engine;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void StreamFill(void* buffer, uint frames);
 
-    /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
     /// <summary>
     /// Starts opening the sound device on a worker thread, so that it opens while the window does (each takes a
-    /// tenth of a second or more, and neither needs the other); <see cref="Opening.Finish"/> waits for it.
+    /// tenth of a second or more, and neither needs the other). The sound takes the game's calls at once (the
+    /// engine follows them and is heard from when the device opens); <see cref="Opening.Finish"/> waits for the device.
     /// </summary>
     public static Opening BeginOpen()
     {
         var lines = new RecordingLogSink();
         var openLog = new HostLog();
         openLog.AddSink(lines);
-        return new Opening(Task.Run(() => Open(openLog)), lines);
+        var sound = new RaylibSound(new AudioEngine());
+        return new Opening(sound, Task.Run(() => sound.OpenDevice(openLog)), lines);
     }
 
     /// <summary>A sound device being opened; what the opening had to say is told to the game's log when it is finished.</summary>
-    internal sealed class Opening(Task<RaylibSound> task, RecordingLogSink lines)
+    internal sealed class Opening(RaylibSound sound, Task task, RecordingLogSink lines)
     {
+        /// <summary>The sound, to hand to the game before its device is open.</summary>
+        public RaylibSound Sound => sound;
+
         public RaylibSound Finish(HostLog log)
         {
-            var sound = task.GetAwaiter().GetResult();
+            task.GetAwaiter().GetResult();
             foreach (var (channel, line) in lines.Lines)
             {
                 if (channel == LogChannel.Error)
@@ -77,9 +78,9 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         }
     }
 
-    public static RaylibSound Open(HostLog log)
+    /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
+    private void OpenDevice(HostLog openLog)
     {
-        var engine = new AudioEngine();
         // Without a device the system's sound library and the window library each report the failed probes at
         // length; the game's own line below says it once.
         using (new Platform.QuietStandardError())
@@ -91,26 +92,26 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Log("No sound device could be opened; the game runs silent.");
-            return new RaylibSound(engine, deviceOpen: false, fill: null);
+            openLog.Log("No sound device could be opened; the game runs silent.");
+            return;
         }
 
-        RaylibSound? sound = null;
-        StreamFill callback = (buffer, frames) => sound!.Fill(buffer, frames);
-        sound = new RaylibSound(engine, deviceOpen: true, callback) { log = log };
+        deviceOpen = true;
+        log = openLog;
+        StreamFill callback = Fill;
+        fill = callback;
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        sound.stream = Raylib.LoadAudioStream(AudioEngine.SampleRate, 32, AudioEngine.Channels);
-        if (!Raylib.IsAudioStreamValid(sound.stream))
+        stream = Raylib.LoadAudioStream(AudioEngine.SampleRate, 32, AudioEngine.Channels);
+        if (!Raylib.IsAudioStreamValid(stream))
         {
-            log.LogError("The sound stream could not be made; the game runs silent.");
-            return sound;
+            openLog.LogError("The sound stream could not be made; the game runs silent.");
+            return;
         }
 
         // The delegate is kept in a field for as long as the stream may call it.
-        Raylib.SetAudioStreamCallback(sound.stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(callback));
-        Raylib.PlayAudioStream(sound.stream);
-        sound.streaming = true;
-        return sound;
+        Raylib.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(callback));
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
     }
 
     public void PostEvent(string eventName, SceneObject? on)

@@ -97,7 +97,7 @@ internal sealed class Backdrop : IDisposable
     private void PaintSky(Painter painter, int width, int height, HostColor background)
     {
         Unload();
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = RenderTargets.Load(width, height);
         sky = target;
         skyBackground = background;
         paints++;
@@ -127,7 +127,7 @@ internal sealed class Backdrop : IDisposable
         var picture = sky!.Value;
         var width = picture.Texture.Width;
         var height = picture.Texture.Height;
-        var target = covered ??= Raylib.LoadRenderTexture(width, height);
+        var target = covered ??= RenderTargets.Load(width, height);
         coveredBy = cover;
         paints++;
         Raylib.BeginTextureMode(target);
@@ -153,7 +153,7 @@ internal sealed class Backdrop : IDisposable
 
         var width = picture.Texture.Width;
         var height = picture.Texture.Height;
-        var target = dimmed ??= Raylib.LoadRenderTexture(width, height);
+        var target = dimmed ??= RenderTargets.Load(width, height);
         dimmedPaint = paints;
         dimmedLight = skyLight;
         Raylib.BeginTextureMode(target);

@@ -62,7 +62,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <param name="screenWidth">The game's screen size (the host's), in pixels.</param>
     public static FrameRenderer Create(int screenWidth, int screenHeight, TextRenderer.FontLoading fonts, HostLog log)
     {
-        var target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
+        var target = RenderTargets.Load(screenWidth, screenHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var shader = SpriteShader.Load(log.LogError);
         var text = fonts.Finish(log);
@@ -90,7 +90,7 @@ internal sealed class FrameRenderer : IDisposable
         if (!direct && (target.Texture.Width != width || target.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
+            target = RenderTargets.Load(width, height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
     }

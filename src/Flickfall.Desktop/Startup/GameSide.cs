@@ -79,7 +79,8 @@ internal sealed class GameSide : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var (options, replay, log, settings, input) = (plan.Options, plan.Replay, plan.Log, plan.Settings, plan.Input);
-        var sound = plan.SoundOpening.Finish(log);
+        // The host takes the sound before its device is open: the device takes as long as the window to open.
+        var sound = plan.SoundOpening.Sound;
         // The first scene may start its music before the window's first frame: at the player's volumes already.
         sound.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         var window = new WindowSettings(settings, sound, plan.Saves);
@@ -125,7 +126,7 @@ internal sealed class GameSide : IDisposable
                 if (recorder == null)
                 {
                     replayFolder?.Dispose();
-                    sound.Dispose();
+                    plan.SoundOpening.Finish(log).Dispose();
                     return null;
                 }
             }
@@ -147,13 +148,14 @@ internal sealed class GameSide : IDisposable
 
             host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(plan.SceneName);
+            plan.SoundOpening.Finish(log);
             return new GameSide(sound, window, host, replayFolder, player, autoplay, recorder, idle, runs, watch.Elapsed);
         }
         catch
         {
             recorder?.Dispose();
             replayFolder?.Dispose();
-            sound.Dispose();
+            plan.SoundOpening.Finish(log).Dispose();
             throw;
         }
     }

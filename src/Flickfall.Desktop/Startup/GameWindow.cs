@@ -77,6 +77,7 @@ internal static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var soundOpening = RaylibSound.BeginOpen();
         var fonts = TextRenderer.BeginLoad(AppContext.BaseDirectory);
+        var icon = WindowIcon.BeginLoad(AppContext.BaseDirectory);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.VSync ? ConfigFlags.VSyncHint : 0));
         foreach (var stuck in ScreenshotFiles.KeepEarlier(options.DataDirectory))
         {
@@ -100,7 +101,7 @@ internal static class GameWindow
 
             try
             {
-                return RunInWindow(options, log, building, input, fonts, replay, startup);
+                return RunInWindow(options, log, building, input, fonts, icon, replay, startup);
             }
             finally
             {
@@ -113,9 +114,9 @@ internal static class GameWindow
         }
     }
 
-    private static int RunInWindow(DesktopOptions options, HostLog log, Task<GameSide?> building, RaylibInput input, TextRenderer.FontLoading fonts, Recording? replay, StartupClock startup)
+    private static int RunInWindow(DesktopOptions options, HostLog log, Task<GameSide?> building, RaylibInput input, TextRenderer.FontLoading fonts, WindowIcon.Loading icon, Recording? replay, StartupClock startup)
     {
-        WindowIcon.Apply(AppContext.BaseDirectory, log);
+        icon.Apply(log);
         // Esc belongs to the game (pause, back); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(PlayerSettings.MinWindowSide, PlayerSettings.MinWindowSide * 9 / 16);

@@ -18,7 +18,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private readonly AudioEngine engine;
     private readonly object gate = new();
 
-    // Set once by the opening of the device, before the game's thread takes the sound from it (Opening.Finish).
+    // Set once when the stream starts (Opening.Finish), on the thread that goes on to use the sound.
     private bool deviceOpen;
     private StreamFill? fill;
     private AudioStream stream;
@@ -35,28 +35,33 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private delegate void StreamFill(void* buffer, uint frames);
 
     /// <summary>
-    /// Starts opening the sound device on a worker thread, so that it opens while the window does (each takes a
-    /// tenth of a second or more, and neither needs the other). The sound takes the game's calls at once (the
-    /// engine follows them and is heard from when the device opens); <see cref="Opening.Finish"/> waits for the device.
+    /// Starts opening the sound device on a worker thread and making the engine's sounds on another, so that both
+    /// are done while the window opens (each takes a tenth of a second or so, and none needs the others).
+    /// <see cref="Opening.Sound"/> takes the game's calls once the sounds are made (the engine follows them and is
+    /// heard from when the device opens); <see cref="Opening.Finish"/> waits for the device and starts the stream.
     /// </summary>
     public static Opening BeginOpen()
     {
         var lines = new RecordingLogSink();
         var openLog = new HostLog();
         openLog.AddSink(lines);
-        var sound = new RaylibSound(new AudioEngine());
-        return new Opening(sound, Task.Run(() => sound.OpenDevice(openLog)), lines);
+        return new Opening(Task.Run(() => new RaylibSound(new AudioEngine())), Task.Run(() => OpenDevice(openLog)), openLog, lines);
     }
 
     /// <summary>A sound device being opened; what the opening had to say is told to the game's log when it is finished.</summary>
-    internal sealed class Opening(RaylibSound sound, Task task, RecordingLogSink lines)
+    internal sealed class Opening(Task<RaylibSound> making, Task<bool> opening, HostLog openLog, RecordingLogSink lines)
     {
-        /// <summary>The sound, to hand to the game before its device is open.</summary>
-        public RaylibSound Sound => sound;
+        /// <summary>The sound, to hand to the game before its device is open; waits for the engine's sounds to be made.</summary>
+        public RaylibSound Sound => making.GetAwaiter().GetResult();
 
         public RaylibSound Finish(HostLog log)
         {
-            task.GetAwaiter().GetResult();
+            var sound = Sound;
+            if (opening.GetAwaiter().GetResult())
+            {
+                sound.StartStream(openLog);
+            }
+
             foreach (var (channel, line) in lines.Lines)
             {
                 if (channel == LogChannel.Error)
@@ -78,8 +83,8 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         }
     }
 
-    /// <summary>Opens the sound device and starts the stream; with no device the game stays silent.</summary>
-    private void OpenDevice(HostLog openLog)
+    /// <summary>Opens the sound device; false (and the game stays silent) when there is none.</summary>
+    private static bool OpenDevice(HostLog openLog)
     {
         // Without a device the system's sound library and the window library each report the failed probes at
         // length; the game's own line below says it once.
@@ -93,9 +98,15 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             openLog.Log("No sound device could be opened; the game runs silent.");
-            return;
+            return false;
         }
 
+        return true;
+    }
+
+    /// <summary>Starts the stream on the open device: from here on the device's thread asks the engine for samples.</summary>
+    private void StartStream(HostLog openLog)
+    {
         deviceOpen = true;
         log = openLog;
         StreamFill callback = Fill;

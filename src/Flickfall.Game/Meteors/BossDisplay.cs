@@ -57,7 +57,9 @@ public sealed class BossDisplay : Component
         gauge.SetActive(false);
     }
 
-    protected override void Tick()
+    // After every Tick of the frame: the boss falls in its own Tick, and the frame that brings the meteor
+    // counter back must not draw the weak points over it.
+    protected override void LateTick()
     {
         var isOut = ms.currentPhase == MeteorSpawn.Phase.BOSS;
         if (isOut && !bossOut)

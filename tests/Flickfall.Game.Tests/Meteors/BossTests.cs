@@ -187,18 +187,27 @@ public class BossTests
             Assert.True(arena.StepUntil(() =>
             {
                 ClearShots(arena, array, seen, lastStageShots);
+                OneOfGaugeAndCounter();
                 return array.hp < hp;
             }, 400));
             Assert.Equal(3 - pop, array.hp);
             Assert.False(weakness.Exists);
             arena.Steps(1);
+            OneOfGaugeAndCounter();
             if (pop < 3)
             {
                 Assert.Equal(3 - pop, LitPips(display));
             }
         }
 
-        arena.Steps(2);
+        // Every frame drawn shows the weak points or the meteor counter in their shared place, never both.
+        void OneOfGaugeAndCounter() => Assert.NotEqual(display.gauge.ActiveInHierarchy, counter.ActiveInHierarchy);
+        for (var frame = 0; frame < 2; frame++)
+        {
+            arena.Steps(1);
+            OneOfGaugeAndCounter();
+        }
+
         Assert.False(boss.Exists);
         Assert.Equal(BossDisplay.DefeatTitle, display.title!.TextKey);
         Assert.True(display.banner.ActiveInHierarchy);

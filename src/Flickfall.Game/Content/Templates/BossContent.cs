@@ -53,9 +53,10 @@ public static class BossContent
     public static BossDisplay BuildDisplay(SceneObject hudRoot, MeteorSpawn ms)
     {
         var banner = UiBuilder.Rect("BossBanner", hudRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(1500, 200));
-        var title = UiBuilder.Text(banner, "BossTitle", "", new Vector2(0, 40), 92, BossTuning.Diamond, 1400);
+        // Sized to leave the sky readable: the banner stands over the field while the boss's first shots fly.
+        var title = UiBuilder.Text(banner, "BossTitle", "", new Vector2(0, 36), 76, BossTuning.Diamond, 1400);
         title.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 5 });
-        var line = UiBuilder.Text(banner, "BossLine", "", new Vector2(0, -45), 40, Palette.Text, 1500);
+        var line = UiBuilder.Text(banner, "BossLine", "", new Vector2(0, -50), 34, Palette.Text, 1100);
         line.GameObject.AddComponent(new UiOutline { Color = Color.FromHex(0x02040C, 0.85f), Width = 4 });
 
         var gauge = UiBuilder.Rect("BossGauge", hudRoot, new Vector2(0f, 0f), new Vector2(500, 68), new Vector2(300, 110));

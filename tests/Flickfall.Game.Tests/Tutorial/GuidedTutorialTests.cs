@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Analytics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
+using Flickfall.Game.Menus;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
@@ -353,6 +354,67 @@ public class GuidedTutorialTests
         Assert.Equal(2, t.Checker.ShownPage);
         Assert.InRange(frames, 60 * 2, 60 * 3);
         Assert.Equal(0f, t.Game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Under_the_pause_no_lesson_goes_on_no_drag_counts_no_page_opens_and_nothing_is_launched()
+    {
+        using var t = new Lessons();
+        var pause = t.Game.Host.Scenes.FindComponent<GetDebugInfo>()!;
+        void PressPause()
+        {
+            t.Game.Input.KeyDown(Key.P);
+            t.Game.Step();
+            t.Game.Input.KeyUp(Key.P);
+            t.Game.Step();
+        }
+
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+        t.Seconds(0.3f);
+        PressPause();
+        Assert.True(pause.isPaused);
+
+        // A full, held drag under the pause menu: the orb stays off, time still, the lesson open.
+        t.Drag(new Vector2(0, 170), 0.6f);
+        Assert.False(t.Pc.Enabled);
+        Assert.False(t.Checker.tutSav.flick);
+        Assert.Equal(0f, t.Game.Host.Time.TimeScale);
+        Assert.DoesNotContain(AnalyticsManager.InitialFlick, t.Events);
+        PressPause();
+        t.Drag(new Vector2(0, 170), 0.6f);
+        Assert.True(t.Checker.tutSav.flick);
+
+        // The shot lands; paused then, the hold page waits for the pause to end, and opens after it.
+        for (var i = 0; i < 120 && t.Holder.mm!.vortex != null; i++)
+        {
+            t.Game.Step();
+        }
+
+        PressPause();
+        t.Seconds(TutorialChecker.CompleteShownFor + TutorialChecker.AimLineTime + TutorialChecker.HitShownFor + 12f);
+        Assert.Equal(-1, t.Checker.ShownPage);
+        PressPause();
+        for (var i = 0; i < 60 * 10 && t.Checker.ShownPage != 1; i++)
+        {
+            t.Game.Step();
+        }
+
+        Assert.Equal(1, t.Checker.ShownPage);
+        t.Seconds(TutorialChecker.PageReadWait);
+        t.Tap();
+
+        // The practice: no meteor is launched under the pause, and the orb stays off there.
+        t.Seconds(t.Checker.tutSpawnGap * 0.5f);
+        var launched = t.Meteors().Count;
+        PressPause();
+        t.Seconds(t.Checker.tutSpawnGap * 3f);
+        Assert.Equal(launched, t.Meteors().Count);
+        Assert.False(t.Pc.Enabled);
+        PressPause();
+        t.Seconds(0.1f);
+        Assert.True(t.Pc.Enabled);
+        Assert.Equal(launched + 1, t.Meteors().Count);
     }
 
     [Fact]

@@ -160,6 +160,7 @@ public static class MainScene
                 Holder = holder,
                 TimeManager = run.TimeManager,
                 MenuControl = pause.MenuControl,
+                PauseMenu = pause.Debug,
                 PauseButton = pause.PauseButton.GameObject,
                 Coins = coins,
                 Background = presentation.Background,

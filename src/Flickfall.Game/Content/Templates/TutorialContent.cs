@@ -28,6 +28,7 @@ public static class TutorialContent
         public required MessengerHolder Holder { get; init; }
         public required TimeManager TimeManager { get; init; }
         public required MenuControl MenuControl { get; init; }
+        public required GetDebugInfo PauseMenu { get; init; }
         public required SceneObject PauseButton { get; init; }
         public required CoinManager Coins { get; init; }
         public required bgBrightness Background { get; init; }
@@ -95,6 +96,7 @@ public static class TutorialContent
             missionText = missionLine,
             missionDes = [.. TutorialTuning.LessonGoals],
             mc = w.MenuControl,
+            pauseMenu = w.PauseMenu,
             birth = scenes.Find("BirthParticles")?.GetComponent<ParticleEmitter>(),
             continueHint = hint,
         });

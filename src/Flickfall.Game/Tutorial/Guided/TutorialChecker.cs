@@ -74,6 +74,9 @@ public sealed class TutorialChecker : Component, ILessonProgress
     private int pageTexts;
     [RequiredPartner]
     public MenuControl mc = null!;
+    /// <summary>The pause: no lesson goes on under it.</summary>
+    [RequiredPartner]
+    public GetDebugInfo pauseMenu = null!;
     public ParticleEmitter? birth;
 
     /// <summary>The page's "tap to continue" line, shown once a lift may close the page.</summary>
@@ -163,7 +166,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
         {
             lesson = StartSequence(HoldToSlowLesson());
         }
-        else if (!tutSav.fortify && BattleIsOn() && !ObjectiveShowing())
+        else if (!tutSav.fortify && BattleIsOn() && !ObjectiveShowing() && !pauseMenu.isPaused)
         {
             lesson = StartSequence(FortifyLesson());
         }
@@ -182,6 +185,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
         ClosePage();
         lf?.TutorialHold(true);
         yield return Wait.RealSeconds(DragAfterPage);
+        SetControl(true);
         yield return Wait.For(DragToFlick());
 
         SetMission("", Color.White);
@@ -214,7 +218,14 @@ public sealed class TutorialChecker : Component, ILessonProgress
         var heldFor = 0f;
         while (true)
         {
-            SetControl(true);
+            // The pause holds the orb off and time still; nothing pressed under it is a drag.
+            if (pauseMenu.isPaused)
+            {
+                heldFor = 0f;
+                yield return Wait.NextFrame;
+                continue;
+            }
+
             var length = pc.GetFlickLength();
             var percent = (int)Math.Clamp(MathF.Round(length * 100f / FlickGoal, MidpointRounding.ToEven), 0f, 100f);
             if (percent != shownPercent)
@@ -293,6 +304,7 @@ public sealed class TutorialChecker : Component, ILessonProgress
         }
 
         yield return Wait.RealSeconds(HitShownFor);
+        yield return Wait.For(PauseOver());
         OpenPage(SlowPage);
         tutShield.SetActive(true);
         if (!ss.OnMeteorHit.Contains(countHit))
@@ -304,28 +316,23 @@ public sealed class TutorialChecker : Component, ILessonProgress
         ClosePage();
         ThawTime();
         ShowHitCount();
-        yield return Wait.NextFrame;
 
+        // The orb, off while the page was up, takes input again a frame before the first launch.
+        yield return Wait.NextFrame;
+        SetControl(true);
+        yield return Wait.NextFrame;
         var side = 0;
         while (true)
         {
-            // The orb, off while a page was up, takes input again a frame before the next launch.
-            if (!pc.Enabled)
-            {
-                pc.Enabled = true;
-                yield return Wait.NextFrame;
-            }
-            else
-            {
-                yield return Wait.RealSeconds(tutSpawnGap);
-            }
-
             ts.PreciseSpawn((side * 45f) - 45f);
             side = side >= 2 ? 0 : side + 1;
             if (destroyCounter >= slowMissionNum)
             {
                 break;
             }
+
+            yield return Wait.RealSeconds(tutSpawnGap);
+            yield return Wait.For(PauseOver());
         }
 
         ss.OnMeteorHit.Remove(countHit);
@@ -358,6 +365,15 @@ public sealed class TutorialChecker : Component, ILessonProgress
         SetControl(true);
         ThawTime();
         AnalyticsManager.Of(Host)?.TutorialProgression(2);
+    }
+
+    /// <summary>Waits while the pause is up: no page opens and no practice meteor is launched under it.</summary>
+    private IEnumerator<Wait> PauseOver()
+    {
+        while (pauseMenu.isPaused)
+        {
+            yield return Wait.NextFrame;
+        }
     }
 
     /// <summary>A page stands for its reading time; then its "tap to continue" line shows and a lift closes it.</summary>

@@ -57,7 +57,7 @@ public static class MainScene
         scenes.Add(results.Root);
         scenes.Add(MeteorContent.BuildZones());
         var meteorTemplates = MeteorContent.BuildTemplates(presentation.MeteorMaterial);
-        var spawner = MeteorContent.BuildSpawner(meteorTemplates, hq);
+        var spawner = MeteorContent.BuildSpawner(meteorTemplates, hq, hud.EnemyCounterObject);
         scenes.Add(spawner);
         var ms = spawner.RequireComponent<MeteorSpawn>();
 
@@ -92,10 +92,9 @@ public static class MainScene
         var style = ComboContent.BuildStyleSystem(orb, arena, hq, gm, ms);
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skillManager, Presentation = presentation });
-        var comboFX = ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera);
+        var comboFX = ComboContent.Wire(scenes, style, hud, hq, gm, presentation.Camera, defences.Shield);
         var powers = PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         ms.gm = gm;
-        ms.enemyCounter = hud.EnemyCounterObject;
         BossContent.BuildDisplay(hud.Root, ms);
         var restart = gmObj.AddComponent(new RestartScene());
         results.Restart.Clicked += restart.Restart;
@@ -123,9 +122,9 @@ public static class MainScene
             Camera = presentation.Camera,
             Background = presentation.Background,
             GlobalLight = presentation.GlobalLight,
+            Powers = powers,
         });
         var holder = run.Holder;
-        holder.apm = powers;
         OrbContent.WireControl(
             orbParts,
             comboFX: comboFX,

@@ -117,7 +117,7 @@ public static class MissionTutorialScene
         var style = ComboContent.BuildStyleSystem(orb, arena, hq, tm, spawner);
         hud.ShowOn(style);
         var defences = DefenceContent.Build(scenes, new DefenceContent.Wiring { Orb = orb, Hq = hq, Skills = skills, Presentation = presentation });
-        var comboFX = ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera);
+        var comboFX = ComboContent.Wire(scenes, style, hud, hq, tm, presentation.Camera, defences.Shield);
         // Struck meteors explode as in the game, and their blasts ask the power manager about its powers.
         PowerContent.BuildManager(scenes, style, hud.PowerText, hud.PowerTime);
         var timeManager = RunContent.BuildTimeManager(scenes);

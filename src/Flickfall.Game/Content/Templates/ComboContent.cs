@@ -43,8 +43,11 @@ public static class ComboContent
             ms = ms,
         });
 
-    /// <summary>Wires the combo's feedback into the scene: the orb's effects, the texts, the meter and the mega blast; returns the orb's effects.</summary>
-    public static ComboFX Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController camera)
+    /// <summary>
+    /// Wires the combo's feedback into the scene: the orb's effects, the texts, the meter, the mega blast and the
+    /// shield the saves are measured by; returns the orb's effects.
+    /// </summary>
+    public static ComboFX Wire(SceneManager scenes, StyleSystem style, HudContent hud, SceneObject hq, GameManager gm, CinemaCamController camera, Abilities.Shield shield)
     {
         var orb = style.GameObject;
         var fx = AddOrbEffects(orb, gm, hud.Root);
@@ -52,6 +55,7 @@ public static class ComboContent
         style.styleMngr = BuildStyleTexts(scenes);
         style.progMeter = BuildProgressMeter(hud.Root, hq, style, camera).Meter;
         style.comboExp = MegaBlast;
+        style.awards.sh = shield;
         return fx;
     }
 

@@ -48,7 +48,6 @@ public static class DefenceContent
 
         w.Skills.shield = shield.GameObject;
         w.Skills.lw = lastWind;
-        w.Orb.RequireComponent<Combo.StyleSystem>().awards.sh = shield;
         return new Parts { Shield = shield, LastWind = lastWind, Ring = ring, FreezeBar = bar };
     }
 

@@ -87,7 +87,7 @@ public static class MeteorContent
     }
 
     /// <summary>The spawner: pivot on the home base, the spawn point one unit above it (the pivot's scale sets the radius).</summary>
-    public static SceneObject BuildSpawner(Templates templates, SceneObject hq)
+    public static SceneObject BuildSpawner(Templates templates, SceneObject hq, SceneObject enemyCounter)
     {
         var spawner = new SceneObject("MeteorSpawn", MeteorSpawn.Tag);
         spawner.LocalPosition = hq.LocalPosition;
@@ -101,6 +101,7 @@ public static class MeteorContent
             ml = lists,
             spawnPoint = point,
             playerHQ = hq,
+            enemyCounter = enemyCounter,
             spawnRadius = [.. SpawnTuning.SpawnRadius],
             levelSettings =
             [

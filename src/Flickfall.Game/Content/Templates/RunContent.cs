@@ -26,6 +26,7 @@ public static class RunContent
         public required CinemaCamController Camera { get; init; }
         public required bgBrightness Background { get; init; }
         public required Light2D GlobalLight { get; init; }
+        public required Powers.ArcadePowerManager Powers { get; init; }
     }
 
     /// <summary>What the run's parts hand the orb's control and the rest of the scene.</summary>
@@ -56,6 +57,7 @@ public static class RunContent
         holder.meteorSpawn = w.Spawner;
         holder.ss = style;
         holder.cm = w.Coins;
+        holder.apm = w.Powers;
         holder.di = di;
         holder.enemyCounter = w.Hud.EnemyCounterObject;
         holder.protectText = objective;

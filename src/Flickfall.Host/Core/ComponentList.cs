@@ -75,14 +75,38 @@ internal sealed class ComponentList<T>
             return false;
         }
 
-        entries[slot] = new Entry(null, component.CreationIndex);
-        holes++;
+        TakeOffAt(slot);
+        CloseHolesIfSparse();
+        return true;
+    }
+
+    /// <summary>Whether a component is listed.</summary>
+    public bool Contains(T component)
+    {
+        var slot = FirstAtOrAfter(component.CreationIndex);
+        return slot < Count && ReferenceEquals(entries[slot].Component, component);
+    }
+
+    /// <summary>
+    /// Takes the component in a slot off during a walk of this list: the hole stays open until
+    /// <see cref="CloseHolesIfSparse"/>, after the walk.
+    /// </summary>
+    public void TakeOffAt(int slot)
+    {
+        if (entries[slot].Component != null)
+        {
+            entries[slot] = new Entry(null, entries[slot].Index);
+            holes++;
+        }
+    }
+
+    /// <summary>Closes the holes once they come to half the list.</summary>
+    public void CloseHolesIfSparse()
+    {
         if (holes >= MinimumHolesToClose && holes * 2 >= Count)
         {
             CloseHoles();
         }
-
-        return true;
     }
 
     /// <summary>Closes every hole now, keeping the order.</summary>

@@ -10,9 +10,10 @@ public sealed class DrawingRegistry
     private readonly List<WorldDrawable> worldView = [];
     private bool worldChanged;
 
-    // The few drawables that move on by themselves each frame, apart from the thousands of sprites.
+    // The few drawables that move on by themselves each frame, apart from the thousands of sprites: the trails,
+    // and the emitters playing or with particles left (most wait idle for the moment they are played).
     private readonly ComponentList<TrailRenderer> trails = new();
-    private readonly ComponentList<ParticleEmitter> emitters = new();
+    private readonly ComponentList<ParticleEmitter> busyEmitters = new();
 
     /// <summary>
     /// World drawables in creation order; the renderer sorts its own copy by sorting order. Read once a drawn
@@ -84,11 +85,24 @@ public sealed class DrawingRegistry
                 trails.Remove(trail);
                 break;
             case ParticleEmitter emitter when listed:
-                emitters.Add(emitter);
+                if (emitter.IsPlaying || emitter.ParticleCount > 0)
+                {
+                    Wake(emitter);
+                }
+
                 break;
             case ParticleEmitter emitter:
-                emitters.Remove(emitter);
+                busyEmitters.Remove(emitter);
                 break;
+        }
+    }
+
+    /// <summary>An emitter started playing or was given particles: it is advanced each frame until it is idle again.</summary>
+    internal void Wake(ParticleEmitter emitter)
+    {
+        if (!busyEmitters.Contains(emitter))
+        {
+            busyEmitters.Add(emitter);
         }
     }
 
@@ -101,12 +115,24 @@ public sealed class DrawingRegistry
             trails.At(i)?.Record(now);
         }
 
-        for (var i = 0; i < emitters.Count; i++)
+        for (var i = 0; i < busyEmitters.Count; i++)
         {
-            if (emitters.At(i) is { } emitter && emitter.GameObject.ActiveInHierarchy)
+            if (busyEmitters.At(i) is not { } emitter)
+            {
+                continue;
+            }
+
+            if (emitter.GameObject.ActiveInHierarchy)
             {
                 emitter.Simulate(dt);
             }
+
+            if (!emitter.IsPlaying && emitter.ParticleCount == 0)
+            {
+                busyEmitters.TakeOffAt(i);
+            }
         }
+
+        busyEmitters.CloseHolesIfSparse();
     }
 }

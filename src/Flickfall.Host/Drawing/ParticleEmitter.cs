@@ -98,6 +98,7 @@ public sealed class ParticleEmitter : WorldDrawable
         }
 
         IsPlaying = true;
+        GameObject?.Host?.Drawing.Wake(this);
         playTime = 0;
         emitDebt = 0;
         burstCyclesLeft = 0;
@@ -142,6 +143,7 @@ public sealed class ParticleEmitter : WorldDrawable
 
     public void Emit(int amount)
     {
+        GameObject.Host?.Drawing.Wake(this);
         var origin = GameObject.Position;
         var baseAngle = (Direction + GameObject.Rotation) * (MathF.PI / 180f);
         var spread = Spread * (MathF.PI / 180f);

@@ -99,7 +99,7 @@ internal static class MeteorsCase
 
             var hostMs = FrameCounters.ThreadOrWallMilliseconds() - before;
             var steps = (int)(host.Physics.StepCount - stepsBefore);
-            var bareMs = StepBare(bare, steps, host.Time.FixedStep);
+            var bareMs = StepBare(bare, steps, host.Time.FixedStep, Iterations(host.Physics.VelocityIterations, host.Physics.PositionIterations));
             if (host.Time.TimeScale != 1f)
             {
                 Console.Error.WriteLine($"The {target}-meteor run left play: time scale {host.Time.TimeScale}.");
@@ -117,58 +117,77 @@ internal static class MeteorsCase
 
     /// <summary>
     /// What the engine's cost settings would save: fresh bare copies of the host's world stepped as the host
-    /// steps it, with the solver's iterations halved and quartered, with bodies let to sleep, and with meteors
-    /// passing through each other (each against the copy as the game sets it up).
+    /// steps it, with the solver's iterations as the host sets them, the engine's own defaults (8 and 3), and
+    /// fewer, with bodies let to sleep, and with meteors passing through each other. The variants take turns over
+    /// a few rounds and each prints its quickest round, so that a busy moment of a shared machine lands on none.
     /// </summary>
     private static void CompareEngineSettings(GameHost host, int steps)
     {
         var step = host.Time.FixedStep;
-        var asSet = new SolverIterations
+        var asSet = Iterations(host.Physics.VelocityIterations, host.Physics.PositionIterations);
+        var variants = new List<(string Name, SolverIterations Iterations, Action<nkast.Aether.Physics2D.Dynamics.World>? Change)>
         {
-            VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
-            PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
-            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-        };
-        var halved = asSet with { VelocityIterations = Math.Max(1, asSet.VelocityIterations / 2), PositionIterations = Math.Max(1, asSet.PositionIterations / 2) };
-        var quartered = asSet with { VelocityIterations = Math.Max(1, asSet.VelocityIterations / 4), PositionIterations = 1 };
-        double Run(SolverIterations iterations, Action<nkast.Aether.Physics2D.Dynamics.World>? change = null)
-        {
-            var world = host.Physics.CopyEngineWorld();
-            change?.Invoke(world);
-            var before = FrameCounters.ThreadOrWallMilliseconds();
-            for (var i = 0; i < steps; i++)
+            ("as_set", asSet, null),
+            ("iterations_8_3", Iterations(8, 3), null),
+            ("iterations_4_2", Iterations(4, 2), null),
+            ("iterations_4_1", Iterations(4, 1), null),
+            ("iterations_2_1", Iterations(2, 1), null),
+            ("sleeping", asSet, world =>
             {
-                world.Step(step, ref iterations);
-            }
-
-            return (FrameCounters.ThreadOrWallMilliseconds() - before) * 1000 / ScalingFrames;
-        }
-
-        Program.Print("meteor_engine_as_set_us_per_frame", Run(asSet));
-        Program.Print($"meteor_engine_iterations_{halved.VelocityIterations}_{halved.PositionIterations}_us_per_frame", Run(halved));
-        Program.Print($"meteor_engine_iterations_{quartered.VelocityIterations}_{quartered.PositionIterations}_us_per_frame", Run(quartered));
-        Program.Print("meteor_engine_sleeping_us_per_frame", Run(asSet, world =>
-        {
-            foreach (var body in world.BodyList)
-            {
-                body.SleepingAllowed = true;
-            }
-        }));
-        Program.Print("meteor_engine_meteors_pass_us_per_frame", Run(asSet, world =>
-        {
-            foreach (var body in world.BodyList)
-            {
-                if (body.Tag is RigidBody { GameObject.Tag: Meteor.Tag })
+                foreach (var body in world.BodyList)
                 {
-                    foreach (var fixture in body.FixtureList)
+                    body.SleepingAllowed = true;
+                }
+            }),
+            ("meteors_pass", asSet, world =>
+            {
+                foreach (var body in world.BodyList)
+                {
+                    if (body.Tag is RigidBody { GameObject.Tag: Meteor.Tag })
                     {
-                        fixture.CollisionGroup = -1;   // one negative group: its members never touch each other
+                        foreach (var fixture in body.FixtureList)
+                        {
+                            fixture.CollisionGroup = -1;   // one negative group: its members never touch each other
+                        }
                     }
                 }
+            }),
+        };
+        var quickest = new double[variants.Count];
+        Array.Fill(quickest, double.MaxValue);
+        for (var round = 0; round < SettingsRounds; round++)
+        {
+            for (var v = 0; v < variants.Count; v++)
+            {
+                var (_, iterations, change) = variants[v];
+                var world = host.Physics.CopyEngineWorld();
+                change?.Invoke(world);
+                var before = FrameCounters.ThreadOrWallMilliseconds();
+                for (var i = 0; i < steps; i++)
+                {
+                    world.Step(step, ref iterations);
+                }
+
+                quickest[v] = Math.Min(quickest[v], (FrameCounters.ThreadOrWallMilliseconds() - before) * 1000 / ScalingFrames);
             }
-        }));
+        }
+
+        for (var v = 0; v < variants.Count; v++)
+        {
+            Program.Print($"meteor_engine_{variants[v].Name}_us_per_frame", quickest[v]);
+        }
     }
+
+    private const int SettingsRounds = 3;
+
+    private static SolverIterations Iterations(int velocity, int position) => new()
+    {
+        VelocityIterations = velocity,
+        PositionIterations = position,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
 
     /// <summary>The host's frame and the bare engine's share of it in microseconds, per meteor, and ours (the rest).</summary>
     private static void PrintAgainstBare(string prefix, double hostMsPerFrame, double bareMsPerFrame, double meteors)
@@ -186,12 +205,12 @@ internal static class MeteorsCase
     /// engine's own share of those frames. The copy's meteors are never replaced and nothing is removed, so it
     /// drifts from the host's world over the run; over a few seconds the two hold about the same bodies.
     /// </summary>
-    private static double StepBare(nkast.Aether.Physics2D.Dynamics.World world, int steps, float step)
+    private static double StepBare(nkast.Aether.Physics2D.Dynamics.World world, int steps, float step, SolverIterations iterations)
     {
         var before = FrameCounters.ThreadOrWallMilliseconds();
         for (var i = 0; i < steps; i++)
         {
-            world.Step(step);
+            world.Step(step, ref iterations);
         }
 
         return FrameCounters.ThreadOrWallMilliseconds() - before;

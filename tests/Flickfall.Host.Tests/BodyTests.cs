@@ -9,6 +9,42 @@ public sealed class BodyTests
 {
     private const float Frame = 1f / 60;
 
+    [Fact]
+    public void The_solvers_iterations_are_each_worlds_own_and_a_lone_contact_needs_only_one()
+    {
+        // A ball into a row of three pressed together (the crowd uses the iterations), and a lone pair (it does not).
+        static (Vector2 Crowd, Vector2 Pair) Run(int velocity, int position)
+        {
+            var host = new GameHost();
+            host.Physics.VelocityIterations = velocity;
+            host.Physics.PositionIterations = position;
+            var bouncy = new PhysicsMaterial("bouncy", 0.8f, 0.3f);
+            var crowd = new List<SceneObject> { Bodies.Ball("Shot", new Vector2(-3, 0), velocity: new Vector2(8, 0.3f), material: bouncy) };
+            for (var i = 0; i < 3; i++)
+            {
+                crowd.Add(Bodies.Ball("Row" + i, new Vector2(i * 0.99f, 0.05f * i), material: bouncy));
+            }
+
+            var lone = Bodies.Ball("Lone", new Vector2(-3, 6), velocity: new Vector2(8, 0), material: bouncy);
+            var target = Bodies.Ball("Target", new Vector2(0, 6.2f), material: bouncy);
+            crowd.ForEach(o => host.Scenes.Add(o));
+            host.Scenes.Add(lone);
+            host.Scenes.Add(target);
+            host.RunFrames(90, Frame);
+            return (crowd[^1].Position, target.Position);
+        }
+
+        var engineDefaults = Run(8, 3);
+        var fewer = Run(2, 1);
+        Assert.Equal(engineDefaults, Run(8, 3));
+        Assert.NotEqual(engineDefaults.Crowd, fewer.Crowd);
+        Assert.Equal(engineDefaults.Pair, fewer.Pair);
+        var unset = new GameHost().Physics;
+        unset.VelocityIterations = 0;
+        unset.PositionIterations = -2;
+        Assert.Equal((1, 1), (unset.VelocityIterations, unset.PositionIterations));
+    }
+
     [Theory]
     [InlineData(false, false, 1)]
     [InlineData(true, false, 0)]

@@ -33,8 +33,11 @@ public static class GameLayers
     /// <summary>The cleaner round the field and the alert zone: they watch meteors only.</summary>
     public const int MeteorWatch = 19;
 
+    /// <summary>Names the layers and sets which meet, and the solver's iterations (see <see cref="PhysicsTuning"/>).</summary>
     public static void Configure(PhysicsWorld physics)
     {
+        physics.VelocityIterations = PhysicsTuning.VelocityIterations;
+        physics.PositionIterations = PhysicsTuning.PositionIterations;
         physics.NameLayer(Player, "Player");
         physics.NameLayer(Meteor, "Meteor");
         physics.NameLayer(Bounds, "Bounds");

@@ -15,6 +15,12 @@ public sealed class Trajectory : Component
     public LineRenderer? lr;
     public RigidBody? playerRb;
 
+    /// <summary>
+    /// Game seconds between two points of the path: the spacing it was tuned with (a second of play over eight
+    /// points), kept whatever the solver's iterations are.
+    /// </summary>
+    private const float PathPointSeconds = GameTime.DefaultFixedStep * 50f / 8f;
+
     private Vector2[] points = [];
 
     protected override void Start()
@@ -36,7 +42,7 @@ public sealed class Trajectory : Component
             points = new Vector2[Math.Max(0, steps)];
         }
 
-        var timeStep = GameTime.DefaultFixedStep * 50f / Math.Max(1, Host.Physics.VelocityIterations);
+        var timeStep = PathPointSeconds;
         var gravityStep = Host.Physics.Gravity * rb.GravityScale * timeStep * timeStep;
         var dragFactor = 1f - (timeStep * rb.LinearDrag);
         var moveStep = (rb.Velocity + vel) * timeStep;

@@ -87,8 +87,33 @@ public sealed class PhysicsWorld
 
     public int BodyCount => bodies.LiveCount;
 
-    /// <summary>Velocity iterations of the solver per step.</summary>
-    public int VelocityIterations => nkast.Aether.Physics2D.Settings.VelocityIterations;
+    // The solver's iterations, handed to the engine with each step (its own settings are one static table for
+    // every world in the process).
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
+        PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = true,
+    };
+
+    /// <summary>
+    /// Velocity iterations of the solver per step (at least 1). A lone contact is solved exactly by the first; only
+    /// bodies pressed together in a cluster use the others.
+    /// </summary>
+    public int VelocityIterations
+    {
+        get => iterations.VelocityIterations;
+        set => iterations.VelocityIterations = Math.Max(1, value);
+    }
+
+    /// <summary>Position iterations of the solver per step (at least 1); it stops early once nothing overlaps past the slop.</summary>
+    public int PositionIterations
+    {
+        get => iterations.PositionIterations;
+        set => iterations.PositionIterations = Math.Max(1, value);
+    }
 
     /// <summary>
     /// A bare engine world holding a copy of every body of this one as it is now (place, motion, fixtures and
@@ -239,7 +264,7 @@ public sealed class PhysicsWorld
 
         SyncBeforeStep();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(step);
+        world.Step(step, ref iterations);
         EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         StepCount++;
         SyncAfterStep();

@@ -3,6 +3,19 @@ using Flickfall.Host.Drawing;
 
 namespace Flickfall.Game.Content;
 
+/// <summary>
+/// The physics engine's solver. A lone contact (the orb on a meteor, a meteor on the base) is solved exactly by
+/// the first iteration; only meteors pressed together in a crowd use more. Half the engine's defaults (8 and 3)
+/// cost about a sixth less a step in a battle of 300 meteors; the built-in player's runs play exactly as before,
+/// and of 200 seeded runs each of the novice benchmark's players a few take another course once a crowd
+/// jostles, with the same figures overall.
+/// </summary>
+public static class PhysicsTuning
+{
+    public const int VelocityIterations = 4;
+    public const int PositionIterations = 2;
+}
+
 /// <summary>The arena's measures, in world units (metres).</summary>
 public static class ArenaTuning
 {

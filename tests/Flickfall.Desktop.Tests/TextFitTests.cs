@@ -2,6 +2,7 @@ using Flickfall.Desktop.Rendering;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Menus;
+using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;
@@ -119,31 +120,49 @@ public sealed unsafe partial class TextFitTests : IDisposable
                     notKeyed.Add($"{scene}/{text.GameObject.Name}: \"{shown}\" is not in the {language} text table");
                 }
 
-                var rect = text.GameObject.GetComponentInParent<UiRect>();
-                if (rect == null)
-                {
-                    continue;
-                }
-
-                var size = text.FontSize * MathF.Abs(text.GameObject.LossyScale.Y);
-                var room = rect.Box.Width / (size / BaseSize);
                 // The words of the other devices and of tap-to-aim show in the same box, their values at two digits.
                 var variants = text.TextKey is { } shownKey
                     ? DeviceVariants.Select(v => host.Texts.TableOf(language)!.GetValueOrDefault(shownKey + v)).OfType<string>().Select(t => Placeholder().Replace(t, "00"))
                     : [];
-                foreach (var line in variants.Prepend(shown).SelectMany(t => t.Split('\n')))
+                foreach (var each in variants.Prepend(shown))
                 {
-                    var width = line.Sum(c => font.Advance(c));
-                    if (width > room + 1f)
-                    {
-                        tooWide.Add($"{scene}/{text.GameObject.Name}: \"{line}\" is {width * size / BaseSize:0} px in a {rect.Box.Width:0} px box");
-                    }
+                    tooWide.AddRange(TooWide(font, text, each, $"{scene}/{text.GameObject.Name}"));
+                }
+            }
+
+            // The skills' descriptions are handed out by number, one at a time: each one is measured in the panel's box.
+            if (host.Scenes.FindComponent<SkillTreeDescription>() is { } panel)
+            {
+                foreach (var entry in panel.textGetter.textData.allTexts)
+                {
+                    tooWide.AddRange(TooWide(font, panel.desText, entry.textText, $"{scene}/{entry.textName}"));
                 }
             }
         }
 
         Assert.True(notKeyed.Count == 0, "Texts a player reads that are not in the text tables:\n" + string.Join("\n", notKeyed.Distinct()));
         Assert.True(tooWide.Count == 0, "Lines wider than their box:\n" + string.Join("\n", tooWide.Distinct()));
+    }
+
+    /// <summary>The lines of <paramref name="shown"/> wider than the box of <paramref name="text"/>, said where.</summary>
+    private static IEnumerable<string> TooWide(Advances font, UiText text, string shown, string where)
+    {
+        var rect = text.GameObject.GetComponentInParent<UiRect>();
+        if (rect == null)
+        {
+            yield break;
+        }
+
+        var size = text.FontSize * MathF.Abs(text.GameObject.LossyScale.Y);
+        var room = rect.Box.Width / (size / BaseSize);
+        foreach (var line in shown.Split('\n'))
+        {
+            var width = line.Sum(c => font.Advance(c));
+            if (width > room + 1f)
+            {
+                yield return $"{where}: \"{line}\" is {width * size / BaseSize:0} px in a {rect.Box.Width:0} px box";
+            }
+        }
     }
 
     [Theory]

@@ -13,13 +13,12 @@ namespace Flickfall.Game.Combo;
 /// </summary>
 public sealed class StyleUIMagnager : Component
 {
-    public Template? styleText;
+    [RequiredPartner]
+    public Template styleText = null!;
 
     /// <summary>Text colours by point tier, 0 to 4.</summary>
     public Color[] color = [Color.White, Color.White, Color.White, Color.White, Color.White];
     public SceneObject? player;
-
-    protected override void Start() => Needs(styleText);
 
     /// <summary>Scores up to this keep their "+N" label once made.</summary>
     private const int LabelledScores = 1000;
@@ -52,7 +51,7 @@ public sealed class StyleUIMagnager : Component
     public void SpawnText(TextQue textQue, int color)
     {
         player = Host.Scenes.FindWithTag(PlayerControl.Tag);
-        if (styleText == null || player == null)
+        if (player == null)
         {
             return;
         }

@@ -18,8 +18,10 @@ public sealed class ResultsTally : Component
     /// <summary>Real seconds the bonus takes to count in.</summary>
     public const float CountTime = 0.8f;
 
-    public UiText? total;
-    public UiText? bonusLine;
+    [RequiredPartner]
+    public UiText total = null!;
+    [RequiredPartner]
+    public UiText bonusLine = null!;
 
     public int from;
     public int to;
@@ -31,11 +33,7 @@ public sealed class ResultsTally : Component
         from = scoreInPlay;
         to = scoreInPlay + bonus;
         elapsed = 0f;
-        if (bonusLine != null)
-        {
-            ShowBonusLine(bonusLine, scoreInPlay, coins, bonus);
-        }
-
+        ShowBonusLine(bonusLine, scoreInPlay, coins, bonus);
         Write(bonus > 0 ? from : to);
     }
 
@@ -57,8 +55,6 @@ public sealed class ResultsTally : Component
     /// <summary>The bonus has counted in.</summary>
     public bool Done => elapsed >= Pause + CountTime;
 
-    protected override void Start() => Needs(total);
-
     protected override void Tick()
     {
         if (Done)
@@ -71,5 +67,5 @@ public sealed class ResultsTally : Component
         Write(from + (int)MathF.Round((to - from) * share));
     }
 
-    private void Write(int value) => total?.SetNumber(value, GameManager.ScoreDigits);
+    private void Write(int value) => total.SetNumber(value, GameManager.ScoreDigits);
 }

@@ -12,8 +12,10 @@ namespace Flickfall.Game.Player;
 public sealed class Trajectory : Component
 {
     public int steps = 40;
-    public LineRenderer? lr;
-    public RigidBody? playerRb;
+    [RequiredPartner]
+    public LineRenderer lr = null!;
+    [RequiredPartner]
+    public RigidBody playerRb = null!;
 
     /// <summary>
     /// Game seconds between two points of the path: the spacing it was tuned with (a second of play over eight
@@ -23,12 +25,7 @@ public sealed class Trajectory : Component
 
     private Vector2[] points = [];
 
-    protected override void Start()
-    {
-        Needs(lr);
-        Needs(playerRb);
-        Hide();
-    }
+    protected override void Start() => Hide();
 
     /// <summary>
     /// The path's points from <paramref name="pos"/> for the body's velocity plus <paramref name="vel"/>. The points
@@ -59,11 +56,6 @@ public sealed class Trajectory : Component
     /// <summary>Draws the path the orb would take with its velocity changed by <paramref name="vel"/>.</summary>
     public void DrawTrajectory(Vector2 vel)
     {
-        if (lr == null || playerRb == null)
-        {
-            return;
-        }
-
         var plotted = Plot(playerRb, playerRb.GameObject.Position, vel);
         var line = lr.Points;
         line.Clear();
@@ -75,11 +67,5 @@ public sealed class Trajectory : Component
         lr.Enabled = true;
     }
 
-    public void Hide()
-    {
-        if (lr != null)
-        {
-            lr.Enabled = false;
-        }
-    }
+    public void Hide() => lr.Enabled = false;
 }

@@ -17,7 +17,8 @@ public sealed class FadeOverTarget : Component
     /// <summary>Share of the way to the wanted look covered per real second.</summary>
     public const float EasePerSecond = 10f;
 
-    public SceneObject? target;
+    [RequiredPartner]
+    public SceneObject target = null!;
 
     /// <summary>How opaque the widget is now, from <see cref="FadedShare"/> to 1.</summary>
     public float share = 1f;
@@ -28,7 +29,6 @@ public sealed class FadeOverTarget : Component
 
     protected override void Start()
     {
-        Needs(target);
         rect = GetComponent<UiRect>();
         GameObject.GetComponentsInChildren(images, includeInactive: true);
         for (var i = 0; i < images.Count; i++)
@@ -39,7 +39,7 @@ public sealed class FadeOverTarget : Component
 
     protected override void Tick()
     {
-        if (rect == null || target == null)
+        if (rect == null)
         {
             return;
         }

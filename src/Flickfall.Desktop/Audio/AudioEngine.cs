@@ -54,16 +54,11 @@ internal sealed class AudioEngine : ISoundService
     public AudioEngine()
     {
         // Every listed event has a sound (the tests hold to it); one without would stay silent, not stop the game.
-        // Each is made on its own (they share nothing), spread over the processors: made one after another they
-        // take the start a tenth of a second.
-        var names = SoundNames.Events;
-        var made = new float[]?[names.Count];
-        Parallel.For(0, names.Count, i => made[i] = SoundSynth.Synthesize(names[i]));
-        for (var i = 0; i < names.Count; i++)
+        foreach (var name in SoundNames.Events)
         {
-            if (made[i] is { } samples)
+            if (SoundSynth.Synthesize(name) is { } samples)
             {
-                effects[names[i]] = samples;
+                effects[name] = samples;
             }
         }
 

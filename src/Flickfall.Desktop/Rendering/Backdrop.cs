@@ -34,6 +34,7 @@ internal sealed class Backdrop : IDisposable
     private float dimmedLight = float.NaN;
     private float lastSkyLight = float.NaN;
     private int lastPaints = -1;
+    private bool drawnOne;
 
     private static readonly (Vector2 Position, float Radius, HostColor Color)[] Clouds =
     [
@@ -184,10 +185,19 @@ internal sealed class Backdrop : IDisposable
         var skyLight = SkyLight(lit);
         if (Picture is { } picture)
         {
-            if (CopiesSky(lit))
+            if (CopiesSky(lit) && (targetFramebuffer != 0 || drawnOne))
             {
                 painter.BeforeRaylibDraws();
                 FramebufferCopy.Copy(skyLight == 1f ? picture : dimmed!.Value, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
+            }
+            else if (CopiesSky(lit))
+            {
+                // The first frame straight into the window: the window's pixels are not laid out as the picture's,
+                // so the driver copies through a program of its own, made at its first use (a twentieth of a
+                // second). The first picture is shown without it, drawn through the textured program text already
+                // needs (the opaque sky lands unchanged); the copy, cheaper each frame, takes over from the next.
+                var copy = skyLight == 1f ? picture : dimmed!.Value;
+                painter.DrawRenderTexture(copy.Texture, new RectangleF(viewport.X, viewport.Y, copy.Texture.Width, copy.Texture.Height), HostColor.White);
             }
             else
             {
@@ -195,6 +205,8 @@ internal sealed class Backdrop : IDisposable
                 painter.DrawRenderTexture(picture.Texture, new RectangleF(viewport.X, viewport.Y, picture.Texture.Width, picture.Texture.Height), new HostColor(skyLight, skyLight, skyLight, 1f));
             }
         }
+
+        drawnOne = true;
 
         // Light the sheet would have covered shows through it by its transparency.
         var shown = sheet is { } cover ? 1f - cover.Look.Cover(cover.Color.A) : 1f;

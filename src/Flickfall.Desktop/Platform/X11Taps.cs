@@ -145,13 +145,43 @@ internal sealed unsafe partial class X11Taps : IDisposable
     public sealed class DisplayConnection(nint display) : IDisposable
     {
         private nint display = display;
+        private Task? glStarting;
+
+        /// <summary>
+        /// Starts the system's GL on this connection on a worker thread, while the settings load: loading its driver
+        /// is a good part of the window's opening (the software one brings a compiler with it, tens of
+        /// milliseconds), and the window's own start of GL finds it in memory. Nothing of it is used here.
+        /// </summary>
+        public void BeginStartingGl()
+        {
+            var connection = display;
+            glStarting = Task.Run(() => StartGl(connection));
+        }
 
         public void Dispose()
         {
+            // Not while the driver may still be starting on it.
+            glStarting?.Wait();
             if (display != 0)
             {
                 XCloseDisplay(display);
                 display = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Asks the display's GL for its extensions, through the library the window library loads GL by: answering
+    /// needs the screen's driver, which loads it.
+    /// </summary>
+    private static void StartGl(nint display)
+    {
+        foreach (var name in (ReadOnlySpan<string>)["libGLX.so.0", "libGL.so.1"])
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glXQueryExtensionsString", out var query))
+            {
+                ((delegate* unmanaged<nint, int, byte*>)query)(display, XDefaultScreen(display));
+                return;
             }
         }
     }
@@ -190,6 +220,9 @@ internal sealed unsafe partial class X11Taps : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(nint display, byte* cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(nint display, ref int major, ref int minor);

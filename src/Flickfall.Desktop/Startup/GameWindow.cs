@@ -59,6 +59,7 @@ internal static class GameWindow
             return 1;
         }
 
+        display?.BeginStartingGl();
         // The window writes the settings too; their failures reach the player's notices as the saves' do.
         var saves = new SaveContext(options.DataDirectory, log) { Notices = new PlayerNotices() };
         var settings = SettingsFile.Load(saves);

@@ -59,7 +59,14 @@ internal static class GameWindow
             return 1;
         }
 
+        // What needs neither the settings nor the window starts on workers first: the GL driver, the sound device
+        // and its sounds, the font's atlases and the icon's pictures.
         display?.BeginStartingGl();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var soundOpening = RaylibSound.BeginOpen();
+        var fonts = TextRenderer.BeginLoad(AppContext.BaseDirectory);
+        var icon = WindowIcon.BeginLoad(AppContext.BaseDirectory);
+
         // The window writes the settings too; their failures reach the player's notices as the saves' do.
         var saves = new SaveContext(options.DataDirectory, log) { Notices = new PlayerNotices() };
         var settings = SettingsFile.Load(saves);
@@ -75,10 +82,6 @@ internal static class GameWindow
             settings.WindowMode = WindowMode.Borderless;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var soundOpening = RaylibSound.BeginOpen();
-        var fonts = TextRenderer.BeginLoad(AppContext.BaseDirectory);
-        var icon = WindowIcon.BeginLoad(AppContext.BaseDirectory);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.VSync ? ConfigFlags.VSyncHint : 0));
         foreach (var stuck in ScreenshotFiles.KeepEarlier(options.DataDirectory))
         {

@@ -15,7 +15,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     /// <summary>Frames the device asks for at a time: about 12 ms, short enough that a hit is heard with it.</summary>
     private const int StreamFrames = 512;
 
-    private readonly AudioEngine engine;
+    private readonly Task<AudioEngine> making;
     private readonly object gate = new();
 
     // Set once when the stream starts (Opening.Finish), on the thread that goes on to use the sound.
@@ -29,7 +29,10 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     private volatile string? failure;
     private bool failureLogged;
 
-    private RaylibSound(AudioEngine engine) => this.engine = engine;
+    private RaylibSound(Task<AudioEngine> making) => this.making = making;
+
+    /// <summary>The engine; the first call waits for its sounds to be made (on their worker, from the start).</summary>
+    private AudioEngine Engine => making.GetAwaiter().GetResult();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void StreamFill(void* buffer, uint frames);
@@ -37,26 +40,26 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     /// <summary>
     /// Starts opening the sound device on a worker thread and making the engine's sounds on another, so that both
     /// are done while the window opens (each takes a tenth of a second or so, and none needs the others).
-    /// <see cref="Opening.Sound"/> takes the game's calls once the sounds are made (the engine follows them and is
-    /// heard from when the device opens); <see cref="Opening.Finish"/> waits for the device and starts the stream.
+    /// <see cref="Opening.Sound"/> is there at once: its first call waits for the sounds, and the engine follows
+    /// the game from then on (heard once the device opens); <see cref="Opening.Finish"/> waits for the device and
+    /// starts the stream.
     /// </summary>
     public static Opening BeginOpen()
     {
         var lines = new RecordingLogSink();
         var openLog = new HostLog();
         openLog.AddSink(lines);
-        return new Opening(Task.Run(() => new RaylibSound(new AudioEngine())), Task.Run(() => OpenDevice(openLog)), openLog, lines);
+        return new Opening(new RaylibSound(Task.Run(() => new AudioEngine())), Task.Run(() => OpenDevice(openLog)), openLog, lines);
     }
 
     /// <summary>A sound device being opened; what the opening had to say is told to the game's log when it is finished.</summary>
-    internal sealed class Opening(Task<RaylibSound> making, Task<bool> opening, HostLog openLog, RecordingLogSink lines)
+    internal sealed class Opening(RaylibSound sound, Task<bool> opening, HostLog openLog, RecordingLogSink lines)
     {
-        /// <summary>The sound, to hand to the game before its device is open; waits for the engine's sounds to be made.</summary>
-        public RaylibSound Sound => making.GetAwaiter().GetResult();
+        /// <summary>The sound, to hand to the game before its device is open.</summary>
+        public RaylibSound Sound => sound;
 
         public RaylibSound Finish(HostLog log)
         {
-            var sound = Sound;
             if (opening.GetAwaiter().GetResult())
             {
                 sound.StartStream(openLog);
@@ -107,6 +110,8 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     /// <summary>Starts the stream on the open device: from here on the device's thread asks the engine for samples.</summary>
     private void StartStream(HostLog openLog)
     {
+        // The device's thread must find the sounds made.
+        making.Wait();
         deviceOpen = true;
         log = openLog;
         StreamFill callback = Fill;
@@ -130,7 +135,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         ReportFailure();
         lock (gate)
         {
-            engine.PostEvent(eventName, on);
+            Engine.PostEvent(eventName, on);
         }
     }
 
@@ -139,7 +144,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         ReportFailure();
         lock (gate)
         {
-            engine.SetState(group, state);
+            Engine.SetState(group, state);
         }
     }
 
@@ -148,7 +153,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         ReportFailure();
         lock (gate)
         {
-            engine.SetParameter(name, value);
+            Engine.SetParameter(name, value);
         }
     }
 
@@ -157,7 +162,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
     {
         lock (gate)
         {
-            engine.SetVolumes(master, music, effects);
+            Engine.SetVolumes(master, music, effects);
         }
     }
 
@@ -201,7 +206,7 @@ internal sealed unsafe class RaylibSound : ISoundService, IDisposable
         {
             lock (gate)
             {
-                engine.Render(output);
+                Engine.Render(output);
             }
         }
 #pragma warning disable CA1031 // an exception must not cross into the native audio thread: the sound goes quiet instead

@@ -79,10 +79,9 @@ internal sealed class GameSide : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var (options, replay, log, settings, input) = (plan.Options, plan.Replay, plan.Log, plan.Settings, plan.Input);
-        // The host takes the sound before its device is open: the device takes as long as the window to open.
+        // The host takes the sound before its device is open and its sounds are made: each takes about as long as
+        // the window to open.
         var sound = plan.SoundOpening.Sound;
-        // The first scene may start its music before the window's first frame: at the player's volumes already.
-        sound.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         var window = new WindowSettings(settings, sound, plan.Saves);
         ReplayFolder? replayFolder = null;
         InputRecorder? recorder = null;
@@ -146,6 +145,8 @@ internal sealed class GameSide : IDisposable
                 runPlan.recorder = runs;
             }
 
+            // The first scene may start its music before the window's first frame: at the player's volumes already.
+            sound.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
             host.UtcNow = DateTime.UtcNow;
             host.Scenes.LoadSceneNow(plan.SceneName);
             plan.SoundOpening.Finish(log);

@@ -4,16 +4,17 @@ using Flickfall.Host.Drawing;
 namespace Flickfall.Game.Content;
 
 /// <summary>
-/// The physics engine's solver. A lone contact (the orb on a meteor, a meteor on the base) is solved exactly by
-/// the first iteration; only meteors pressed together in a crowd use more. Half the engine's defaults (8 and 3)
-/// cost about a sixth less a step in a battle of 300 meteors; the built-in player's runs play exactly as before,
-/// and of 200 seeded runs each of the novice benchmark's players a few take another course once a crowd
-/// jostles, with the same figures overall.
+/// The physics engine's solver: its own defaults. A lone contact (the orb on a meteor, a meteor on the base) is
+/// solved exactly by the first iteration; only meteors pressed together in a crowd use more. Half as many (4 and
+/// 2) cost about a sixth less a step in a battle of 300 meteors and leave the first level's play as it was (the
+/// built-in player's run hashes the same; 2 of 200 seeded novice runs take another course), but the crowded
+/// battle's chains of blasts come rarer (2-10 % fewer blasts a second on each of three seeds, 25 % in the
+/// meteors benchmark's run): the crowd would play differently, so the iterations stay.
 /// </summary>
 public static class PhysicsTuning
 {
-    public const int VelocityIterations = 4;
-    public const int PositionIterations = 2;
+    public const int VelocityIterations = 8;
+    public const int PositionIterations = 3;
 }
 
 /// <summary>The arena's measures, in world units (metres).</summary>

@@ -23,11 +23,14 @@ internal sealed class SpriteShader : IDisposable
     // the parameter 0 to 1. Raylib's own draws (text, textures) come with a z below 0: plain colour. The texture
     // coordinate is the shape's local position for the procedural modes, so halos, dots and ribbon edges fade
     // per pixel over one band of triangles. The output is premultiplied: one blend state serves alpha and light.
-    // A software rasteriser runs every branch of a fragment shader for every pixel, so the modes are decoded per
-    // vertex and the coverage is one branch-free formula: a distance from the shape's middle (the halo's x, the
-    // ribbon's y, the disc's radius, nothing for plain) and either a soft edge or the halo's falloff beyond it.
-    // Each program comes in two builds: the textured one for raylib's draws (text, pictures), and one for the
-    // painter's own geometry, which is never textured and so spares every pixel a texture read.
+    // A software rasteriser runs every branch of a fragment shader for every pixel, so everything that holds for
+    // a whole shape is worked out per vertex: the mode, and the line t = |shape| × scale + offset whose value,
+    // clamped, is the soft edge ((1 - d) / p) or how far into the halo a pixel lies ((d - p) / (1 - p)), d being
+    // the distance from the shape's middle (the halo's x, the ribbon's y, the disc's radius, nothing for plain).
+    // The lean programs also take the colour premultiplied (and with no alpha where it adds light), so a pixel
+    // is the colour times its coverage. Each program comes in two builds: the textured one for raylib's draws
+    // (text, pictures), and one for the painter's own geometry, which is never textured and so spares every
+    // pixel a texture read.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -38,7 +41,11 @@ internal sealed class SpriteShader : IDisposable
         #endif
         out vec4 fragColor;
         out vec2 fragShape;
+        #ifdef LOOKS
+        out vec4 fragCover;
+        #else
         out vec3 fragCover;
+        #endif
         void main()
         {
             float shade = max(vertexPosition.z, 0.0);
@@ -51,17 +58,24 @@ internal sealed class SpriteShader : IDisposable
                 : mode == 2.0 ? vec2(0.0, vertexTexCoord.y)
                 : mode >= 3.0 ? vertexTexCoord : vec2(0.0);
             float isHalo = (mode == 1.0 || mode == 4.0) ? 1.0 : 0.0;
+            float scale = isHalo > 0.5 ? 1.0 / max(1.0 - p, 1e-4) : -1.0 / max(p, 1e-4);
+            float offset = isHalo > 0.5 ? -p * scale : -scale;
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
-            fragColor = vertexColor;
             fragShape = shape;
-            fragCover = vec3(isHalo, p, light);
+        #ifdef LOOKS
+            fragColor = vertexColor;
+            fragCover = vec4(scale, offset, isHalo, light);
+        #else
+            fragColor = vec4(vertexColor.rgb * vertexColor.a, vertexColor.a * (1.0 - light));
+            fragCover = vec3(scale, offset, isHalo);
+        #endif
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
-    // The coverage and the premultiplied colour, shared by every program; the full ones add the material's looks.
+    // The coverage, shared by every program; the full ones add the material's looks.
     private const string FragmentCommon = """
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -70,7 +84,11 @@ internal sealed class SpriteShader : IDisposable
         #endif
         in vec4 fragColor;
         in vec2 fragShape;
+        #ifdef LOOKS
+        in vec4 fragCover;
+        #else
         in vec3 fragCover;
+        #endif
         out vec4 finalColor;
 
         // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff in four straight pieces.
@@ -80,19 +98,12 @@ internal sealed class SpriteShader : IDisposable
                 - 0.15 * clamp((t - 0.35) / 0.30, 0.0, 1.0) - 0.07 * clamp((t - 0.65) / 0.35, 0.0, 1.0);
         }
 
-        vec4 covered()
+        // Inside the halo from t = 0, nothing nearer the middle; the soft edge is the clamped line itself.
+        float coverage()
         {
-            float p = fragCover.y;
-            float d = length(fragShape);
-            float edge = clamp((1.0 - d) / max(p, 1e-4), 0.0, 1.0);
-            float glow = step(p, d) * halo(clamp((d - p) / max(1.0 - p, 1e-4), 0.0, 1.0));
-        #ifdef TEXTURED
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #else
-            vec4 c = fragColor;
-        #endif
-            c.a *= mix(edge, glow, fragCover.x);
-            return c;
+            float t = length(fragShape) * fragCover.x + fragCover.y;
+            float edge = clamp(t, 0.0, 1.0);
+            return mix(edge, step(0.0, t) * halo(edge), fragCover.z);
         }
         """;
 
@@ -100,8 +111,12 @@ internal sealed class SpriteShader : IDisposable
 
         void main()
         {
-            vec4 c = covered();
-            finalColor = vec4(c.rgb * c.a, c.a * (1.0 - fragCover.z));
+        #ifdef TEXTURED
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(c.rgb * c.a, c.a) * fragColor * coverage();
+        #else
+            finalColor = fragColor * coverage();
+        #endif
         }
         """;
 
@@ -113,7 +128,12 @@ internal sealed class SpriteShader : IDisposable
 
         void main()
         {
-            vec4 c = covered();
+        #ifdef TEXTURED
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 c = fragColor;
+        #endif
+            c.a *= coverage();
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             vec3 icy = vec3(0.62, 0.86, 1.0) * (0.35 + 0.75 * grey);
             vec3 rgb = mix(c.rgb, icy, clamp(_Freeze, 0.0, 1.0));
@@ -122,7 +142,7 @@ internal sealed class SpriteShader : IDisposable
             rgb = mix(rgb, vec3(0.04 + 0.5 * grey), drained);
             float alpha = min(1.0, c.a * (1.0 + drained));
             rgb = mix(rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0));
-            finalColor = vec4(rgb * alpha, alpha * (1.0 - fragCover.z));
+            finalColor = vec4(rgb * alpha, alpha * (1.0 - fragCover.w));
         }
         """;
 
@@ -241,10 +261,11 @@ internal sealed class SpriteShader : IDisposable
         public static Program Load(string defines)
         {
             const string version = "#version 330\n";
-            var vertex = version + defines + VertexBody;
+            // The full build takes the colour as it is (its looks read it before premultiplying) and light apart.
+            var looks = defines + "#define LOOKS\n";
             return new Program(
-                Raylib.LoadShaderFromMemory(vertex, version + defines + FragmentCommon + FragmentMain),
-                Raylib.LoadShaderFromMemory(vertex, version + defines + FragmentCommon + LeanFragmentMain));
+                Raylib.LoadShaderFromMemory(version + looks + VertexBody, version + looks + FragmentCommon + FragmentMain),
+                Raylib.LoadShaderFromMemory(version + defines + VertexBody, version + defines + FragmentCommon + LeanFragmentMain));
         }
 
         public Shader Current(bool plain) => plain ? lean : full;

@@ -176,10 +176,12 @@ internal sealed class Backdrop : IDisposable
     private RenderTexture2D? Picture => sheet != null ? covered : sky;
 
     /// <summary>Draws the backdrop over a viewport (target pixels, y down): the sky picture, then the stars.</summary>
+    /// <param name="visible">The part of the viewport the world does not cover opaquely: the rest is not drawn.</param>
     /// <param name="lit">The world's light; the sky dims with it but never goes black.</param>
     /// <param name="targetFramebuffer">The bound target's framebuffer, for copying the sky picture into it.</param>
-    public void Draw(Painter painter, in RectangleF viewport, int targetHeight, uint targetFramebuffer, Vector2 cameraPixels, float lit, double seconds)
+    public void Draw(Painter painter, in RectangleF viewport, in RectangleF visible, int targetHeight, uint targetFramebuffer, Vector2 cameraPixels, float lit, double seconds)
     {
+        painter.SetVisible(visible);
         painter.SetMaterial(null);
         painter.SetAdditive(false);
         var skyLight = SkyLight(lit);
@@ -188,7 +190,10 @@ internal sealed class Backdrop : IDisposable
             if (CopiesSky(lit) && (targetFramebuffer != 0 || drawnOne))
             {
                 painter.BeforeRaylibDraws();
-                FramebufferCopy.Copy(skyLight == 1f ? picture : dimmed!.Value, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
+                // Only the rows that can show: a pixel left out lies under something opaque, drawn over it later.
+                var top = (int)MathF.Floor(visible.Y - viewport.Y);
+                var bottom = (int)MathF.Ceiling(visible.Y + visible.Height - viewport.Y);
+                FramebufferCopy.CopyRows(skyLight == 1f ? picture : dimmed!.Value, top, bottom, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
             }
             else if (CopiesSky(lit))
             {
@@ -225,6 +230,7 @@ internal sealed class Backdrop : IDisposable
         }
 
         painter.SetAdditive(false);
+        painter.SetWholeTargetVisible();
     }
 
     public void Dispose() => Unload();

@@ -145,7 +145,7 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var cameraPixels = camera.ViewCentre * (viewport.Height / (2 * MathF.Max(0.01f, camera.OrthographicSize)));
-        backdrop.Draw(painter, viewport, frameHeight, direct ? 0u : target.Id, cameraPixels, lit, host.Time.RealSeconds);
+        backdrop.Draw(painter, viewport, world.VisibleBelowAll, frameHeight, direct ? 0u : target.Id, cameraPixels, lit, host.Time.RealSeconds);
         world.Draw(host, painter);
         if (clipped)
         {

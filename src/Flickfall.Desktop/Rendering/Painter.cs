@@ -67,6 +67,7 @@ internal sealed unsafe class Painter : IDisposable
     private bool raylibQueued;
     private Vector2 clipMin;
     private Vector2 clipMax;
+    private Vector2 targetMax;
     private bool additive;
     private float flash = -1f;
     private float freeze = float.NaN;   // unlike any value, so the first material always sets the uniforms
@@ -117,8 +118,8 @@ internal sealed unsafe class Painter : IDisposable
         count = 0;
         runStart = 0;
         raylibQueued = false;
-        clipMin = new Vector2(EdgeInset);
-        clipMax = new Vector2(width - EdgeInset, height - EdgeInset);
+        targetMax = new Vector2(width - EdgeInset, height - EdgeInset);
+        SetWholeTargetVisible();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         shader.Bind();
@@ -169,6 +170,23 @@ internal sealed unsafe class Painter : IDisposable
     {
         Flush();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Only the part of the target inside <paramref name="visible"/> (target pixels, y down) can show the draws
+    /// that follow (something opaque drawn later covers the rest): triangles are cut to it as to the target's edge.
+    /// </summary>
+    public void SetVisible(in RectangleF visible)
+    {
+        clipMin = Vector2.Max(new Vector2(visible.X, visible.Y), new Vector2(EdgeInset));
+        clipMax = Vector2.Min(new Vector2(visible.X + visible.Width, visible.Y + visible.Height), targetMax);
+    }
+
+    /// <summary>The whole target can show the draws that follow again.</summary>
+    public void SetWholeTargetVisible()
+    {
+        clipMin = new Vector2(EdgeInset);
+        clipMax = targetMax;
     }
 
     /// <summary>Whether the draws that follow add light (true) or cover what is below (false).</summary>

@@ -30,6 +30,12 @@ internal sealed class WorldRenderer
     private readonly Comparison<Entry> byDrawOrder = static (a, b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Index.CompareTo(b.Index);
 
+    /// <summary>
+    /// The opaque boxes across a whole side of the view, by draw order, each with the part of the view left
+    /// visible to what is drawn before it (below it and every later one).
+    /// </summary>
+    private readonly List<(int Index, RectangleF VisibleBefore)> covers = [];
+
     private Vector2[] points = new Vector2[64];
     private float[] widths = new float[64];
     private HostColor[] colors = new HostColor[64];
@@ -55,6 +61,7 @@ internal sealed class WorldRenderer
         glowLit = MathF.Max(1f, worldLight);
         stepsBehind = host.DrawStepsBehind;
         order.Clear();
+        covers.Clear();
         underlay = false;
         var size = camera.OrthographicSize;
         if (!(size > 0) || !float.IsFinite(size) || viewport.Height <= 0)
@@ -81,18 +88,136 @@ internal sealed class WorldRenderer
         if (order.Count > 0 && order[0].Drawable is SpriteRenderer sheet && IsSheetOverView(sheet))
         {
             underlay = true;
+            FindCovers();
             return new SkySheet(sheet.Color, MaterialLook.Of(sheet.Material));
         }
 
+        FindCovers();
         return null;
+    }
+
+    /// <summary>
+    /// The part of the view the backdrop can show: what no opaque box drawn over it covers (the ground under
+    /// the interface, say). Pixels under such a box are neither copied nor shaded.
+    /// </summary>
+    public RectangleF VisibleBelowAll => covers.Count > 0 ? covers[0].VisibleBefore : viewport;
+
+    /// <summary>
+    /// Finds the opaque upright boxes that span the view from one side to the other and reach its edge (a sheet
+    /// left to the sky apart): whatever is drawn before one shows only beside it.
+    /// </summary>
+    private void FindCovers()
+    {
+        var visible = viewport;
+        for (var i = order.Count - 1; i >= (underlay ? 1 : 0); i--)
+        {
+            if (order[i].Drawable is SpriteRenderer sprite && CoveredBy(sprite, visible) is { } left)
+            {
+                visible = left;
+                covers.Add((i, visible));
+            }
+        }
+
+        covers.Reverse();
+    }
+
+    /// <summary>
+    /// What of <paramref name="visible"/> a sprite leaves showing, when it is an opaque upright box that covers it
+    /// from one edge across (to a pixel inside its border, where its fill is whole); null when it is not.
+    /// </summary>
+    private RectangleF? CoveredBy(SpriteRenderer sprite, in RectangleF visible)
+    {
+        var shape = sprite.Shape;
+        if (shape == null || shape.Kind != ShapeKind.Box || sprite.Additive || !(sprite.Color.A >= 1f) || !float.IsFinite(sprite.Color.A))
+        {
+            return null;
+        }
+
+        PhysicsWorld.DrawPose(sprite.GameObject, stepsBehind, out var position, out var rotation);
+        if (rotation % 360f != 0f)
+        {
+            return null;
+        }
+
+        var half = shape.Size * sprite.GameObject.LossyScale / 2;
+        var a = Vector2.Transform(position - half, worldToPixels);
+        var b = Vector2.Transform(position + half, worldToPixels);
+        if (!float.IsFinite(a.X + a.Y + b.X + b.Y))
+        {
+            return null;
+        }
+
+        var min = Vector2.Min(a, b) + Vector2.One;
+        var max = Vector2.Max(a, b) - Vector2.One;
+        var left = visible.X;
+        var top = visible.Y;
+        var right = visible.X + visible.Width;
+        var bottom = visible.Y + visible.Height;
+        if (min.X <= left && max.X >= right)
+        {
+            if (max.Y >= bottom && min.Y < bottom)
+            {
+                bottom = MathF.Max(top, min.Y);
+            }
+            else if (min.Y <= top && max.Y > top)
+            {
+                top = MathF.Min(bottom, max.Y);
+            }
+            else
+            {
+                return null;
+            }
+        }
+        else if (min.Y <= top && max.Y >= bottom)
+        {
+            if (max.X >= right && min.X < right)
+            {
+                right = MathF.Max(left, min.X);
+            }
+            else if (min.X <= left && max.X > left)
+            {
+                left = MathF.Min(right, max.X);
+            }
+            else
+            {
+                return null;
+            }
+        }
+        else
+        {
+            return null;
+        }
+
+        return new RectangleF(left, top, right - left, bottom - top);
     }
 
     /// <summary>Draws the drawables taken by <see cref="Prepare"/> (all but a sheet left to the sky).</summary>
     public void Draw(GameHost host, Painter painter)
     {
         var seconds = (float)(host.Time.GameSeconds % 100_000.0);
+        var nextCover = 0;
+        var visibleFrom = -1;
         for (var i = underlay ? 1 : 0; i < order.Count; i++)
         {
+            // A drawable shows only where the covers drawn after it leave the view open.
+            while (nextCover < covers.Count && covers[nextCover].Index <= i)
+            {
+                nextCover++;
+            }
+
+            if (nextCover != visibleFrom)
+            {
+                visibleFrom = nextCover;
+                if (nextCover < covers.Count)
+                {
+                    painter.SetVisible(covers[nextCover].VisibleBefore);
+                }
+                else
+                {
+                    painter.SetWholeTargetVisible();
+                }
+            }
+
             switch (order[i].Drawable)
             {
                 case SpriteRenderer sprite:
@@ -110,6 +235,7 @@ internal sealed class WorldRenderer
             }
         }
 
+        painter.SetWholeTargetVisible();
         painter.SetMaterial(null);
         painter.SetAdditive(false);
     }

@@ -23,28 +23,29 @@ internal sealed class SpriteShader : IDisposable
     // the parameter 0 to 1. Raylib's own draws (text, textures) come with a z below 0: plain colour. The texture
     // coordinate is the shape's local position for the procedural modes, so halos, dots and ribbon edges fade
     // per pixel over one band of triangles. The output is premultiplied: one blend state serves alpha and light.
-    // A software rasteriser runs every branch of a fragment shader for every pixel, so everything that holds for
-    // a whole shape is worked out per vertex: the mode, and the line t = |shape| × scale + offset whose value,
-    // clamped, is the soft edge ((1 - d) / p) or how far into the halo a pixel lies ((d - p) / (1 - p)), d being
-    // the distance from the shape's middle (the halo's x, the ribbon's y, the disc's radius, nothing for plain).
-    // The lean programs also take the colour premultiplied (and with no alpha where it adds light), so a pixel
-    // is the colour times its coverage. Each program comes in two builds: the textured one for raylib's draws
-    // (text, pictures), and one for the painter's own geometry, which is never textured and so spares every
-    // pixel a texture read.
+    // A software rasteriser runs every branch of a fragment shader for every pixel and interpolates every value
+    // it is handed, so whatever holds for a whole shape is worked out per vertex and handed over in as few values
+    // as will do: the shape's coordinate scaled so that one unit spans its soft edge or its halo, and the offset
+    // where that line starts. A pixel's t, the offset less (edge) or plus (halo) its scaled distance from the
+    // shape's middle (the halo's x, the ribbon's y, the disc's radius, nothing for plain), is clamped into the soft
+    // edge ((1 - d) / p) or how far into the halo it lies ((d - p) / (1 - p)). The lean programs also take the
+    // colour premultiplied (with no alpha where it adds light), so a pixel is the colour times its coverage.
+    // Each program comes in two builds: the textured one for raylib's draws (text, pictures), and one for the
+    // painter's own geometry, which is never textured and so spares every pixel a texture read.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         #ifdef TEXTURED
-        out vec2 fragTexCoord;
+        noperspective out vec2 fragTexCoord;
         #endif
-        out vec4 fragColor;
+        noperspective out vec4 fragColor;
         out vec2 fragShape;
         #ifdef LOOKS
-        out vec4 fragCover;
+        out vec2 fragCover;
         #else
-        out vec3 fragCover;
+        out float fragCover;
         #endif
         void main()
         {
@@ -58,52 +59,63 @@ internal sealed class SpriteShader : IDisposable
                 : mode == 2.0 ? vec2(0.0, vertexTexCoord.y)
                 : mode >= 3.0 ? vertexTexCoord : vec2(0.0);
             float isHalo = (mode == 1.0 || mode == 4.0) ? 1.0 : 0.0;
-            float scale = isHalo > 0.5 ? 1.0 / max(1.0 - p, 1e-4) : -1.0 / max(p, 1e-4);
-            float offset = isHalo > 0.5 ? -p * scale : -scale;
+            float scale = isHalo > 0.5 ? 1.0 / max(1.0 - p, 1e-4) : 1.0 / max(p, 1e-4);
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
-            fragShape = shape;
+            fragShape = shape * scale;
+            // A halo's line starts at or below 0, an edge's at 1 or above: its sign says which it is.
+            float offset = isHalo > 0.5 ? -p * scale : scale;
         #ifdef LOOKS
             fragColor = vertexColor;
-            fragCover = vec4(scale, offset, isHalo, light);
+            fragCover = vec2(offset, light);
         #else
             fragColor = vec4(vertexColor.rgb * vertexColor.a, vertexColor.a * (1.0 - light));
-            fragCover = vec3(scale, offset, isHalo);
+            fragCover = offset;
         #endif
-            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            // A ribbon's p changes along it, and its edge is (1 - y) / p of the two interpolated: with w = 1 / p
+            // the rasteriser's perspective-correct interpolation divides by the interpolated p itself. The rest of
+            // a shape keeps its w and its values are interpolated straight.
+            float w = mode == 2.0 ? scale : 1.0;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0) * w;
         }
         """;
 
     // The coverage, shared by every program; the full ones add the material's looks.
     private const string FragmentCommon = """
         #ifdef TEXTURED
-        in vec2 fragTexCoord;
+        noperspective in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         #endif
-        in vec4 fragColor;
+        noperspective in vec4 fragColor;
         in vec2 fragShape;
         #ifdef LOOKS
-        in vec4 fragCover;
+        in vec2 fragCover;
+        #define OFFSET fragCover.x
         #else
-        in vec3 fragCover;
+        in float fragCover;
+        #define OFFSET fragCover
         #endif
         out vec4 finalColor;
 
-        // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff in four straight pieces.
+        // A halo's opacity from the shape's edge (0) to its reach (1): an eased falloff in four straight pieces,
+        // 0.75 at the edge, 0.48 at 0.12, 0.22 at 0.35, 0.07 at 0.65 and 0 at the reach. Each piece is shallower
+        // than the one before, so the falloff is the highest of the four lines at every t in 0 to 1.
         float halo(float t)
         {
-            return 0.75 - 0.27 * clamp(t / 0.12, 0.0, 1.0) - 0.26 * clamp((t - 0.12) / 0.23, 0.0, 1.0)
-                - 0.15 * clamp((t - 0.35) / 0.30, 0.0, 1.0) - 0.07 * clamp((t - 0.65) / 0.35, 0.0, 1.0);
+            return max(max(0.75 - 2.25 * t, 0.48 + 0.12 * (0.26 / 0.23) - t * (0.26 / 0.23)),
+                max(0.22 + 0.35 * (0.15 / 0.30) - t * (0.15 / 0.30), 0.07 + 0.65 * (0.07 / 0.35) - t * (0.07 / 0.35)));
         }
 
         // Inside the halo from t = 0, nothing nearer the middle; the soft edge is the clamped line itself.
         float coverage()
         {
-            float t = length(fragShape) * fragCover.x + fragCover.y;
+            float d = length(fragShape);
+            float isHalo = step(OFFSET, 0.0);
+            float t = OFFSET + (2.0 * isHalo - 1.0) * d;
             float edge = clamp(t, 0.0, 1.0);
-            return mix(edge, step(0.0, t) * halo(edge), fragCover.z);
+            return mix(edge, step(0.0, t) * halo(edge), isHalo);
         }
         """;
 
@@ -142,7 +154,7 @@ internal sealed class SpriteShader : IDisposable
             rgb = mix(rgb, vec3(0.04 + 0.5 * grey), drained);
             float alpha = min(1.0, c.a * (1.0 + drained));
             rgb = mix(rgb, _FlashColor.rgb, clamp(_Flash, 0.0, 1.0));
-            finalColor = vec4(rgb * alpha, alpha * (1.0 - fragCover.w));
+            finalColor = vec4(rgb * alpha, alpha * (1.0 - fragCover.y));
         }
         """;
 

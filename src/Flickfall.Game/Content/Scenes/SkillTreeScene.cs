@@ -213,7 +213,8 @@ public static class SkillTreeScene
         var textGetter = texts.AddComponent(new TextGetter { allTextData = TextTables.PerLanguage(TextTables.LoadSkills, host.Log) });
         host.Scenes.Add(texts);
 
-        var text = UiBuilder.Text(panel, "Text", "", new Vector2(0, 95), 30, Palette.Text, PanelSize.X - 40);
+        // The text stands under the close control, which keeps to the corner: a six-line text's title clears it.
+        var text = UiBuilder.Text(panel, "Text", "", new Vector2(0, 85), 30, Palette.Text, PanelSize.X - 40);
         text.GameObject.RequireComponent<UiRect>().SizeDelta = new Vector2(PanelSize.X - 40, 250);
 
         var coin = UiBuilder.Rect("Coin", panel, new Vector2(0.5f, 0.5f), new Vector2(-50, -75), new Vector2(36, 36));
@@ -224,7 +225,7 @@ public static class SkillTreeScene
         unlock = UiBuilder.Button(panel, "Unlock", "", new Vector2(0, -145), new Vector2(300, 76), Palette.Button);
         var status = UiBuilder.Text(panel, "Status", "", new Vector2(0, -145), 34, Palette.Text, 300);
         var shortOfPoints = UiBuilder.Text(panel, "ShortOfPoints", "", new Vector2(0, -210), HudContent.CaptionSize, CostShort, PanelSize.X - 40);
-        close = UiBuilder.Button(panel, "Close", "common.close", new Vector2((PanelSize.X / 2) - 52, (PanelSize.Y / 2) - 52), new Vector2(68, 68), Palette.ButtonAlt);
+        close = UiBuilder.Button(panel, "Close", "common.close", new Vector2((PanelSize.X / 2) - 44, (PanelSize.Y / 2) - 44), new Vector2(68, 68), Palette.ButtonAlt);
 
         return panel.AddComponent(new SkillTreeDescription
         {

@@ -51,9 +51,6 @@ internal sealed unsafe class Painter : IDisposable
         .. Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4))),
     ];
 
-    /// <summary>Half an upright octagon's side over its inner radius (tan 22.5°).</summary>
-    private static readonly float OctagonSide = MathF.Tan(MathF.PI / 8);
-
     /// <summary>Added to a vertex's shading code when it adds light instead of covering.</summary>
     private const float LightCode = 64f;
 
@@ -285,7 +282,7 @@ internal sealed unsafe class Painter : IDisposable
             }
             else
             {
-                EmitOctagon(centre, reach, glow, Shade.DiscHalo, radiusPixels / reach);
+                EmitSquare(centre, reach, glow, Shade.DiscHalo, radiusPixels / reach);
             }
         }
 
@@ -458,28 +455,6 @@ internal sealed unsafe class Painter : IDisposable
                 new PaintVertex(centre + a1, z, a1 / reach, c));
         }
     }
-
-    /// <summary>
-    /// An upright octagon around a circle of radius <paramref name="half"/>, texture coordinates as a square's: a
-    /// sixth fewer pixels than the square, in six wide triangles (a band across the middle and a trapezoid above
-    /// and below), which a rasteriser passes as cheaply as the square's two.
-    /// </summary>
-    private void EmitOctagon(Vector2 centre, float half, HostColor color, Shade shade, float parameter)
-    {
-        var c = ToRaylib(color);
-        var z = Code(shade, parameter);
-        var k = OctagonSide;
-        var left = OctagonCorner(centre, half, -1f, -k, z, c);
-        var right = OctagonCorner(centre, half, 1f, -k, z, c);
-        var upperRight = OctagonCorner(centre, half, 1f, k, z, c);
-        var upperLeft = OctagonCorner(centre, half, -1f, k, z, c);
-        Quad(left, right, upperRight, upperLeft);
-        Quad(upperLeft, upperRight, OctagonCorner(centre, half, k, 1f, z, c), OctagonCorner(centre, half, -k, 1f, z, c));
-        Quad(left, OctagonCorner(centre, half, -k, -1f, z, c), OctagonCorner(centre, half, k, -1f, z, c), right);
-    }
-
-    private static PaintVertex OctagonCorner(Vector2 centre, float half, float x, float y, float z, Raylib_cs.Color c) =>
-        new(centre + (new Vector2(x, y) * half), z, new Vector2(x, y), c);
 
     /// <summary>A square around a centre whose texture coordinates run -1 to 1: the shader cuts the disc out of it.</summary>
     private void EmitSquare(Vector2 centre, float half, HostColor color, Shade shade, float parameter)

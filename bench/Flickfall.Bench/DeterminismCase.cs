@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Core;
-using Flickfall.Game.Player;
 using Flickfall.Host.Core;
 
 namespace Flickfall.Bench;

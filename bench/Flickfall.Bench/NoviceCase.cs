@@ -1,9 +1,9 @@
 using System.Globalization;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
-using Flickfall.Game.Player;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Services;

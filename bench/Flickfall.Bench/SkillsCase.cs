@@ -1,7 +1,7 @@
 using System.Globalization;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Services;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;

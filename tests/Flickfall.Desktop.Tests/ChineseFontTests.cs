@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Tests;

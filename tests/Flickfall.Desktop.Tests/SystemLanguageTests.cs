@@ -1,5 +1,5 @@
 using Flickfall.Desktop.Platform;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 
 namespace Flickfall.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
+using Flickfall.Game.Texts;
 using Flickfall.Host;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;

@@ -52,6 +52,31 @@ public partial class ArchitectureTests
         Assert.True(unused.Count == 0, string.Join("\n", unused));
     }
 
+    /// <summary>The run's shared records in Core, which any folder may use (docs/architecture.md names them).</summary>
+    private static readonly string[] SharedRecords = ["ActionOnTimer", "GameManager", "ICoinDrop", "RefManager", "TimeManager"];
+
+    [Fact]
+    public void The_map_goes_from_the_bottom_up_so_folders_use_one_another_in_no_ring_but_through_the_shared_records()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "architecture.md");
+        var map = ReadMap(path);
+        var order = File.ReadLines(path).Select(line => MapLine().Match(line)).Where(m => m.Success).Select(m => m.Groups["folder"].Value).ToList();
+        var upward = new List<string>();
+        foreach (var (from, allowed) in map)
+        {
+            foreach (var (to, types) in allowed)
+            {
+                var records = to == "Core" && types != null && types.All(SharedRecords.Contains);
+                if (order.IndexOf(to) > order.IndexOf(from) && !records)
+                {
+                    upward.Add($"{from}/ may use {to}/, whose line comes after its own");
+                }
+            }
+        }
+
+        Assert.True(upward.Count == 0, string.Join("\n", upward));
+    }
+
     [Fact]
     public void The_reader_sees_uses_in_signatures_and_method_bodies()
     {

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 
 namespace Flickfall.Desktop.Platform;
 

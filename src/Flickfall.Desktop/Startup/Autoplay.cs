@@ -1,3 +1,4 @@
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Combo;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Flickfall.Desktop.Audio;
 using Flickfall.Desktop.Platform;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Content;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;

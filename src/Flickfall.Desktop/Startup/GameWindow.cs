@@ -2,7 +2,7 @@ using System.Numerics;
 using Flickfall.Desktop.Audio;
 using Flickfall.Desktop.Platform;
 using Flickfall.Desktop.Rendering;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Content;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;

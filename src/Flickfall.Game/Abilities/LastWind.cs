@@ -13,7 +13,7 @@ namespace Flickfall.Game.Abilities;
 /// base and will reach it soon, slows time, turns the camera to the base and plays a wave so the player can
 /// react. After an alert it rests for a cool-down while the base pulses. Enabled only with its skill.
 /// </summary>
-public sealed class LastWind : Component
+public sealed class LastWind : Component, ILastChance
 {
     /// <summary>A meteor heads at the base when its closing speed is above this share of its speed (about 35°).</summary>
     public const float HeadingCosine = 0.82f;
@@ -69,6 +69,10 @@ public sealed class LastWind : Component
     public float timer;
 
     /// <summary>Game seconds the current alert lasts, given the orb's freeze length.</summary>
+    bool ILastChance.IsAlerted => isAlerted;
+
+    float ILastChance.AlertTimer => timer;
+
     public float AlertLength => MathF.Min(FreezeLengths * pc.freezeLength, MaxAlertLength);
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using Flickfall.Game.Combo;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
@@ -11,7 +12,7 @@ namespace Flickfall.Game.Abilities;
 /// a short blast and uses the shield up; the shield card raises it again. Its object is named "Shield" and is
 /// active in a run only with the shield skill.
 /// </summary>
-public sealed class Shield : Component
+public sealed class Shield : Component, IBaseShield
 {
     public const string ObjectName = "Shield";
     public const string JumboName = "Meteor_Jumbo Variant";
@@ -47,6 +48,12 @@ public sealed class Shield : Component
 
     /// <summary>The shield is raised (its body collider on).</summary>
     public bool IsUp => selfCol.Enabled;
+
+    /// <summary>Shown: its look is on and its object in play.</summary>
+    public bool IsShown => sr != null && sr.Enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>Its blast is pushing meteors away.</summary>
+    public bool IsBlasting => forceCol != null && forceCol.IsActiveAndEnabled;
 
     protected override void Start()
     {

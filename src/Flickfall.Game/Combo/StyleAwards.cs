@@ -32,7 +32,7 @@ public sealed class StyleAwards
     public SceneObject? HQ;
 
     /// <summary>The base's shield: while shown it widens the epic save, and its blast's saves are its own.</summary>
-    public Shield? sh;
+    public IBaseShield? sh;
     public int chainHits;
     public SceneObject? lastObject;
     public bool lastMeteor;
@@ -116,9 +116,9 @@ public sealed class StyleAwards
     }
 
     private float CurrentEpicSaveRadius =>
-        sh != null && sh.sr != null && sh.sr.Enabled && sh.GameObject.ActiveInHierarchy ? ShieldedEpicSaveRadius : EpicSaveRadius;
+        sh is { IsShown: true } ? ShieldedEpicSaveRadius : EpicSaveRadius;
 
-    private bool IsShieldBlasting() => sh?.forceCol != null && sh.forceCol.IsActiveAndEnabled;
+    private bool IsShieldBlasting() => sh is { IsBlasting: true };
 
     /// <summary>A break drops the pending epic save.</summary>
     public void DropEpicSave() => ccTimer = 0;

@@ -1,5 +1,5 @@
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host;
 
 namespace Flickfall.Game.Content;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.UI;

@@ -32,13 +32,13 @@ public sealed class FreezeBar : Component
         }
 
         var lw = playerControl?.lw;
-        var alerted = lw != null && lw.isAlerted && lw.AlertLength > 0f;
+        var alerted = lw != null && lw.IsAlerted && lw.AlertLength > 0f;
         if (slider != null)
         {
             slider.Enabled = alerted;
             if (alerted)
             {
-                slider.Value = 1f - (lw!.timer / lw.AlertLength);
+                slider.Value = 1f - (lw!.AlertTimer / lw.AlertLength);
             }
         }
 

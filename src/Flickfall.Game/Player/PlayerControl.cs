@@ -45,7 +45,7 @@ public class PlayerControl : Component
     public StyleSystem ss = null!;
     /// <summary>The last wind.</summary>
     [RequiredPartner]
-    public LastWind lw = null!;
+    public ILastChance lw = null!;
     /// <summary>The run's skills.</summary>
     [RequiredPartner]
     public SkillManager skMngr = null!;
@@ -249,7 +249,7 @@ public class PlayerControl : Component
     /// <summary>True when the drag went left.</summary>
     public bool GetFlickDirection() => endPos.X - startPos.X < 0;
 
-    private bool IsAlerted() => lw.isAlerted;
+    private bool IsAlerted() => lw.IsAlerted;
 
     private bool IsQteActivated() => skMngr.qteActivated;
 

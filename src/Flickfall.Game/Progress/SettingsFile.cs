@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Services;
 
 namespace Flickfall.Game.Progress;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Input;

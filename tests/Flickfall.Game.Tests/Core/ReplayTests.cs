@@ -1,6 +1,6 @@
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Core;

@@ -1,5 +1,5 @@
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Core;
-using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.Core;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Flickfall.Game.Autoplay;
+using Flickfall.Game.Content;
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
-using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
 using Flickfall.Host.UI;
 

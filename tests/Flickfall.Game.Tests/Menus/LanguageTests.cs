@@ -1,5 +1,5 @@
-using Flickfall.Game.Menus;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;

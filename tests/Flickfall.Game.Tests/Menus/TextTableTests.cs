@@ -1,7 +1,7 @@
 using System.Text;
-using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Services;
 

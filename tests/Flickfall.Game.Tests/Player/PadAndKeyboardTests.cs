@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;

@@ -6,6 +6,7 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Physics;
 using Flickfall.Host.UI;
 using SkillType = Flickfall.Game.Progress.PlayerSkills.SkillType;
@@ -251,7 +252,7 @@ public sealed class DeeperSkillTests
     [InlineData(SkillType.ComboUlt, new[] { (1f - SkillTuning.UltimateCharge) * 100f, (SkillTuning.UltimateZone - 1f) * 100f })]
     public void Each_deeper_skills_panel_quotes_its_numbers(SkillType skill, float[] numbers)
     {
-        var table = Flickfall.Game.Menus.TextTables.LoadEnglish(new Flickfall.Host.Services.HostLog());
+        var table = Flickfall.Game.Texts.TextTables.LoadEnglish(new Flickfall.Host.Services.HostLog());
         var text = table.allTexts.Single(t => t.textName == skill.ToString()).textText;
 
         foreach (var number in numbers)

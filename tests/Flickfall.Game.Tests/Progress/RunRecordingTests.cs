@@ -1,7 +1,6 @@
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Input;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
+using Flickfall.Game.Texts;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Services;

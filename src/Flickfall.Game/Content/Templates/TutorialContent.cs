@@ -5,6 +5,7 @@ using Flickfall.Game.Core;
 using Flickfall.Game.Menus;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
+using Flickfall.Game.Texts;
 using Flickfall.Game.Tutorial;
 using Flickfall.Host;
 using Flickfall.Host.Core;

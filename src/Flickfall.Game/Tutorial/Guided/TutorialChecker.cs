@@ -8,6 +8,7 @@ using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Presentation;
 using Flickfall.Game.Progress;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Input;

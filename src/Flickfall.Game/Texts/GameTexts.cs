@@ -1,7 +1,7 @@
 using Flickfall.Host;
 using Flickfall.Host.Services;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>
 /// The game's languages and their text tables, loaded into a host's <see cref="TextCatalog"/>: the interface

@@ -2,13 +2,14 @@ using System.Numerics;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
+using Flickfall.Game.Player;
 using Flickfall.Host;
 using Flickfall.Host.Core;
 using Flickfall.Host.Input;
 using Flickfall.Host.Physics;
 using Flickfall.Host.UI;
 
-namespace Flickfall.Game.Player;
+namespace Flickfall.Game.Autoplay;
 
 /// <summary>
 /// A player built into the game: it watches the scene and works the mouse as a person would — press, drag

@@ -5,7 +5,7 @@ using Flickfall.Host;
 using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Content;
 
 /// <summary>
 /// One run's recording played back in a host of its own: the recorded seed, day and scene switches, a copy of

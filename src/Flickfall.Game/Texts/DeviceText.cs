@@ -2,7 +2,7 @@ using Flickfall.Host.Core;
 using Flickfall.Host.Input;
 using Flickfall.Host.UI;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>A keyed text that tells what to do with the device last played with, and changes as the player changes device.</summary>
 public sealed class DeviceText : Component

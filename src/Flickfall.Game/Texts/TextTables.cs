@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Flickfall.Host.Services;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>
 /// Reads text tables. The shipped tables live in assets/text and are built into the game's library, so the

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
-using Flickfall.Game.Player;
 using Flickfall.Game.Progress;
 using Flickfall.Host;
 using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Content;
 
 /// <summary>
 /// The player's input on its way to the title screen's host, watched: how long nothing has been touched, and

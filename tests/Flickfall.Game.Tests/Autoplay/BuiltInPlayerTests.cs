@@ -1,10 +1,11 @@
 using System.Numerics;
+using Flickfall.Game.Autoplay;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
 using Flickfall.Game.Tests.Support;
 
-namespace Flickfall.Game.Tests.Player;
+namespace Flickfall.Game.Tests.Autoplay;
 
 /// <summary>The built-in player plays through the mouse alone, as a person at the window would.</summary>
 public class BuiltInPlayerTests

@@ -1,4 +1,4 @@
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>A text table of one language: the font size for its texts and the texts in index order.</summary>
 public sealed class ScriptableTextObject

@@ -1,7 +1,7 @@
 using Flickfall.Host;
 using Flickfall.Host.Input;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>
 /// Texts that tell the player what to do with their hands come in the words of each device: the entry itself

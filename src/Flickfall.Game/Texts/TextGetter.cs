@@ -1,7 +1,7 @@
 using Flickfall.Host.Core;
 using Flickfall.Host.Input;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Texts;
 
 /// <summary>Hands out the texts of the current language's table by index, with the table's font size.</summary>
 public sealed class TextGetter : Component

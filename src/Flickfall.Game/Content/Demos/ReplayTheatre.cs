@@ -9,7 +9,7 @@ using Flickfall.Host.Input;
 using Flickfall.Host.Services;
 using Flickfall.Host.UI;
 
-namespace Flickfall.Game.Menus;
+namespace Flickfall.Game.Content;
 
 /// <summary>
 /// Plays a run's recording over the game with the run's own interface, when a screen asks for one (the replays, the

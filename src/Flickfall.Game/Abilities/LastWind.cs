@@ -68,11 +68,11 @@ public sealed class LastWind : Component, ILastChance
     public bool isCD;
     public float timer;
 
-    /// <summary>Game seconds the current alert lasts, given the orb's freeze length.</summary>
     bool ILastChance.IsAlerted => isAlerted;
 
     float ILastChance.AlertTimer => timer;
 
+    /// <summary>Game seconds the current alert lasts, given the orb's freeze length.</summary>
     public float AlertLength => MathF.Min(FreezeLengths * pc.freezeLength, MaxAlertLength);
 
     protected override void Start()

@@ -9,9 +9,9 @@ public interface ILastChance
     /// <summary>Time is held now.</summary>
     bool IsAlerted { get; }
 
-    /// <summary>Real seconds the hold has lasted.</summary>
+    /// <summary>Seconds the hold has lasted.</summary>
     float AlertTimer { get; }
 
-    /// <summary>Real seconds the hold may last.</summary>
+    /// <summary>Seconds the hold may last.</summary>
     float AlertLength { get; }
 }

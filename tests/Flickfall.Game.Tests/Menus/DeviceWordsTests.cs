@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Tests.Support;
+using Flickfall.Game.Texts;
 using Flickfall.Game.Tutorial;
 using Flickfall.Host.Input;
 using Flickfall.Host.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
+using Flickfall.Game.Texts;
 using Flickfall.Host.Core;
 using Flickfall.Host.Drawing;
 using Flickfall.Host.Services;

@@ -1,7 +1,6 @@
 using Flickfall.Desktop.Rendering;
 using Flickfall.Game.Content;
 using Flickfall.Game.Core;
-using Flickfall.Game.Menus;
 using Flickfall.Game.Progress;
 using Flickfall.Game.Texts;
 using Flickfall.Host;

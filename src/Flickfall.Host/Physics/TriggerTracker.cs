@@ -148,7 +148,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             max = Vector2.Max(max, Vector2.Max(shape.Centre, shape.PreviousCentre) + radius);
         }
 
-        return new Bounds(min, max, HandlesStay(collider));
+        return new Bounds(min, max);
     }
 
     /// <summary>The live colliders on the layers of a mask, in creation order, with their reach; filled at most once a step.</summary>
@@ -239,7 +239,7 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
             {
                 Entered.Add(pair);
             }
-            else if (zoneHandlesStay || reach.HandlesStay)
+            else if (zoneHandlesStay || HandlesStay(other))
             {
                 Stayed.Add(pair);
             }
@@ -325,8 +325,8 @@ internal sealed class TriggerTracker(PhysicsLayers layers)
         }
     }
 
-    /// <summary>Where a candidate can be met this step, and whether a stay would reach anyone on its side.</summary>
-    private readonly record struct Bounds(Vector2 Min, Vector2 Max, bool HandlesStay);
+    /// <summary>Where a candidate can be met this step.</summary>
+    private readonly record struct Bounds(Vector2 Min, Vector2 Max);
 
     /// <summary>Moved further than its own size since the last test; a slower shape cannot skip past a zone between two overlap tests.</summary>
     private static bool MaySkipPast(WorldShape mover) =>

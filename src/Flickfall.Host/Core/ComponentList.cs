@@ -3,11 +3,13 @@ namespace Flickfall.Host.Core;
 /// <summary>
 /// Components in creation order (each added as it registers, so in rising creation index) whose removal costs no
 /// walk of the list: the entry is found by its creation index and left as a hole, and the holes are closed all at
-/// once when they come to half the list, so a removal costs a constant amount on average however large the
-/// crowd. A walk reads <see cref="Count"/> slots; <see cref="At"/> is null at a hole. A pooled component that
-/// came back under a new creation index is not the one its old entry named: that entry reads as a hole too.
-/// Removals never happen inside a walk of the same list (they are the end of the frame's), so closing the
-/// holes never moves an entry under a walker.
+/// once when they come to a quarter of the list, so a removal costs a constant amount on average however large
+/// the crowd, and the list holds at most a third more slots than live components (it grows no more than the crowd
+/// does). A walk reads <see cref="Count"/> slots; <see cref="At"/> is null at a hole. A pooled component that came
+/// back under a new creation index is not the one its old entry named: that entry reads as a hole too.
+/// A list is never taken from inside a walk of itself (the scene's lists lose components at the end of the
+/// frame), except through <see cref="TakeOffAt"/>, which leaves closing the holes to after the walk: closing them
+/// never moves an entry under a walker.
 /// </summary>
 internal sealed class ComponentList<T>
     where T : Component
@@ -100,10 +102,10 @@ internal sealed class ComponentList<T>
         }
     }
 
-    /// <summary>Closes the holes once they come to half the list.</summary>
+    /// <summary>Closes the holes once they come to a quarter of the list.</summary>
     public void CloseHolesIfSparse()
     {
-        if (holes >= MinimumHolesToClose && holes * 2 >= Count)
+        if (holes >= MinimumHolesToClose && holes * 4 >= Count)
         {
             CloseHoles();
         }

@@ -27,6 +27,10 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with; null when fixed in place.</summary>
     public RigidBody? AttachedBody { get; internal set; }
 
+    /// <summary>The next collider built onto the same body (see <see cref="RigidBody.FirstOnBody"/>).</summary>
+    [KeptAcrossLives]
+    internal Collider? NextOnBody;
+
     internal nkast.Aether.Physics2D.Dynamics.Body? StaticBody { get; set; }
 
     internal List<AetherFixture> Fixtures => fixtures;

@@ -421,11 +421,10 @@ public sealed class PhysicsWorld
         bodies.Remove(rb);
         if (rb.Body != null)
         {
-            // The body's own colliders, in creation order (each comes off the list as its fixtures go).
-            var attached = rb.AttachedColliders;
-            while (attached.Count > 0)
+            // The body's own colliders, in creation order (each comes off the body as its fixtures go).
+            while (rb.FirstOnBody is { } attached)
             {
-                RemoveFixtures(attached[0]);
+                RemoveFixtures(attached);
             }
 
             world.Remove(rb.Body);
@@ -571,19 +570,50 @@ public sealed class PhysicsWorld
             return;
         }
 
-        was?.AttachedColliders.Remove(collider);
-        collider.AttachedBody = body;
-        if (body != null)
+        if (was != null)
         {
-            var list = body.AttachedColliders;
-            var at = list.Count;
-            while (at > 0 && list[at - 1].CreationIndex > collider.CreationIndex)
+            if (was.FirstOnBody == collider)
             {
-                at--;
+                was.FirstOnBody = collider.NextOnBody;
+            }
+            else
+            {
+                var before = was.FirstOnBody;
+                while (before != null && before.NextOnBody != collider)
+                {
+                    before = before.NextOnBody;
+                }
+
+                if (before != null)
+                {
+                    before.NextOnBody = collider.NextOnBody;
+                }
             }
 
-            list.Insert(at, collider);
+            collider.NextOnBody = null;
         }
+
+        collider.AttachedBody = body;
+        if (body == null)
+        {
+            return;
+        }
+
+        if (body.FirstOnBody == null || body.FirstOnBody.CreationIndex > collider.CreationIndex)
+        {
+            collider.NextOnBody = body.FirstOnBody;
+            body.FirstOnBody = collider;
+            return;
+        }
+
+        var after = body.FirstOnBody;
+        while (after.NextOnBody != null && after.NextOnBody.CreationIndex < collider.CreationIndex)
+        {
+            after = after.NextOnBody;
+        }
+
+        collider.NextOnBody = after.NextOnBody;
+        after.NextOnBody = collider;
     }
 
     /// <summary>Sets a fixture just put on a body from its collider: its owner, material and layer.</summary>

@@ -49,14 +49,13 @@ public sealed class RigidBody : Component
     internal bool MovedByHand { get; set; }
 
     /// <summary>
-    /// The colliders built onto this body, in creation order: the physics world's bookkeeping of what each
-    /// collider's <see cref="Collider.AttachedBody"/> says (so a body leaving finds its own without a walk of every
-    /// collider), empty once the body has left; not state of a life of its own.
+    /// The first of the colliders built onto this body, which follow one another in creation order through
+    /// <see cref="Collider.NextOnBody"/>: the physics world's bookkeeping of what each collider's
+    /// <see cref="Collider.AttachedBody"/> says (a body leaving finds its own without a walk of every collider, and
+    /// a new copy allocates nothing for it), empty once the body has left; not state of a life of its own.
     /// </summary>
     [KeptAcrossLives]
-    private readonly List<Collider> attachedColliders = new(4);
-
-    internal List<Collider> AttachedColliders => attachedColliders;
+    internal Collider? FirstOnBody;
 
     public BodyKind Kind
     {

@@ -26,7 +26,8 @@ public abstract class Ability
     public ShapeKind picture = ShapeKind.Circle;
     public string description = "";
 
-    private SceneManager? scenes;
+    /// <summary>The orb's scenes; set by <see cref="Initialized"/>, which the card panel runs before any apply.</summary>
+    private SceneManager scenes = null!;
 
     /// <summary>The card's code in the play log: "Aim Up 2" is recorded as "Aim2".</summary>
     public string Code => name.Length < 3 ? name : string.Concat(name.AsSpan(0, 3), name.AsSpan(name.Length - 1));
@@ -34,20 +35,27 @@ public abstract class Ability
     /// <summary>Finds what the kind changes, starting from the orb.</summary>
     public void Initialized(SceneObject player)
     {
-        scenes = player.Host?.Scenes;
+        scenes = Found(player.Host, "host").Scenes;
         Find(player);
     }
 
     /// <summary>Records the card's code with the save manager; every kind calls this first and then applies its effect.</summary>
     public virtual void Apply()
     {
-        var saveObj = scenes?.Find(SaveManager.ObjectName);
-        saveObj?.GetComponent<SaveManager>()?.AddCard(Code);
+        // Optional: a scene built without a save manager (a test's arena) keeps no play log to record in.
+        scenes.Find(SaveManager.ObjectName)?.GetComponent<SaveManager>()?.AddCard(Code);
     }
 
     protected abstract void Find(SceneObject player);
 
-    protected SceneObject? FindObject(string objectName) => scenes?.Find(objectName);
+    /// <summary>The object the kind changes, found by name; every scene that offers cards has it.</summary>
+    protected SceneObject FindObject(string objectName) => Found(scenes.Find(objectName), objectName);
+
+    /// <summary>The partner <paramref name="what"/> found on an object: a missing one is a mis-built scene, so the card stops with both named.</summary>
+    protected T Found<T>(T? partner, string what) where T : class =>
+        partner ?? throw new InvalidOperationException($"{GetType().Name} found no {what}");
+
+    protected T Part<T>(SceneObject obj) where T : class => Found(obj.GetComponent<T>(), $"{typeof(T).Name} on {obj.Name}");
 }
 
 /// <summary>An ability whose effect is one amount added to a value.</summary>

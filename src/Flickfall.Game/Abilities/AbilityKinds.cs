@@ -9,34 +9,28 @@ namespace Flickfall.Game.Abilities;
 /// <summary>A longer aim line.</summary>
 public sealed class AimUP : BuffAbility
 {
-    private DragIndicator? target;
+    private DragIndicator target = null!;
 
-    protected override void Find(SceneObject player) => target = FindObject(DragIndicator.ObjectName)?.GetComponent<DragIndicator>();
+    protected override void Find(SceneObject player) => target = Part<DragIndicator>(FindObject(DragIndicator.ObjectName));
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.aimLength += buffAmount;
-        }
+        target.aimLength += buffAmount;
     }
 }
 
 /// <summary>A longer combo window, in seconds.</summary>
 public sealed class ComboTimeUP : BuffAbility
 {
-    private StyleSystem? target;
+    private StyleSystem target = null!;
 
-    protected override void Find(SceneObject player) => target = player.GetComponent<StyleSystem>();
+    protected override void Find(SceneObject player) => target = Part<StyleSystem>(player);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.comboTime += buffAmount;
-        }
+        target.comboTime += buffAmount;
     }
 }
 
@@ -45,17 +39,14 @@ public sealed class MoneyUP : Ability
 {
     public const float RateStep = 30f;
 
-    private GameManager? target;
+    private GameManager target = null!;
 
-    protected override void Find(SceneObject player) => target = FindObject(GameManager.ObjectName)?.GetComponent<GameManager>();
+    protected override void Find(SceneObject player) => target = Part<GameManager>(FindObject(GameManager.ObjectName));
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.extraMoneyRate += RateStep;
-        }
+        target.extraMoneyRate += RateStep;
     }
 }
 
@@ -65,86 +56,71 @@ public sealed class MoneyUP : Ability
 /// </summary>
 public sealed class ShieldUP : Ability
 {
-    private Shield? target;
+    private Shield target = null!;
 
-    protected override void Find(SceneObject player) => target = FindObject(Shield.ObjectName)?.GetComponent<Shield>();
+    protected override void Find(SceneObject player) => target = Part<Shield>(FindObject(Shield.ObjectName));
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.GameObject.SetActive(true);
-            target.ShieldUp();
-        }
+        target.GameObject.SetActive(true);
+        target.ShieldUp();
     }
 }
 
 /// <summary>A bigger orb.</summary>
 public sealed class SizeUP : SizeAbility
 {
-    private SceneObject? target;
+    private SceneObject target = null!;
 
     protected override void Find(SceneObject player) => target = player;
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.LocalScale += sizeUP;
-        }
+        target.LocalScale += sizeUP;
     }
 }
 
 /// <summary>A stronger flick; the working multiplier picks it up at the next refresh.</summary>
 public sealed class SpeedUP : BuffAbility
 {
-    private PlayerSpeed? target;
+    private PlayerSpeed target = null!;
 
-    protected override void Find(SceneObject player) => target = player.GetComponent<PlayerSpeed>();
+    protected override void Find(SceneObject player) => target = Part<PlayerSpeed>(player);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.flickMult += buffAmount;
-        }
+        target.flickMult += buffAmount;
     }
 }
 
 /// <summary>A longer freeze: the last wind's alert lasts longer.</summary>
 public sealed class TimeStopUP : BuffAbility
 {
-    private PlayerControl? target;
+    private PlayerControl target = null!;
 
-    protected override void Find(SceneObject player) => target = player.GetComponent<PlayerControl>();
+    protected override void Find(SceneObject player) => target = Part<PlayerControl>(player);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.freezeLength += buffAmount;
-        }
+        target.freezeLength += buffAmount;
     }
 }
 
 /// <summary>A heavier orb that knocks meteors harder.</summary>
 public sealed class WeightUP : BuffAbility
 {
-    private RigidBody? target;
+    private RigidBody target = null!;
 
-    protected override void Find(SceneObject player) => target = player.GetComponent<RigidBody>();
+    protected override void Find(SceneObject player) => target = Part<RigidBody>(player);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.Mass += buffAmount;
-        }
+        target.Mass += buffAmount;
     }
 }
 
@@ -153,60 +129,49 @@ public sealed class ZoneUP : SizeAbility
 {
     public const string AtmosphereName = "Atmosphere";
 
-    private SceneObject? target;
+    private SceneObject target = null!;
 
     protected override void Find(SceneObject player) => target = FindObject(AtmosphereName);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.LocalScale += sizeUP;
-        }
+        target.LocalScale += sizeUP;
     }
 }
 
 /// <summary>One more frost orb circling the base, five at most.</summary>
 public sealed class FrostOrbUP : Ability
 {
-    private Orbit? target;
+    private Orbit target = null!;
 
-    protected override void Find(SceneObject player) => target = FindObject(Orbit.ObjectName)?.GetComponent<Orbit>();
+    protected override void Find(SceneObject player) => target = Part<Orbit>(FindObject(Orbit.ObjectName));
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.OrbLV += 1;
-        }
+        target.OrbLV += 1;
     }
 }
 
 /// <summary>The first card switches the slow zone on; each further one raises its level.</summary>
 public sealed class SlowZoneUP : Ability
 {
-    private SceneObject? zone;
+    private SceneObject zone = null!;
 
     protected override void Find(SceneObject player) =>
-        zone = FindObject(RefManager.ObjectName)?.GetComponent<RefManager>()?.slowZone;
+        zone = Found(Part<RefManager>(FindObject(RefManager.ObjectName)).slowZone, "slow zone");
 
     public override void Apply()
     {
         base.Apply();
-        if (zone == null)
-        {
-            return;
-        }
-
         if (!zone.ActiveSelf)
         {
             zone.SetActive(true);
         }
         else
         {
-            zone.GetComponent<SlowZone>()?.RaiseLevel();
+            Part<SlowZone>(zone).RaiseLevel();
         }
     }
 }
@@ -214,16 +179,13 @@ public sealed class SlowZoneUP : Ability
 /// <summary>The orb floats free of gravity.</summary>
 public sealed class ZeroGrav : Ability
 {
-    private RigidBody? target;
+    private RigidBody target = null!;
 
-    protected override void Find(SceneObject player) => target = player.GetComponent<RigidBody>();
+    protected override void Find(SceneObject player) => target = Part<RigidBody>(player);
 
     public override void Apply()
     {
         base.Apply();
-        if (target != null)
-        {
-            target.GravityScale = 0f;
-        }
+        target.GravityScale = 0f;
     }
 }

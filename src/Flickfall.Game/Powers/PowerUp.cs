@@ -19,10 +19,11 @@ public abstract class PowerUp
     public float powerLength = 8f;
     public PowerSprite? sprite;
 
-    protected ArcadePowerManager? apMngr;
+    /// <summary>The manager that drew the kind; set by <see cref="Initialized"/>, which runs before any trigger.</summary>
+    protected ArcadePowerManager apMngr = null!;
 
-    /// <summary>The orb, looked up again at every draw of the kind.</summary>
-    protected SceneObject? player;
+    /// <summary>The orb, looked up again at every draw of the kind by the kinds that act on it.</summary>
+    protected SceneObject player = null!;
 
     /// <summary>Called each time the kind is drawn for a star: records it with the manager and shows it on the star.</summary>
     public virtual void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
@@ -42,15 +43,16 @@ public abstract class PowerUp
     public virtual void TriggerPowerEnd() => PostOnManager(SoundNames.PowerDown);
 
     /// <summary>The scene's host, reached through the manager.</summary>
-    protected GameHost? Host => apMngr?.GameObject.Host;
+    protected GameHost Host => apMngr.Host;
 
-    protected void FindPlayer() => player = Host?.Scenes.FindWithTag(Player.PlayerControl.Tag);
+    protected void FindPlayer() => player = Found(Host.Scenes.FindWithTag(Player.PlayerControl.Tag), "orb");
 
-    private void PostOnManager(string sound)
-    {
-        if (apMngr != null)
-        {
-            apMngr.Host.Sound.PostEvent(sound, apMngr.GameObject);
-        }
-    }
+    /// <summary>
+    /// A partner the kind finds in the scene when it is drawn; every scene with a power manager has them, so a
+    /// missing one is a mis-built scene and stops the draw with the kind and the partner named.
+    /// </summary>
+    protected T Found<T>(T? partner, string what) where T : class =>
+        partner ?? throw new InvalidOperationException($"{GetType().Name} found no {what} in the scene");
+
+    private void PostOnManager(string sound) => apMngr.Host.Sound.PostEvent(sound, apMngr.GameObject);
 }

@@ -10,8 +10,8 @@ namespace Flickfall.Game.Powers;
 /// <summary>A ring of annihilation from the orb: it clears the field. Its end is silent.</summary>
 public sealed class PowerUp_Clear : PowerUp
 {
-    /// <summary>The ring of annihilation.</summary>
-    public Template? ROR;
+    /// <summary>The ring of annihilation; the power list's builder hands it.</summary>
+    public required Template ROR;
 
     public override void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
     {
@@ -22,10 +22,7 @@ public sealed class PowerUp_Clear : PowerUp
     public override void TriggerPowerUp()
     {
         base.TriggerPowerUp();
-        if (ROR != null && player != null)
-        {
-            Host?.Scenes.Instantiate(ROR, player.Position);
-        }
+        Host.Scenes.Instantiate(ROR, player.Position);
     }
 
     // The ring has done its work by the time the power runs out: no sound, nothing to undo.
@@ -40,13 +37,13 @@ public sealed class PowerUp_Embiggen : PowerUp
     public float biggenSize = 2f;
     public float biggenMass = 50f;
     public float restMass = 10f;
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     public override void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
     {
         base.Initialized(apm, mps);
         FindPlayer();
-        rb = player?.GetComponent<RigidBody>();
+        rb = Found(player.GetComponent<RigidBody>(), "orb's body");
     }
 
     public override void TriggerPowerUp()
@@ -63,15 +60,8 @@ public sealed class PowerUp_Embiggen : PowerUp
 
     private void Resize(float size, float mass)
     {
-        if (player != null)
-        {
-            player.LocalScale = new Vector2(size, size);
-        }
-
-        if (rb != null)
-        {
-            rb.Mass = mass;
-        }
+        player.LocalScale = new Vector2(size, size);
+        rb.Mass = mass;
     }
 }
 
@@ -81,19 +71,13 @@ public sealed class PowerUp_Explosion : PowerUp
     public override void TriggerPowerUp()
     {
         base.TriggerPowerUp();
-        if (apMngr != null)
-        {
-            apMngr.isExpPow = true;
-        }
+        apMngr.isExpPow = true;
     }
 
     public override void TriggerPowerEnd()
     {
         base.TriggerPowerEnd();
-        if (apMngr != null)
-        {
-            apMngr.isExpPow = false;
-        }
+        apMngr.isExpPow = false;
     }
 }
 
@@ -101,7 +85,8 @@ public sealed class PowerUp_Explosion : PowerUp
 public sealed class PowerUp_Phantom : PowerUp
 {
     public int phantomNum = 3;
-    public Template? phantom;
+    /// <summary>The phantom orb; the power list's builder hands it.</summary>
+    public required Template phantom;
 
     private readonly List<SceneObject> phantoms = [];
 
@@ -114,28 +99,17 @@ public sealed class PowerUp_Phantom : PowerUp
     public override void TriggerPowerUp()
     {
         base.TriggerPowerUp();
-        if (phantom == null || player == null)
-        {
-            return;
-        }
-
         for (var i = 0; i < phantomNum; i++)
         {
-            Host?.Scenes.Instantiate(phantom, player.Position);
+            Host.Scenes.Instantiate(phantom, player.Position);
         }
     }
 
     public override void TriggerPowerEnd()
     {
         base.TriggerPowerEnd();
-        var scenes = Host?.Scenes;
-        if (scenes == null)
-        {
-            return;
-        }
-
         phantoms.Clear();
-        scenes.FindAllWithTag(Phantom.Tag, phantoms);
+        Host.Scenes.FindAllWithTag(Phantom.Tag, phantoms);
         for (var i = 0; i < phantoms.Count; i++)
         {
             phantoms[i].Destroy();
@@ -150,39 +124,40 @@ public sealed class PowerUp_Slow : PowerUp
 {
     public const float SlowScale = 0.1f;
 
-    public RefManager? refMngr;
+    public RefManager refMngr = null!;
     /// <summary>The time manager.</summary>
-    public TimeManager? tm;
-    public bgBrightness? bg;
-    public PlayerSpeed? playerSpd;
+    public TimeManager tm = null!;
+    public bgBrightness bg = null!;
+    public PlayerSpeed playerSpd = null!;
 
     public override void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
     {
         base.Initialized(apm, mps);
         var scenes = apm.Host.Scenes;
-        refMngr = RefManager.Find(scenes);
-        tm = refMngr?.tm;
-        bg = refMngr?.bg;
-        playerSpd = scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<PlayerSpeed>();
+        refMngr = Found(RefManager.Find(scenes), "reference manager");
+        tm = Found(refMngr.tm, "time manager");
+        bg = Found(refMngr.bg, "background");
+        FindPlayer();
+        playerSpd = Found(player.GetComponent<PlayerSpeed>(), "orb's speed");
     }
 
     public override void TriggerPowerUp()
     {
         base.TriggerPowerUp();
-        bg?.Warudo(true);
-        playerSpd?.SetOnHold(true);
-        playerSpd?.WarudoSpeed(true);
-        tm?.TimeSlow(SlowScale);
-        tm?.OnHold();
+        bg.Warudo(true);
+        playerSpd.SetOnHold(true);
+        playerSpd.WarudoSpeed(true);
+        tm.TimeSlow(SlowScale);
+        tm.OnHold();
     }
 
     public override void TriggerPowerEnd()
     {
         base.TriggerPowerEnd();
-        bg?.Warudo(false);
-        playerSpd?.SetOnHold(false);
-        playerSpd?.WarudoSpeed(false);
-        tm?.Release();
+        bg.Warudo(false);
+        playerSpd.SetOnHold(false);
+        playerSpd.WarudoSpeed(false);
+        tm.Release();
     }
 }
 
@@ -191,23 +166,24 @@ public sealed class PowerUp_Speed : PowerUp
 {
     public const int PoweredLevel = 2;
 
-    public PlayerSpeed? playerSpd;
+    public PlayerSpeed playerSpd = null!;
 
     public override void Initialized(ArcadePowerManager apm, MeteorPowerSpawn mps)
     {
         base.Initialized(apm, mps);
-        playerSpd = apm.Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<PlayerSpeed>();
+        FindPlayer();
+        playerSpd = Found(player.GetComponent<PlayerSpeed>(), "orb's speed");
     }
 
     public override void TriggerPowerUp()
     {
         base.TriggerPowerUp();
-        playerSpd?.SetSpeedLV(PoweredLevel);
+        playerSpd.SetSpeedLV(PoweredLevel);
     }
 
     public override void TriggerPowerEnd()
     {
         base.TriggerPowerEnd();
-        playerSpd?.SetSpeedLV(0);
+        playerSpd.SetSpeedLV(0);
     }
 }

@@ -128,7 +128,7 @@ public sealed class CommandLineTests : IDisposable
         var code = DesktopProgram.Run([], new StringWriter(), error, GameContent.RegisterScenes, null);
 
         Assert.Equal(DesktopProgram.BadCommandLine, code);
-        Assert.Equal("flickfall: there is no home folder to keep the saves in (HOME is not set). Give a folder with --data-dir DIR.", error.ToString().TrimEnd());
+        Assert.Equal("flickfall: there is no home folder to keep the saves in (HOME is not set, or names a folder that does not exist). Give a folder with --data-dir DIR.", error.ToString().TrimEnd());
         Assert.Null(DataDirectoriesForLinux(null, ""));
     }
 

@@ -105,7 +105,7 @@ internal static class DesktopProgram
     {
         if (options.DataDirectory.Length == 0)
         {
-            return "there is no home folder to keep the saves in (HOME is not set). Give a folder with --data-dir DIR.";
+            return "there is no home folder to keep the saves in (HOME is not set, or names a folder that does not exist). Give a folder with --data-dir DIR.";
         }
 
         return CheckOutputs(options) ?? DesktopCommandLine.PrepareDataDirectory(options.DataDirectory, dataDirectoryGiven);

@@ -71,6 +71,18 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_invert_arrow_stands_clear_of_its_caption()
+    {
+        using var game = new TestGame(scene: GameScenes.Menu);
+        game.Step();
+        var caption = game.Host.Scenes.Find("InvertIconCaption")!.RequireComponent<UiRect>().Box;
+        var arrow = game.Host.Scenes.Find("InvertIcon")!.RequireComponent<UiRect>().Box;
+
+        // The caption is right-aligned in its box: the box's right edge is where its last word ends.
+        Assert.True(caption.X + caption.Width < arrow.X, $"caption ends at {caption.X + caption.Width}, the arrow starts at {arrow.X}");
+    }
+
+    [Fact]
     public void Outside_the_game_scene_the_menu_controller_touches_no_orb_and_no_sound()
     {
         using var game = new TestGame(missingPartners: MissingPartnerPolicy.LetRun);

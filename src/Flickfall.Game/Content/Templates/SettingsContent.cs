@@ -143,10 +143,13 @@ public static class SettingsContent
                         {
                             invert = flick;
                             // The menu controller turns it with the setting: away from a leftward drag, or along it when inverted.
-                            invertIcon = UiBuilder.Rect("InvertIcon", flick.GameObject, new Vector2(0.5f, 0.5f), new Vector2(160, 0), new Vector2(30, 30));
+                            const float arrowX = 160, arrowSide = 30, captionWidth = 360, captionGap = 12;
+                            invertIcon = UiBuilder.Rect("InvertIcon", flick.GameObject, new Vector2(0.5f, 0.5f), new Vector2(arrowX, 0), new Vector2(arrowSide, arrowSide));
                             UiBuilder.Image(invertIcon, Palette.TextDim, ShapeKind.Triangle);
-                            // The arrow says what it shows: where the orb flies after a drag to the left.
-                            UiBuilder.Text(flick.GameObject, "InvertIconCaption", "settings.invert_arrow", new Vector2(-30, 0), HudContent.CaptionSize, Palette.TextDim, 360, TextAlign.Right);
+                            // The arrow says what it shows: where the orb flies after a drag to the left. Its caption
+                            // ends a gap before it, so the arrow never sits on the caption's last word.
+                            var captionX = arrowX - (arrowSide / 2) - captionGap - (captionWidth / 2);
+                            UiBuilder.Text(flick.GameObject, "InvertIconCaption", "settings.invert_arrow", new Vector2(captionX, 0), HudContent.CaptionSize, Palette.TextDim, captionWidth, TextAlign.Right);
                         }
                         else if (menuSwitch.Selector.music)
                         {

@@ -127,6 +127,26 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_run_recorded_in_the_window_replays_to_the_scene_it_ended_on_headless_and_in_the_window()
+    {
+        var launcher = DisplayLauncher();
+        Skip.If(launcher == null, "No display: DISPLAY is not set and xvfb-run is not installed.");
+
+        // The window draws every text and a player's session records its runs; neither may leave a mark that the
+        // recording does not carry.
+        var program = Path.Combine(AppContext.BaseDirectory, "Flickfall.Desktop.dll");
+        var recording = Path.Combine(folder, "run.rec");
+        var (code, output) = RunProgram(launcher, program, Timeout, "--scene", "Main", "--seed", "7", "--frames", "300", "--record", recording, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+
+        const string Same = "the scene is exactly the one the recording ended on";
+        (code, output) = RunProgram([], program, Timeout, "--replay", recording, "--headless");
+        Assert.True(code == 0 && output.Contains(Same, StringComparison.Ordinal), $"headless: exit code {code}; output:\n{output}");
+        (code, output) = RunProgram(launcher, program, Timeout, "--replay", recording, "--frames", "310");
+        Assert.True(code == 0 && output.Contains(Same, StringComparison.Ordinal), $"window: exit code {code}; output:\n{output}");
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_program_says_so_and_ends_with_1()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is looked for on Linux only.");

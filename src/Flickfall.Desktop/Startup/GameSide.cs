@@ -51,7 +51,7 @@ internal sealed class GameSide : IDisposable
     /// <summary>Null when the title screen is not left to play itself (a recording, a replay, a demonstration).</summary>
     public IdleWatch? Watch { get; }
 
-    /// <summary>The recorder of the player's own runs; null for a replay or a demonstration.</summary>
+    /// <summary>The recorder of the player's own runs; null for a replay, a demonstration or a --record session.</summary>
     public RunRecorder? Runs { get; }
 
     /// <summary>How long building took on its worker.</summary>
@@ -132,8 +132,10 @@ internal sealed class GameSide : IDisposable
 
             // Left alone on the title screen, the game plays itself; not while a run is recorded, replayed or demonstrated.
             var idle = replay == null && autoplay == null && recorder == null ? new IdleWatch(input) : null;
-            // Every run the player plays is recorded into the data folder (not the demonstration's, nor a replay's).
-            var runs = replay == null && autoplay == null ? new RunRecorder((IInputSource?)recorder ?? (IInputSource?)idle ?? hand, options.DataDirectory) : null;
+            // Every run the player plays is recorded into the data folder; not the demonstration's, nor a replay's,
+            // nor in a --record session: the runs' buttons (watch the best, watch this run) and the theatre read that
+            // folder, which its recording does not carry, so its replay could not play them as they went.
+            var runs = replay == null && autoplay == null && recorder == null ? new RunRecorder((IInputSource?)idle ?? hand, options.DataDirectory) : null;
             if (replay == null)
             {
                 host.Input.Source = (IInputSource?)runs ?? (IInputSource?)recorder ?? (IInputSource?)idle ?? hand;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Flickfall.Host.Physics;
+using Flickfall.Host.UI;
 
 namespace Flickfall.Host.Core;
 
@@ -79,6 +80,17 @@ public sealed class SceneFingerprint
             Add(body.AngularVelocity);
         }
 
+        if (component is UiText text)
+        {
+            // What a text shows is its key and its values (its words in the language are a cache the renderer
+            // fills); the fields below hash a collection by its count, so the values go in here.
+            foreach (var arg in text.Args)
+            {
+                Add(arg.Name);
+                Add(arg.Value);
+            }
+        }
+
         foreach (var field in FieldsOf(type))
         {
             // Each field hashed on its own, then folded in, so a trace can name the field where two runs part.
@@ -106,8 +118,10 @@ public sealed class SceneFingerprint
         var fields = new List<FieldInfo>();
         foreach (var field in LifeFields.Of(type))
         {
-            // Delegates and the engine's own objects carry no state of the game that is not seen elsewhere.
-            if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true)
+            // Delegates and the engine's own objects carry no state of the game that is not seen elsewhere, and a
+            // cache only what its object's other fields say.
+            if (!typeof(Delegate).IsAssignableFrom(field.FieldType) && field.FieldType.Namespace?.StartsWith("nkast", StringComparison.Ordinal) != true
+                && !field.IsDefined(typeof(DerivedCacheAttribute), inherit: false))
             {
                 fields.Add(field);
             }

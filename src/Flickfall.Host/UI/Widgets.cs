@@ -109,6 +109,11 @@ public sealed class UiText : Component
     private bool showsNumber;
     private string? key;
     private TextArg[] args = [];
+
+    // The key's text in the language of keyVersion, made on the first read after a change (usually the renderer's).
+    [DerivedCache]
+    private string keyText = "";
+    [DerivedCache]
     private int keyVersion = -1;
 
     /// <summary>
@@ -124,8 +129,13 @@ public sealed class UiText : Component
                 return FormatNumber(Number, NumberDigits);
             }
 
+            if (key == null)
+            {
+                return text;
+            }
+
             ResolveKey();
-            return text;
+            return keyText;
         }
         set
         {
@@ -137,6 +147,9 @@ public sealed class UiText : Component
 
     /// <summary>The key of the text table entry shown, or null when a plain string or a number is shown.</summary>
     public string? TextKey => showsNumber ? null : key;
+
+    /// <summary>The values filled into the key's pattern.</summary>
+    internal ReadOnlySpan<TextArg> Args => args;
 
     /// <summary>
     /// Shows a text table entry (a pattern filled with its values); it follows the language: after a switch the
@@ -157,6 +170,7 @@ public sealed class UiText : Component
         }
 
         key = textKey;
+        text = "";
         args = values.Length == 0 ? [] : values.ToArray();
         showsNumber = false;
         keyVersion = -1;
@@ -183,18 +197,13 @@ public sealed class UiText : Component
 
     private void ResolveKey()
     {
-        if (key == null)
-        {
-            return;
-        }
-
         var host = GameObject?.Host;
-        if (host == null || keyVersion == host.Texts.Version)
+        if (key == null || host == null || keyVersion == host.Texts.Version)
         {
             return;
         }
 
-        text = host.Texts.Format(key, args);
+        keyText = host.Texts.Format(key, args);
         keyVersion = host.Texts.Version;
     }
 

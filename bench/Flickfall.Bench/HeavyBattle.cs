@@ -215,12 +215,8 @@ internal sealed class HeavyBattle
     private static void Bump(Meteor meteor)
     {
         meteor.playerBumped = true;
-        meteor.trail?.SetActive(false);
-        if (meteor.tr != null)
-        {
-            meteor.tr.Enabled = false;
-        }
-
+        meteor.trail.SetActive(false);
+        meteor.tr.Enabled = false;
         meteor.explodeState?.SetActive(true);
         meteor.Enabled = false;
     }

@@ -19,10 +19,13 @@ public sealed class ComboFX : Component
     public const float FirstStretch = 0.47f;
 
     public ComboLV comboLV;
-    public UiSlider? comboSlider;
+    /// <summary>The combo meter's gauge.</summary>
+    [RequiredPartner]
+    public UiSlider comboSlider = null!;
     [RequiredPartner]
     public GameManager gm = null!;
-    public SkillManager? skMngr;
+    /// <summary>The skill manager, found at the start: it says whether the combo meter is on.</summary>
+    public SkillManager skMngr = null!;
     [RequiredPartner]
     public SceneObject comboMeter = null!;
     [RequiredPartner]
@@ -47,23 +50,22 @@ public sealed class ComboFX : Component
 
     protected override void Start()
     {
-        skMngr = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
-        comboSlider = comboMeter.GetComponentInChildren<UiSlider>(includeInactive: true);
-        if (comboSlider != null)
+        var skills = Host.Scenes.FindWithTag(SkillManager.Tag)?.GetComponent<SkillManager>();
+        if (!Needs(skills, nameof(skMngr)))
         {
-            comboSlider.Value = 0;
+            return;
         }
 
+        skMngr = skills;
+        comboSlider.Value = 0;
         comboLV = ComboLV.LV1;
         comboMeter.SetActive(IsMeterOn());
         impactBurst = impactFX.GetComponent<ParticleEmitter>();
-        Needs(comboSlider);
-        Needs(skMngr);
     }
 
     protected override void Tick()
     {
-        if (!IsMeterOn() || gm == null)
+        if (!IsMeterOn())
         {
             return;
         }
@@ -117,14 +119,11 @@ public sealed class ComboFX : Component
         impactBurst?.Emit(spd < spdThreshold[0] ? 5 : spd < spdThreshold[1] ? 10 : 15);
     }
 
-    private bool IsMeterOn() => skMngr != null && skMngr.comboMeterActivated;
+    private bool IsMeterOn() => skMngr.comboMeterActivated;
 
     private void ShowGauge(float fill, ComboLV level)
     {
-        if (comboSlider != null)
-        {
-            comboSlider.Value = fill;
-        }
+        comboSlider.Value = fill;
 
         comboLV = level;
         comboBarImage.Color = comboColor[(int)level];

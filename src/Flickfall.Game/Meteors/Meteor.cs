@@ -29,11 +29,14 @@ public class Meteor : Component
     public bool amGoo;
     public int worth = 1;
     public bool playerBumped;
-    public TrailRenderer? tr;
+    /// <summary>The trail drawn behind it; switched off by the orb's bump, which is how the cleaner knows it was struck.</summary>
+    [RequiredPartner]
+    public TrailRenderer tr = null!;
     public float sdCounter;
-    /// <summary>The scene's spawner, which tells the rest of the game what happens to its meteors.</summary>
-    public MeteorSpawn? spawner;
-    public RigidBody? rb;
+    /// <summary>The scene's spawner, which tells the rest of the game what happens to its meteors; found at the first enable.</summary>
+    public MeteorSpawn spawner = null!;
+    [RequiredPartner]
+    public RigidBody rb = null!;
     [RequiredPartner]
     public SceneObject frostMask = null!;
     public SceneObject? explodeState;
@@ -56,28 +59,24 @@ public class Meteor : Component
         get => scale;
         set
         {
-            var body = rb;
-            if (body != null)
-            {
-                body.Mass *= scale;
-                body.Velocity /= scale;
-                body.AngularVelocity /= scale;
-            }
-
+            rb.Mass *= scale;
+            rb.Velocity /= scale;
+            rb.AngularVelocity /= scale;
             scale = value > MinimumTimeScale ? value : MinimumTimeScale;
-            if (body != null)
-            {
-                body.Mass /= scale;
-                body.Velocity *= scale;
-                body.AngularVelocity *= scale;
-            }
+            rb.Mass /= scale;
+            rb.Velocity *= scale;
+            rb.AngularVelocity *= scale;
         }
     }
 
     protected override void OnFirstEnable()
     {
-        tr ??= GameObject.GetComponentInChildren<TrailRenderer>(includeInactive: true);
-        rb ??= GetComponent<RigidBody>();
+        // The time scale's reset below moves the body's mass: the declared partners are checked first.
+        if (!PartnersWired())
+        {
+            return;
+        }
+
         var current = timeScale;
         timeScale = current;
         timeScale = 1f;
@@ -85,10 +84,11 @@ public class Meteor : Component
         isFrosted = false;
         frostMask.SetActive(false);
         explodeState?.SetActive(false);
-        spawner ??= Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
-        Needs(tr);
-        Needs(spawner);
-        Needs(rb);
+        var found = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
+        if (Needs(found, nameof(spawner)))
+        {
+            spawner = found;
+        }
     }
 
     protected override void Tick()
@@ -162,15 +162,11 @@ public class Meteor : Component
         {
             playerBumpCounter = 0.1f;
             playerBumped = true;
-            spawner?.ReportStruck(this);
+            spawner.ReportStruck(this);
             if (!amJumbo)
             {
                 trail.SetActive(false);
-                if (tr != null)
-                {
-                    tr.Enabled = false;
-                }
-
+                tr.Enabled = false;
                 explodeState?.SetActive(true);
                 Enabled = false;
             }
@@ -178,7 +174,7 @@ public class Meteor : Component
 
         if (other.Tag == GameTags.HQ && (!playerBumped || amJumbo))
         {
-            spawner?.ReportReachedBase(this);
+            spawner.ReportReachedBase(this);
             GameObject.Destroy();
         }
     }

@@ -15,27 +15,30 @@ public sealed class MeteorMini : Component
     /// <summary>Cosine of the angle within which the flight counts as aimed at the base (about 25.8 degrees).</summary>
     public const float AimedCosine = 0.9f;
 
-    public SceneObject? HQ;
-    public RigidBody? rb;
+    /// <summary>The home base it is pushed toward, found by name at the first enable.</summary>
+    public SceneObject HQ = null!;
+    [RequiredPartner]
+    public RigidBody rb = null!;
     public bool isGuided;
     public float startupTime;
 
-
     protected override void OnFirstEnable()
     {
-        HQ = Host.Scenes.Find("PlayerHQ");
-        rb ??= GetComponent<RigidBody>();
+        var hq = Host.Scenes.Find("PlayerHQ");
+        if (Needs(hq, nameof(HQ)))
+        {
+            HQ = hq;
+        }
+
         isGuided = true;
         startupTime = 0;
-        Needs(HQ);
-        Needs(rb);
     }
 
     protected override void Tick() => startupTime += Host.Time.DeltaTime;
 
     protected override void PhysicsTick()
     {
-        if (startupTime <= StartupDelay || !isGuided || HQ == null || rb == null)
+        if (startupTime <= StartupDelay || !isGuided)
         {
             return;
         }
@@ -66,8 +69,8 @@ public sealed class MeteorMini : Component
         }
         else if (other.Tag == Meteor.Tag)
         {
-            var tr = other.GetComponent<Meteor>()?.tr;
-            if (tr != null && !tr.Enabled)
+            // Another meteor that has lost its trail was struck by the orb.
+            if (other.GetComponent<Meteor>() is { tr.Enabled: false })
             {
                 isGuided = false;
             }

@@ -8,6 +8,8 @@ namespace Flickfall.Game.Meteors;
 /// <summary>Marks a fast meteor; its warning marker stays until the meteor is seen or first touches something.</summary>
 public sealed class MeteorSpeed : Component
 {
+    /// <summary>The warning marker, handed by the builder; gone once dropped, and a pooled copy comes back without it.</summary>
+    [OptionalPartner]
     public SceneObject? alert;
     public bool isFree = true;
     public bool bumped;
@@ -15,8 +17,6 @@ public sealed class MeteorSpeed : Component
 
     protected override void OnFirstEnable()
     {
-        Needs(alert);
-
         isFree = true;
         bumped = false;
     }

@@ -17,8 +17,7 @@ public sealed class SpawnCleaner : Component
             return;
         }
 
-        var meteor = obj.GetComponent<Meteor>();
-        if (meteor?.tr != null && !meteor.tr.Enabled)
+        if (obj.GetComponent<Meteor>() is { tr.Enabled: false })
         {
             obj.Destroy();
         }

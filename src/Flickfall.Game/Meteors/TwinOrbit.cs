@@ -13,23 +13,24 @@ public sealed class TwinOrbit : Component
     public const float PullFactor = 100f;
 
     [RequiredPartner]
-
     public SceneObject target = null!;
     [RequiredPartner]
     public RigidBody center = null!;
     public float initialVelocity;
     public float orbitRadius;
-    public RigidBody? rb;
+    /// <summary>This twin's own body, which the pull moves.</summary>
+    [RequiredPartner]
+    public RigidBody rb = null!;
 
     private Vector2 centerVelocityAtEnable;
-
-    protected override void OnCreate() => rb = GetComponent<RigidBody>();
 
     protected override void OnFirstEnable()
     {
         initialVelocity = 5f;
         orbitRadius = 1f;
-        if (rb == null || target == null)
+
+        // The first push below uses the partners, before the host's check at the start.
+        if (!PartnersWired())
         {
             return;
         }
@@ -44,17 +45,12 @@ public sealed class TwinOrbit : Component
     /// <summary>The spawner gives the pair its velocity just after the copy is made; the twins take it up here.</summary>
     protected override void Start()
     {
-        Needs(rb);
-
-        if (rb != null)
-        {
-            rb.Velocity += center.Velocity - centerVelocityAtEnable;
-        }
+        rb.Velocity += center.Velocity - centerVelocityAtEnable;
     }
 
     protected override void PhysicsTick()
     {
-        if (rb == null || target == null || !target.Exists || orbitRadius <= 0)
+        if (!target.Exists || orbitRadius <= 0)
         {
             return;
         }
@@ -69,7 +65,7 @@ public sealed class TwinOrbit : Component
 
     protected override void Tick()
     {
-        if (target == null || !target.Exists)
+        if (!target.Exists)
         {
             GameObject.Destroy();
         }

@@ -26,7 +26,7 @@ public class ComboEffectsTests
 
         arena.Steps(1);
 
-        Assert.Equal(fill, fx.comboSlider!.Value, 4);
+        Assert.Equal(fill, fx.comboSlider.Value, 4);
         Assert.Equal(level, fx.comboLV);
         Assert.Equal(fx.comboColor[(int)level], fx.comboBarImage!.Color);
         Assert.Equal([false, level == ComboLV.LV2, level == ComboLV.MAX], flames.Select(e => e.IsPlaying));

@@ -26,7 +26,7 @@ public sealed class FieldBoundaryTests
         if (bumped)
         {
             // What the orb's hit leaves behind: the meteor's ember trail is off.
-            meteor.tr!.Enabled = false;
+            meteor.tr.Enabled = false;
         }
 
         obj.RequireComponent<RigidBody>().Velocity = velocity;

@@ -131,7 +131,7 @@ public class MeteorBodyTests
 
         Assert.True(meteor.playerBumped);
         Assert.False(meteor.Enabled);
-        Assert.False(meteor.tr!.Enabled);
+        Assert.False(meteor.tr.Enabled);
         Assert.False(meteor.trail!.ActiveSelf);
         Assert.True(meteor.explodeState!.ActiveSelf);
         Assert.False(alert.Exists);
@@ -148,7 +148,7 @@ public class MeteorBodyTests
     {
         using var game = ZonedGame();
         var (meteor, body) = FlyingMeteor(game, new Vector2(8f, 0f), new Vector2(6f, 0f));
-        meteor.tr!.Enabled = !bumped;   // a bump switches the trail off, which is how the cleaner knows
+        meteor.tr.Enabled = !bumped;   // a bump switches the trail off, which is how the cleaner knows
 
         game.Step(60);   // well past the zone's edge at x = 12
 

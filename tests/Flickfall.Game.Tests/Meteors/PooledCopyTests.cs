@@ -72,7 +72,7 @@ public class PooledCopyTests
         {
             Assert.Equal(1f, meteor.timeScale);
             Assert.False(meteor.isFrosted || meteor.playerBumped);
-            Assert.True(meteor.Enabled && meteor.tr!.Enabled);
+            Assert.True(meteor.Enabled && meteor.tr.Enabled);
             Assert.False(meteor.frostMask!.ActiveSelf);
             var fuse = meteor.explodeState?.GetComponent<ExplosionCountdown>();
             Assert.False(fuse?.isExploded ?? false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Host.Core;
+using Flickfall.Host.Drawing;
 using Flickfall.Host.Physics;
 
 namespace Flickfall.Game.Tests.Support;
@@ -163,16 +164,18 @@ public sealed class SpawnerFixture : IDisposable
     {
         var meteor = new SceneObject(name, Meteor.Tag);
         var body = meteor.AddComponent(new RigidBody { GravityScale = 0f });
+        var trail = meteor.AddChild(new SceneObject("Trail"));
         meteor.AddComponent(new Meteor
         {
             speed = speed,
             rb = body,
+            tr = trail.AddComponent(new TrailRenderer()),
             frostMask = meteor.AddChild(new SceneObject("FrostMask")),
-            trail = meteor.AddChild(new SceneObject("Trail")),
+            trail = trail,
         });
         if (fast)
         {
-            meteor.AddComponent(new MeteorSpeed());
+            meteor.AddComponent(new MeteorSpeed { alert = meteor.AddChild(new SceneObject("Alert")) });
         }
 
         return meteor;

@@ -4,6 +4,7 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
+using Flickfall.Game.Progress;
 using Flickfall.Game.Presentation;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
@@ -51,6 +52,9 @@ public sealed class StyleFixture : IDisposable
         spawnerObj.SetActive(false);
         Spawner = spawnerObj.AddComponent(new MeteorSpawn { enemiesRemain = 10 });
         host.Scenes.Add(spawnerObj);
+
+        // A run with no skills bought: the orb's effects read the combo meter's switch from it.
+        host.Scenes.Add(new SceneObject(SkillManager.ObjectName, SkillManager.Tag)).AddComponent(new SkillManager());
 
         var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
         Gm = gmObj.AddComponent(new GameManager());

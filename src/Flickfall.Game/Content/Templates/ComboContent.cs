@@ -129,11 +129,12 @@ public static class ComboContent
         var visual = orb.FindChild("PlayerOrb") ?? throw new InvalidOperationException("The orb has no PlayerOrb to shake.");
         var shake = visual.AddComponent(new AnticipationAnimation { shake_intensity = [.. ComboEffectsTuning.HoldShake] });
 
-        var (meter, icon) = BuildComboMeter(hudRoot);
+        var (meter, gauge, icon) = BuildComboMeter(hudRoot);
         return orb.AddComponent(new ComboFX
         {
             gm = gm,
             comboMeter = meter,
+            comboSlider = gauge,
             impactFX = impact,
             comboBarImage = icon,
             comboFlame = flame,
@@ -145,13 +146,13 @@ public static class ComboContent
     }
 
     /// <summary>The combo meter of the skill: a flame mark and a bar along the bottom edge, filled by the run's score.</summary>
-    private static (SceneObject Meter, UiImage Icon) BuildComboMeter(SceneObject hudRoot)
+    private static (SceneObject Meter, UiSlider Gauge, UiImage Icon) BuildComboMeter(SceneObject hudRoot)
     {
         var meter = UiBuilder.Rect("ComboMeter", hudRoot, new Vector2(0f, 0f), new Vector2(330, 14), new Vector2(300, 10));
-        meter.AddComponent(new UiSlider { FillColor = Palette.Text.WithAlpha(0.9f), BackgroundColor = Palette.Text.WithAlpha(0.12f) });
+        var gauge = meter.AddComponent(new UiSlider { FillColor = Palette.Text.WithAlpha(0.9f), BackgroundColor = Palette.Text.WithAlpha(0.12f) });
         var iconObj = UiBuilder.Rect("ComboMeterFlame", meter, new Vector2(0f, 0.5f), new Vector2(-20, 0), new Vector2(22, 22));
         var icon = UiBuilder.Image(iconObj, ComboEffectsTuning.FlameColours[0], ShapeKind.Diamond);
-        return (meter, icon);
+        return (meter, gauge, icon);
     }
 
     /// <summary>The canvas of the floating "+N" texts and the template of one.</summary>

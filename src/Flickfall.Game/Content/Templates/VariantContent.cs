@@ -114,7 +114,7 @@ public static class VariantContent
     private static SceneObject BuildMini(Material? look)
     {
         var mini = MeteorContent.BuildMeteor(Mini, look);
-        mini.AddComponent(new MeteorMini());
+        mini.AddComponent(new MeteorMini { rb = mini.RequireComponent<RigidBody>() });
         return mini;
     }
 
@@ -129,8 +129,8 @@ public static class VariantContent
         b.Name = Twin.Name + "_B";
         a.LocalPosition = new Vector2(-VariantTuning.TwinSeparation / 2, 0);
         b.LocalPosition = new Vector2(VariantTuning.TwinSeparation / 2, 0);
-        a.AddComponent(new TwinOrbit { target = b, center = centre });
-        b.AddComponent(new TwinOrbit { target = a, center = centre });
+        a.AddComponent(new TwinOrbit { target = b, center = centre, rb = a.RequireComponent<RigidBody>() });
+        b.AddComponent(new TwinOrbit { target = a, center = centre, rb = b.RequireComponent<RigidBody>() });
         pair.AddComponent(new MeteorTwin { twin_a = a, twin_b = b });
         var link = pair.AddChild(new SceneObject("TwinLink"));
         link.AddComponent(new SpriteRenderer { Shape = Shape.Ring(VariantTuning.TwinSeparation, 0.04f), Color = VariantTuning.TwinEmber.WithAlpha(0.25f), Glow = 0.6f, SortingOrder = 24, Additive = true });

@@ -4,8 +4,8 @@ using Flickfall.Game.Content;
 using Flickfall.Game.Core;
 using Flickfall.Game.Meteors;
 using Flickfall.Game.Player;
-using Flickfall.Game.Progress;
 using Flickfall.Game.Presentation;
+using Flickfall.Game.Progress;
 using Flickfall.Host.Core;
 using Flickfall.Host.Physics;
 

@@ -186,7 +186,8 @@ public static class ComboContent
     {
         var size = ComboEffectsTuning.MeterSize;
         var frame = UiBuilder.Rect("ProgressFrame", hudRoot, new Vector2(1f, 0f), ComboEffectsTuning.MeterPosition, size);
-        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(size.X, 40));
+        // The caption stands clear of the golden frame, which reaches 5 px above the meter and stays on in a break.
+        var caption = UiBuilder.Rect("FortifyCaption", frame, new Vector2(0.5f, 1f), new Vector2(0, 16), new Vector2(size.X, 40));
         caption.AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = Palette.TextDim }, "hud.fortify"));
 
         var railSize = new Vector2(size.X - 20, 11);
@@ -199,7 +200,7 @@ public static class ComboContent
         var flash = UiBuilder.Rect("FrameFlash", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(14, 10));
         var flashImage = UiBuilder.Image(flash, ComboEffectsTuning.Fortified.WithAlpha(0.1f), ShapeKind.RoundedBox, 14);
         flash.AddComponent(new UiOutline { Color = ComboEffectsTuning.Fortified, Width = 4 });
-        var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 13), new Vector2(size.X, 40));
+        var plate = UiBuilder.Rect("FortifiedCaption", flash, new Vector2(0.5f, 1f), new Vector2(0, 19), new Vector2(size.X, 40));
         UiBuilder.Image(plate, Palette.Ground, ShapeKind.RoundedBox, 10);
         plate.AddComponent(UiBuilder.Keyed(new UiText { FontSize = HudContent.CaptionSize, Color = ComboEffectsTuning.Fortified }, "hud.fortified"));
         flash.SetActive(false);

@@ -25,8 +25,9 @@ public sealed class ComboExplosion : Component
     public List<LifeRef<Collider>> collidedObjects = [];
     [RequiredPartner]
     public ParticleEmitter comboPart = null!;
-    public RefManager? refMngr;
-    public StyleSystem? ss;
+    /// <summary>The reference manager and the orb's style system, found at the start.</summary>
+    public RefManager refMngr = null!;
+    public StyleSystem ss = null!;
 
     /// <summary>The blast spends the gauge's charge when it is done; one set off by the base's break spends none.</summary>
     public bool spendsCharge = true;
@@ -35,11 +36,16 @@ public sealed class ComboExplosion : Component
 
     protected override void Start()
     {
-        refMngr = RefManager.Find(Host.Scenes);
-        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        var references = RefManager.Find(Host.Scenes);
+        var style = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        if (!Needs(references, nameof(refMngr)) || !Needs(style, nameof(ss)))
+        {
+            return;
+        }
+
+        refMngr = references;
+        ss = style;
         StartSequence(Blast());
-        Needs(refMngr);
-        Needs(ss);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -69,8 +75,9 @@ public sealed class ComboExplosion : Component
             }
 
             var worth = victim.GetComponent<Meteor>()?.worth ?? 0;
-            refMngr?.coinMngr?.SpawnCoin(worth, victim.Position);
-            ss?.EnemySlained(at);
+            // The coin manager is optional on the reference manager: a scene without coins pays none.
+            refMngr.coinMngr?.SpawnCoin(worth, victim.Position);
+            ss.EnemySlained(at);
             victim.Destroy();
             count++;
         }
@@ -79,10 +86,10 @@ public sealed class ComboExplosion : Component
 
         // A blast that caught nothing still pays as one, and still spends the charge.
         count = Math.Max(count, 1);
-        ss?.DisplayText(Host.Texts.Format("award.megablast", "count", count), PointsPerMeteor * count);
+        ss.DisplayText(Host.Texts.Format("award.megablast", "count", count), PointsPerMeteor * count);
         if (spendsCharge)
         {
-            ss?.ReportAction();
+            ss.ReportAction();
         }
 
         if (Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>() is { } gm)

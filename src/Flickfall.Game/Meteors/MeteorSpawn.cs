@@ -92,13 +92,13 @@ public class MeteorSpawn : Component
     // The run's records hear of each first, then the listeners.
     public void ReportStruck(Meteor meteor)
     {
-        gm?.NoteStruck();
+        gm.NoteStruck();
         MeteorStruck?.Invoke(meteor);
     }
 
     public void ReportReachedBase(Meteor meteor)
     {
-        gm?.NoteReachedBase(CauseOf(meteor.GameObject));
+        gm.NoteReachedBase(CauseOf(meteor.GameObject));
         MeteorReachedBase?.Invoke(meteor);
     }
 
@@ -402,10 +402,7 @@ public class MeteorSpawn : Component
     /// <summary>The run's records keep the level reached, for the results and the play log.</summary>
     private void NoteLevel()
     {
-        if (gm != null)
-        {
-            gm.levelReached = currentLevel;
-        }
+        gm.levelReached = currentLevel;
     }
 
     public void SetLevel()

@@ -43,9 +43,10 @@ public sealed class ExplosionCountdown : Component
     public List<Collider> collidedObjects = [];
     public bool isExploded;
     public int myWorth;
-    public StyleSystem? ss;
-    public RefManager? refMngr;
-    public ArcadePowerManager? apm;
+    /// <summary>The orb's style system, the reference manager and the power manager, found at the first enable.</summary>
+    public StyleSystem ss = null!;
+    public RefManager refMngr = null!;
+    public ArcadePowerManager apm = null!;
 
     private readonly List<Collider> snapshot = [];
     private Meteor? armed;
@@ -58,18 +59,23 @@ public sealed class ExplosionCountdown : Component
 
     protected override void OnFirstEnable()
     {
-        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
-        refMngr = RefManager.Find(Host.Scenes);
-        apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
-        Needs(ss);
-        Needs(refMngr);
-        Needs(apm);
+        var style = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        var references = RefManager.Find(Host.Scenes);
+        var powers = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
+        if (!Needs(style, nameof(ss)) || !Needs(references, nameof(refMngr)) || !Needs(powers, nameof(apm)))
+        {
+            return;
+        }
+
+        ss = style;
+        refMngr = references;
+        apm = powers;
         jumboLayer = Host.Physics.LayerFromName("Jumbo");
         poweroLayer = Host.Physics.LayerFromName("Powero");
         isExploded = false;
         StartSequence(Fuse(fuseTime, FirstGap));
         var powered = false;
-        if (apm != null && apm.isExpPow)
+        if (apm.isExpPow)
         {
             apm.powerCounter *= PowerTimeKept;
             powered = true;
@@ -184,7 +190,7 @@ public sealed class ExplosionCountdown : Component
         Host.Sound.PostEvent(SoundNames.ExplosionRegular, GameObject);
 
         var at = GameObject.Position;
-        ss?.EnemySlained(at);
+        ss.EnemySlained(at);
 
         // A meteor destroyed here may leave the zone in this same pass; walk a copy.
         snapshot.Clear();
@@ -205,7 +211,7 @@ public sealed class ExplosionCountdown : Component
             }
 
             PayCoins(kind?.worth ?? 0, victim.Position);
-            ss?.EnemySlained(at);
+            ss.EnemySlained(at);
             victim.Destroy();
             destroyed++;
         }
@@ -213,14 +219,15 @@ public sealed class ExplosionCountdown : Component
         snapshot.Clear();
         if (destroyed > 0)
         {
-            ss?.DisplayText(Host.Texts.Format("award.blasted", "points", 10), 10);
+            ss.DisplayText(Host.Texts.Format("award.blasted", "points", 10), 10);
         }
 
         PayCoins(myWorth, at);
         DestroyAfter(BlastLinger);
     }
 
-    private void PayCoins(int worth, Vector2 at) => refMngr?.coinMngr?.SpawnCoin(worth, at);
+    // The coin manager is optional on the reference manager: a scene without coins pays none.
+    private void PayCoins(int worth, Vector2 at) => refMngr.coinMngr?.SpawnCoin(worth, at);
 
     private void SetFlash(Color color)
     {

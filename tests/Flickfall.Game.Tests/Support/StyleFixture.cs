@@ -59,6 +59,7 @@ public sealed class StyleFixture : IDisposable
         var gmObj = new SceneObject(GameManager.ObjectName, GameManager.Tag);
         Gm = gmObj.AddComponent(new GameManager());
         Gm.EscalationStep += Spawner.Escalate;
+        Spawner.gm = Gm;
         host.Scenes.Add(gmObj);
 
         Orb = new SceneObject("Player", PlayerControl.Tag) { Layer = GameLayers.Player };

@@ -46,9 +46,11 @@ public class GameManager : Component
 
     /// <summary>The assists this run is played with, as the play log names them ("path,tap,speed70"); null for none.</summary>
     public string? assists;
-    /// <summary>The game-over animation: the orb's death and the revive.</summary>
+    /// <summary>The game-over animation: the orb's death and the revive; a hand-built arena may have none.</summary>
+    [OptionalPartner]
     public GameOverAnimation? goAnime;
-    /// <summary>The save manager.</summary>
+    /// <summary>The save manager, found at creation; without one the run plays but nothing is saved (logged).</summary>
+    [OptionalPartner]
     public SaveManager? sm;
     [RequiredPartner]
     public UiText hScore = null!;

@@ -29,14 +29,15 @@ public sealed class BossArray : Component
         Loop = 2,
     }
 
-    public MeteorSpawn? ms;
+    /// <summary>The scene's spawner and home base, found at the first enable.</summary>
+    public MeteorSpawn ms = null!;
     [RequiredPartner]
     public Template diamond = null!;
     [RequiredPartner]
     public Template meteor = null!;
     [RequiredPartner]
     public Template weakness = null!;
-    public SceneObject? hq;
+    public SceneObject hq = null!;
     public int spawnCount;
     public float spawnRadius = 11f;
     public float spawnWait = 2f;
@@ -69,17 +70,24 @@ public sealed class BossArray : Component
 
     protected override void OnFirstEnable()
     {
-        ms = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
-        hq = Host.Scenes.FindWithTag(GameTags.HQ);
-        var level = ms?.currentLevel ?? 0;
+        var spawner = Host.Scenes.FindWithTag(MeteorSpawn.Tag)?.GetComponent<MeteorSpawn>();
+        var home = Host.Scenes.FindWithTag(GameTags.HQ);
+        if (!Needs(spawner, nameof(ms)) || !Needs(home, nameof(hq)))
+        {
+            return;
+        }
+
+        ms = spawner;
+        hq = home;
+        var level = ms.currentLevel;
         spawnCount = (level * 2) + 5;
         spawnPoint = new Vector2[spawnCount];
-        spawnVel = 1.5f + ((ms?.meteorSpeedMult ?? 0f) * 0.2f) + level;
+        spawnVel = 1.5f + (ms.meteorSpeedMult * 0.2f) + level;
         waitTimer = spawnWait;
         isSpawning = false;
         isWeakened = false;
         isAlive = true;
-        intensity = (ms?.meteorSpawnRate ?? 0f) * 0.3f;
+        intensity = ms.meteorSpawnRate * 0.3f;
         initialWait = spawnCount * OpeningPerEmitter;
         hp = numTilWeakness.Length;
 
@@ -87,11 +95,6 @@ public sealed class BossArray : Component
         for (var j = 0; j < spawnCount; j++)
         {
             spawnPoint[j] = SceneObject.Rotate(new Vector2(0, spawnRadius), EmitterAngle(j, spawnCount)) + ArcCentre;
-            if (diamond == null)
-            {
-                continue;
-            }
-
             var a = VectorMath.UnsignedAngle(HqPosition - spawnPoint[j], Vector2.UnitY);
             var phi = spawnPoint[j].X > 0 ? a - 45f : 135f - a;
             var marker = Host.Scenes.Instantiate(diamond, GameObject.Position, GameObject.Rotation + templateRotation + phi);
@@ -99,8 +102,6 @@ public sealed class BossArray : Component
             var diamondComponent = marker.GetComponent<ArrayDiamond>();
             diamondComponent?.SetupDiamond(j, spawnPoint[j]);
         }
-        Needs(ms);
-        Needs(hq);
     }
 
     protected override void Tick()
@@ -330,10 +331,10 @@ public sealed class BossArray : Component
     /// <summary>The last hit point is gone: the spawner moves on (so the coins are paid), the coins fall, the boss leaves.</summary>
     private void BossDefeated()
     {
-        ms?.BossDefeated();
-        ms?.PayCoins(worth, GameObject.Position);
+        ms.BossDefeated();
+        ms.PayCoins(worth, GameObject.Position);
         GameObject.Destroy();
     }
 
-    private Vector2 HqPosition => hq?.Position ?? Vector2.Zero;
+    private Vector2 HqPosition => hq.Position;
 }

@@ -28,7 +28,9 @@ public sealed class RingOfAnnihilation : Component
     public SceneObject? pinata;
     [RequiredPartner]
     public SceneObject flash = null!;
-    public StyleSystem? ss;
+    /// <summary>The orb's style system, found at the first enable.</summary>
+    public StyleSystem ss = null!;
+    /// <summary>Optional: the background it flashes, the reference manager's own optional part.</summary>
     public bgBrightness? bg;
 
     private readonly List<SceneObject> meteors = [];
@@ -42,11 +44,15 @@ public sealed class RingOfAnnihilation : Component
         flash.SetActive(false);
         flashLook = flash.GetComponent<SpriteRenderer>();
         flashColour = flashLook?.Color ?? Color.Clear;
-        ss = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        var style = Host.Scenes.FindWithTag(PlayerControl.Tag)?.GetComponent<StyleSystem>();
+        if (Needs(style, nameof(ss)))
+        {
+            ss = style;
+        }
+
         bg = RefManager.Find(Host.Scenes)?.bg;
         bg?.Flash(true);
         Host.Sound.PostEvent(SoundNames.RingOfAnn, GameObject);
-        Needs(ss);
     }
 
     protected override void Tick()
@@ -76,8 +82,8 @@ public sealed class RingOfAnnihilation : Component
         }
 
         obj.Destroy();
-        ss?.DisplayText(Host.Texts.Get("award.purged"), 1);
-        ss?.KeepCombo();
+        ss.DisplayText(Host.Texts.Get("award.purged"), 1);
+        ss.KeepCombo();
     }
 
     private IEnumerator<Wait> End()

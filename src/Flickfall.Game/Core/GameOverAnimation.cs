@@ -49,7 +49,8 @@ public sealed class GameOverAnimation : Component
     /// <summary>The flash and caption at the base that say why the run ended.</summary>
     [RequiredPartner]
     public BaseHitAlarm baseHit = null!;
-    public GameManager? gm;
+    /// <summary>The game manager beside it, found at the start.</summary>
+    public GameManager gm = null!;
     public float t;
     /// <summary>The orb is dead: the death has played.</summary>
     public bool ded;
@@ -65,8 +66,11 @@ public sealed class GameOverAnimation : Component
         t = 0;
         ded = false;
         executed = false;
-        gm = GetComponent<GameManager>();
-        Needs(gm);
+        var manager = GetComponent<GameManager>();
+        if (Needs(manager, nameof(gm)))
+        {
+            gm = manager;
+        }
     }
 
     /// <summary>Begins the game-over sequence; a repeated call during the same death does nothing.</summary>
@@ -140,7 +144,7 @@ public sealed class GameOverAnimation : Component
     private void Results()
     {
         executed = true;
-        gm?.ShowResults();
+        gm.ShowResults();
     }
 
     /// <summary>Begins the rebirth: the orb reappears where it vanished and control returns after a moment.</summary>

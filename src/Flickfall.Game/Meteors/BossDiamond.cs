@@ -18,7 +18,9 @@ public sealed class ArrayDiamond : Component
     public int diamondNum;
     [RequiredPartner]
     public ParticleEmitter defeat = null!;
-    public CameraImpulseSource? cis;
+    /// <summary>The camera shake of its arrival, handed by the boss's builder.</summary>
+    [RequiredPartner]
+    public CameraImpulseSource cis = null!;
     public Vector2 initialPos;
     public Vector2 dest;
     public float t;
@@ -36,8 +38,6 @@ public sealed class ArrayDiamond : Component
         initialPos = GameObject.Position;
         t = 0;
         shaked = false;
-        cis ??= GetComponent<CameraImpulseSource>();
-        Needs(cis);
     }
 
     protected override void Tick()
@@ -51,7 +51,7 @@ public sealed class ArrayDiamond : Component
 
         if (t > delay + ShakeAt && !shaked)
         {
-            cis?.GenerateImpulse();
+            cis.GenerateImpulse();
             shaked = true;
         }
 

@@ -19,7 +19,8 @@ public sealed class MeteorPowerSpawn : Component
     public RigidBody rb = null!;
     public float spawnSpd = 150f;
     /// <summary>The power-up manager.</summary>
-    public ArcadePowerManager? apm;
+    /// <summary>The power manager, found at the first enable.</summary>
+    public ArcadePowerManager apm = null!;
 
     /// <summary>The halo takes the colour of the kind shown, so the flicker reads at a glance.</summary>
     [RequiredPartner]
@@ -33,13 +34,17 @@ public sealed class MeteorPowerSpawn : Component
 
     protected override void OnFirstEnable()
     {
-        apm = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
+        var powers = Host.Scenes.FindWithTag(ArcadePowerManager.Tag)?.GetComponent<ArcadePowerManager>();
+        if (Needs(powers, nameof(apm)))
+        {
+            apm = powers;
+        }
+
         var orb = Host.Scenes.FindWithTag(PlayerControl.Tag);
         if (orb != null)
         {
             rb.AddForce(VectorMath.SafeNormalize(orb.Position - GameObject.Position) * spawnSpd);
         }
-        Needs(apm);
     }
 
     protected override void Tick()
@@ -94,7 +99,7 @@ public sealed class MeteorPowerSpawn : Component
         }
 
         caught = true;
-        apm?.TriggerPower();
+        apm.TriggerPower();
         GameObject.Destroy();
     }
 }

@@ -15,7 +15,8 @@ public sealed class PowerDrop : Component
     public const float GroundHeight = -4.4f;
 
     public RigidBody? rb;
-    public GameManager? gm;
+    /// <summary>The game manager, found at the first enable: it opens the card choice.</summary>
+    public GameManager gm = null!;
     public bool m_powered;
     [RequiredPartner]
     public SceneObject trail = null!;
@@ -27,11 +28,15 @@ public sealed class PowerDrop : Component
     {
         rb ??= GetComponent<RigidBody>();
         m_powered = false;
-        gm = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+        var manager = Host.Scenes.FindWithTag(GameManager.Tag)?.GetComponent<GameManager>();
+        if (Needs(manager, nameof(gm)))
+        {
+            gm = manager;
+        }
+
         trail.SetActive(true);
         cTrail.SetActive(false);
         Needs(rb);
-        Needs(gm);
     }
 
     protected override void Tick()
@@ -76,7 +81,7 @@ public sealed class PowerDrop : Component
             TimeManager.SetTimeScale(Host.Time, 0f);
         }
 
-        gm?.PowerUP();
+        gm.PowerUP();
         GameObject.Destroy();
     }
 }

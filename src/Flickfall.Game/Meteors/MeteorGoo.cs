@@ -15,20 +15,26 @@ public sealed class MeteorGoo : Component
 {
     public const float DissolveTime = 0.1f;
 
-    public Meteor? meteorScript;
-    public GameManager? gm;
+    /// <summary>Its own meteor, handed by the builder.</summary>
+    [RequiredPartner]
+    public Meteor meteorScript = null!;
+    /// <summary>The game manager, found at the first enable: the goo at the base ends the run.</summary>
+    public GameManager gm = null!;
 
     protected override void OnFirstEnable()
     {
-        meteorScript ??= GetComponent<Meteor>();
-        if (meteorScript != null)
+        // The meteor is marked as goo here, before the host's check at the start: the partners are checked first.
+        if (!PartnersWired())
         {
-            meteorScript.amGoo = true;
+            return;
         }
 
-        gm = Host.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
-        Needs(meteorScript);
-        Needs(gm);
+        meteorScript.amGoo = true;
+        var manager = Host.Scenes.Find(GameManager.ObjectName)?.GetComponent<GameManager>();
+        if (Needs(manager, nameof(gm)))
+        {
+            gm = manager;
+        }
     }
 
     protected override void OnContact(in Contact contact)
@@ -41,18 +47,15 @@ public sealed class MeteorGoo : Component
         }
         else if (other.Tag == GameTags.HQ)
         {
-            gm?.NoteReachedBase(meteorScript?.spawner?.CauseOf(GameObject) ?? DeathCauses.Goo);
-            gm?.GameOver();
+            gm.NoteReachedBase(meteorScript.spawner.CauseOf(GameObject));
+            gm.GameOver();
         }
     }
 
     private IEnumerator<Wait> Dissolve()
     {
         yield return Wait.Seconds(DissolveTime);
-        if (meteorScript != null)
-        {
-            meteorScript.amGoo = false;
-        }
+        meteorScript.amGoo = false;
 
         GameObject.Destroy();
     }

@@ -7,8 +7,11 @@ namespace Flickfall.Game.Player;
 /// <summary>A small bar that rides below the orb on the screen; it shows the slow-motion a last-wind alert has left.</summary>
 public sealed class FreezeBar : Component
 {
-    public UiSlider? slider;
-    public PlayerControl? playerControl;
+    /// <summary>The bar's gauge, handed by the builder.</summary>
+    [RequiredPartner]
+    public UiSlider slider = null!;
+    /// <summary>The orb's control, found at the start: its last wind says when the bar shows.</summary>
+    public PlayerControl playerControl = null!;
     public Vector2 screenOffset = new(0f, -0.65f);
     [RequiredPartner]
     public SceneObject player = null!;
@@ -17,29 +20,28 @@ public sealed class FreezeBar : Component
 
     protected override void Start()
     {
-        playerControl = player.GetComponent<PlayerControl>();
-        slider = GetComponent<UiSlider>();
+        var control = player.GetComponent<PlayerControl>();
+        if (Needs(control, nameof(playerControl)))
+        {
+            playerControl = control;
+        }
+
         rect = GetComponent<UiRect>();
-        Needs(slider);
-        Needs(playerControl);
     }
 
     protected override void Tick()
     {
-        if (player == null || rect == null)
+        if (rect == null)
         {
             return;
         }
 
-        var lw = playerControl?.lw;
-        var alerted = lw != null && lw.IsAlerted && lw.AlertLength > 0f;
-        if (slider != null)
+        var lw = playerControl.lw;
+        var alerted = lw.IsAlerted && lw.AlertLength > 0f;
+        slider.Enabled = alerted;
+        if (alerted)
         {
-            slider.Enabled = alerted;
-            if (alerted)
-            {
-                slider.Value = 1f - (lw!.AlertTimer / lw.AlertLength);
-            }
+            slider.Value = 1f - (lw.AlertTimer / lw.AlertLength);
         }
 
         var canvas = Host.Ui.WorldToCanvas(player.Position + screenOffset);

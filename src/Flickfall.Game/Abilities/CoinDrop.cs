@@ -55,8 +55,13 @@ public sealed class CoinDrop : Component
         isGuided = true;
         isAtmos = false;
         refMngr = RefManager.Find(Host.Scenes);
-        atmos = refMngr?.atmos ?? Vector2.Zero;
-        var hq = refMngr?.hq ?? Vector2.Zero;
+        if (!Needs(refMngr))
+        {
+            return;
+        }
+
+        atmos = refMngr.atmos;
+        var hq = refMngr.hq;
         destination = new Vector2(hq.X + Host.Random.Range(-guidingRange, guidingRange), hq.Y);
         if (isPower)
         {
@@ -72,16 +77,10 @@ public sealed class CoinDrop : Component
             rb.GravityScale = 1f;
             rb.AddForce(new Vector2(startForce.X * Host.Random.Range(-1f, 1f), startForce.Y));
         }
-        Needs(refMngr);
     }
 
     protected override void Tick()
     {
-        if (rb == null)
-        {
-            return;
-        }
-
         var velocity = rb.Velocity;
         var speed = velocity.Length();
         if (speed > maxSpd)
@@ -126,7 +125,7 @@ public sealed class CoinDrop : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // A coin is taken once: one already collected or bursting on the ground pays nothing more.
-        if (other.GameObject.Tag != PlayerControl.Tag || isPower || rb == null || rb.FreezeRotation)
+        if (other.GameObject.Tag != PlayerControl.Tag || isPower || rb.FreezeRotation)
         {
             return;
         }

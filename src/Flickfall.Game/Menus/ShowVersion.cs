@@ -12,10 +12,9 @@ public sealed class ShowVersion : Component
     protected override void Start()
     {
         text ??= GetComponent<UiText>();
-        if (text != null)
+        if (Needs(text))
         {
             text.SetText("version.long", new TextArg("version", Host.VersionText));
         }
-        Needs(text);
     }
 }

@@ -129,16 +129,10 @@ internal static class SaveFileStore
         return null;
     }
 
-    /// <summary>Replaces the file at <paramref name="path"/> by <paramref name="bytes"/>; returns null, or why it failed.</summary>
-    public static string? WriteAtomically(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes))?.Message;
-
     /// <summary>
     /// Replaces the file at <paramref name="path"/> by what <paramref name="write"/> puts in the stream (which may
-    /// still read the old file); returns null, or why it failed.
+    /// still read the old file); returns null, or why it failed, with the player's words for the failure.
     /// </summary>
-    public static string? WriteAtomically(string path, Action<Stream> write) => Write(path, write)?.Message;
-
-    /// <summary>As <see cref="WriteAtomically(string, Action{Stream})"/>, with the player's words for a failure.</summary>
     public static WriteFailure? Write(string path, Action<Stream> write)
     {
         var temp = TemporaryFiles.PathFor(path);

@@ -41,11 +41,7 @@ internal sealed class ComponentList<T>
         var index = component.CreationIndex;
         if (Count == 0 || entries[Count - 1].Index < index)
         {
-            if (Count == entries.Length)
-            {
-                Array.Resize(ref entries, entries.Length * 2);
-            }
-
+            GrowIfFull();
             entries[Count++] = new Entry(component, index);
             return;
         }
@@ -58,11 +54,7 @@ internal sealed class ComponentList<T>
             return;
         }
 
-        if (Count == entries.Length)
-        {
-            Array.Resize(ref entries, entries.Length * 2);
-        }
-
+        GrowIfFull();
         Array.Copy(entries, at, entries, at + 1, Count - at);
         entries[at] = new Entry(component, index);
         Count++;
@@ -117,10 +109,9 @@ internal sealed class ComponentList<T>
         var write = 0;
         for (var read = 0; read < Count; read++)
         {
-            var entry = entries[read];
-            if (entry.Component != null && entry.Component.CreationIndex == entry.Index)
+            if (At(read) != null)
             {
-                entries[write++] = entry;
+                entries[write++] = entries[read];
             }
         }
 
@@ -134,6 +125,14 @@ internal sealed class ComponentList<T>
         Array.Clear(entries, 0, Count);
         Count = 0;
         holes = 0;
+    }
+
+    private void GrowIfFull()
+    {
+        if (Count == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+        }
     }
 
     /// <summary>The first slot whose creation index is at or past the one given, by halving (holes keep theirs).</summary>

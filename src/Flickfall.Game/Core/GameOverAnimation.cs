@@ -155,7 +155,7 @@ public sealed class GameOverAnimation : Component
         t = 0;
         ded = false;
         executed = false;
-        if (di == null || !di.isRecording)
+        if (!di.isRecording)
         {
             pauseButton.SetActive(true);
             drag.SetActive(true);

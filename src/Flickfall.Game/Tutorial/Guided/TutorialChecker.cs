@@ -414,11 +414,11 @@ public sealed class TutorialChecker : Component, ILessonProgress
     /// <summary>The page on show (the panel is up); -1 when none.</summary>
     public int ShownPage { get; private set; } = -1;
 
-    private bool BattleIsOn() => mh == null || !mh.GameObject.Exists || mh.isBattle;
+    private bool BattleIsOn() => !mh.GameObject.Exists || mh.isBattle;
 
     // "Protect the base!" has its moment before the fortify page opens over the field (a page stops time, and
     // the banner would stand behind it).
-    private bool ObjectiveShowing() => mh?.protectText is { ActiveSelf: true };
+    private bool ObjectiveShowing() => mh.protectText.ActiveSelf;
 
     /// <summary>Opens the lesson panel on a page: time stops, the orb takes no input, the pause button hides.</summary>
     private void OpenPage(int page)

@@ -18,7 +18,6 @@ public sealed class GameOverAnimation : Component
     public const float ResultsDelay = 5f;
 
     [RequiredPartner]
-
     public SceneObject sceneGray = null!;
     [RequiredPartner]
     public SceneObject lastLight = null!;

@@ -23,7 +23,6 @@ public sealed class MessengerHolder : Component
     public static readonly Vector2 HiddenInterface = new(0, -500);
 
     [RequiredPartner]
-
     public SceneObject meteorSpawn = null!;
     /// <summary>The orb's style system.</summary>
     [RequiredPartner]
@@ -83,9 +82,7 @@ public sealed class MessengerHolder : Component
     public void SetIsTutorial(bool yes)
     {
         ss.isTutorial = yes;
-
         cm.isTutorial = yes;
-
         mm.isTutorial = yes;
     }
 

@@ -21,7 +21,6 @@ public sealed class ScoreCounter : Component
     public const float PulseFade = 3f;
 
     [RequiredPartner]
-
     public GameManager gm = null!;
     [RequiredPartner]
     public UiText text = null!;

@@ -14,7 +14,6 @@ public sealed class MoveToGoal : TutorialMission
     public const int Goals = 3;
 
     [RequiredPartner]
-
     public SceneObject moveTo1 = null!;
     [RequiredPartner]
     public SceneObject moveTo2 = null!;

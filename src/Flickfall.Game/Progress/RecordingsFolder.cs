@@ -81,19 +81,7 @@ public static class RecordingsFolder
     }
 
     /// <summary>The game's recordings in the folder, best score first (earlier first among equals); none when there is no folder.</summary>
-    public static List<string> ByScore(string folder)
-    {
-        var ours = new List<(string Path, DateTime Made, int Score)>();
-        foreach (var path in Listing(folder))
-        {
-            if (ParseName(Path.GetFileName(path)) is { } parsed)
-            {
-                ours.Add((path, parsed.Made, parsed.Score));
-            }
-        }
-
-        return [.. ours.OrderByDescending(r => r.Score).ThenBy(r => r.Made).Select(r => r.Path)];
-    }
+    public static List<string> ByScore(string folder) => [.. BestFirst(Ours(Listing(folder))).Select(r => r.Path)];
 
     /// <summary>The best run's recording; null when there is none.</summary>
     public static string? Best(string folder) => ByScore(folder) is [var best, ..] ? best : null;
@@ -128,28 +116,39 @@ public static class RecordingsFolder
     /// <summary>The recordings the game made that the trim keeps: the ten best (earlier first among equals) and the last five.</summary>
     public static HashSet<string> Kept(IEnumerable<string> fileNames)
     {
-        var ours = new List<(string Name, DateTime Made, int Score)>();
-        foreach (var name in fileNames)
-        {
-            if (ParseName(name) is { } parsed)
-            {
-                ours.Add((name, parsed.Made, parsed.Score));
-            }
-        }
-
+        var ours = Ours(fileNames);
         var kept = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var best in ours.OrderByDescending(r => r.Score).ThenBy(r => r.Made).ThenBy(r => r.Name, StringComparer.Ordinal).Take(KeptBest))
+        foreach (var best in BestFirst(ours).Take(KeptBest))
         {
-            kept.Add(best.Name);
+            kept.Add(best.Path);
         }
 
-        foreach (var last in ours.OrderByDescending(r => r.Made).ThenByDescending(r => r.Name, StringComparer.Ordinal).Take(KeptLast))
+        foreach (var last in ours.OrderByDescending(r => r.Made).ThenByDescending(r => r.Path, StringComparer.Ordinal).Take(KeptLast))
         {
-            kept.Add(last.Name);
+            kept.Add(last.Path);
         }
 
         return kept;
     }
+
+    /// <summary>The game's own recordings among the paths (or bare names), with what their names say.</summary>
+    private static List<(string Path, DateTime Made, int Score)> Ours(IEnumerable<string> paths)
+    {
+        var ours = new List<(string Path, DateTime Made, int Score)>();
+        foreach (var path in paths)
+        {
+            if (ParseName(Path.GetFileName(path)) is { } parsed)
+            {
+                ours.Add((path, parsed.Made, parsed.Score));
+            }
+        }
+
+        return ours;
+    }
+
+    /// <summary>Best score first, earlier first among equals, then by name: the one order of "best" for the list and the trim.</summary>
+    private static IEnumerable<(string Path, DateTime Made, int Score)> BestFirst(List<(string Path, DateTime Made, int Score)> ours) =>
+        ours.OrderByDescending(r => r.Score).ThenBy(r => r.Made).ThenBy(r => r.Path, StringComparer.Ordinal);
 
     /// <summary>Removes the game's recordings that are neither among the ten best nor the last five; the one just written always stays.</summary>
     public static void Trim(string folder, string keep)

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Flickfall.Desktop.Rendering;
-using Flickfall.Game.Content;
-using Flickfall.Game.Core;
-using Flickfall.Host;
+using Flickfall.Desktop.Tests.Support;
 using Flickfall.Host.Drawing;
-using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -12,15 +9,9 @@ namespace Flickfall.Desktop.Tests;
 /// The opaque ground across the bottom of the game scene hides what is drawn before it, so the sky and the world
 /// below it are cut to the view above it; only a box that covers whole (opaque, upright, across the view) does.
 /// </summary>
-public sealed class GroundCoverTests : IDisposable
+public sealed class GroundCoverTests
 {
     private static readonly RectangleF View = new(0, 0, 1920, 1080);
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-ground-" + Guid.NewGuid().ToString("N"));
-
-    public GroundCoverTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     public static TheoryData<string, bool> Cases() => new()
     {
@@ -37,12 +28,8 @@ public sealed class GroundCoverTests : IDisposable
     [MemberData(nameof(Cases))]
     public void What_lies_under_the_ground_is_left_out_only_while_the_ground_covers_it_whole(string change, bool cut)
     {
-        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
-        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
-        host.Scenes.LoadSceneNow(GameScenes.Main);
-        host.RunFrames(3, 1f / 60f);
-        var groundObject = host.Scenes.Find("Floor")!;
-        var ground = groundObject.RequireComponent<SpriteRenderer>();
+        using var scene = new SettledMainScene();
+        var (groundObject, ground) = scene.Sprite("Floor");
         switch (change)
         {
             case "a flash whitens it":
@@ -67,7 +54,7 @@ public sealed class GroundCoverTests : IDisposable
         }
 
         var world = new WorldRenderer();
-        world.Prepare(host, View, 1f);
+        world.Prepare(scene.Host, View, 1f);
         var visible = world.VisibleBelowAll;
 
         if (cut)

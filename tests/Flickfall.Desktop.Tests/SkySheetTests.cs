@@ -1,10 +1,7 @@
 using System.Numerics;
 using Flickfall.Desktop.Rendering;
-using Flickfall.Game.Content;
-using Flickfall.Game.Core;
-using Flickfall.Host;
+using Flickfall.Desktop.Tests.Support;
 using Flickfall.Host.Drawing;
-using Flickfall.Host.Services;
 
 namespace Flickfall.Desktop.Tests;
 
@@ -13,14 +10,8 @@ namespace Flickfall.Desktop.Tests;
 /// while drawing it there is the same picture: one colour, upright and over the whole view. Anything else leaves
 /// it to be drawn as the world's own.
 /// </summary>
-public sealed class SkySheetTests : IDisposable
+public sealed class SkySheetTests
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flickfall-sky-" + Guid.NewGuid().ToString("N"));
-
-    public SkySheetTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     public static TheoryData<string, bool> Cases() => new()
     {
         { "at rest", true },
@@ -37,12 +28,8 @@ public sealed class SkySheetTests : IDisposable
     [MemberData(nameof(Cases))]
     public void The_sheet_goes_into_the_sky_with_its_look_only_while_upright_and_over_the_whole_view(string change, bool folded)
     {
-        var host = new GameHost(new HostOptions { Seed = 1, DataDirectory = folder, Log = new HostLog() });
-        GameContent.RegisterScenes(host, ContentOptions.ScriptedPlayer);
-        host.Scenes.LoadSceneNow(GameScenes.Main);
-        host.RunFrames(3, 1f / 60f);
-        var sheetObject = host.Scenes.Find("Background")!;
-        var sheet = sheetObject.RequireComponent<SpriteRenderer>();
+        using var scene = new SettledMainScene();
+        var (sheetObject, sheet) = scene.Sprite("Background");
         switch (change)
         {
             case "frozen time tints it":
@@ -69,7 +56,7 @@ public sealed class SkySheetTests : IDisposable
         }
 
         var world = new WorldRenderer();
-        var sky = world.Prepare(host, new RectangleF(0, 0, 1920, 1080), 1f);
+        var sky = world.Prepare(scene.Host, new RectangleF(0, 0, 1920, 1080), 1f);
 
         Assert.Equal(folded ? new SkySheet(sheet.Color, MaterialLook.Of(sheet.Material)) : null, sky);
     }

@@ -133,16 +133,7 @@ internal sealed class WorldRenderer
             return null;
         }
 
-        PhysicsWorld.DrawPose(sprite.GameObject, stepsBehind, out var position, out var rotation);
-        if (rotation % 360f != 0f)
-        {
-            return null;
-        }
-
-        var half = shape.Size * sprite.GameObject.LossyScale / 2;
-        var a = Vector2.Transform(position - half, worldToPixels);
-        var b = Vector2.Transform(position + half, worldToPixels);
-        if (!float.IsFinite(a.X + a.Y + b.X + b.Y))
+        if (!UprightCorners(sprite, shape, out var a, out var b) || !float.IsFinite(a.X + a.Y + b.X + b.Y))
         {
             return null;
         }
@@ -250,18 +241,30 @@ internal sealed class WorldRenderer
             return false;
         }
 
-        PhysicsWorld.DrawPose(sprite.GameObject, stepsBehind, out var position, out var rotation);
-        if (rotation % 360f != 0f)
+        if (!UprightCorners(sprite, shape, out var a, out var b))
         {
             return false;
         }
 
-        var half = shape.Size * sprite.GameObject.LossyScale / 2;
-        var a = Vector2.Transform(position - half, worldToPixels);
-        var b = Vector2.Transform(position + half, worldToPixels);
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return min.X <= viewport.X && min.Y <= viewport.Y && max.X >= viewport.X + viewport.Width && max.Y >= viewport.Y + viewport.Height;
+    }
+
+    /// <summary>Two opposite corners, in view pixels, of a box sprite where it is drawn; false when it is turned.</summary>
+    private bool UprightCorners(SpriteRenderer sprite, Shape shape, out Vector2 a, out Vector2 b)
+    {
+        PhysicsWorld.DrawPose(sprite.GameObject, stepsBehind, out var position, out var rotation);
+        if (rotation % 360f != 0f)
+        {
+            a = b = default;
+            return false;
+        }
+
+        var half = shape.Size * sprite.GameObject.LossyScale / 2;
+        a = Vector2.Transform(position - half, worldToPixels);
+        b = Vector2.Transform(position + half, worldToPixels);
+        return true;
     }
 
     private void DrawSprite(Painter painter, SpriteRenderer sprite, float seconds)

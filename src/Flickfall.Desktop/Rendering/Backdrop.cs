@@ -187,22 +187,25 @@ internal sealed class Backdrop : IDisposable
         var skyLight = SkyLight(lit);
         if (Picture is { } picture)
         {
-            if (CopiesSky(lit) && (targetFramebuffer != 0 || drawnOne))
+            if (CopiesSky(lit))
             {
-                painter.BeforeRaylibDraws();
-                // Only the rows that can show: a pixel left out lies under something opaque, drawn over it later.
-                var top = (int)MathF.Floor(visible.Y - viewport.Y);
-                var bottom = (int)MathF.Ceiling(visible.Y + visible.Height - viewport.Y);
-                FramebufferCopy.CopyRows(skyLight == 1f ? picture : dimmed!.Value, top, bottom, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
-            }
-            else if (CopiesSky(lit))
-            {
-                // The first frame straight into the window: the window's pixels are not laid out as the picture's,
-                // so the driver copies through a program of its own, made at its first use (a twentieth of a
-                // second). The first picture is shown without it, drawn through the textured program text already
-                // needs (the opaque sky lands unchanged); the copy, cheaper each frame, takes over from the next.
                 var copy = skyLight == 1f ? picture : dimmed!.Value;
-                painter.DrawRenderTexture(copy.Texture, new RectangleF(viewport.X, viewport.Y, copy.Texture.Width, copy.Texture.Height), HostColor.White);
+                if (targetFramebuffer != 0 || drawnOne)
+                {
+                    painter.BeforeRaylibDraws();
+                    // Only the rows that can show: a pixel left out lies under something opaque, drawn over it later.
+                    var top = (int)MathF.Floor(visible.Y - viewport.Y);
+                    var bottom = (int)MathF.Ceiling(visible.Y + visible.Height - viewport.Y);
+                    FramebufferCopy.CopyRows(copy, top, bottom, (int)viewport.X, (int)viewport.Y, targetHeight, targetFramebuffer);
+                }
+                else
+                {
+                    // The first frame straight into the window: the window's pixels are not laid out as the picture's,
+                    // so the driver copies through a program of its own, made at its first use (a twentieth of a
+                    // second). The first picture is shown without it, drawn through the textured program text already
+                    // needs (the opaque sky lands unchanged); the copy, cheaper each frame, takes over from the next.
+                    painter.DrawRenderTexture(copy.Texture, new RectangleF(viewport.X, viewport.Y, copy.Texture.Width, copy.Texture.Height), HostColor.White);
+                }
             }
             else
             {

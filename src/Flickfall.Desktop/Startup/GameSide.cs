@@ -130,12 +130,14 @@ internal sealed class GameSide : IDisposable
                 }
             }
 
-            // Left alone on the title screen, the game plays itself; not while a run is recorded, replayed or demonstrated.
-            var idle = replay == null && autoplay == null && recorder == null ? new IdleWatch(input) : null;
+            // Neither recorded, replayed nor demonstrated: the player plays.
+            var playerPlays = replay == null && autoplay == null && recorder == null;
+            // Left alone on the title screen, the game plays itself.
+            var idle = playerPlays ? new IdleWatch(input) : null;
             // Every run the player plays is recorded into the data folder; not the demonstration's, nor a replay's,
             // nor in a --record session: the runs' buttons (watch the best, watch this run) and the theatre read that
             // folder, which its recording does not carry, so its replay could not play them as they went.
-            var runs = replay == null && autoplay == null && recorder == null ? new RunRecorder((IInputSource?)idle ?? hand, options.DataDirectory) : null;
+            var runs = playerPlays ? new RunRecorder((IInputSource?)idle ?? hand, options.DataDirectory) : null;
             if (replay == null)
             {
                 host.Input.Source = (IInputSource?)runs ?? (IInputSource?)recorder ?? (IInputSource?)idle ?? hand;

@@ -18,10 +18,6 @@ public sealed class TutorialSpawnV2 : Component
     public float tutSpd = 4f;
     public float spawnRadius = 12f;
 
-    protected override void Start()
-    {
-    }
-
     /// <summary>Launches one practice meteor from <paramref name="angle"/> degrees (0 straight above the base).</summary>
     public SceneObject? PreciseSpawn(float angle)
     {

@@ -28,20 +28,24 @@ internal static class SkillsCase
     /// <summary>The cards both players take first, the defences before the rest, as a careful person would.</summary>
     private static readonly string[] Cards = ["Shield Up", "Slow Zone", "Frost Orb", "Zone Up", "Combo Time", "Size Up", "Aim Up", "Time Stop", "Speed Up", "Weight Up", "Money Up"];
 
-    private static readonly (SkillType Skill, SkillType[] Below)[] Steps =
+    /// <summary>The deeper skills measured, in the order printed.</summary>
+    private static readonly SkillType[] Steps =
     [
-        (SkillType.Shield2, [SkillType.Shield]),
-        (SkillType.Shield3, [SkillType.Shield, SkillType.Shield2]),
-        (SkillType.Shield4, [SkillType.Shield, SkillType.Shield2, SkillType.Shield3]),
-        (SkillType.Lastwind2, [SkillType.Shield, SkillType.Lastwind]),
-        (SkillType.Lastwind3, [SkillType.Shield, SkillType.Lastwind, SkillType.Lastwind2]),
-        (SkillType.QTE2, [SkillType.Shield, SkillType.QTE]),
-        (SkillType.PowerDeck, [SkillType.Shield, SkillType.QTE]),
-        (SkillType.ComboExt, [SkillType.Shield, SkillType.QTE, SkillType.ComboMeter]),
-        (SkillType.ComboLV3, [SkillType.Shield, SkillType.QTE, SkillType.ComboMeter, SkillType.ComboExt]),
-        (SkillType.ComboCritical, [SkillType.Shield, SkillType.QTE, SkillType.ComboMeter]),
-        (SkillType.ComboUlt, [SkillType.Shield, SkillType.QTE, SkillType.ComboMeter, SkillType.ComboCritical]),
+        SkillType.Shield2, SkillType.Shield3, SkillType.Shield4, SkillType.Lastwind2, SkillType.Lastwind3, SkillType.QTE2,
+        SkillType.PowerDeck, SkillType.ComboExt, SkillType.ComboLV3, SkillType.ComboCritical, SkillType.ComboUlt,
     ];
+
+    /// <summary>The skills below one on its branch, root first, as the tree requires them (the free root left out).</summary>
+    private static SkillType[] Below(SkillType skill)
+    {
+        var below = new List<SkillType>();
+        for (var s = PlayerSkills.GetSkillRequirement(skill); s != SkillType.None && s != SkillType.Warudo; s = PlayerSkills.GetSkillRequirement(s))
+        {
+            below.Insert(0, s);
+        }
+
+        return [.. below];
+    }
 
     public static void Run(string[] only)
     {
@@ -51,8 +55,9 @@ internal static class SkillsCase
             ("good", (host, seed) => new BuiltInPlayer(host, seed) { CriticalTiming = 0.7f, CardPreference = Cards }),
         };
         var cache = new Dictionary<string, Outcome[]>();
-        foreach (var (skill, below) in Steps)
+        foreach (var skill in Steps)
         {
+            var below = Below(skill);
             if (only.Length > 0 && !only.Contains(skill.ToString(), StringComparer.OrdinalIgnoreCase))
             {
                 continue;
